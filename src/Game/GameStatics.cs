@@ -1,0 +1,25 @@
+using BrickVolley.Game.Services;
+
+namespace BrickVolley.Game;
+
+/// <summary>
+/// The game's class statics (current instances, the live board record, the shared flags between screens) all
+/// go back to their first values here, for a new run in the same process: the tests and the simulator.
+/// </summary>
+public static class GameStatics
+{
+    public static void ResetAll()
+    {
+        GameControll.ResetStatics();
+        BallControll.ResetStatics();
+        ObjectPoolerManager.ResetStatics();
+        CheckGameEndFail.ResetStatics();
+        ControlEndgame.ResetStatics();
+        SettingPause.ResetStatics();
+        BackDeviceGame.ResetStatics();
+        RemoteSettingsHandler.ResetStatics();
+        AdsController.ResetStatics();
+        GameAnalytics.ResetStatics();
+        ControlSound.instance = null;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Numerics;
+using BrickVolley.Engine;
+
+/// <summary>
+/// One ball of a volley. It flies under the physics, takes a point off every brick it touches, and lands on the
+/// floor: the first ball back fixes where the volley gathers (the next launch point), the others glide there and
+/// are counted; the arrival of the last launched ball ends the turn.
+/// </summary>
+public sealed class BallControll : Behaviour
+{
+    /// <summary>The end-of-turn signal, raised right after the controller's turn end when a volley ends through a ball.</summary>
+    public static readonly GameEvent eventEndTurn = new();
+    public Color[] colorList = [];
+    public Body? rgb;
+    /// <summary>Launch speed in units per second for a direction of length 1.</summary>
+    public float force;
+    public CircleCollider? circleBox;
+    public SpriteRenderer? sprite;
+
+    /// <summary>Launch direction of the next ball activated; the controller writes it before each launch.</summary>
+    public static Vector2 direction;
+    /// <summary>Balls counted back in this turn.</summary>
+    public static int ballEnd;
+    /// <summary>The count shown beside the landing point.</summary>
+    public static int ballEndShow;
+    /// <summary>The gathering point of this volley and the next launch point.</summary>
+    public static Vector2 posEnd;
+    /// <summary>Speed factor of balls launched from now on: 1, then 2 and 4 in a long volley.</summary>
+    public static int duplicate = 1;
+
+    public bool end;
+    public int touch;
+
+    public const string TagBottom = "bottom";
+    public const int LayerRotating = 19;
+    public const float GatherSpeed = 20f;
+
+    Action? _onX2, _onComeBack;
+    bool _listening;
+    bool _moving;
+
+    internal static void ResetStatics()
+    {
+        eventEndTurn.Clear();
+        direction = default;
+        ballEnd = 0;
+        ballEndShow = 0;
+        posEnd = default;
+        duplicate = 1;
+    }
+
+    protected override void OnCreate()
+    {
+        _onX2 = IncreaVelocity;
+        _onComeBack = BallComeBack;
+    }
+
+    protected override void OnActivate()
+    {
+        end = false;
+        _moving = false;
+        if (circleBox is not null) circleBox.Enabled = true;
+        touch = 0;
+        rgb?.WakeUp();
+        if (rgb is not null) rgb.Velocity = direction * force * duplicate;
+        Listen(true);
+        if (sprite is not null && colorList.Length > 0)
+        {
+            int skin = Prefs.GetInt("BALLskin");
+            sprite.Color = colorList[(uint)skin < (uint)colorList.Length ? skin : 0];
+        }
+    }
+
+    protected override void OnDeactivate() => Listen(false);
+
+    void Listen(bool on)
+    {
+        if (on == _listening) return;
+        _listening = on;
+        if (on)
+        {
+            GameControll.eventX2.Add(_onX2!);
+            GameControll.eventBallComeBack.Add(_onComeBack!);
+        }
+        else
+        {
+            GameControll.eventX2.Remove(_onX2!);
+            GameControll.eventBallComeBack.Remove(_onComeBack!);
+        }
+    }
+
+    protected override void OnContact(in Contact contact)
+    {
+        if (rgb is null) return;
+        touch++;
+        if (touch % 5 == 0) Unstick();
+        if (contact.OtherObject.Tag == TagBottom) Land();
+    }
+
+    /// <summary>
+    /// Every fifth contact, a ball crawling along one axis gets a push of 1 on that axis, so it never bounces
+    /// level or upright for ever. The tests read the velocity once; a later passing test overrides an earlier one.
+    /// </summary>
+    void Unstick()
+    {
+        Vector2 v = rgb!.Velocity;
+        float vx = v.X, vy = v.Y;
+        if (vx >= 0f && vx < 0.5f) rgb.Velocity = new Vector2(1f, vy);
+        if (vx > -0.5f && vx <= 0f) rgb.Velocity = new Vector2(-1f, vy);
+        if (vy >= 0f && vy < 0.5f) rgb.Velocity = new Vector2(vx, 1f);
+        if (vy > -0.5f && vy <= 0f) rgb.Velocity = new Vector2(vx, -1f);
+    }
+
+    void Land()
+    {
+        rgb!.Sleep();
+        var gc = GameControll.instane;
+        if (ballEnd != 0)
+        {
+            end = true;
+            StartMoveEnd();
+            return;
+        }
+        // The first ball back: it stays where it landed and marks the next launch point.
+        ballEnd = 1;
+        ballEndShow++;
+        gc?.SetTextBall();
+        posEnd = new Vector2(SceneObject.Position.X, gc?.BallYStart ?? SceneObject.Position.Y);
+        gc?.SetPosBallFirst(posEnd);
+        if (gc is not null && ballEnd == gc.ballShooted && !gc.shotBall) VolleyOver(gc);
+        Listen(false);
+        SceneObject.SetActive(false);
+    }
+
+    static void VolleyOver(GameControll gc)
+    {
+        duplicate = 1;
+        gc.EndTurn();
+        eventEndTurn.Raise();
+    }
+
+    void StartMoveEnd()
+    {
+        if (_moving) return;
+        _moving = true;
+        StartSequence(MoveEnd());
+    }
+
+    IEnumerator MoveEnd()
+    {
+        while (end)
+        {
+            var p = SceneObject.Position;
+            float step = GatherSpeed * Time.FrameDuration;
+            Vector2 gap = posEnd - p;
+            float len = gap.Length();
+            SceneObject.Position = len <= step ? posEnd : p + gap / len * step;
+            if (SceneObject.Position == posEnd)
+            {
+                ballEndShow++;
+                ballEnd++;
+                var gc = GameControll.instane;
+                gc?.SetTextBall();
+                if (gc is not null && ballEnd == gc.ballShooted && !gc.shotBall) VolleyOver(gc);
+                Listen(false);
+                _moving = false;
+                SceneObject.SetActive(false);
+                yield break;
+            }
+            yield return null;
+        }
+        _moving = false;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (rgb is null || end || other.SceneObject.Layer != LayerRotating) return;
+        // Thrown upwards at a random angle; right with a chance of 2 in 5.
+        rgb.Velocity = Vector2.Zero;
+        var rnd = Runtime.Random;
+        int r = rnd.Next(0, 5);
+        float vx = r > 2 ? 25f + (float)rnd.NextDouble() * 10f : -35f + (float)rnd.NextDouble() * 10f;
+        float vy = 25f + (float)rnd.NextDouble() * 10f;
+        rgb.Velocity = new Vector2(vx, vy);
+    }
+
+    /// <summary>The recall: the ball stops colliding and glides to the gathering point.</summary>
+    public void BallComeBack()
+    {
+        if (circleBox is not null) circleBox.Enabled = false;
+        rgb?.Sleep();
+        end = true;
+        var gc = GameControll.instane;
+        if (gc is not null)
+        {
+            // The balls already at the launch point, those never launched included.
+            ballEndShow = GameControll.totalBall + ballEnd - gc.ballShooted;
+            if (ballEnd == 0) gc.SetPosBallFirst(posEnd);
+        }
+        if (SceneObject.ActiveInHierarchy) StartMoveEnd();
+    }
+
+    public void IncreaVelocity()
+    {
+        if (rgb is not null) rgb.Velocity *= 2f;
+    }
+
+    /// <summary>After a recall: waits for every launched ball, one more frame, then ends the turn unless an arrival already did.</summary>
+    public static IEnumerator CheckEndTurn()
+    {
+        var gc = GameControll.instane;
+        while (gc is not null && ballEnd != gc.ballShooted) yield return null;
+        yield return null;
+        if (gc is not null && !gc.ballEnd)
+        {
+            gc.EndTurn();
+            eventEndTurn.Raise();
+        }
+    }
+}
+
+/// <summary>A ball image (launch point, landing point): it takes the chosen ball colour when shown.</summary>
+public sealed class Ball : Behaviour
+{
+    public BallControll? ballControll;
+    public SpriteRenderer? sprite;
+
+    protected override void OnActivate()
+    {
+        if (ballControll is null || sprite is null || ballControll.colorList.Length == 0) return;
+        int skin = Prefs.GetInt("BALLskin");
+        sprite.Color = ballControll.colorList[(uint)skin < (uint)ballControll.colorList.Length ? skin : 0];
+    }
+}
+
+/// <summary>A wall of the play area: it flashes when a ball hits it.</summary>
+public sealed class WallControl : Behaviour
+{
+    public SpriteRenderer? anim;
+    public float flash;
+
+    protected override void OnContact(in Contact contact) => flash = 1f;
+}

@@ -1,0 +1,147 @@
+using BrickVolley.Engine;
+
+/// <summary>
+/// A numbered brick of any shape and bomb kind (the template decides both). Its number is the hits it can still
+/// take; it keeps its cell of the live board record up to date, so the saved board follows every hit.
+/// </summary>
+public sealed class Item : Behaviour
+{
+    public int value;
+    // The eight faces of this template's shape.
+    public Color blue, green, lightYellow, purple, red, yellow, orange, pink;
+    /// <summary>Cell index into the level's lists and so into the live board record.</summary>
+    public int stt;
+    public SpriteRenderer? sprite;
+    public Text3D? text;
+    /// <summary>Plain brick: the face follows the number.</summary>
+    public bool none;
+    public bool horizontal, vertical, cross, square;
+    public bool effectSquare, effectTgtl, effectTgtr, effectTgbl, effectTgbr;
+    public int colorValue;
+
+    public const int LayerBlast = 13;
+    public const int LayerRemoval = 17;
+    public const int LayerLaser = 18;
+    public const int LayerDestroyer = 21;
+
+    /// <summary>Height at which a column blast is centred: the middle of the board.</summary>
+    public const float ColumnBlastY = 0.59f;
+
+    protected override void OnActivate()
+    {
+        // A brick reused from its pool shows its new number and colour.
+        if (none) SetColor();
+        ShowValue();
+    }
+
+    protected override void OnContact(in Contact contact) => TakeDamage(1);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!IsActive) return;
+        switch (other.SceneObject.Layer)
+        {
+            case LayerBlast: Bom(); break;
+            // The removal boundary takes a brick off without score and keeps its cell, so a later advance may place it again.
+            case LayerRemoval: SceneObject.SetActive(false); break;
+            case LayerLaser: TakeDamage(1); break;
+            case LayerDestroyer: TakeDamage(value); break;
+        }
+    }
+
+    public void TakeDamage(int damage)
+    {
+        value -= damage;
+        GetEffect();
+        // A doubled square is saved with its current number as a plain one, so a resume does not double it again.
+        if (CellKind() == 2) GameControll.keysDim[stt] = 1;
+        if ((uint)stt < (uint)GameControll.valuesDim.Count) GameControll.valuesDim[stt] = value;
+        ControlSound.instance?.PlaySoundTouchItem();
+        if (value <= 0)
+        {
+            SetCellKind(0);
+            if (horizontal) { ControlSound.instance?.PlaySoundBoom(); HorizontalBom(); }
+            if (vertical) { ControlSound.instance?.PlaySoundBoom(); VerticalBom(); }
+            if (cross) { ControlSound.instance?.PlaySoundBoom(); HorizontalBom(); VerticalBom(); }
+            if (square) { ControlSound.instance?.PlaySoundBoom(); SquareBom(); }
+            GameControll.instane?.CalculateScore();
+            Pieces();
+            SceneObject.SetActive(false);
+        }
+        if (none) SetColor();
+        ShowValue();
+    }
+
+    /// <summary>A blast reached the brick: it breaks at once, silently, and releases its own bomb (blasts chain).</summary>
+    public void Bom()
+    {
+        if (horizontal) HorizontalBom();
+        if (vertical) VerticalBom();
+        if (cross) { HorizontalBom(); VerticalBom(); }
+        if (square) SquareBom();
+        SetCellKind(0);
+        GameControll.instane?.CalculateScore();
+        Pieces();
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Halving booster: half the number, rounded down, as damage; a 1 takes none.</summary>
+    public void HalfDamage() => TakeDamage(value / 2);
+
+    public void HorizontalBom() => Spawn(ObjectPoolerManager.Instance?.effectBoomHorizontalPooler, new(0f, SceneObject.Position.Y));
+
+    public void VerticalBom() => Spawn(ObjectPoolerManager.Instance?.effectBoomVerticalPooler, new(SceneObject.Position.X, ColumnBlastY));
+
+    public void SquareBom() => Spawn(ObjectPoolerManager.Instance?.effectBoomSquarePooler, SceneObject.Position);
+
+    public void GetEffect()
+    {
+        var m = ObjectPoolerManager.Instance;
+        if (m is null) return;
+        var at = SceneObject.Position;
+        if (effectSquare) Spawn(m.effectTouchSquarePooler, at);
+        if (effectTgbl) Spawn(m.effectTouchTgblPlooer, at);
+        if (effectTgbr) Spawn(m.effectTouchTgbrPooler, at);
+        if (effectTgtl) Spawn(m.effectTouchTgtlPlooer, at);
+        if (effectTgtr) Spawn(m.effectTouchTgtrPooler, at);
+    }
+
+    public void SetColor()
+    {
+        colorValue = value % 8;
+        if (colorValue < 0 || sprite is null) return;
+        sprite.Color = colorValue switch
+        {
+            0 => red,
+            1 => blue,
+            2 => green,
+            3 => purple,
+            4 => orange,
+            5 => pink,
+            6 => lightYellow,
+            _ => yellow,
+        };
+    }
+
+    public void ShowValue()
+    {
+        if (text is not null) text.Text = NumberText.Of(value);
+    }
+
+    void Pieces() => Spawn(ObjectPoolerManager.Instance?.brokenPooler, SceneObject.Position);
+
+    int CellKind() => (uint)stt < (uint)GameControll.keysDim.Count ? GameControll.keysDim[stt] : 0;
+
+    void SetCellKind(int kind)
+    {
+        if ((uint)stt < (uint)GameControll.keysDim.Count) GameControll.keysDim[stt] = kind;
+    }
+
+    static void Spawn(ObjectPooler? pool, System.Numerics.Vector2 at)
+    {
+        if (pool is null) return;
+        var o = pool.GetPooledObject();
+        o.Position = at;
+        o.SetActive(true);
+    }
+}

@@ -1,0 +1,279 @@
+using System.Collections;
+using System.Numerics;
+using BrickVolley.Engine;
+
+// Aiming and launch: drag or slider aim with a two-segment aim line, the volley one ball per physics step,
+// and the two speed-ups of a long volley.
+public sealed partial class GameControll
+{
+    public const float AimRayLength = 50f;
+    public const int LayerAim = 16;
+    public const int AimLayerMask = 1 << LayerAim;
+    /// <summary>A touch must start above this height, and the aim stops following the finger once its ray hits at or below it.</summary>
+    public const float LowestAim = -4.8f;
+    public const float DragReflectLength = 2f;
+    public const float SliderReflectLength = 1f;
+    public const float FirstSpeedUp = 5f;
+    public const float SecondSpeedUp = 7f;
+
+    bool _aimHit;
+    readonly WaitSeconds _firstSpeedUp = new(FirstSpeedUp);
+    readonly WaitSeconds _secondSpeedUp = new(SecondSpeedUp);
+
+    /// <summary>The pointer in world units, through the main camera.</summary>
+    Vector2 TouchPoint => Runtime.Input.PointerWorldPosition;
+
+    float PhysicsNow => (float)Time.PhysicsTime;
+
+    bool AimRay(Vector2 dir, int mask)
+    {
+        _aimHit = Runtime.Physics.RayCast(posBallFirst, dir, AimRayLength, mask, out pointDim);
+        if (!_aimHit) pointDim = default;
+        return _aimHit;
+    }
+
+    void DrawReflection(float length)
+    {
+        if (lineRenderer2 is null) return;
+        Vector2 h = pointDim.Point;
+        Vector2 r = Vector2.Reflect(h - posBallFirst, pointDim.Normal);
+        if (r != Vector2.Zero) r = Vector2.Normalize(r);
+        lineRenderer2.SetPosition(0, h);
+        lineRenderer2.SetPosition(1, h + length * r);
+    }
+
+    void ShowAimMarker()
+    {
+        if (ballDim is null) return;
+        ballDim.Position = pointDim.Point;
+        ballDim.SetActive(true);
+    }
+
+    void SetLines(bool on)
+    {
+        if (lineRenderer1 is not null) lineRenderer1.Enabled = on;
+        if (lineRenderer2 is not null) lineRenderer2.Enabled = on;
+    }
+
+    /// <summary>Aims along <see cref="direction"/>: the first segment to the ray's hit, the reflected one from there.</summary>
+    void AimAlongDirection(float reflectLength, bool showMarker)
+    {
+        if (AimRay(direction, AimLayerMask))
+        {
+            if (showMarker) ShowAimMarker();
+            else if (ballDim is not null) ballDim.Position = pointDim.Point;
+            lineRenderer1?.SetPosition(1, pointDim.Point);
+            DrawReflection(reflectLength);
+        }
+        else
+        {
+            endLine = posBallFirst + AimRayLength * direction;
+            lineRenderer1?.SetPosition(1, endLine);
+        }
+    }
+
+    void RefreshLaunchImage()
+    {
+        if (ballImageStart is not null)
+        {
+            ballImageStart.Position = BallControll.posEnd;
+            ballImageStart.SetActive(true);
+        }
+        if (txtSllBallStart is not null)
+        {
+            txtSllBallStart.Text = "x" + NumberText.Of(totalBall);
+            txtSllBallStart.SceneObject.SetActive(true);
+        }
+        ballImageEnd?.SetActive(false);
+    }
+
+    public void PointerDown()
+    {
+        // The destroyer booster takes the taps while it is open.
+        if (usingSkill) return;
+        Log.Info("pointerdown");
+        if (!endTurn) return;
+        Log.Info("pointerdown inside if");
+        tutorial?.SetActive(false);
+        Vector2 touch = TouchPoint;
+        if (touch.Y > LowestAim)
+        {
+            posHand = touch;
+            direction = Vector2.Normalize(posHand - posBallFirst);
+            SetLines(true);
+            lineRenderer1?.SetPosition(0, posBallFirst);
+            AimAlongDirection(DragReflectLength, showMarker: true);
+            down = true;
+        }
+        RefreshLaunchImage();
+        baseScore = 10;
+    }
+
+    public void PointerDrag()
+    {
+        if (!down) return;
+        Vector2 touch = TouchPoint;
+        if (pointDim.Point.Y > LowestAim)
+        {
+            posHand = touch;
+            direction = Vector2.Normalize(posHand - posBallFirst);
+            AimAlongDirection(DragReflectLength, showMarker: true);
+        }
+        else
+        {
+            // Held back: the aim stays frozen until the finger points above the lowest aim again.
+            posHand = touch;
+            directionOut = Vector2.Normalize(posHand - posBallFirst);
+            AimRay(directionOut, layerWall);
+        }
+    }
+
+    public void PointerUp()
+    {
+        Log.Info("pointer up");
+        if (!down) return;
+        Log.Info("pointer up inside");
+        SetLines(false);
+        down = false;
+        endTurn = false;
+        groupBallComeBack?.SetActive(true);
+        groupShootBall?.SetActive(false);
+        txtSllBallStart?.SceneObject.SetActive(false);
+        dangreous?.SetActive(false);
+        StartSequence(Duplicated());
+        totalBallNow = totalBall;
+        posSpawnBall = posBallFirst;
+        previousTime = PhysicsNow;
+        ballDim?.SetActive(false);
+        ballShooted = 0;
+        ballEnd = false;
+        BallControll.ballEnd = 0;
+        BallControll.ballEndShow = 0;
+        shotBall = true;
+        StartSequence(ShootBall());
+    }
+
+    /// <summary>The pointer left the aiming area: the aim is cancelled and nothing is launched.</summary>
+    public void PointerExit()
+    {
+        down = false;
+        ballDim?.SetActive(false);
+        SetLines(false);
+    }
+
+    /// <summary>Aim direction of a slider value: (−1, 0.1) at 0, straight up at 0.5, (1, 0.1) at 1; not normalised.</summary>
+    public static Vector2 SliderDirection(float v) => new(2f * v - 1f, (36f * v - 36f * v * v + 1f) / 10f);
+
+    float SliderValue => slider?.Value ?? 0.5f;
+
+    public void OnPointerDown()
+    {
+        if (!endTurn) return;
+        tutorial?.SetActive(false);
+        SetLines(true);
+        direction = SliderDirection(SliderValue);
+        lineRenderer1?.SetPosition(0, posBallFirst);
+        AimAlongDirection(SliderReflectLength, showMarker: true);
+        shootBySlider = true;
+        RefreshLaunchImage();
+        baseScore = 10;
+        if (phyMaterial is not null) phyMaterial.Bounciness = 1f;
+    }
+
+    public void ShootBallBySlider()
+    {
+        if (!shootBySlider) return;
+        if (lineRenderer1 is not null) lineRenderer1.Enabled = true;
+        direction = SliderDirection(SliderValue);
+        AimAlongDirection(SliderReflectLength, showMarker: false);
+    }
+
+    public void OnPointerUp()
+    {
+        Log.Info("onpointer down");
+        if (!shootBySlider) return;
+        Log.Info("onpointer up");
+        BallControll.ballEnd = 0;
+        BallControll.ballEndShow = 0;
+        SetLines(false);
+        shootBySlider = false;
+        endTurn = false;
+        groupBallComeBack?.SetActive(true);
+        groupShootBall?.SetActive(false);
+        txtSllBallStart?.SceneObject.SetActive(false);
+        dangreous?.SetActive(false);
+        StartSequence(Duplicated());
+        ballEnd = false;
+        shotBall = true;
+        ballShooted = 0;
+        totalBallNow = totalBall;
+        posSpawnBall = posBallFirst;
+        previousTime = PhysicsNow;
+        ballDim?.SetActive(false);
+        StartSequence(ShootBall());
+    }
+
+    /// <summary>The launch: at most one ball per physics step, all from the same point in the same direction.</summary>
+    IEnumerator ShootBall()
+    {
+        var pool = ObjectPoolerManager.Instance?.ballPooler;
+        while (shotBall)
+        {
+            if (ballShooted < totalBallNow)
+            {
+                if (PhysicsNow - previousTime > shootTime * GameTime.PhysicsStep && pool is not null)
+                {
+                    var ball = pool.GetPooledObject();
+                    ball.Position = posSpawnBall;
+                    BallControll.direction = direction;
+                    ball.SetActive(true);
+                    ballShooted++;
+                    previousTime = PhysicsNow;
+                }
+                if (ballShooted == totalBallNow)
+                {
+                    shotBall = false;
+                    ballImageStart?.SetActive(false);
+                }
+            }
+            yield return Wait.PhysicsStep;
+        }
+    }
+
+    IEnumerator Duplicated()
+    {
+        yield return _firstSpeedUp;
+        if (!ballEnd)
+        {
+            eventX2.Raise();
+            x2?.SetActive(true);
+        }
+        BallControll.duplicate = 2;
+        StartSequence(Duplicated2());
+    }
+
+    IEnumerator Duplicated2()
+    {
+        yield return _secondSpeedUp;
+        if (!ballEnd)
+        {
+            eventX2.Raise();
+            x2?.SetActive(true);
+        }
+        BallControll.duplicate = 4;
+    }
+
+    /// <summary>The first ball of a volley to land fixes the next launch point.</summary>
+    public void SetPosBallFirst(Vector2 pos)
+    {
+        posBallFirst = pos;
+        if (ballImageEnd is null) return;
+        ballImageEnd.Position = pos;
+        ballImageEnd.SetActive(true);
+    }
+
+    public void SetTextBall()
+    {
+        if (txtSllBallEnd is not null) txtSllBallEnd.Text = "x" + NumberText.Of(BallControll.ballEndShow);
+    }
+}

@@ -1,0 +1,310 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using BrickVolley.Engine;
+using BrickVolley.Game.Services;
+
+// Level run and saved progress: scene start, level choice, new level and resume, the saved board, the
+// board-clear test, pause and quit.
+public sealed partial class GameControll
+{
+    /// <summary>Ball count written to the save; a resumed level always gets this many (plus the bonus).</summary>
+    public const int ResumeBalls = 50;
+
+    /// <summary>Physics layer of the bricks.</summary>
+    public const int LayerBrick = 10;
+
+    readonly StringBuilder _keyText = new(512), _valueText = new(512);
+
+    protected override void OnFirstFrame()
+    {
+        SetDiamondsTexts();
+        effect1Count = Prefs.GetInt("Effect1");
+        effect2Count = Prefs.GetInt("Effect2");
+        effect3Count = Prefs.GetInt("Effect3");
+        ShowBoosterLabel(effect1Count, effect1_CountText, effect1_DiamondTextObject);
+        ShowBoosterLabel(effect2Count, effect2_CountText, effect2_DiamondTextObject);
+        ShowBoosterLabel(effect3Count, effect3_CountText, effect3_DiamondTextObject);
+
+        slMoveNext = 0;
+        CheckGameEndFail.checkWatchedVideos = false;
+        firstLoaded = true;
+        if (imgRunStar is not null) imgRunStar.FillAmount = 0f;
+        shotBall = false;
+        // One board step is 0.01 less than the grid pitch; the board's look was tuned with it.
+        vectorUnit = new Vector2(0f, Yspace + 0.99f);
+
+        var assets = Runtime.Assets;
+        if (assets is not null && assets.TryLoad("ball_starting", out var counts)) ReadBallStarting(counts, startBalls);
+        else Log.Error("Text asset 'ball_starting' not found in data/ or --assets DIR; every level starts with 1 ball.");
+
+        ObjectPooling = Runtime.Find("ObjectPooling");
+        ControlSound.instance?.PlaySoundStart();
+
+        ChooseLevel();
+        LevelStartTail();
+    }
+
+    static void ShowBoosterLabel(int count, Label? countText, SceneObject? priceObject)
+    {
+        bool owned = count >= 1;
+        if (countText is not null)
+        {
+            countText.Text = count.ToString(CultureInfo.InvariantCulture) + "x";
+            countText.SceneObject.SetActive(owned);
+        }
+        priceObject?.SetActive(!owned);
+    }
+
+    /// <summary>New level or resume: the saved board is resumed only for the highest unlocked level.</summary>
+    void ChooseLevel()
+    {
+        int unlocked = Prefs.GetInt(DataString.levelUnlock);
+        int playing = Prefs.GetInt(DataString.playing);
+        if (levelPlaying == 0)
+        {
+            if (playing == 0) NewLevel(unlocked);
+            else LoadGame();
+        }
+        else if (levelPlaying == unlocked && playing != 0 && Prefs.GetInt(DataString.levelSave) >= levelPlaying) LoadGame();
+        else NewLevel(0);
+    }
+
+    /// <summary>Starts level <see cref="levelPlaying"/> afresh, or level <paramref name="fromUnlocked"/> when it is not 0.</summary>
+    void NewLevel(int fromUnlocked)
+    {
+        ShowStartEffect();
+        if (fromUnlocked != 0) levelPlaying = fromUnlocked;
+        levelPlaying = ShippedLevel(levelPlaying);
+        totalBall = startBalls.Count >= levelPlaying && levelPlaying >= 1 ? startBalls[levelPlaying - 1] : 1;
+        ShowStage();
+        posBallFirst = new Vector2(0f, BallYStart);
+        BallControll.posEnd = posBallFirst;
+        ShowLaunchImage();
+        star = 0;
+        score = 0;
+        StopAll();
+        LoadDataMap();
+        GetPositionSpawnItem();
+        SpawnItemFirst();
+        CalculateMaxScore();
+        SetStar();
+    }
+
+    /// <summary>
+    /// The level to start for a chosen number: the last shipped level for a number past it (the unlock key
+    /// reads one past the last level once it is won), and level 1 for a number below 1.
+    /// </summary>
+    int ShippedLevel(int level)
+    {
+        int last = startBalls.Count;
+        if (last == 0) return Math.Max(level, 1);
+        if (level > last)
+        {
+            Log.Info($"Level {level} is not shipped (the last is {last}); level {last} starts instead.");
+            return last;
+        }
+        if (level < 1)
+        {
+            Log.Warning($"Level {level} does not exist; level 1 starts instead.");
+            return 1;
+        }
+        return level;
+    }
+
+    /// <summary>Rebuilds the saved board.</summary>
+    public void LoadGame()
+    {
+        ShowStartEffect();
+        levelPlaying = Prefs.GetInt(DataString.levelPlaying);
+        totalBall = Prefs.GetInt(DataString.totalBallPlaying);
+        ShowStage();
+        // The stored launch height is not used: the launch line is the scene's.
+        posBallFirst = new Vector2(Prefs.GetFloat(DataString.posXFirstBall), BallYStart);
+        BallControll.posEnd = posBallFirst;
+        ShowLaunchImage();
+        score = Prefs.GetInt(DataString.scorePlaying);
+        star = 0;
+        StopAll();
+        LoadDataMapPlaying();
+        GetPositionSpawnItem();
+        SpawnItemFirst();
+        CalculateMaxScore();
+        SetStar();
+    }
+
+    /// <summary>Puts the saved key and value texts in place of a level text and parses them like one.</summary>
+    public void LoadDataMapPlaying()
+    {
+        valueData = [Prefs.GetString(DataString.key), Prefs.GetString(DataString.value)];
+        GetDataKeys();
+        GetDataValues();
+    }
+
+    void ShowStartEffect()
+    {
+        var pool = ObjectPoolerManager.Instance?.effectStartPooler;
+        if (pool is null) return;
+        var fx = pool.GetPooledObject();
+        fx.Position = Vector2.Zero;
+        fx.SetActive(true);
+    }
+
+    void ShowStage()
+    {
+        if (txtStage is not null) txtStage.Text = "Stage - " + levelPlaying.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void ShowLaunchImage()
+    {
+        if (ballImageStart is not null)
+        {
+            ballImageStart.Position = posBallFirst;
+            ballImageStart.SetActive(true);
+        }
+        if (txtSllBallStart is not null)
+        {
+            txtSllBallStart.Text = "x" + NumberText.Of(totalBall);
+            txtSllBallStart.SceneObject.SetActive(true);
+        }
+        ballImageEnd?.SetActive(false);
+    }
+
+    void LevelStartTail()
+    {
+        if (levelPlaying == 1) tutorial?.SetActive(true);
+        endTurn = true;
+        // The launch label keeps the count without the bonus until the next touch refreshes it.
+        totalBall += RemoteSettingsHandler.remoteSettingsHandler.ball_bonus;
+        Prefs.SetInt(DataString.playing, 1);
+        SaveGame();
+        GameAnalytics.Send("game_play");
+        GameAnalytics.Send("game_play_level", "level_number", levelPlaying);
+        SetAdsAfterOrBefore();
+    }
+
+    /// <summary>
+    /// Starts or restarts a level in place, without loading the scene. Callers have deactivated every pooled
+    /// object, moved the board root back to the origin and set <see cref="totalBall"/>.
+    /// </summary>
+    public void StartPlay()
+    {
+        slMoveNext = 0;
+        firstLoaded = true;
+        CheckGameEndFail.checkWatchedVideos = false;
+        if (imgRunStar is not null) imgRunStar.FillAmount = 0f;
+        shotBall = false;
+        ControlSound.instance?.PlaySoundStart();
+        dangreous?.SetActive(false);
+        dangreous?.Parent?.SetActive(true);
+        groupBallComeBack?.SetActive(false);
+        groupShootBall?.SetActive(true);
+        if (levelPlaying != 0) NewLevel(0);
+        else if (Prefs.GetInt(DataString.playing) != 0) LoadGame();
+        else NewLevel(Prefs.GetInt(DataString.levelUnlock));
+        LevelStartTail();
+    }
+
+    /// <summary>
+    /// Writes the saved board: the cells from the last one down to the first still on the board, in the order of a
+    /// level file, so the parser rebuilds it with the lowest remaining row at the bottom. After a continue taken
+    /// before four advances the first index is negative and the missing bottom cells are saved as empty.
+    /// </summary>
+    public void SaveGame()
+    {
+        Prefs.SetInt(DataString.totalBallPlaying, ResumeBalls);
+        Prefs.SetInt(DataString.levelPlaying, levelPlaying);
+        Prefs.SetInt(DataString.scorePlaying, score);
+        Prefs.SetInt(DataString.maxScorePlaying, maxScore);
+        Prefs.SetFloat(DataString.posXFirstBall, posBallFirst.X);
+        Prefs.SetFloat(DataString.posYFirstBall, posBallFirst.Y);
+        Prefs.SetInt(DataString.levelSave, levelPlaying);
+
+        _keyText.Clear();
+        _valueText.Clear();
+        int first = slMoveNext * 9;
+        for (int i = keysDim.Count - 1; i >= first; i--)
+        {
+            if (i < 0)
+            {
+                _keyText.Append(",0");
+                _valueText.Append(",0");
+            }
+            else if (i != first && i != 0)
+            {
+                _keyText.Append(keysDim[i]).Append(',');
+                _valueText.Append(ValueAt(valuesDim, i)).Append(',');
+            }
+            else
+            {
+                _keyText.Append(keysDim[i]);
+                _valueText.Append(ValueAt(valuesDim, i));
+            }
+        }
+        strKey = _keyText.ToString();
+        strValue = _valueText.ToString();
+        Prefs.SetString(DataString.key, strKey);
+        Prefs.SetString(DataString.value, strValue);
+    }
+
+    /// <summary>True when some cell of the live board record holds a brick code (1 to 10), placed or not.</summary>
+    public bool CheckKeys()
+    {
+        checkKey = false;
+        for (int i = 0; i < keysDim.Count; i++)
+        {
+            int k = keysDim[i];
+            if (k >= 1 && k <= 10) { checkKey = true; break; }
+        }
+        return checkKey;
+    }
+
+    /// <summary>True when a brick collider stands in the board check box.</summary>
+    bool BrickOnBoard()
+    {
+        Vector2 size = boxCheckAll?.Size ?? new Vector2(11f, 20f);
+        Runtime.Physics.OverlapBox(SceneObject.Position, size, 0f, 1 << LayerBrick, hits);
+        return hits.Count > 0;
+    }
+
+    /// <summary>The board-clear test: no brick on the board and no brick code among the level's cells.</summary>
+    public bool BoardClear() => !BrickOnBoard() && !CheckKeys();
+
+    /// <summary>Records a won level: the next level is unlocked when this was the highest, and the save slot is emptied.</summary>
+    public void RecordWin()
+    {
+        if (levelPlaying >= Prefs.GetInt(DataString.levelUnlock)) Prefs.SetInt(DataString.levelUnlock, levelPlaying + 1);
+        Prefs.SetInt(DataString.playing, 0);
+    }
+
+    public void SetAdsAfterOrBefore()
+    {
+        var rs = RemoteSettingsHandler.remoteSettingsHandler;
+        int before = rs.inters_ads_before_ratio, sum = before + rs.inters_ads_after_ratio;
+        int r = sum > 0 ? Runtime.Random.Next(sum) : 0;
+        placementIntersAds = r >= before ? PlacementIntersAds.AFTER : PlacementIntersAds.BEFORE;
+    }
+
+    public void ButtonPause()
+    {
+        ControlSound.instance?.PlaySoundButton();
+        BackDeviceGame.status = 2;
+        if (BoardClear())
+        {
+            // Only records a win that already happened on the board; the level-end panel opens from the turn end.
+            RecordWin();
+            ControlEndgame.SetEndGame();
+        }
+        panelPause?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    protected override void OnAppQuit()
+    {
+        // Nothing else is written: a level in progress resumes from its last save.
+        if (!BoardClear()) return;
+        RecordWin();
+        ControlEndgame.win = true;
+        ControlEndgame.SetEndGame();
+    }
+}

@@ -1,0 +1,168 @@
+using System.Collections;
+using System.Numerics;
+using BrickVolley.Engine;
+
+// Turn cycle and board advance: when every ball is back the level is won or the board moves down one row and
+// the next row of the level enters at the top; the recall button; the continue's retreat.
+public sealed partial class GameControll
+{
+    public const float AdvancePause = 0.3f;
+    public const float AdvanceSpeed = 3f;
+    public const float EndPanelPause = 0.3f;
+    public const float RetreatPause = 0.5f;
+    public const float RetreatSpeed = 4.5f;
+    public const int RetreatSteps = 4;
+
+    readonly WaitSeconds _advancePause = new(AdvancePause);
+    readonly WaitSeconds _endPanelPause = new(EndPanelPause);
+    readonly WaitSeconds _retreatPause = new(RetreatPause);
+
+    public void EndTurn()
+    {
+        Log.Info("End worked!");
+        groupBallComeBack?.SetActive(false);
+        groupShootBall?.SetActive(true);
+        ballEnd = true;
+        if (slider is not null) slider.Value = 0.5f;
+        // The turn's launch and speed-up sequences never outlive it.
+        StopAll();
+        StartSequence(EndTurnWait());
+    }
+
+    IEnumerator EndTurnWait()
+    {
+        if (!BoardClear())
+        {
+            StartSequence(MoveNext());
+            yield break;
+        }
+        RecordWin();
+        ControlEndgame.win = true;
+        BackDeviceGame.status = 10;
+        if (placementIntersAds == PlacementIntersAds.BEFORE)
+        {
+            yield return _endPanelPause;
+            OpenEndPanel("end game from endturnwait1 and playinglevel : " + levelPlaying);
+        }
+        else OpenEndPanel("end game from endturnwait2 and playinglevel : " + levelPlaying);
+    }
+
+    void OpenEndPanel(string logLine)
+    {
+        panelEndgame?.SetActive(true);
+        SetDiamonds();
+        Log.Info(logLine);
+    }
+
+    /// <summary>Moves the board root towards a target at a speed, never past it; true on arrival.</summary>
+    bool Glide(Vector2 target, float speed)
+    {
+        var root = ObjectPooling!;
+        Vector2 p = root.Position;
+        Vector2 gap = target - p;
+        float step = speed * Time.FrameDuration;
+        float len = gap.Length();
+        root.Position = len <= step ? target : p + gap / len * step;
+        return root.Position == target;
+    }
+
+    /// <summary>The board advance: one board step down, the next row in at the top, save, test again.</summary>
+    IEnumerator MoveNext()
+    {
+        ObjectPooling ??= Runtime.Find("ObjectPooling");
+        if (ObjectPooling is null) yield break;
+        Vector2 target = ObjectPooling.Position - vectorUnit;
+        yield return _advancePause;
+        while (ObjectPooling.Position != target)
+        {
+            if (Glide(target, AdvanceSpeed)) break;
+            yield return null;
+        }
+
+        endTurn = true;
+        slMoveNext++;
+        if (loaded < keys.Count)
+        {
+            int end = Math.Min(loaded + 9, keys.Count);
+            for (int i = loaded, n = 0; i < end; i++, n++) PlaceCell(i, TopRowStart + n);
+            loaded = end;
+        }
+        SaveGame();
+        if (BrickOnBoard()) yield break;
+        if (CheckKeys())
+        {
+            // Only empty rows stand between the board and the next brick: they scroll through without a volley.
+            StartSequence(MoveNext());
+            yield break;
+        }
+        RecordWin();
+        ControlEndgame.win = true;
+        BackDeviceGame.status = 10;
+        if (placementIntersAds == PlacementIntersAds.BEFORE)
+        {
+            yield return _endPanelPause;
+            OpenEndPanel("end game from movenext1");
+        }
+        else OpenEndPanel("end game from movenext2 and pkl");
+    }
+
+    /// <summary>The recall button: no further ball leaves and every ball in flight flies back.</summary>
+    public void ButtonBallComeBack()
+    {
+        ControlSound.instance?.PlaySoundButton();
+        shotBall = false;
+        if (ballImageEnd is not null)
+        {
+            ballImageEnd.Position = BallControll.posEnd;
+            ballImageEnd.SetActive(true);
+        }
+        txtSllBallEnd?.SceneObject.SetActive(true);
+        ballImageStart?.SetActive(false);
+        StopAll();
+        eventBallComeBack.Raise();
+        StartSequence(BallControll.CheckEndTurn());
+    }
+
+    /// <summary>The continue, after the player paid or chose the video: the board is pushed back up four rows.</summary>
+    public void FinishAds()
+    {
+        panelEndgame?.SetActive(false);
+        panelContinue?.SetActive(false);
+        dangreous?.SetActive(false);
+        shotBall = false;
+        CheckGameEndFail.checkWatchedVideos = true;
+        BackDeviceGame.status = 0;
+        StartSequence(ObjectMoveUp());
+        Log.Info("end game from finishads");
+    }
+
+    IEnumerator ObjectMoveUp()
+    {
+        ObjectPooling ??= Runtime.Find("ObjectPooling");
+        if (ObjectPooling is null) yield break;
+        Vector2 target = ObjectPooling.Position + RetreatSteps * vectorUnit;
+        yield return _retreatPause;
+        while (ObjectPooling.Position != target)
+        {
+            if (Glide(target, RetreatSpeed)) break;
+            yield return null;
+        }
+        slMoveNext -= RetreatSteps;
+        // The rows lifted above the top grid row leave the board at the removal boundary; the next cell to enter
+        // is the first one above the top row, so the live board goes on exactly as the save written below resumes.
+        loaded = Math.Min(loaded, 9 * (slMoveNext + 9));
+        dangreous?.Parent?.SetActive(true);
+        Prefs.SetInt(DataString.playing, 1);
+        SaveGame();
+    }
+
+    /// <summary>Closes the level as lost; the level-end reward is paid all the same.</summary>
+    public void SkipAds()
+    {
+        ControlEndgame.win = false;
+        panelEndgame?.SetActive(true);
+        dangreous?.SetActive(false);
+        SetDiamonds();
+        Log.Info("end game from skipads");
+    }
+}

@@ -1,0 +1,53 @@
+using BrickVolley.Engine;
+
+/// <summary>
+/// The fail line: a brick entering it loses the level, or offers the continue the first time in an attempt.
+/// Built now so a level can be lost; the continue panel itself (its countdown and buttons) comes later.
+/// </summary>
+public sealed class CheckGameEndFail : Behaviour
+{
+    /// <summary>A continue has been used in this level attempt.</summary>
+    public static bool checkWatchedVideos;
+
+    public SceneObject? panelContinue;
+    public SceneObject? panelEndgame;
+    public SceneObject? dangreous;
+    WaitSeconds? _wait;
+
+    internal static void ResetStatics() => checkWatchedVideos = false;
+
+    public const int LayerBrick = 10;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.Layer != LayerBrick) return;
+        // A lost board is not resumed.
+        Prefs.SetInt(DataString.playing, 0);
+        dangreous?.SetActive(false);
+        ControlSound.instance?.PlaySoundTouchBottom();
+        if (!checkWatchedVideos)
+        {
+            panelContinue?.SetActive(true);
+            return;
+        }
+        BackDeviceGame.status = 10;
+        ControlEndgame.win = false;
+        var gc = GameControll.instane;
+        StartSequence(ShowEndgame(gc is not null && gc.placementIntersAds == GameControll.PlacementIntersAds.BEFORE ? 0.3f : 0f));
+        if (Prefs.GetInt("AdCounter") == 1)
+        {
+            AdsController.instance.showAds();
+            Prefs.SetInt("AdCounter", 0);
+        }
+        else Prefs.SetInt("AdCounter", 1);
+        Prefs.Save();
+    }
+
+    public System.Collections.IEnumerator ShowEndgame(float time)
+    {
+        _wait ??= new WaitSeconds(time);
+        _wait.Seconds = time;
+        yield return _wait;
+        panelEndgame?.SetActive(true);
+    }
+}
