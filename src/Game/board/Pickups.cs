@@ -1,0 +1,157 @@
+using BrickVolley.Engine;
+
+/// <summary>
+/// A laser pickup: every ball that passes fires its row beam, its column beam or both. Once it has fired it
+/// leaves the board at the end of the turn; until then it fires for every ball.
+/// </summary>
+public sealed class ItemLaser : Behaviour, IBoardCell
+{
+    public bool horizontal, vertical, cross;
+    public bool active;
+    public int stt;
+    Action? _onEndTurn;
+    bool _listening;
+
+    int IBoardCell.stt { get => stt; set => stt = value; }
+
+    public const int LayerBall = 9;
+
+    protected override void OnCreate() => _onEndTurn = EndTurn;
+
+    protected override void OnActivate()
+    {
+        active = false;
+        Listen(true);
+    }
+
+    protected override void OnDeactivate() => Listen(false);
+
+    void Listen(bool on)
+    {
+        if (on == _listening) return;
+        _listening = on;
+        if (on) BallControll.eventEndTurn.Add(_onEndTurn!);
+        else BallControll.eventEndTurn.Remove(_onEndTurn!);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        int layer = other.SceneObject.Layer;
+        if (layer == LayerBall) Fire();
+        else if (layer == Item.LayerRemoval) SceneObject.SetActive(false);
+    }
+
+    void Fire()
+    {
+        active = true;
+        ControlSound.instance?.PlaySoundLazer();
+        var m = ObjectPoolerManager.Instance;
+        if (m is null) return;
+        var p = SceneObject.Position;
+        if (horizontal) Beam(m.effectLazerHorizontalPooler, new(0f, p.Y));
+        if (vertical) Beam(m.effectLazerVerticalPooler, new(p.X, Item.ColumnBlastY));
+        if (cross)
+        {
+            Beam(m.effectLazerHorizontalPooler, new(0f, p.Y));
+            Beam(m.effectLazerVerticalPooler, new(p.X, Item.ColumnBlastY));
+        }
+    }
+
+    static void Beam(ObjectPooler? pool, System.Numerics.Vector2 at)
+    {
+        if (pool is null) return;
+        var o = pool.GetPooledObject();
+        o.Position = at;
+        o.SetActive(true);
+    }
+
+    public void EndTurn()
+    {
+        if (!active) return;
+        if ((uint)stt < (uint)GameControll.keysDim.Count) GameControll.keysDim[stt] = 0;
+        Listen(false);
+        SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>The extra-ball pickup: the first ball through it adds one ball to the player's volleys.</summary>
+public sealed class ItemPlusBall : Behaviour, IBoardCell
+{
+    public bool active;
+    public int stt;
+
+    int IBoardCell.stt { get => stt; set => stt = value; }
+
+    protected override void OnActivate() => active = false;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        int layer = other.SceneObject.Layer;
+        if (layer == Item.LayerRemoval) { SceneObject.SetActive(false); return; }
+        // Two balls in one physics step add one ball: the first one deactivates the pickup.
+        if (active || layer != ItemLaser.LayerBall) return;
+        if ((uint)stt < (uint)GameControll.keysDim.Count) GameControll.keysDim[stt] = 0;
+        GameControll.totalBall++;
+        BallControll.ballEndShow++;
+        var pool = ObjectPoolerManager.Instance?.effectPlusBallPooler;
+        if (pool is not null)
+        {
+            var fx = pool.GetPooledObject();
+            fx.Position = SceneObject.Position;
+            fx.SetActive(true);
+        }
+        active = true;
+        ControlSound.instance?.PlaySoundPlusBall();
+        SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>The rotating pickup: it throws every ball that enters it upwards (the ball does the throw) and leaves at the end of the turn it was used in.</summary>
+public sealed class ItemXoay : Behaviour, IBoardCell
+{
+    public bool active;
+    public int stt;
+    Action? _onEndTurn;
+    bool _listening;
+
+    int IBoardCell.stt { get => stt; set => stt = value; }
+
+    protected override void OnCreate() => _onEndTurn = EndTurn;
+
+    protected override void OnActivate()
+    {
+        active = false;
+        Listen(true);
+    }
+
+    protected override void OnDeactivate() => Listen(false);
+
+    void Listen(bool on)
+    {
+        if (on == _listening) return;
+        _listening = on;
+        if (on) BallControll.eventEndTurn.Add(_onEndTurn!);
+        else BallControll.eventEndTurn.Remove(_onEndTurn!);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        int layer = other.SceneObject.Layer;
+        if (layer == Item.LayerRemoval) SceneObject.SetActive(false);
+        else if (layer == ItemLaser.LayerBall) active = true;
+    }
+
+    public void EndTurn()
+    {
+        if (!active) return;
+        if ((uint)stt < (uint)GameControll.keysDim.Count) GameControll.keysDim[stt] = 0;
+        Listen(false);
+        SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>The spinning inner part of the rotating pickup: 800 degrees per second, counter-clockwise.</summary>
+public sealed class InsideItemXoay : Behaviour
+{
+    protected override void OnFrame() => SceneObject.LocalRotation += 800f * Time.FrameDuration;
+}

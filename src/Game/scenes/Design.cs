@@ -1,0 +1,107 @@
+using System.Numerics;
+using BrickVolley.Engine;
+
+namespace BrickVolley.Game.Scenes;
+
+/// <summary>Every designer value of the level scene and its templates, in one place.</summary>
+public static class Design
+{
+    // ---- camera: portrait 9:16, 19.2 units high ----
+    public const float CameraHalfHeight = 9.6f;
+    public const float CameraAspect = 9f / 16f;
+
+    // ---- grid: column 0 on the right, row 0 at the bottom ----
+    public const float Xstart = 4.4f;
+    public const float Xspace = 0.1f;
+    public const float Yspace = 0.1f;
+    /// <summary>Row 0; with a pitch of 1.1 the middle row (4) lies at 0.59, the height of the column blasts.</summary>
+    public const float Ystart = -3.81f;
+    public const float BrickSize = 1.0f;
+
+    // ---- balls and the launch line ----
+    public const float BallYStart = -5.445f;
+    public const float BallRadius = 0.15f;
+    /// <summary>Launch speed in units per second: a ball crosses the board in about two thirds of a second.</summary>
+    public const float BallForce = 16f;
+
+    // ---- play area: walls just outside the outer columns, ceiling just above the top row ----
+    public const float WallInnerX = 4.95f;
+    public const float CeilingInnerY = 5.55f;
+    public const float WallThickness = 1f;
+    /// <summary>Top of the floor: a ball resting on it has its centre on the launch line.</summary>
+    public const float FloorTopY = BallYStart - BallRadius - 0.005f;
+
+    // ---- fail line, danger band and removal boundaries (world centre and size) ----
+    /// <summary>A brick one step below row 0 sits in the fail line.</summary>
+    public static readonly Vector2 FailLineCenter = new(0f, -4.95f);
+    public static readonly Vector2 FailLineSize = new(9.8f, 0.4f);
+    public static readonly Vector2 DangerCenter = new(0f, -3.9f);
+    public static readonly Vector2 DangerSize = new(9.8f, 0.4f);
+    /// <summary>Below the fail line: pickups that were never collected leave the board here.</summary>
+    public static readonly Vector2 RemovalBelowCenter = new(0f, -6.3f);
+    public static readonly Vector2 RemovalBelowSize = new(9.8f, 0.6f);
+    /// <summary>Above the top row: the rows a continue lifts off the board leave it here.</summary>
+    public static readonly Vector2 RemovalAboveCenter = new(0f, 8.8f);
+    public static readonly Vector2 RemovalAboveSize = new(9.8f, 5.4f);
+
+    /// <summary>The board-clear check box, centred on the controller at the origin: the whole play area.</summary>
+    public static readonly Vector2 CheckBoxSize = new(9.8f, 12.2f);
+
+    // ---- blasts and beams ----
+    public static readonly Vector2 RowBlastSize = new(9.8f, 0.5f);
+    public static readonly Vector2 ColumnBlastSize = new(0.5f, 9.8f);
+    /// <summary>Reaches the eight neighbours of the bomb and no further.</summary>
+    public static readonly Vector2 AreaBlastSize = new(2.6f, 2.6f);
+    public const float BlastSeconds = 0.3f;
+    public const float BeamSeconds = 0.2f;
+    public const float FlashSeconds = 1.1f;
+    public const float PiecesSeconds = 1f;
+    public const float StartEffectSeconds = 2f;
+
+    // ---- pickups ----
+    public const float PickupSize = 0.6f;
+
+    // ---- physics layers ----
+    public const int LayerBall = 9;
+    public const int LayerBrick = 10;
+    public const int LayerFailLine = 11;
+    public const int LayerDanger = 12;
+    public const int LayerBlast = 13;
+    /// <summary>Laser and extra-ball pickups: a layer of their own, without a meaning elsewhere.</summary>
+    public const int LayerPickup = 14;
+    public const int LayerAim = 16;
+    public const int LayerRemoval = 17;
+    public const int LayerLaser = 18;
+    public const int LayerRotating = 19;
+    public const int LayerDestroyer = 21;
+
+    // ---- canvas (1080 × 1920, y down) ----
+    public static readonly Vector4 AimAreaRect = new(0f, 300f, 1080f, 1260f);
+    public static readonly Vector4 SliderRect = new(140f, 1700f, 800f, 110f);
+    public static readonly Vector4 RecallRect = new(880f, 120f, 160f, 120f);
+    public static readonly Vector4 PauseRect = new(40f, 120f, 160f, 120f);
+    public static readonly Vector4 StageRect = new(340f, 40f, 400f, 70f);
+    public static readonly Vector4 ScoreRect = new(340f, 120f, 400f, 70f);
+    public static readonly Vector4 StarBarRect = new(340f, 200f, 400f, 30f);
+    public static readonly Vector4 DiamondRect = new(760f, 40f, 280f, 70f);
+    public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
+
+    // ---- colours ----
+    public static readonly Color Red = Color.FromHex("#E8534A");
+    public static readonly Color Blue = Color.FromHex("#3D8BEA");
+    public static readonly Color Green = Color.FromHex("#4CC26B");
+    public static readonly Color Purple = Color.FromHex("#9B5DE5");
+    public static readonly Color Orange = Color.FromHex("#F4A236");
+    public static readonly Color Pink = Color.FromHex("#F06FB4");
+    public static readonly Color LightYellow = Color.FromHex("#F6F0A0");
+    public static readonly Color Yellow = Color.FromHex("#F5D02E");
+    public static readonly Color BombFace = Color.FromHex("#5A5F73");
+    public static readonly Color Wall = Color.FromHex("#2B3050");
+
+    /// <summary>The nine ball skins, by the stored "BALLskin".</summary>
+    public static readonly Color[] BallColors =
+    [
+        Color.White, Color.FromHex("#FFD166"), Color.FromHex("#06D6A0"), Color.FromHex("#EF476F"), Color.FromHex("#118AB2"),
+        Color.FromHex("#F78C6B"), Color.FromHex("#B388EB"), Color.FromHex("#9BE564"), Color.FromHex("#FF9F1C"),
+    ];
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+using BrickVolley.Engine;
+
+namespace BrickVolley.Game.Scenes;
+
+/// <summary>
+/// The level scene (number 1): camera, play area, board root with its pools, the controller with all its
+/// references, the aiming controls and the panels. Every object of the scene is made here.
+/// </summary>
+public static class LevelScene
+{
+    public const int Number = 1;
+
+    public static void Build(Runtime rt)
+    {
+        SetLayers(rt.Physics);
+        EnsureSound(rt);
+
+        var cameraObject = rt.CreateObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = Design.CameraHalfHeight;
+        camera.Aspect = Design.CameraAspect;
+
+        var ballMaterial = new PhysicsMaterial(1f);
+        var registry = BuildBoardRoot(rt, ballMaterial);
+        BuildPlayArea(rt);
+
+        var gcObject = rt.CreateObject("GameControll");
+        var gc = gcObject.AddComponent<GameControll>();
+        gc.Xstart = Design.Xstart;
+        gc.Xspace = Design.Xspace;
+        gc.Ystart = Design.Ystart;
+        gc.Yspace = Design.Yspace;
+        gc.BallYStart = Design.BallYStart;
+        gc.phyMaterial = ballMaterial;
+        gc.layerWall = 1 << Design.LayerAim;
+        var checkBox = rt.CreateObject("boxCheckAll", gcObject);
+        // Only its size is read; kept inactive so it never takes part in physics.
+        checkBox.SetActive(false);
+        var box = checkBox.AddComponent<BoxCollider>();
+        box.Size = Design.CheckBoxSize;
+        box.IsTrigger = true;
+        gc.boxCheckAll = box;
+
+        BuildWorldMarkers(rt, gc, registry);
+        var failLine = BuildOutcome(rt, gc);
+        BuildCanvas(rt, gc, failLine);
+    }
+
+    /// <summary>Balls hit the walls, the floor and the bricks, pass through pickups, and meet nothing else.</summary>
+    static void SetLayers(Physics physics)
+    {
+        int ball = Design.LayerBall;
+        physics.SetLayerCollision(ball, ball, false);
+        physics.SetLayerCollision(ball, Design.LayerFailLine, false);
+        physics.SetLayerCollision(ball, Design.LayerDanger, false);
+        physics.SetLayerCollision(ball, Design.LayerBlast, false);
+        physics.SetLayerCollision(ball, Design.LayerRemoval, false);
+        physics.SetLayerCollision(ball, Design.LayerLaser, false);
+        physics.SetLayerCollision(ball, Design.LayerDestroyer, false);
+        // The fail line and the danger band see bricks only.
+        for (int layer = 0; layer < 32; layer++)
+        {
+            if (layer == Design.LayerBrick) continue;
+            physics.SetLayerCollision(Design.LayerFailLine, layer, false);
+            physics.SetLayerCollision(Design.LayerDanger, layer, false);
+        }
+        physics.SetLayerCollision(Design.LayerPickup, Design.LayerBrick, false);
+        physics.SetLayerCollision(Design.LayerRotating, Design.LayerBrick, false);
+    }
+
+    static void EnsureSound(Runtime rt)
+    {
+        if (ControlSound.instance is not null && !ControlSound.instance.IsDestroyed) return;
+        var o = rt.CreateObject("ControlSound");
+        o.AddComponent<ControlSound>();
+        rt.KeepAlive(o);
+    }
+
+    static ObjectPoolerManager BuildBoardRoot(Runtime rt, PhysicsMaterial ballMaterial)
+    {
+        // Entering the scene again: the first registry survived with its pools, and this one would discard itself.
+        var root = rt.CreateObject("ObjectPooling");
+        var templates = rt.CreateObject("templates", root);
+        templates.SetActive(false);
+        var m = root.AddComponent<ObjectPoolerManager>();
+        Templates.Build(rt, templates, m, ballMaterial);
+        return m;
+    }
+
+    static SceneObject Solid(Runtime rt, string name, Vector2 center, Vector2 size, string tag = "Untagged")
+    {
+        var o = rt.CreateObject(name);
+        o.Position = center;
+        o.Layer = Design.LayerAim;
+        o.Tag = tag;
+        o.AddComponent<BoxCollider>().Size = size;
+        var s = o.AddComponent<SpriteRenderer>();
+        s.Sprite = SpriteShape.Square;
+        s.Color = Design.Wall;
+        s.Size = size;
+        o.AddComponent<WallControl>().anim = s;
+        return o;
+    }
+
+    static SceneObject Zone(Runtime rt, string name, int layer, Vector2 center, Vector2 size, SceneObject? parent = null)
+    {
+        var o = rt.CreateObject(name, parent);
+        o.Position = center;
+        o.Layer = layer;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return o;
+    }
+
+    static void BuildPlayArea(Runtime rt)
+    {
+        float t = Design.WallThickness;
+        float height = Design.CeilingInnerY - Design.FloorTopY + 2f * t;
+        float midY = (Design.CeilingInnerY + Design.FloorTopY) * 0.5f;
+        Solid(rt, "wallLeft", new(-Design.WallInnerX - t * 0.5f, midY), new(t, height));
+        Solid(rt, "wallRight", new(Design.WallInnerX + t * 0.5f, midY), new(t, height));
+        Solid(rt, "ceiling", new(0f, Design.CeilingInnerY + t * 0.5f), new(2f * Design.WallInnerX + 2f * t, t));
+        Solid(rt, "floor", new(0f, Design.FloorTopY - t * 0.5f), new(2f * Design.WallInnerX + 2f * t, t), tag: BallControll.TagBottom);
+        Zone(rt, "removalBelow", Design.LayerRemoval, Design.RemovalBelowCenter, Design.RemovalBelowSize);
+        Zone(rt, "removalAbove", Design.LayerRemoval, Design.RemovalAboveCenter, Design.RemovalAboveSize);
+    }
+
+    static SceneObject WorldSprite(Runtime rt, string name, SpriteShape shape, Color color, float size, SceneObject? parent = null)
+    {
+        var o = rt.CreateObject(name, parent);
+        var s = o.AddComponent<SpriteRenderer>();
+        s.Sprite = shape;
+        s.Color = color;
+        s.Size = new Vector2(size);
+        return o;
+    }
+
+    static Text3D WorldText(Runtime rt, string name, SceneObject parent, Vector2 local, string text)
+    {
+        var o = rt.CreateObject(name, parent);
+        o.LocalPosition = local;
+        var t = o.AddComponent<Text3D>();
+        t.Text = text;
+        return t;
+    }
+
+    static void BuildWorldMarkers(Runtime rt, GameControll gc, ObjectPoolerManager registry)
+    {
+        gc.ballDim = WorldSprite(rt, "ballDim", SpriteShape.Circle, new Color(1f, 1f, 1f, 0.5f), 2f * Design.BallRadius);
+        gc.ballDim.SetActive(false);
+
+        var line1 = rt.CreateObject("aimLine1").AddComponent<LineRenderer>();
+        var line2 = rt.CreateObject("aimLine2").AddComponent<LineRenderer>();
+        line1.Enabled = false;
+        line2.Enabled = false;
+        gc.lineRenderer1 = line1;
+        gc.lineRenderer2 = line2;
+
+        var start = WorldSprite(rt, "ballImageStart", SpriteShape.Circle, Color.White, 2f * Design.BallRadius);
+        start.Position = new Vector2(0f, Design.BallYStart);
+        gc.ballImageStart = start;
+        gc.txtSllBallStart = WorldText(rt, "txtSllBallStart", start, new Vector2(0f, -0.35f), "x");
+        var end = WorldSprite(rt, "ballImageEnd", SpriteShape.Circle, Color.White, 2f * Design.BallRadius);
+        end.Position = new Vector2(0f, Design.BallYStart);
+        gc.ballImageEnd = end;
+        gc.txtSllBallEnd = WorldText(rt, "txtSllBallEnd", end, new Vector2(0f, -0.35f), "x");
+        end.SetActive(false);
+        foreach (var image in new[] { start, end })
+        {
+            var b = image.AddComponent<Ball>();
+            b.sprite = image.GetComponent<SpriteRenderer>();
+            b.ballControll = registry.ballTemplate?.GetComponent<BallControll>();
+        }
+
+        var x2 = rt.CreateObject("x2");
+        x2.Position = new Vector2(0f, -4.6f);
+        x2.AddComponent<Text3D>().Text = "x2";
+        x2.SetActive(false);
+        gc.x2 = x2;
+    }
+
+    static CheckGameEndFail BuildOutcome(Runtime rt, GameControll gc)
+    {
+        var band = Zone(rt, "dangerZone", Design.LayerDanger, Design.DangerCenter, Design.DangerSize);
+        var warning = rt.CreateObject("dangreous", band);
+        warning.AddComponent<Text3D>().Text = "!";
+        warning.SetActive(false);
+        gc.dangreous = warning;
+
+        var fail = Zone(rt, "failLine", Design.LayerFailLine, Design.FailLineCenter, Design.FailLineSize);
+        var check = fail.AddComponent<CheckGameEndFail>();
+        check.dangreous = warning;
+        return check;
+    }
+
+    static T Widget<T>(Runtime rt, string name, SceneObject parent, Vector4 rect, int order = 0) where T : Widget, new()
+    {
+        var o = rt.CreateObject(name, parent);
+        var w = o.AddComponent<T>();
+        w.Rect = rect;
+        w.Order = order;
+        return w;
+    }
+
+    static void BuildCanvas(Runtime rt, GameControll gc, CheckGameEndFail failLine)
+    {
+        var canvas = rt.CreateObject("Canvas");
+
+        var aim = Widget<EventArea>(rt, "aimArea", canvas, Design.AimAreaRect, order: 0);
+        aim.PointerDown += _ => gc.PointerDown();
+        aim.PointerDrag += _ => gc.PointerDrag();
+        aim.PointerUp += _ => gc.PointerUp();
+        aim.PointerExit += _ => gc.PointerExit();
+
+        gc.txtStage = Widget<Label>(rt, "txtStage", canvas, Design.StageRect);
+        gc.txtStage.Text = "Stage - ";
+        gc.txtScore = Widget<Label>(rt, "txtScore", canvas, Design.ScoreRect);
+        gc.imgRunStar = Widget<Image>(rt, "imgRunStar", canvas, Design.StarBarRect);
+        gc.imgRunStar.FillAmount = 0f;
+        gc.effectStar1 = Star(rt, canvas, 0);
+        gc.effectStar2 = Star(rt, canvas, 1);
+        gc.effectStar3 = Star(rt, canvas, 2);
+        gc.diamondsTexts.Add(Widget<Label>(rt, "txtDiamonds", canvas, Design.DiamondRect));
+
+        var pause = Widget<Button>(rt, "buttonPause", canvas, Design.PauseRect, order: 5);
+        pause.Text = "II";
+        pause.OnClick += gc.ButtonPause;
+
+        var shoot = rt.CreateObject("groupShootBall", canvas);
+        gc.groupShootBall = shoot;
+        var slider = Widget<Slider>(rt, "sliderAim", shoot, Design.SliderRect, order: 5);
+        slider.Value = 0.5f;
+        slider.OnValueChanged += _ => gc.ShootBallBySlider();
+        slider.PointerDown += gc.OnPointerDown;
+        slider.PointerUp += gc.OnPointerUp;
+        gc.slider = slider;
+        for (int k = 1; k <= 3; k++)
+        {
+            var rect = new Vector4(140f + (k - 1) * 280f, 1560f, 240f, 110f);
+            var count = Widget<Label>(rt, $"effect{k}_CountText", shoot, rect, order: 5);
+            var price = Widget<Label>(rt, $"effect{k}_DiamondText", shoot, rect, order: 5);
+            price.Text = "100";
+            switch (k)
+            {
+                case 1: gc.effect1_CountText = count; gc.effect1_DiamondTextObject = price.SceneObject; break;
+                case 2: gc.effect2_CountText = count; gc.effect2_DiamondTextObject = price.SceneObject; break;
+                default: gc.effect3_CountText = count; gc.effect3_DiamondTextObject = price.SceneObject; break;
+            }
+        }
+
+        var comeBack = rt.CreateObject("groupBallComeBack", canvas);
+        var recall = Widget<Button>(rt, "buttonBallComeBack", comeBack, Design.RecallRect, order: 5);
+        recall.Text = "↓";
+        recall.OnClick += gc.ButtonBallComeBack;
+        comeBack.SetActive(false);
+        gc.groupBallComeBack = comeBack;
+
+        var tutorial = Widget<Label>(rt, "tutorial", canvas, new Vector4(190f, 1000f, 700f, 100f));
+        tutorial.Text = "Drag to aim, release to shoot";
+        tutorial.SceneObject.SetActive(false);
+        gc.tutorial = tutorial.SceneObject;
+
+        gc.panelPause = Panel(rt, "panelPause", canvas);
+        gc.panelEndgame = Panel(rt, "panelEndgame", canvas);
+        gc.endPanelDiamondText = Widget<Label>(rt, "txtReward", gc.panelEndgame, new Vector4(340f, 900f, 400f, 80f), order: 21);
+        gc.panelContinue = Panel(rt, "panelContinue", canvas);
+        failLine.panelContinue = gc.panelContinue;
+        failLine.panelEndgame = gc.panelEndgame;
+    }
+
+    static EffectStar Star(Runtime rt, SceneObject canvas, int index)
+    {
+        var img = Widget<Image>(rt, $"effectStar{index + 1}", canvas, new Vector4(420f + index * 90f, 240f, 70f, 70f));
+        var star = img.SceneObject.AddComponent<EffectStar>();
+        star.img = img;
+        return star;
+    }
+
+    static SceneObject Panel(Runtime rt, string name, SceneObject canvas)
+    {
+        var p = Widget<Panel>(rt, name, canvas, Design.FullScreen, order: 20);
+        p.SceneObject.SetActive(false);
+        return p.SceneObject;
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using BrickVolley.Engine;
+
+namespace BrickVolley.Game.Scenes;
+
+/// <summary>
+/// The 28 pooled templates, built inactive under the board root so they live as long as the pools that clone
+/// them. Each template is a scene object with its components, in the order of the registry's pool fields.
+/// </summary>
+public static class Templates
+{
+    /// <summary>Builds every template under <paramref name="holder"/> and hands them to the registry.</summary>
+    public static void Build(Runtime rt, SceneObject holder, ObjectPoolerManager m, PhysicsMaterial ballMaterial)
+    {
+        m.squareTemplate = Brick(rt, holder, "square", SpriteShape.RoundedSquare, Square, b => { b.none = true; b.effectSquare = true; });
+        m.ballTemplate = BallTemplate(rt, holder, ballMaterial);
+        m.triangleBottomLeftTemplate = Brick(rt, holder, "triangleBottomLeft", SpriteShape.TriangleBottomLeft,
+            [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(-0.5f, 0.5f)], b => { b.none = true; b.effectTgbl = true; });
+        m.triagleBottomRightTemplate = Brick(rt, holder, "triangleBottomRight", SpriteShape.TriangleBottomRight,
+            [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f)], b => { b.none = true; b.effectTgbr = true; });
+        m.triagleTopLeftTemplate = Brick(rt, holder, "triangleTopLeft", SpriteShape.TriangleTopLeft,
+            [new(-0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], b => { b.none = true; b.effectTgtl = true; });
+        m.triagleTopRightTemplate = Brick(rt, holder, "triangleTopRight", SpriteShape.TriangleTopRight,
+            [new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], b => { b.none = true; b.effectTgtr = true; });
+        // Bomb bricks keep a fixed face so the player can tell them from plain ones.
+        m.squareHorizontalBomTemplate = Brick(rt, holder, "squareHorizontalBom", SpriteShape.RoundedSquare, Square, b => { b.horizontal = true; b.effectSquare = true; });
+        m.squareVerticalBomTemplate = Brick(rt, holder, "squareVerticalBom", SpriteShape.RoundedSquare, Square, b => { b.vertical = true; b.effectSquare = true; });
+        m.squareCrossBomTemplate = Brick(rt, holder, "squareCrossBom", SpriteShape.RoundedSquare, Square, b => { b.cross = true; b.effectSquare = true; });
+        m.squareSquareBomTemplate = Brick(rt, holder, "squareSquareBom", SpriteShape.RoundedSquare, Square, b => { b.square = true; b.effectSquare = true; });
+
+        m.laserHorizontalTemplate = Laser(rt, holder, "laserHorizontal", l => l.horizontal = true);
+        m.laserVerticalTemplate = Laser(rt, holder, "laserVertical", l => l.vertical = true);
+        m.laserCrossTemplate = Laser(rt, holder, "laserCross", l => l.cross = true);
+        m.plusBallTemplate = Pickup<ItemPlusBall>(rt, holder, "plusBall", Design.LayerPickup, Design.Green);
+        m.xoayTemplate = Pickup<ItemXoay>(rt, holder, "xoay", Design.LayerRotating, Design.Orange);
+        var spin = rt.CreateObject("inside", m.xoayTemplate);
+        spin.AddComponent<InsideItemXoay>();
+        Sprite(spin, SpriteShape.Square, Design.Yellow, new Vector2(0.35f));
+
+        m.effectBoomHorizontalTemplate = Zone(rt, holder, "effectBoomHorizontal", Design.LayerBlast, Design.RowBlastSize, Design.BlastSeconds);
+        m.effectBoomVerticalTemplate = Zone(rt, holder, "effectBoomVertical", Design.LayerBlast, Design.ColumnBlastSize, Design.BlastSeconds);
+        m.effectBoomSquareTemplate = Zone(rt, holder, "effectBoomSquare", Design.LayerBlast, Design.AreaBlastSize, Design.BlastSeconds);
+        m.effectLazerHorizontalTemplate = Zone(rt, holder, "effectLazerHorizontal", Design.LayerLaser, Design.RowBlastSize, Design.BeamSeconds);
+        m.effectLazerVerticalTemplate = Zone(rt, holder, "effectLazerVertical", Design.LayerLaser, Design.ColumnBlastSize, Design.BeamSeconds);
+        m.brokenTemplate = Effect(rt, holder, "broken", Design.PiecesSeconds);
+        m.effectPlusBallTemplate = Effect(rt, holder, "effectPlusBall", Design.BlastSeconds);
+        m.effectStartTemplate = Effect(rt, holder, "effectStart", Design.StartEffectSeconds);
+        m.effectTouchSquareTemplate = Effect(rt, holder, "effectTouchSquare", Design.FlashSeconds);
+        m.effectTouchTgblTemplate = Effect(rt, holder, "effectTouchTgbl", Design.FlashSeconds);
+        m.effectTouchTgbrTemplate = Effect(rt, holder, "effectTouchTgbr", Design.FlashSeconds);
+        m.effectTouchTgtlTemplate = Effect(rt, holder, "effectTouchTgtl", Design.FlashSeconds);
+        m.effectTouchTgtrTemplate = Effect(rt, holder, "effectTouchTgtr", Design.FlashSeconds);
+    }
+
+    static readonly Vector2[] Square = [];
+
+    static SpriteRenderer Sprite(SceneObject o, SpriteShape shape, Color color, Vector2 size)
+    {
+        var s = o.AddComponent<SpriteRenderer>();
+        s.Sprite = shape;
+        s.Color = color;
+        s.Size = size;
+        return s;
+    }
+
+    static SceneObject Brick(Runtime rt, SceneObject holder, string name, SpriteShape shape, Vector2[] triangle, Action<Item> flags)
+    {
+        var o = rt.CreateObject(name, holder);
+        o.Layer = Design.LayerBrick;
+        o.Tag = "brickItem";
+        var item = o.AddComponent<Item>();
+        flags(item);
+        item.red = Design.Red;
+        item.blue = Design.Blue;
+        item.green = Design.Green;
+        item.purple = Design.Purple;
+        item.orange = Design.Orange;
+        item.pink = Design.Pink;
+        item.lightYellow = Design.LightYellow;
+        item.yellow = Design.Yellow;
+        if (triangle.Length == 0) o.AddComponent<BoxCollider>().Size = new Vector2(Design.BrickSize);
+        else
+        {
+            var poly = o.AddComponent<PolygonCollider>();
+            var pts = new Vector2[triangle.Length];
+            for (int i = 0; i < pts.Length; i++) pts[i] = triangle[i] * Design.BrickSize;
+            poly.Points = pts;
+        }
+        item.sprite = Sprite(o, shape, item.none ? Design.Blue : Design.BombFace, new Vector2(Design.BrickSize));
+        var number = rt.CreateObject("number", o);
+        // The number sits towards the right angle of a triangle, where the face is widest.
+        if (triangle.Length == 3)
+        {
+            Vector2 c = (triangle[0] + triangle[1] + triangle[2]) / 3f;
+            number.LocalPosition = c * Design.BrickSize;
+        }
+        item.text = number.AddComponent<Text3D>();
+        return o;
+    }
+
+    static SceneObject BallTemplate(Runtime rt, SceneObject holder, PhysicsMaterial material)
+    {
+        var o = rt.CreateObject("ball", holder);
+        o.Layer = Design.LayerBall;
+        var body = o.AddComponent<Body>();
+        body.Kind = BodyKind.Dynamic;
+        body.Material = material;
+        var circle = o.AddComponent<CircleCollider>();
+        circle.Radius = Design.BallRadius;
+        var ball = o.AddComponent<BallControll>();
+        ball.rgb = body;
+        ball.circleBox = circle;
+        ball.force = Design.BallForce;
+        ball.colorList = (Color[])Design.BallColors.Clone();
+        ball.sprite = Sprite(o, SpriteShape.Circle, Color.White, new Vector2(2f * Design.BallRadius));
+        return o;
+    }
+
+    static SceneObject Laser(Runtime rt, SceneObject holder, string name, Action<ItemLaser> flags)
+    {
+        var o = Pickup<ItemLaser>(rt, holder, name, Design.LayerPickup, Design.Pink);
+        flags(o.GetComponent<ItemLaser>()!);
+        return o;
+    }
+
+    static SceneObject Pickup<T>(Runtime rt, SceneObject holder, string name, int layer, Color color) where T : Behaviour, new()
+    {
+        var o = rt.CreateObject(name, holder);
+        o.Layer = layer;
+        o.AddComponent<T>();
+        var c = o.AddComponent<CircleCollider>();
+        c.Radius = Design.PickupSize * 0.5f;
+        c.IsTrigger = true;
+        Sprite(o, SpriteShape.Circle, color, new Vector2(Design.PickupSize));
+        return o;
+    }
+
+    /// <summary>A blast or beam: a trigger box on its layer that switches itself off.</summary>
+    static SceneObject Zone(Runtime rt, SceneObject holder, string name, int layer, Vector2 size, float seconds)
+    {
+        var o = rt.CreateObject(name, holder);
+        o.Layer = layer;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        o.AddComponent<OffSceneObject>().timeOff = seconds;
+        Sprite(o, SpriteShape.Square, new Color(1f, 1f, 1f, 0.5f), size);
+        return o;
+    }
+
+    static SceneObject Effect(Runtime rt, SceneObject holder, string name, float seconds)
+    {
+        var o = rt.CreateObject(name, holder);
+        o.AddComponent<OffSceneObject>().timeOff = seconds;
+        Sprite(o, SpriteShape.Square, new Color(1f, 1f, 1f, 0.6f), new Vector2(Design.BrickSize));
+        return o;
+    }
+}
