@@ -18,7 +18,8 @@ public enum LogLevel
 /// to <see cref="FileName"/> in it. Callers never wait on the console or the disk: lines are queued and a
 /// single background thread writes them. The queue is bounded; when it is full, new lines are dropped and
 /// counted, and the writer says how many were lost. When the file grows past about 1 MiB it is renamed to
-/// <c>brickvolley.log.1</c> (replacing the older one) and a new file is started. Thread-safe.
+/// <c>brickvolley.log.1</c> (replacing the older one) and a new file is started. Queued lines are flushed
+/// on a normal process exit; call <see cref="Flush"/> before a deliberate shutdown anyway. Thread-safe.
 /// Do not log secrets: log the fact that a value was set, not the value.
 /// </summary>
 public static class Log
@@ -56,6 +57,9 @@ public static class Log
     private static bool _console = true;
     private static StreamWriter? _file;
     private static long _fileLength;
+
+    // A normal exit still gets the last lines out; a crash may lose those still queued.
+    static Log() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
 
     /// <summary>Path of the current log file, or null when logging to the console only.</summary>
     public static string? FilePath

@@ -30,7 +30,6 @@ public sealed class HttpService : IDisposable
             AutomaticDecompression = DecompressionMethods.All,
             // Pick up DNS changes on a long-running game.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            ConnectTimeout = DefaultTimeout,
         })
     {
     }
