@@ -1,10 +1,260 @@
+using System.Text;
+
 namespace BrickVolley.Engine;
 
-/// <summary>Temporary debug log (console only) until the file-backed one lands.</summary>
+/// <summary>Severity of a <see cref="Log"/> line.</summary>
+public enum LogLevel
+{
+    /// <summary>Normal progress worth knowing when reading a log.</summary>
+    Info,
+    /// <summary>Something went wrong but the game carries on (defaults used, a request failed).</summary>
+    Warning,
+    /// <summary>A fault: a bug or a failure the player will notice.</summary>
+    Error,
+}
+
+/// <summary>
+/// The engine's debug log: lines go to the console and, once <see cref="Configure"/> has named a folder,
+/// to <see cref="FileName"/> in it. Callers never wait on the console or the disk: lines are queued and a
+/// single background thread writes them. The queue is bounded; when it is full, new lines are dropped and
+/// counted, and the writer says how many were lost. When the file grows past about 1 MiB it is renamed to
+/// <c>brickvolley.log.1</c> (replacing the older one) and a new file is started. Queued lines are flushed
+/// on a normal process exit; call <see cref="Flush"/> before a deliberate shutdown anyway. Thread-safe.
+/// Do not log secrets: log the fact that a value was set, not the value.
+/// </summary>
 public static class Log
 {
-    public static void Info(string message) => Console.WriteLine("[info] " + message);
-    public static void Warning(string message) => Console.WriteLine("[warn] " + message);
-    public static void Error(string message, Exception? exception = null) =>
-        Console.Error.WriteLine("[error] " + message + (exception is null ? "" : " " + exception));
+    /// <summary>Name of the log file inside the configured folder.</summary>
+    public const string FileName = "brickvolley.log";
+
+    /// <summary>Suffix of the one previous log file kept after rotation.</summary>
+    public const string PreviousSuffix = ".1";
+
+    private const int QueueCapacity = 4096;
+    private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>Size past which the file is rotated; tests lower it.</summary>
+    internal static long MaxFileBytes = 1024 * 1024;
+
+    private readonly struct Entry(DateTime utc, LogLevel level, string message, Exception? exception)
+    {
+        public readonly DateTime Utc = utc;
+        public readonly LogLevel Level = level;
+        public readonly string Message = message;
+        public readonly Exception? Exception = exception;
+    }
+
+    private static readonly object QueueLock = new();
+    private static readonly Queue<Entry> Pending = new(64);
+    private static long _queued;   // lines accepted so far
+    private static long _written;  // lines the writer has finished with
+    private static long _dropped;  // lines refused since the writer last reported
+    private static Thread? _writer;
+
+    // Owned by the writer thread, but Configure swaps them, so both hold IoLock.
+    private static readonly object IoLock = new();
+    private static string? _filePath;
+    private static bool _console = true;
+    private static StreamWriter? _file;
+    private static long _fileLength;
+
+    // A normal exit still gets the last lines out; a crash may lose those still queued.
+    static Log() => AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+
+    /// <summary>Path of the current log file, or null when logging to the console only.</summary>
+    public static string? FilePath
+    {
+        get { lock (IoLock) return _filePath; }
+    }
+
+    /// <summary>
+    /// Sets where lines go from now on: a folder for <see cref="FileName"/> (null for none) and whether to echo
+    /// to the console. Lines already queued are written to the previous destination first.
+    /// </summary>
+    public static void Configure(string? folder, bool console = true)
+    {
+        Flush();
+        lock (IoLock)
+        {
+            CloseFile();
+            _filePath = folder is null ? null : Path.Combine(Path.GetFullPath(folder), FileName);
+            _console = console;
+        }
+    }
+
+    /// <summary>Logs normal progress.</summary>
+    public static void Info(string message) => Enqueue(LogLevel.Info, message, null);
+
+    /// <summary>Logs a recoverable problem, optionally with the exception behind it.</summary>
+    public static void Warning(string message, Exception? exception = null) => Enqueue(LogLevel.Warning, message, exception);
+
+    /// <summary>Logs a fault, optionally with the exception behind it.</summary>
+    public static void Error(string message, Exception? exception = null) => Enqueue(LogLevel.Error, message, exception);
+
+    /// <summary>
+    /// Waits until every line queued before this call is written and the file is flushed to the OS.
+    /// For shutdown and tests; never call it from the frame loop. Gives up after a few seconds rather than hang.
+    /// </summary>
+    /// <returns>False when the writer did not catch up in time.</returns>
+    public static bool Flush()
+    {
+        var deadline = DateTime.UtcNow + FlushTimeout;
+        lock (QueueLock)
+        {
+            var target = _queued;
+            while (_written < target)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(QueueLock, left);
+            }
+        }
+        return true;
+    }
+
+    private static void Enqueue(LogLevel level, string message, Exception? exception)
+    {
+        var entry = new Entry(DateTime.UtcNow, level, message ?? string.Empty, exception);
+        lock (QueueLock)
+        {
+            if (Pending.Count >= QueueCapacity)
+            {
+                _dropped++;
+                return;
+            }
+            Pending.Enqueue(entry);
+            _queued++;
+            if (_writer is null)
+            {
+                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Log writer" };
+                _writer.Start();
+            }
+            Monitor.PulseAll(QueueLock);
+        }
+    }
+
+    private static void WriterLoop()
+    {
+        var batch = new List<Entry>(64);
+        var text = new StringBuilder(1024);
+        var outText = new StringBuilder(1024);
+        var errText = new StringBuilder(256);
+        while (true)
+        {
+            long dropped;
+            lock (QueueLock)
+            {
+                while (Pending.Count == 0 && _dropped == 0) Monitor.Wait(QueueLock);
+                while (Pending.Count > 0) batch.Add(Pending.Dequeue());
+                dropped = _dropped;
+                _dropped = 0;
+            }
+
+            text.Clear();
+            outText.Clear();
+            errText.Clear();
+            if (dropped > 0)
+            {
+                var note = new Entry(DateTime.UtcNow, LogLevel.Warning, $"{dropped} log line(s) were dropped: the log queue was full.", null);
+                Format(text, note);
+                Format(errText, note);
+            }
+            for (var i = 0; i < batch.Count; i++)
+            {
+                Format(text, batch[i]);
+                // Info to stdout, warnings and errors to stderr, so a host can tell them apart.
+                Format(batch[i].Level == LogLevel.Info ? outText : errText, batch[i]);
+            }
+
+            lock (IoLock)
+            {
+                if (_console) WriteConsole(outText, errText);
+                WriteFile(text);
+            }
+
+            lock (QueueLock)
+            {
+                _written += batch.Count;
+                Monitor.PulseAll(QueueLock);
+            }
+            batch.Clear();
+        }
+    }
+
+    private static void Format(StringBuilder sb, in Entry e)
+    {
+        sb.Append(e.Utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture))
+            .Append(" [").Append(e.Level switch { LogLevel.Info => "Info", LogLevel.Warning => "Warning", _ => "Error" }).Append("] ")
+            .Append(e.Message).Append('\n');
+        if (e.Exception is not null) sb.Append(e.Exception).Append('\n');
+    }
+
+    private static void WriteConsole(StringBuilder stdout, StringBuilder stderr)
+    {
+        try
+        {
+            if (stdout.Length > 0)
+            {
+                Console.Out.Write(stdout);
+                Console.Out.Flush();
+            }
+            if (stderr.Length > 0)
+            {
+                Console.Error.Write(stderr);
+                Console.Error.Flush();
+            }
+        }
+        catch (IOException)
+        {
+            // A closed console must not stop the file log.
+        }
+    }
+
+    private static void WriteFile(StringBuilder text)
+    {
+        if (_filePath is null || text.Length == 0) return;
+        try
+        {
+            if (_file is not null && _fileLength > MaxFileBytes) Rotate();
+            if (_file is null) OpenFile();
+            _file!.Write(text);
+            _file.Flush();
+            _fileLength = _file.BaseStream.Length;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Stop writing the file rather than retry every line; Configure starts over.
+            var path = _filePath;
+            CloseFile();
+            _filePath = null;
+            try { Console.Error.WriteLine($"Log file '{path}' could not be written, logging to the console only: {ex.Message}"); }
+            catch (IOException) { }
+        }
+    }
+
+    private static void OpenFile()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_filePath!)!);
+        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _file = new StreamWriter(stream, new UTF8Encoding(false));
+        _fileLength = stream.Length;
+        if (_fileLength > MaxFileBytes) Rotate();
+    }
+
+    private static void Rotate()
+    {
+        CloseFile();
+        File.Move(_filePath!, _filePath + PreviousSuffix, overwrite: true);
+        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _file = new StreamWriter(stream, new UTF8Encoding(false));
+        _fileLength = 0;
+    }
+
+    private static void CloseFile()
+    {
+        try { _file?.Dispose(); }
+        catch (IOException) { }
+        _file = null;
+        _fileLength = 0;
+    }
 }

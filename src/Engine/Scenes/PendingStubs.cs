@@ -1,4 +1,4 @@
-// Stand-ins until the physics and storage pieces land; removed when they do.
+// Stand-ins until the physics piece lands; removed when it does.
 using System.Numerics;
 
 namespace BrickVolley.Engine;
@@ -13,15 +13,3 @@ public sealed class Physics
     public void DispatchNotices() { }
 }
 
-public sealed class StoredSettings
-{
-    public void FlushIfDirty() { }
-    public void Save() { }
-}
-
-public sealed class TextAssets { }
-
-public sealed class MainThreadQueue
-{
-    public void Drain() { }
-}

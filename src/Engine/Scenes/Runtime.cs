@@ -19,7 +19,7 @@ public sealed class Runtime : IDisposable
 {
     [ThreadStatic] static Runtime? t_current;
 
-    readonly List<SceneObject> _roots = new(64);
+    internal readonly List<SceneObject> _roots = new(64);
     readonly HandlerList _frame = new();
     readonly HandlerList _physicsStep = new();
     readonly HandlerList _app = new();
@@ -40,6 +40,7 @@ public sealed class Runtime : IDisposable
         Physics = new Physics();
         Scenes = new SceneManager(this);
         Input = new InputRouter(this);
+        Rendering = new RenderList(this);
         t_current = this;
     }
 
@@ -59,6 +60,12 @@ public sealed class Runtime : IDisposable
     public SceneManager Scenes { get; }
 
     public InputRouter Input { get; }
+
+    /// <summary>What to draw this frame, in order; the host walks it after <see cref="Tick"/>.</summary>
+    public RenderList Rendering { get; }
+
+    /// <summary>The screen the game is shown on, as the host reports it.</summary>
+    public Screen Screen { get; } = new();
 
     /// <summary>Stored settings; set by the host before the first scene loads.</summary>
     public StoredSettings? Settings { get; set; }
@@ -247,7 +254,7 @@ public sealed class Runtime : IDisposable
         RefreshHierarchy(obj);
         NotifyDestroyed(obj);
         if (obj.Parent is null) RemoveRoot(obj);
-        else obj.Parent._children.Remove(obj);
+        else { obj.Parent._children.Remove(obj); HierarchyVersion++; }
     }
 
     static void MarkDestroyed(SceneObject o)
@@ -369,8 +376,11 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
-    internal void AddRoot(SceneObject o) => _roots.Add(o);
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void AddRoot(SceneObject o) { _roots.Add(o); HierarchyVersion++; }
+    internal void RemoveRoot(SceneObject o) { _roots.Remove(o); HierarchyVersion++; }
+
+    /// <summary>Bumped whenever a parent or a sibling order changes; draw order is recomputed from it.</summary>
+    internal int HierarchyVersion;
     internal int RootIndex(SceneObject o) => _roots.IndexOf(o);
 
     // ---- activation ----

@@ -61,7 +61,7 @@ public sealed class SceneManager
         return _async;
     }
 
-    bool IsInsideFrame => _runtime.Time.FrameCount > 0 && InTick;
+    bool IsInsideFrame => InTick;
 
     internal bool InTick { get; set; }
 

@@ -16,6 +16,8 @@ public sealed class SceneObject
     internal bool _destroyed;
     internal bool _destroyQueued;
     internal bool _keptAlive;
+    // Place in a depth-first walk of the whole hierarchy; kept by the render list.
+    internal int _drawOrder;
     int _layer;
     Vector2 _localPosition;
     float _localRotation;
@@ -83,6 +85,21 @@ public sealed class SceneObject
     /// <summary>Index among the parent's children (or among the runtime's roots).</summary>
     public int SiblingIndex => Parent is null ? Runtime.RootIndex(this) : Parent._children.IndexOf(this);
 
+    /// <summary>Moves this object among its siblings (0 first; drawn under later siblings). Out-of-range indexes are clamped.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = Parent is null ? Runtime._roots : Parent._children;
+        int from = list.IndexOf(this);
+        index = Math.Clamp(index, 0, list.Count - 1);
+        if (from == index) return;
+        list.RemoveAt(from);
+        list.Insert(index, this);
+        Runtime.HierarchyVersion++;
+    }
+
+    /// <summary>Moves this object after its siblings, so it is drawn on top of them.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     /// <summary>Activates or deactivates this object; descendants follow in the hierarchy.</summary>
     public void SetActive(bool active)
     {
@@ -110,6 +127,7 @@ public sealed class SceneObject
         Parent = parent;
         if (parent is null) Runtime.AddRoot(this);
         else parent._children.Add(this);
+        Runtime.HierarchyVersion++;
         if (keepWorld)
         {
             Position = wp;

@@ -1,0 +1,29 @@
+namespace BrickVolley.Engine;
+
+/// <summary>
+/// What the host reports about the screen, and the resolution the game asks for. The game's view is the
+/// canvas (1080 × 1920 layout units) shown in <see cref="Width"/> × <see cref="Height"/> pixels.
+/// </summary>
+public sealed class Screen
+{
+    /// <summary>Width in pixels of the area the game is shown in.</summary>
+    public int Width { get; set; } = (int)Camera.CanvasWidth;
+
+    /// <summary>Height in pixels of the area the game is shown in.</summary>
+    public int Height { get; set; } = (int)Camera.CanvasHeight;
+
+    /// <summary>Dots per inch of the monitor, when known (96 otherwise).</summary>
+    public float Dpi { get; set; } = 96f;
+
+    public bool FullScreen { get; set; }
+
+    /// <summary>Resolution last asked for with <see cref="RequestResolution"/>; the host reads it when it opens the window.</summary>
+    public (int Width, int Height, bool FullScreen)? Requested { get; private set; }
+
+    /// <summary>Asks the host for a resolution; a desktop host fits it to the monitor.</summary>
+    public void RequestResolution(int width, int height, bool fullScreen)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A resolution needs a positive size, not {width} × {height}.");
+        Requested = (width, height, fullScreen);
+    }
+}

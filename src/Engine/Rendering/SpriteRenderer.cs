@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace BrickVolley.Engine;
+
+/// <summary>Draws a sprite centred on its object, rotated and scaled with it.</summary>
+public class SpriteRenderer : Renderable
+{
+    public Sprite? Sprite;
+
+    /// <summary>Tint; its alpha is the opacity.</summary>
+    public Color Color = Color.White;
+
+    /// <summary>Size in world units before the object's scale.</summary>
+    public Vector2 Size = Vector2.One;
+
+    public bool FlipX;
+    public bool FlipY;
+}

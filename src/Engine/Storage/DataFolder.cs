@@ -1,0 +1,46 @@
+namespace BrickVolley.Engine;
+
+/// <summary>
+/// Finds the folder for stored settings, logs and the event log: an explicit path (from <c>--data-dir DIR</c>),
+/// else <c>$XDG_DATA_HOME/brickvolley</c>, else <c>~/.local/share/brickvolley</c>. The folder is created.
+/// </summary>
+public static class DataFolder
+{
+    /// <summary>Name of the game's folder under the user's data home.</summary>
+    public const string AppFolderName = "brickvolley";
+
+    /// <summary>The command-line option that names the data folder.</summary>
+    public const string Option = "--data-dir";
+
+    /// <summary>Resolves and creates the data folder from <c>--data-dir</c> in <paramref name="args"/>, or the default.</summary>
+    public static string FromArgs(IReadOnlyList<string> args) => Resolve(CommandLine.ValueOf(args, Option));
+
+    /// <summary>Resolves and creates the data folder: <paramref name="explicitPath"/> when given, else the default.</summary>
+    /// <returns>The full path of the folder.</returns>
+    public static string Resolve(string? explicitPath = null) =>
+        Resolve(explicitPath, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string Resolve(string? explicitPath, Func<string, string?> environment, string home)
+    {
+        string folder;
+        if (!string.IsNullOrWhiteSpace(explicitPath))
+        {
+            folder = Path.GetFullPath(explicitPath);
+        }
+        else
+        {
+            // The XDG rules say a relative XDG_DATA_HOME is invalid and must be ignored.
+            var xdg = environment("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
+                folder = Path.Combine(xdg, AppFolderName);
+            else if (!string.IsNullOrEmpty(home))
+                folder = Path.Combine(home, ".local", "share", AppFolderName);
+            else
+                throw new InvalidOperationException(
+                    $"Cannot find a data folder: neither XDG_DATA_HOME nor a home folder is set. Pass {Option} DIR.");
+        }
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}

@@ -1,0 +1,123 @@
+namespace BrickVolley.Engine;
+
+/// <summary>
+/// A pressable rectangle. A click is a press on the button followed by a release inside it; releasing outside
+/// (after dragging away) cancels. A button inside a scroll list hands a press that turns into a drag to the list.
+/// A button that is not <see cref="Interactable"/> shows its disabled look and ignores the pointer, but still
+/// takes presses on its rectangle so nothing behind it reacts.
+/// </summary>
+public class Button : Widget
+{
+    // How far a press inside a scroll list may move before it becomes a scroll.
+    const float ScrollHandOver = 24f;
+
+    bool _interactable = true;
+    bool _pressed;
+    bool _inside;
+    bool _handedOver;
+    System.Numerics.Vector2 _pressAt;
+
+    public Button() { BlocksPointer = true; }
+
+    /// <summary>Called, in order, on every click.</summary>
+    public List<Action> onClick = new(1);
+
+    public Color NormalColor = Color.White;
+    public Color PressedColor = new(0.8f, 0.8f, 0.8f);
+    public Color DisabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
+
+    /// <summary>Picture of the button; null draws a rounded rectangle with <see cref="CornerRadius"/>.</summary>
+    public Sprite? Sprite;
+    public Sprite? PressedSprite;
+    public Sprite? DisabledSprite;
+
+    /// <summary>Corner radius in canvas units when no sprite is set.</summary>
+    public float CornerRadius = 24f;
+
+    /// <summary>Scale the button is drawn at while held down (a small squash reads as a press).</summary>
+    public float PressedScale = 0.95f;
+
+    /// <summary>A soft drop shadow under the button; alpha 0 for none.</summary>
+    public Color ShadowColor = Color.Clear;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set
+        {
+            _interactable = value;
+            if (!value) _pressed = false;
+        }
+    }
+
+    /// <summary>True while held down with the pointer over it (the pressed look).</summary>
+    public bool IsPressed => _pressed && _inside;
+
+    /// <summary>The colour for the current state.</summary>
+    public Color CurrentColor => !_interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+
+    /// <summary>The sprite for the current state (falling back to <see cref="Sprite"/>).</summary>
+    public Sprite? CurrentSprite => !_interactable ? DisabledSprite ?? Sprite : IsPressed ? PressedSprite ?? Sprite : Sprite;
+
+    /// <summary>Clicks the button from code, as a player would (nothing happens when not interactable).</summary>
+    public void Click()
+    {
+        if (_interactable && IsActive) Callbacks.Run(onClick);
+    }
+
+    protected override void PointerDown(in PointerEvent e)
+    {
+        _handedOver = false;
+        if (!_interactable) return;
+        _pressed = true;
+        _inside = true;
+        _pressAt = e.Position;
+    }
+
+    protected override void PointerDrag(in PointerEvent e)
+    {
+        if (_handedOver)
+        {
+            _clip?.DragFromChild(in e);
+            return;
+        }
+        if (!_pressed) return;
+        _inside = HitTest(e.Position);
+        if (_clip is not null && System.Numerics.Vector2.Distance(e.Position, _pressAt) > ScrollHandOver)
+        {
+            _pressed = false;
+            _handedOver = true;
+            _clip.BeginDragFromChild(in e);
+            // The whole way from the press scrolls, not just this last move.
+            var moved = e with { Delta = e.Position - _pressAt };
+            _clip.DragFromChild(in moved);
+        }
+    }
+
+    protected override void PointerUp(in PointerEvent e)
+    {
+        if (_handedOver)
+        {
+            _handedOver = false;
+            _clip?.EndDragFromChild(in e);
+            return;
+        }
+        bool click = _pressed && _interactable && HitTest(e.Position);
+        _pressed = false;
+        if (click) Callbacks.Run(onClick);
+    }
+
+    protected override void PointerExit(in PointerEvent e)
+    {
+        _pressed = false;
+        if (_handedOver) _clip?.EndDragFromChild(in e);
+        _handedOver = false;
+    }
+
+    protected internal override void OnDeactivate()
+    {
+        _pressed = false;
+        _handedOver = false;
+        base.OnDeactivate();
+    }
+}

@@ -1,0 +1,51 @@
+namespace BrickVolley.Engine.Tests;
+
+public class DataFolderTests
+{
+    // Paths are relative to a temp root; "" stands for unset. Expected null means it must throw.
+    [Theory]
+    [InlineData("chosen", "xdg", "home", "chosen")]
+    [InlineData(null, "xdg", "home", "xdg/brickvolley")]
+    [InlineData(null, "", "home", "home/.local/share/brickvolley")]
+    [InlineData(null, "RELATIVE", "home", "home/.local/share/brickvolley")] // a relative XDG_DATA_HOME is ignored
+    [InlineData(null, "", "", null)]
+    public void Picks_the_explicit_folder_then_XDG_then_home_and_creates_it(string? explicitPath, string xdg, string home, string? expected)
+    {
+        using var root = new TempDataFolder();
+        string? Under(string p) => p.Length == 0 ? "" : p == "RELATIVE" ? "relative/data" : root.File(p);
+        string? Env(string name) => name == "XDG_DATA_HOME" ? Under(xdg) : null;
+
+        if (expected is null)
+        {
+            var ex = Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(explicitPath, Env, Under(home)!));
+            Assert.Contains("--data-dir", ex.Message);
+            return;
+        }
+
+        var folder = DataFolder.Resolve(explicitPath is null ? null : root.File(explicitPath), Env, Under(home)!);
+        Assert.Equal(root.File(expected), folder);
+        Assert.True(Directory.Exists(folder));
+    }
+
+    // Arguments separated by '|'.
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--other|x", null)]
+    [InlineData("--data-dir|d", "d")]
+    [InlineData("--level|3|--data-dir=some dir", "some dir")]
+    [InlineData("--data-dir|first|--data-dir|last", "last")]
+    public void Reads_an_option_in_either_form(string args, string? expected) =>
+        Assert.Equal(expected, CommandLine.ValueOf(Split(args), DataFolder.Option));
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--data-dir|--assets|x")]
+    [InlineData("--data-dir=")]
+    public void An_option_without_a_value_is_refused_with_its_name(string args)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => CommandLine.ValueOf(Split(args), DataFolder.Option));
+        Assert.Contains("--data-dir needs a value", ex.Message);
+    }
+
+    private static string[] Split(string args) => args.Length == 0 ? [] : args.Split('|');
+}
