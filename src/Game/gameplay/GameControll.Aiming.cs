@@ -38,8 +38,8 @@ public sealed partial class GameControll
         Vector2 h = pointDim.Point;
         Vector2 r = Vector2.Reflect(h - posBallFirst, pointDim.Normal);
         if (r != Vector2.Zero) r = Vector2.Normalize(r);
-        lineRenderer2.SetPosition(0, h);
-        lineRenderer2.SetPosition(1, h + length * r);
+        lineRenderer2.SetPoint(0, h);
+        lineRenderer2.SetPoint(1, h + length * r);
     }
 
     void ShowAimMarker()
@@ -62,13 +62,13 @@ public sealed partial class GameControll
         {
             if (showMarker) ShowAimMarker();
             else if (ballDim is not null) ballDim.Position = pointDim.Point;
-            lineRenderer1?.SetPosition(1, pointDim.Point);
+            lineRenderer1?.SetPoint(1, pointDim.Point);
             DrawReflection(reflectLength);
         }
         else
         {
             endLine = posBallFirst + AimRayLength * direction;
-            lineRenderer1?.SetPosition(1, endLine);
+            lineRenderer1?.SetPoint(1, endLine);
         }
     }
 
@@ -101,7 +101,7 @@ public sealed partial class GameControll
             posHand = touch;
             direction = Vector2.Normalize(posHand - posBallFirst);
             SetLines(true);
-            lineRenderer1?.SetPosition(0, posBallFirst);
+            lineRenderer1?.SetPoint(0, posBallFirst);
             AimAlongDirection(DragReflectLength, showMarker: true);
             down = true;
         }
@@ -172,7 +172,7 @@ public sealed partial class GameControll
         tutorial?.SetActive(false);
         SetLines(true);
         direction = SliderDirection(SliderValue);
-        lineRenderer1?.SetPosition(0, posBallFirst);
+        lineRenderer1?.SetPoint(0, posBallFirst);
         AimAlongDirection(SliderReflectLength, showMarker: true);
         shootBySlider = true;
         RefreshLaunchImage();

@@ -96,7 +96,7 @@ public static class LevelScene
         o.Tag = tag;
         o.AddComponent<BoxCollider>().Size = size;
         var s = o.AddComponent<SpriteRenderer>();
-        s.Sprite = SpriteShape.Square;
+        s.Sprite = Sprite.Of(SpriteShape.Square);
         s.Color = Design.Wall;
         s.Size = size;
         o.AddComponent<WallControl>().anim = s;
@@ -131,7 +131,7 @@ public static class LevelScene
     {
         var o = rt.CreateObject(name, parent);
         var s = o.AddComponent<SpriteRenderer>();
-        s.Sprite = shape;
+        s.Sprite = Sprite.Of(shape);
         s.Color = color;
         s.Size = new Vector2(size);
         return o;
@@ -195,24 +195,35 @@ public static class LevelScene
         return check;
     }
 
-    static T Widget<T>(Runtime rt, string name, SceneObject parent, Vector4 rect, int order = 0) where T : Widget, new()
+    /// <summary>A widget on a canvas rectangle (left, top, width, height); later siblings draw and take the pointer above earlier ones.</summary>
+    internal static T Widget<T>(Runtime rt, string name, SceneObject parent, Vector4 rect) where T : Widget, new()
     {
         var o = rt.CreateObject(name, parent);
         var w = o.AddComponent<T>();
-        w.Rect = rect;
-        w.Order = order;
+        w.Pivot = Vector2.Zero;
+        w.Size = new Vector2(rect.Z, rect.W);
+        o.Position = new Vector2(rect.X, rect.Y);
         return w;
+    }
+
+    internal static Button ButtonWithText(Runtime rt, string name, SceneObject parent, Vector4 rect, string text)
+    {
+        var b = Widget<Button>(rt, name, parent, rect);
+        var label = Widget<Label>(rt, "text", b.SceneObject, rect);
+        label.Text = text;
+        return b;
     }
 
     static void BuildCanvas(Runtime rt, GameControll gc, CheckGameEndFail failLine)
     {
         var canvas = rt.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
 
-        var aim = Widget<EventArea>(rt, "aimArea", canvas, Design.AimAreaRect, order: 0);
-        aim.PointerDown += _ => gc.PointerDown();
-        aim.PointerDrag += _ => gc.PointerDrag();
-        aim.PointerUp += _ => gc.PointerUp();
-        aim.PointerExit += _ => gc.PointerExit();
+        var aim = Widget<EventArea>(rt, "aimArea", canvas, Design.AimAreaRect);
+        aim.onPointerDown.Add(_ => gc.PointerDown());
+        aim.onDrag.Add(_ => gc.PointerDrag());
+        aim.onPointerUp.Add(_ => gc.PointerUp());
+        aim.onPointerExit.Add(_ => gc.PointerExit());
 
         gc.txtStage = Widget<Label>(rt, "txtStage", canvas, Design.StageRect);
         gc.txtStage.Text = "Stage - ";
@@ -224,23 +235,22 @@ public static class LevelScene
         gc.effectStar3 = Star(rt, canvas, 2);
         gc.diamondsTexts.Add(Widget<Label>(rt, "txtDiamonds", canvas, Design.DiamondRect));
 
-        var pause = Widget<Button>(rt, "buttonPause", canvas, Design.PauseRect, order: 5);
-        pause.Text = "II";
-        pause.OnClick += gc.ButtonPause;
+        var pause = ButtonWithText(rt, "buttonPause", canvas, Design.PauseRect, "II");
+        pause.onClick.Add(gc.ButtonPause);
 
         var shoot = rt.CreateObject("groupShootBall", canvas);
         gc.groupShootBall = shoot;
-        var slider = Widget<Slider>(rt, "sliderAim", shoot, Design.SliderRect, order: 5);
+        var slider = Widget<Slider>(rt, "sliderAim", shoot, Design.SliderRect);
         slider.Value = 0.5f;
-        slider.OnValueChanged += _ => gc.ShootBallBySlider();
-        slider.PointerDown += gc.OnPointerDown;
-        slider.PointerUp += gc.OnPointerUp;
+        slider.onValueChanged.Add(_ => gc.ShootBallBySlider());
+        slider.onPointerDown.Add(gc.OnPointerDown);
+        slider.onPointerUp.Add(gc.OnPointerUp);
         gc.slider = slider;
         for (int k = 1; k <= 3; k++)
         {
             var rect = new Vector4(140f + (k - 1) * 280f, 1560f, 240f, 110f);
-            var count = Widget<Label>(rt, $"effect{k}_CountText", shoot, rect, order: 5);
-            var price = Widget<Label>(rt, $"effect{k}_DiamondText", shoot, rect, order: 5);
+            var count = Widget<Label>(rt, $"effect{k}_CountText", shoot, rect);
+            var price = Widget<Label>(rt, $"effect{k}_DiamondText", shoot, rect);
             price.Text = "100";
             switch (k)
             {
@@ -251,9 +261,8 @@ public static class LevelScene
         }
 
         var comeBack = rt.CreateObject("groupBallComeBack", canvas);
-        var recall = Widget<Button>(rt, "buttonBallComeBack", comeBack, Design.RecallRect, order: 5);
-        recall.Text = "↓";
-        recall.OnClick += gc.ButtonBallComeBack;
+        var recall = ButtonWithText(rt, "buttonBallComeBack", comeBack, Design.RecallRect, "↓");
+        recall.onClick.Add(gc.ButtonBallComeBack);
         comeBack.SetActive(false);
         gc.groupBallComeBack = comeBack;
 
@@ -264,7 +273,7 @@ public static class LevelScene
 
         gc.panelPause = Panel(rt, "panelPause", canvas);
         gc.panelEndgame = Panel(rt, "panelEndgame", canvas);
-        gc.endPanelDiamondText = Widget<Label>(rt, "txtReward", gc.panelEndgame, new Vector4(340f, 900f, 400f, 80f), order: 21);
+        gc.endPanelDiamondText = Widget<Label>(rt, "txtReward", gc.panelEndgame, new Vector4(340f, 900f, 400f, 80f));
         gc.panelContinue = Panel(rt, "panelContinue", canvas);
         failLine.panelContinue = gc.panelContinue;
         failLine.panelEndgame = gc.panelEndgame;
@@ -280,7 +289,7 @@ public static class LevelScene
 
     static SceneObject Panel(Runtime rt, string name, SceneObject canvas)
     {
-        var p = Widget<Panel>(rt, name, canvas, Design.FullScreen, order: 20);
+        var p = Widget<Panel>(rt, name, canvas, Design.FullScreen);
         p.SceneObject.SetActive(false);
         return p.SceneObject;
     }

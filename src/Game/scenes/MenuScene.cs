@@ -16,13 +16,11 @@ public static class MenuScene
         camera.OrthographicSize = Design.CameraHalfHeight;
         camera.Aspect = Design.CameraAspect;
         var canvas = rt.CreateObject("Canvas");
-        var title = canvas.Runtime.CreateObject("title", canvas).AddComponent<Label>();
-        title.Rect = new System.Numerics.Vector4(190f, 500f, 700f, 160f);
+        canvas.AddComponent<Canvas>();
+        var title = LevelScene.Widget<Label>(rt, "title", canvas, new System.Numerics.Vector4(190f, 500f, 700f, 160f));
         title.Text = "Brick Volley";
         title.FontSize = 96f;
-        var play = canvas.Runtime.CreateObject("buttonPlay", canvas).AddComponent<Button>();
-        play.Rect = new System.Numerics.Vector4(340f, 1100f, 400f, 160f);
-        play.Text = "Play";
-        play.OnClick += () => rt.Scenes.LoadAsync(LevelScene.Number);
+        var play = LevelScene.ButtonWithText(rt, "buttonPlay", canvas, new System.Numerics.Vector4(340f, 1100f, 400f, 160f), "Play");
+        play.onClick.Add(() => rt.Scenes.LoadAsync(LevelScene.Number));
     }
 }

@@ -35,7 +35,7 @@ public static class Templates
         m.xoayTemplate = Pickup<ItemXoay>(rt, holder, "xoay", Design.LayerRotating, Design.Orange);
         var spin = rt.CreateObject("inside", m.xoayTemplate);
         spin.AddComponent<InsideItemXoay>();
-        Sprite(spin, SpriteShape.Square, Design.Yellow, new Vector2(0.35f));
+        Face(spin, SpriteShape.Square, Design.Yellow, new Vector2(0.35f));
 
         m.effectBoomHorizontalTemplate = Zone(rt, holder, "effectBoomHorizontal", Design.LayerBlast, Design.RowBlastSize, Design.BlastSeconds);
         m.effectBoomVerticalTemplate = Zone(rt, holder, "effectBoomVertical", Design.LayerBlast, Design.ColumnBlastSize, Design.BlastSeconds);
@@ -54,10 +54,10 @@ public static class Templates
 
     static readonly Vector2[] Square = [];
 
-    static SpriteRenderer Sprite(SceneObject o, SpriteShape shape, Color color, Vector2 size)
+    static SpriteRenderer Face(SceneObject o, SpriteShape shape, Color color, Vector2 size)
     {
         var s = o.AddComponent<SpriteRenderer>();
-        s.Sprite = shape;
+        s.Sprite = Sprite.Of(shape);
         s.Color = color;
         s.Size = size;
         return s;
@@ -86,7 +86,7 @@ public static class Templates
             for (int i = 0; i < pts.Length; i++) pts[i] = triangle[i] * Design.BrickSize;
             poly.Points = pts;
         }
-        item.sprite = Sprite(o, shape, item.none ? Design.Blue : Design.BombFace, new Vector2(Design.BrickSize));
+        item.sprite = Face(o, shape, item.none ? Design.Blue : Design.BombFace, new Vector2(Design.BrickSize));
         var number = rt.CreateObject("number", o);
         // The number sits towards the right angle of a triangle, where the face is widest.
         if (triangle.Length == 3)
@@ -112,7 +112,7 @@ public static class Templates
         ball.circleBox = circle;
         ball.force = Design.BallForce;
         ball.colorList = (Color[])Design.BallColors.Clone();
-        ball.sprite = Sprite(o, SpriteShape.Circle, Color.White, new Vector2(2f * Design.BallRadius));
+        ball.sprite = Face(o, SpriteShape.Circle, Color.White, new Vector2(2f * Design.BallRadius));
         return o;
     }
 
@@ -131,7 +131,7 @@ public static class Templates
         var c = o.AddComponent<CircleCollider>();
         c.Radius = Design.PickupSize * 0.5f;
         c.IsTrigger = true;
-        Sprite(o, SpriteShape.Circle, color, new Vector2(Design.PickupSize));
+        Face(o, SpriteShape.Circle, color, new Vector2(Design.PickupSize));
         return o;
     }
 
@@ -144,7 +144,7 @@ public static class Templates
         box.Size = size;
         box.IsTrigger = true;
         o.AddComponent<OffSceneObject>().timeOff = seconds;
-        Sprite(o, SpriteShape.Square, new Color(1f, 1f, 1f, 0.5f), size);
+        Face(o, SpriteShape.Square, new Color(1f, 1f, 1f, 0.5f), size);
         return o;
     }
 
@@ -152,7 +152,7 @@ public static class Templates
     {
         var o = rt.CreateObject(name, holder);
         o.AddComponent<OffSceneObject>().timeOff = seconds;
-        Sprite(o, SpriteShape.Square, new Color(1f, 1f, 1f, 0.6f), new Vector2(Design.BrickSize));
+        Face(o, SpriteShape.Square, new Color(1f, 1f, 1f, 0.6f), new Vector2(Design.BrickSize));
         return o;
     }
 }

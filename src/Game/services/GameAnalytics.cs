@@ -1,16 +1,17 @@
+using BrickVolley.Engine;
+
 namespace BrickVolley.Game.Services;
 
-/// <summary>
-/// The engine analytics' custom events. Stand-in until the analytics work lands: events are kept in memory
-/// (the tests and the simulator read them) and go nowhere else.
-/// </summary>
+/// <summary>The game's custom analytics events, through the engine analytics the host provides.</summary>
 public static class GameAnalytics
 {
-    public static readonly List<(string Name, string? Parameter, int Value)> Sent = new();
+    /// <summary>Where events go; nowhere until the host sets its service (the desktop's event log, a test's recorder).</summary>
+    public static IAnalytics Service = NullAnalytics.Instance;
 
-    public static void Send(string name) => Sent.Add((name, null, 0));
+    public static void Send(string name) => Service.CustomEvent(name);
 
-    public static void Send(string name, string parameter, int value) => Sent.Add((name, parameter, value));
+    public static void Send(string name, string parameter, int value) =>
+        Service.CustomEvent(name, new Dictionary<string, object?> { [parameter] = value });
 
-    internal static void ResetStatics() => Sent.Clear();
+    internal static void ResetStatics() => Service = NullAnalytics.Instance;
 }
