@@ -84,6 +84,7 @@ public sealed partial class GameControll
         star = 0;
         score = 0;
         StopAll();
+        boardMoving = false;
         LoadDataMap();
         GetPositionSpawnItem();
         SpawnItemFirst();
@@ -126,6 +127,7 @@ public sealed partial class GameControll
         score = Prefs.GetInt(DataString.scorePlaying);
         star = 0;
         StopAll();
+        boardMoving = false;
         LoadDataMapPlaying();
         GetPositionSpawnItem();
         SpawnItemFirst();

@@ -17,6 +17,9 @@ public sealed partial class GameControll
     readonly WaitSeconds _endPanelPause = new(EndPanelPause);
     readonly WaitSeconds _retreatPause = new(RetreatPause);
 
+    /// <summary>The board root is gliding (an advance or a continue's retreat); the simulator and the tests wait for it.</summary>
+    public bool boardMoving { get; private set; }
+
     public void EndTurn()
     {
         Log.Info("End worked!");
@@ -71,6 +74,7 @@ public sealed partial class GameControll
     {
         ObjectPooling ??= Runtime.Find("ObjectPooling");
         if (ObjectPooling is null) yield break;
+        boardMoving = true;
         Vector2 target = ObjectPooling.Position - vectorUnit;
         yield return _advancePause;
         while (ObjectPooling.Position != target)
@@ -79,6 +83,7 @@ public sealed partial class GameControll
             yield return null;
         }
 
+        boardMoving = false;
         endTurn = true;
         slMoveNext++;
         if (loaded < keys.Count)
@@ -92,6 +97,7 @@ public sealed partial class GameControll
         if (CheckKeys())
         {
             // Only empty rows stand between the board and the next brick: they scroll through without a volley.
+            boardMoving = true;
             StartSequence(MoveNext());
             yield break;
         }
@@ -140,6 +146,7 @@ public sealed partial class GameControll
     {
         ObjectPooling ??= Runtime.Find("ObjectPooling");
         if (ObjectPooling is null) yield break;
+        boardMoving = true;
         Vector2 target = ObjectPooling.Position + RetreatSteps * vectorUnit;
         yield return _retreatPause;
         while (ObjectPooling.Position != target)
@@ -147,6 +154,7 @@ public sealed partial class GameControll
             if (Glide(target, RetreatSpeed)) break;
             yield return null;
         }
+        boardMoving = false;
         slMoveNext -= RetreatSteps;
         // The rows lifted above the top grid row leave the board at the removal boundary; the next cell to enter
         // is the first one above the top row, so the live board goes on exactly as the save written below resumes.
