@@ -1,0 +1,183 @@
+using BrickVolley.Engine;
+
+namespace BrickVolley.Game.Tests.Gameplay;
+
+public sealed class LevelRunTests
+{
+    [Fact]
+    public void A_fresh_install_writes_the_first_run_values_and_starts_level_1_with_a_save()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start();
+        var s = w.Settings;
+        Assert.Equal(1, s.GetInt("b"));
+        Assert.True(s.HasKey("1"));
+        Assert.Equal(0, s.GetInt("1"));
+        Assert.Equal(300, s.GetInt("DiamondAmount"));
+        Assert.Equal(1, s.GetInt("Item0"));
+        Assert.Equal(new[] { 2, 2, 2 }, new[] { s.GetInt("Effect1"), s.GetInt("Effect2"), s.GetInt("Effect3") });
+        Assert.Equal(1, GameControll.levelPlaying);
+        Assert.True(gc.tutorial!.ActiveSelf);
+        Assert.True(gc.endTurn);
+        Assert.Equal("Stage - 1", gc.txtStage!.Text);
+        Assert.Equal("x5", gc.txtSllBallStart!.Text);
+        Assert.Equal(5, GameControll.totalBall);
+        Assert.Equal(1, s.GetInt("j"));
+        Assert.Equal(1, s.GetInt("e"));
+        Assert.Equal(1, s.GetInt("o"));
+        Assert.Equal(50, s.GetInt("f"));
+        Assert.Equal("0,0,0,0,0,0,0,0,0,0,0,0,1,1,1,0,0,0,0,0,0,0,0,0,0,0,0", s.GetText("h"));
+        Assert.Equal(new[] { "game_play", "game_play_level" }, w.Analytics.Names);
+        Assert.Equal(1, w.Analytics.Events[1].Parameters["level_number"]);
+        Assert.Equal("2x", gc.effect1_CountText!.Text);
+        Assert.False(gc.effect1_DiamondTextObject!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "2,0,1", "3,0,5")]
+    [InlineData(-1, "2,0,1,0,0,0,0,0,0,0,0,0", "3,0,5,0,0,0,0,0,0,0,0,0")]
+    public void The_saved_board_lists_the_cells_from_the_last_to_the_first_still_on_the_board(int moves, string keys, string values)
+    {
+        using var w = new GameWorld();
+        var gc = w.Start();
+        GameControll.keysDim = [1, 0, 2];
+        GameControll.valuesDim = [5, 0, 3];
+        gc.slMoveNext = moves;
+        gc.SaveGame();
+        Assert.Equal(keys, w.Settings.GetText("h"));
+        Assert.Equal(values, w.Settings.GetText("i"));
+    }
+
+    [Fact]
+    public void After_advances_the_save_starts_at_the_lowest_row_still_on_the_board_and_is_empty_when_none_is()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start();
+        GameControll.keysDim = Enumerable.Range(1, 18).ToList();
+        GameControll.valuesDim = Enumerable.Range(101, 18).ToList();
+        gc.slMoveNext = 1;
+        gc.SaveGame();
+        Assert.Equal("18,17,16,15,14,13,12,11,10", w.Settings.GetText("h"));
+        gc.slMoveNext = 2;
+        gc.SaveGame();
+        Assert.Equal("", w.Settings.GetText("h"));
+        Assert.Equal("", w.Settings.GetText("i"));
+    }
+
+    static void SaveOf(GameWorld w, int level, string keys, string values, int score = 40, float x = 1.5f)
+    {
+        var s = w.Settings;
+        s.SetInt("isTheFirstTime", 1);
+        s.SetInt("b", level);
+        s.SetInt("j", 1);
+        s.SetInt("e", level);
+        s.SetInt("o", level);
+        s.SetInt("f", 50);
+        s.SetInt("d", score);
+        s.SetFloat("m", x);
+        s.SetText("h", keys);
+        s.SetText("i", values);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_highest_level_with_a_save_resumes_with_50_balls_the_saved_score_and_launch_point(int chosen)
+    {
+        using var w = new GameWorld();
+        SaveOf(w, 3, "0,0,1,2,1", "0,0,4,6,9");
+        var gc = w.Start(chosen);
+        Assert.Equal(3, GameControll.levelPlaying);
+        Assert.Equal(50, GameControll.totalBall);
+        Assert.Equal(40, gc.score);
+        Assert.Equal(1.5f, gc.posBallFirst.X);
+        Assert.Equal(gc.BallYStart, gc.posBallFirst.Y);
+        Assert.Equal([1, 2, 1, 0, 0], GameControll.keysDim);
+        var bricks = BoardLayoutTests.ActiveBricks(w).OrderBy(b => b.stt).Select(b => b.value);
+        // The doubled square is doubled again on resume: only a hit turns it into a plain one in the record.
+        Assert.Equal(new[] { 9, 12, 4 }, bricks);
+        Assert.Equal(1, gc.star);
+    }
+
+    [Fact]
+    public void Choosing_a_lower_level_discards_the_save_and_the_highest_then_starts_anew()
+    {
+        using var w = new GameWorld();
+        SaveOf(w, 3, "0,0,1,2,1", "0,0,4,6,9");
+        w.Start(2);
+        Assert.Equal(2, w.Settings.GetInt("o"));
+        Assert.Equal(2, w.Settings.GetInt("e"));
+        Assert.Equal(8, GameControll.totalBall);
+        w.Runtime.Scenes.Load(2);
+        w.Host.Step();
+        var gc = w.Start(3);
+        Assert.Equal(10, GameControll.totalBall);
+        Assert.Equal(0, gc.score);
+        Assert.Equal(3, w.Settings.GetInt("o"));
+    }
+
+    [Theory]
+    [InlineData(7, 6)]
+    [InlineData(40, 6)]
+    public void A_level_number_past_the_shipped_levels_starts_the_last_level(int unlocked, int started)
+    {
+        using var w = new GameWorld();
+        w.Settings.SetInt("isTheFirstTime", 1);
+        w.Settings.SetInt("b", unlocked);
+        var gc = w.Start();
+        Assert.Equal(started, GameControll.levelPlaying);
+        Assert.Equal(3, GameControll.totalBall);
+        Assert.Equal("Stage - 6", gc.txtStage!.Text);
+        Assert.Equal(unlocked, w.Settings.GetInt("b"));
+    }
+
+    [Theory]
+    [InlineData(0, 0, GameControll.PlacementIntersAds.AFTER)]
+    [InlineData(100, 0, GameControll.PlacementIntersAds.BEFORE)]
+    [InlineData(0, 100, GameControll.PlacementIntersAds.AFTER)]
+    public void The_interstitial_placement_is_drawn_from_the_two_weights(int before, int after, GameControll.PlacementIntersAds expected)
+    {
+        using var w = new GameWorld();
+        var gc = w.Start();
+        RemoteSettingsHandler.remoteSettingsHandler.inters_ads_before_ratio = before;
+        RemoteSettingsHandler.remoteSettingsHandler.inters_ads_after_ratio = after;
+        for (int i = 0; i < 20; i++)
+        {
+            gc.SetAdsAfterOrBefore();
+            Assert.Equal(expected, gc.placementIntersAds);
+        }
+    }
+
+    [Fact]
+    public void Pausing_on_a_clear_board_records_the_win_without_opening_the_level_end_panel()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start();
+        for (int i = 0; i < GameControll.keysDim.Count; i++) GameControll.keysDim[i] = 0;
+        w.Pools.OffAllObject();
+        gc.star = 3;
+        gc.ButtonPause();
+        Assert.Equal(2, w.Settings.GetInt("b"));
+        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.Equal(3, w.Settings.GetInt("1"));
+        Assert.False(gc.panelEndgame!.ActiveSelf);
+        Assert.True(gc.panelPause!.ActiveSelf);
+        Assert.Equal(0f, w.Runtime.Time.TimeScale);
+        Assert.Equal(2, BackDeviceGame.status);
+    }
+
+    [Fact]
+    public void StartPlay_restarts_in_place_with_the_counts_read_when_the_scene_started()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start();
+        w.Pools.OffAllObject();
+        GameControll.levelPlaying = 2;
+        gc.StartPlay();
+        Assert.Equal(8, GameControll.totalBall);
+        Assert.Equal(new[] { 5, 8, 10, 10, 6, 3 }, GameControll.startBalls);
+        Assert.Equal(2, w.Settings.GetInt("e"));
+        Assert.True(gc.groupShootBall!.ActiveSelf);
+        Assert.False(gc.groupBallComeBack!.ActiveSelf);
+    }
+}
