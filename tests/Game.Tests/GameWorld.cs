@@ -27,16 +27,21 @@ public sealed class GameWorld : IDisposable
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "bv-game-" + Guid.NewGuid().ToString("N"));
         _assetsDir = Path.Combine(Path.GetTempPath(), "bv-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_assetsDir);
+        // The hand-made levels, with a test's own assets over them.
+        foreach (var file in Directory.GetFiles(HandMade)) File.Copy(file, Path.Combine(_assetsDir, Path.GetFileName(file)));
         if (assets is not null)
             foreach (var (name, text) in assets) File.WriteAllText(Path.Combine(_assetsDir, name), text);
         Runtime = new Runtime(seed);
         Settings = new StoredSettings(DataDir);
         Runtime.Settings = Settings;
-        Runtime.Assets = new TextAssets(_assetsDir);
+        Runtime.Assets = new TextAssets(_assetsDir, HandMade);
         GameAnalytics.Service = Analytics;
         GameScenes.Register(Runtime);
         Host = new HeadlessHost(Runtime);
     }
+
+    /// <summary>The hand-made level pack (levels/handmade), copied next to the tests.</summary>
+    public static string HandMade => Path.Combine(AppContext.BaseDirectory, "handmade");
 
     public GameControll Gc => GameControll.instane ?? throw new InvalidOperationException("No controller: start a level first.");
 
