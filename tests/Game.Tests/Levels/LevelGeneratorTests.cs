@@ -32,7 +32,7 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void DifficultyScalesTheNumbersAndKeepsTheLayout()
+    public void EachKnobChangesOnlyWhatItSays()
     {
         // The bot's number knob: it must not redraw the figures it has just played.
         var normal = ShippedLevels.Generate(120);
@@ -42,7 +42,9 @@ public class LevelGeneratorTests
 
         var redrawn = LevelDesigner.Generate(120, ShippedLevels.Seed, new LevelKnobs(Variant: 1));
         Assert.NotEqual(normal.Keys, redrawn.Keys);
-        Assert.Equal(normal.Balls + 2, LevelDesigner.Generate(120, ShippedLevels.Seed, new LevelKnobs(ExtraBalls: 2)).Balls);
+        var moreBalls = LevelDesigner.Generate(120, ShippedLevels.Seed, new LevelKnobs(ExtraBalls: 2));
+        Assert.Equal(normal.Balls + 2, moreBalls.Balls);
+        Assert.Equal(normal.Values, moreBalls.Values);
     }
 
     [Fact]

@@ -534,7 +534,8 @@ public static class LevelDesigner
             for (int r = 0; r < rows; r++)
             {
                 // Expect most extra balls below this row to have been collected by the time it arrives.
-                double expected = balls + 0.75 * plusBelow;
+                // Numbers follow the designed count, so extra starting balls make the level easier.
+                double expected = StartingBalls(level) + 0.75 * plusBelow;
                 double progress = ContentRows <= 1 ? 0 : Math.Clamp((r - EmptyBottomRows) / (double)(rows - 1 - EmptyBottomRows), 0, 1);
                 double rowTarget = ratio * (0.85 + 0.3 * progress) * expected;
                 if (r >= EmptyBottomRows) nominal += rowTarget * BricksPerRow(level);
