@@ -309,19 +309,20 @@ public sealed class Runtime : IDisposable
         }
         for (int i = 0; i < _roots.Count; i++)
         {
-            var f = FindIn(_roots[i], nameOrPath);
+            var f = FindActive(_roots[i], nameOrPath, byTag: false);
             if (f is not null) return f;
         }
         return null;
     }
 
-    static SceneObject? FindIn(SceneObject o, string name)
+    /// <summary>Depth-first search of the active part of a tree, by name or by tag.</summary>
+    static SceneObject? FindActive(SceneObject o, string key, bool byTag)
     {
         if (!o._activeInHierarchy) return null;
-        if (o.Name == name) return o;
+        if ((byTag ? o.Tag : o.Name) == key) return o;
         for (int i = 0; i < o._children.Count; i++)
         {
-            var f = FindIn(o._children[i], name);
+            var f = FindActive(o._children[i], key, byTag);
             if (f is not null) return f;
         }
         return null;
@@ -332,19 +333,7 @@ public sealed class Runtime : IDisposable
     {
         for (int i = 0; i < _roots.Count; i++)
         {
-            var f = FindTagIn(_roots[i], tag);
-            if (f is not null) return f;
-        }
-        return null;
-    }
-
-    static SceneObject? FindTagIn(SceneObject o, string tag)
-    {
-        if (!o._activeInHierarchy) return null;
-        if (o.Tag == tag) return o;
-        for (int i = 0; i < o._children.Count; i++)
-        {
-            var f = FindTagIn(o._children[i], tag);
+            var f = FindActive(_roots[i], tag, byTag: true);
             if (f is not null) return f;
         }
         return null;

@@ -1,0 +1,97 @@
+using BrickVolley.LevelGen;
+
+namespace BrickVolley.Game.Tests.Levels;
+
+public class LevelGeneratorTests
+{
+    [Fact]
+    public void CommittedDataIsWhatTheGeneratorWrites()
+    {
+        var stale = new List<int>();
+        for (int level = 1; level <= ShippedLevels.Count; level++)
+            if (LevelFormat.ToMapData(ShippedLevels.Generate(level)) != ShippedLevelFormatTests.Read("mapdata" + level))
+                stale.Add(level);
+        Assert.True(stale.Count == 0,
+            "data/ differs from the generator for levels " + string.Join(", ", stale) +
+            "; regenerate with: dotnet run --project tools/LevelGen -- --out data");
+
+        var balls = Enumerable.Range(1, ShippedLevels.Count).Select(l => ShippedLevels.Generate(l).Balls);
+        Assert.Equal(LevelFormat.ToBallStarting(balls), ShippedLevelFormatTests.Read("ball_starting"));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(13)]
+    [InlineData(77)]
+    [InlineData(200)]
+    public void SameSeedSameLevelOtherSeedOtherLevel(int level)
+    {
+        string a = LevelFormat.ToMapData(LevelDesigner.Generate(level, 12345));
+        Assert.Equal(a, LevelFormat.ToMapData(LevelDesigner.Generate(level, 12345)));
+        Assert.NotEqual(a, LevelFormat.ToMapData(LevelDesigner.Generate(level, 54321)));
+    }
+
+    [Fact]
+    public void EachKnobChangesOnlyWhatItSays()
+    {
+        // The bot's number knob: it must not redraw the figures it has just played.
+        var normal = ShippedLevels.Generate(120);
+        var easier = LevelDesigner.Generate(120, ShippedLevels.Seed, new LevelKnobs(Difficulty: 0.7));
+        Assert.Equal(normal.Keys, easier.Keys);
+        Assert.InRange((double)easier.HitPoints / normal.HitPoints, 0.6, 0.8);
+
+        var redrawn = LevelDesigner.Generate(120, ShippedLevels.Seed, new LevelKnobs(Variant: 1));
+        Assert.NotEqual(normal.Keys, redrawn.Keys);
+        var moreBalls = LevelDesigner.Generate(120, ShippedLevels.Seed, new LevelKnobs(ExtraBalls: 2));
+        Assert.Equal(normal.Balls + 2, moreBalls.Balls);
+        Assert.Equal(normal.Values, moreBalls.Values);
+    }
+
+    [Fact]
+    public void TheFileListsCellsFromTheTopLeftToCellZeroLast()
+    {
+        // Cell 0 is the bottom row's rightmost cell; cell 17 is the next row's leftmost, the file's first entry.
+        var keys = new int[18];
+        var values = new int[18];
+        keys[0] = 21; values[0] = 1;
+        keys[8] = 3; values[8] = 4;
+        keys[17] = 2; values[17] = 12;
+        var level = new Level { Number = 1, Keys = keys, Values = values, Balls = 3, Patterns = [], NewKinds = [] };
+
+        var halves = LevelFormat.ToMapData(level).Split('.');
+        var fileKeys = halves[0].Split(',').Select(e => int.Parse(e.Trim())).ToArray();
+        var fileValues = halves[1].Split(',').Select(e => int.Parse(e.Trim())).ToArray();
+        Assert.Equal([2, 0, 0, 0, 0, 0, 0, 0, 0, 3, 0, 0, 0, 0, 0, 0, 0, 21], fileKeys);
+        Assert.Equal([12, 0, 0, 0, 0, 0, 0, 0, 0, 4, 0, 0, 0, 0, 0, 0, 0, 1], fileValues);
+        Assert.Equal(2, halves[0].Trim().Split('\n').Length);
+    }
+
+    [Fact]
+    public void EachKindFirstAppearsOnItsIntroductionLevel()
+    {
+        var firstSeen = new Dictionary<int, int>();
+        for (int level = 1; level <= ShippedLevels.Count; level++)
+        {
+            var l = ShippedLevels.Generate(level);
+            foreach (int k in l.Keys.Distinct().Where(k => k != KindCodes.Empty))
+                firstSeen.TryAdd(k, level);
+            Assert.Equal(l.NewKinds.Order(), l.Keys.Where(k => k != KindCodes.Empty && LevelDesigner.IntroductionLevel(k) == level).Distinct().Order());
+        }
+        int[] kinds = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 18, 19, 20, 21, 24];
+        Assert.All(kinds, k => Assert.Equal(LevelDesigner.IntroductionLevel(k), firstSeen.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void LevelsGrowLongerAndHarder()
+    {
+        var early = Enumerable.Range(1, 20).Select(ShippedLevels.Generate).ToList();
+        var late = Enumerable.Range(181, 20).Select(ShippedLevels.Generate).ToList();
+        Assert.All(early.Take(3), l => Assert.Equal(9, l.Rows));
+        Assert.InRange(late.Average(l => l.Rows), 30, 40);
+        // Numbers about the ball count early, a few times it late.
+        Assert.InRange(early.Average(l => (double)l.MaxNumber / l.Balls), 0.5, 2.0);
+        Assert.InRange(late.Average(l => (double)l.MaxNumber / l.Balls), 2.0, 6.0);
+        // Extra balls are common enough that the volley grows through a level.
+        Assert.All(late, l => Assert.True(l.Count(KindCodes.PlusBall) >= l.Rows / 4, $"level {l.Number}: {l.Count(KindCodes.PlusBall)} extra balls in {l.Rows} rows"));
+    }
+}
