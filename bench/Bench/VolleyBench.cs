@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Numerics;
+using BrickVolley.Engine;
+using BrickVolley.Game;
+using BrickVolley.Game.Scenes;
+
+namespace BrickVolley.Bench;
+
+/// <summary>
+/// `volley`: whole volleys of 50, 300 and 1000 balls on a full board of strong bricks, from the release to the
+/// end of the turn, headless. Prints game seconds simulated per wall second and bytes allocated per physics step
+/// once the pools are warm (the first volley of each size warms them and is not measured).
+/// </summary>
+public static class VolleyBench
+{
+    /// <summary>Game seconds after which a volley still in the air is recalled, so one stuck ball cannot hold the run.</summary>
+    const float RecallAfter = 90f;
+
+    public static int Run(string[] args)
+    {
+        int[] sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [50, 300, 1000];
+        Log.Configure(null, console: false);
+        Console.WriteLine("balls  game-s  wall-s  game-s/wall-s  steps  bytes/step  bricks-broken");
+        foreach (int n in sizes) Measure(n);
+        return 0;
+    }
+
+    static void Measure(int balls)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bv-bench-" + Guid.NewGuid().ToString("N"));
+        string assets = Path.Combine(dir, "assets");
+        Directory.CreateDirectory(assets);
+        // A full board of numbers that outlast the volley, so every ball keeps hitting bricks to the end.
+        var row = string.Join(",", Enumerable.Repeat("1", 9));
+        var num = string.Join(",", Enumerable.Repeat("100000", 9));
+        File.WriteAllText(Path.Combine(assets, "mapdata1"),
+            string.Join(",\n", Enumerable.Repeat(row, 7).Append(string.Join(",", new int[9])).Append(string.Join(",", new int[9]))) + "\n.\n" +
+            string.Join(",\n", Enumerable.Repeat(num, 7).Append(string.Join(",", new int[9])).Append(string.Join(",", new int[9]))));
+        File.WriteAllText(Path.Combine(assets, "ball_starting"), balls.ToString());
+
+        GameStatics.ResetAll();
+        var rt = new Runtime(1);
+        var settings = new StoredSettings(Path.Combine(dir, "data"));
+        try
+        {
+            rt.Settings = settings;
+            rt.Assets = new TextAssets(assets);
+            var host = new HeadlessHost(rt, GameTime.PhysicsStep);
+            GameScenes.StartLevel(rt, 1);
+            host.Step();
+            var gc = GameControll.instane!;
+
+            Volley(host, gc, 77f); // warms the ball pool and the effect pools
+            while (!gc.endTurn || gc.boardMoving) host.Step();
+            GameControll.totalBall = balls;
+            int before = gc.score;
+            long steps0 = rt.Time.PhysicsStepCount;
+            double game0 = rt.Time.Time;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var clock = Stopwatch.StartNew();
+            Volley(host, gc, 77f);
+            clock.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            long steps = rt.Time.PhysicsStepCount - steps0;
+            double game = rt.Time.Time - game0;
+            Console.WriteLine($"{balls,5}  {game,6:0.0}  {clock.Elapsed.TotalSeconds,6:0.00}  {game / clock.Elapsed.TotalSeconds,13:0.0}  {steps,5}  {(double)bytes / Math.Max(1, steps),10:0.0}  {(gc.score - before) / 10,13}");
+        }
+        finally
+        {
+            rt.Dispose();
+            settings.Dispose();
+            GameStatics.ResetAll();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Releases a volley through the aiming area and runs it to the end of its turn.</summary>
+    static void Volley(HeadlessHost host, GameControll gc, float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        var at = gc.posBallFirst + new Vector2(MathF.Cos(r), MathF.Sin(r)) * 4f;
+        host.PointerDownWorld(at);
+        host.Step();
+        host.PointerUpWorld(at);
+        host.Step();
+        double start = host.Runtime.Time.Time;
+        bool recalled = false;
+        while (!gc.ballEnd)
+        {
+            host.Step();
+            if (!recalled && host.Runtime.Time.Time - start > RecallAfter)
+            {
+                recalled = true;
+                gc.ButtonBallComeBack();
+            }
+        }
+    }
+}
