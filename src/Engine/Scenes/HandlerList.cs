@@ -1,0 +1,75 @@
+namespace BrickVolley.Engine;
+
+/// <summary>
+/// Behaviours that receive one kind of handler. Adds made while the list is being walked wait until the
+/// next walk; removals only clear a membership flag and the slot is dropped at the next compaction,
+/// so walking by index stays safe whatever the handlers do.
+/// </summary>
+internal sealed class HandlerList
+{
+    readonly List<Behaviour> _items = new(64);
+    readonly List<Behaviour> _pending = new(16);
+    readonly HashSet<Behaviour> _members = new(ReferenceEqualityComparer.Instance);
+    // Physically held in _items or _pending (a removed member lingers until compaction).
+    readonly HashSet<Behaviour> _present = new(ReferenceEqualityComparer.Instance);
+    bool _walking;
+    bool _dirty;
+
+    internal int Count => _members.Count;
+
+    internal void Add(Behaviour b)
+    {
+        if (!_members.Add(b)) return;
+        if (!_present.Add(b)) return;
+        if (_walking) _pending.Add(b);
+        else _items.Add(b);
+    }
+
+    internal void Remove(Behaviour b)
+    {
+        if (_members.Remove(b)) _dirty = true;
+    }
+
+    internal bool Contains(Behaviour b) => _members.Contains(b);
+
+    /// <summary>Walks the members present when the walk began, calling <paramref name="call"/> on each still listed.</summary>
+    internal void Walk<TState>(TState state, Action<TState, Behaviour> call)
+    {
+        Merge();
+        _walking = true;
+        try
+        {
+            int count = _items.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var b = _items[i];
+                if (_members.Contains(b)) call(state, b);
+            }
+        }
+        finally
+        {
+            _walking = false;
+        }
+        Merge();
+    }
+
+    void Merge()
+    {
+        if (_dirty)
+        {
+            _dirty = false;
+            int w = 0;
+            for (int r = 0; r < _items.Count; r++)
+            {
+                if (_members.Contains(_items[r])) _items[w++] = _items[r];
+                else _present.Remove(_items[r]);
+            }
+            _items.RemoveRange(w, _items.Count - w);
+        }
+        if (_pending.Count > 0)
+        {
+            _items.AddRange(_pending);
+            _pending.Clear();
+        }
+    }
+}

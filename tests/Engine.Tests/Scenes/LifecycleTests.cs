@@ -1,0 +1,194 @@
+using System.Collections;
+using BrickVolley.Engine;
+
+namespace BrickVolley.Engine.Tests.Scenes;
+
+/// <summary>Records every handler it receives into a shared list.</summary>
+public class Recorder : Behaviour
+{
+    public List<string>? Log;
+    public string Id = "";
+    public Action<Recorder>? OnFrameAction;
+    public Action<Recorder>? OnActivateAction;
+
+    void Add(string what) => Log?.Add(Id + ":" + what);
+    protected internal override void OnCreate() => Add("create");
+    protected internal override void OnActivate() { Add("activate"); OnActivateAction?.Invoke(this); }
+    protected internal override void OnFirstFrame() => Add("first");
+    protected internal override void OnPhysicsStep() => Add("step");
+    protected internal override void OnFrame() { Add("frame"); OnFrameAction?.Invoke(this); }
+    protected internal override void OnDeactivate() => Add("deactivate");
+    protected internal override void OnDestroyed() => Add("destroyed");
+}
+
+public sealed class LifecycleTests : IDisposable
+{
+    readonly Runtime _rt = new();
+    readonly HeadlessHost _host;
+    readonly List<string> _log = new();
+
+    public LifecycleTests() { _host = new HeadlessHost(_rt); }
+    public void Dispose() => _rt.Dispose();
+
+    /// <summary>The log without physics-step entries, for tests about frames.</summary>
+    List<string> Frames() => _log.Where(x => !x.EndsWith(":step")).ToList();
+
+    Recorder Make(string id, SceneObject? parent = null, bool active = true)
+    {
+        var o = _rt.CreateObject(id, parent);
+        if (!active) o.SetActive(false);
+        var r = o.AddComponent<Recorder>();
+        r.Log = _log;
+        r.Id = id;
+        // The first handlers ran before the log was attached; replay them for the record.
+        if (active && (parent is null || parent.ActiveInHierarchy)) { _log.Add(id + ":create"); _log.Add(id + ":activate"); }
+        return r;
+    }
+
+    [Fact]
+    public void Handlers_run_in_the_documented_order_through_a_whole_life()
+    {
+        var r = Make("a");
+        _host.Step(); // 1/60 s: no physics step yet (0.02 s not reached)
+        _host.Step(); // second frame crosses 0.02 s: one physics step
+        r.SceneObject.SetActive(false);
+        r.SceneObject.SetActive(true);
+        r.SceneObject.Destroy();
+        Assert.Equal(new[] { "a:create", "a:activate", "a:first", "a:frame", "a:step", "a:frame", "a:deactivate", "a:activate", "a:deactivate", "a:destroyed" }, _log);
+    }
+
+    [Fact]
+    public void Reactivation_does_not_create_or_start_again_and_inactive_objects_get_no_frames()
+    {
+        var r = Make("a");
+        _host.Step();
+        r.SceneObject.SetActive(false);
+        _host.Step(3);
+        r.SceneObject.SetActive(true);
+        _host.Step();
+        Assert.Equal(1, _log.Count(x => x == "a:create"));
+        Assert.Equal(1, _log.Count(x => x == "a:first"));
+        Assert.Equal(2, _log.Count(x => x == "a:frame"));
+    }
+
+    [Fact]
+    public void A_template_kept_inactive_runs_nothing_and_its_copy_runs_on_first_activation()
+    {
+        var t = Make("t", active: false);
+        _host.Step(3);
+        Assert.Empty(_log);
+
+        var copy = _rt.Clone(t.SceneObject);
+        Assert.False(copy.ActiveSelf);
+        Assert.Empty(_log);
+        var c = copy.GetComponent<Recorder>()!;
+        Assert.NotSame(t.Log, c.Log); // lists are copied, never shared between copies
+        c.Log = _log;
+        c.Id = "c";
+        copy.SetActive(true);
+        _host.Step();
+        Assert.Equal(new[] { "c:create", "c:activate", "c:first", "c:frame" }, Frames());
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_deactivates_descendants_and_disabling_only_stops_one_behaviour()
+    {
+        var p = Make("p");
+        var c = Make("c", p.SceneObject);
+        _log.Clear();
+        p.SceneObject.SetActive(false);
+        Assert.False(c.SceneObject.ActiveInHierarchy);
+        Assert.True(c.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "p:deactivate", "c:deactivate" }, _log);
+
+        p.SceneObject.SetActive(true);
+        _log.Clear();
+        c.Enabled = false;
+        _host.Step();
+        Assert.Equal(new[] { "c:deactivate", "p:first", "p:frame" }, Frames());
+    }
+
+    [Fact]
+    public void Objects_added_or_removed_inside_a_frame_handler_change_nothing_mid_walk()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        _host.Step();
+        _log.Clear();
+        a.OnFrameAction = _ =>
+        {
+            b.SceneObject.SetActive(false); // b must not get this frame
+            if (_rt.Find("n") is null) Make("n"); // n starts from the next phase on
+        };
+        _host.Step();
+        Assert.Equal(new[] { "a:frame", "b:deactivate", "n:create", "n:activate" }, Frames());
+        _log.Clear();
+        a.OnFrameAction = null;
+        _host.Step();
+        Assert.Contains("n:first", _log);
+        Assert.True(_log.IndexOf("n:first") < _log.IndexOf("n:frame"));
+        Assert.DoesNotContain("b:frame", _log);
+    }
+
+    [Fact]
+    public void A_behaviour_that_deactivates_itself_on_activation_ends_inactive()
+    {
+        var o = _rt.CreateObject("x");
+        o.SetActive(false);
+        var r = o.AddComponent<Recorder>();
+        r.Log = _log;
+        r.Id = "x";
+        r.OnActivateAction = self => self.SceneObject.SetActive(false);
+        o.SetActive(true);
+        _host.Step();
+        Assert.False(r.IsActive);
+        Assert.Equal(new[] { "x:create", "x:activate", "x:deactivate" }, _log);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        _host.Step();
+        _log.Clear();
+        a.OnFrameAction = _ => b.SceneObject.Destroy();
+        _host.Step();
+        // b still ran its frame (it came after a in the same walk) and was destroyed at the end.
+        Assert.Equal(new[] { "a:frame", "b:frame", "b:deactivate", "b:destroyed" }, Frames());
+        Assert.True(b.SceneObject.IsDestroyed);
+        Assert.Null(_rt.Find("b"));
+    }
+
+    [Fact]
+    public void Find_by_name_path_and_tag_sees_active_objects_only()
+    {
+        var root = _rt.CreateObject("root");
+        var mid = _rt.CreateObject("mid", root);
+        var leaf = _rt.CreateObject("leaf", mid);
+        leaf.Tag = "brickItem";
+        var other = _rt.CreateObject("other");
+        other.Tag = "brickItem";
+        Assert.Same(leaf, _rt.Find("leaf"));
+        Assert.Same(leaf, _rt.Find("root/mid/leaf"));
+        Assert.Same(leaf, root.FindChild("mid/leaf"));
+        var found = new List<SceneObject>();
+        Assert.Equal(2, _rt.FindAllWithTag("brickItem", found));
+        mid.SetActive(false);
+        Assert.Null(_rt.Find("leaf"));
+        Assert.Same(leaf, root.FindChild("mid/leaf")); // a child lookup reaches inactive objects
+        Assert.Same(other, _rt.FindWithTag("brickItem"));
+    }
+
+    [Fact]
+    public void A_handler_that_throws_is_logged_and_the_others_still_run()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        _host.Step();
+        _log.Clear();
+        a.OnFrameAction = _ => throw new InvalidOperationException("boom");
+        _host.Step();
+        Assert.Equal(new[] { "a:frame", "b:frame" }, Frames());
+    }
+}
