@@ -39,18 +39,21 @@ public sealed class Body : Behaviour
     public void WakeUp() => IsAwake = true;
 
     /// <inheritdoc />
-    public override void OnActivate()
+    protected internal override void OnActivate()
     {
         _registered = true;
         SceneObject.Runtime.Physics.OnBodyChanged(this);
     }
 
     /// <inheritdoc />
-    public override void OnDeactivate()
+    protected internal override void OnDeactivate()
     {
         _registered = false;
         SceneObject.Runtime.Physics.OnBodyChanged(this);
     }
+
+    /// <inheritdoc />
+    protected internal override void OnCloned() => _registered = false;
 
     internal bool Registered => _registered;
 }

@@ -42,7 +42,7 @@ public abstract class Collider : Behaviour
     /// <summary>Fresh on each registration, so an old overlap pair never matches a re-registered collider.</summary>
     internal int Id;
     internal bool IsBall;
-    internal readonly WorldShape Shape = new();
+    internal WorldShape Shape = new();
 
     // Aether side; kept across deactivation so pooled objects do not rebuild their fixture on reuse.
     internal ABody? AetherBody;
@@ -59,13 +59,29 @@ public abstract class Collider : Behaviour
     protected void ShapeChanged() => ShapeDirty = true;
 
     /// <inheritdoc />
-    public override void OnActivate() => SceneObject.Runtime.Physics.Register(this);
+    protected internal override void OnActivate() => SceneObject.Runtime.Physics.Register(this);
 
     /// <inheritdoc />
-    public override void OnDeactivate() => Physics?.Unregister(this);
+    protected internal override void OnCloned()
+    {
+        // A copy starts outside the physics with its own shape and, once active, its own Aether body.
+        Physics = null;
+        Slot = -1;
+        Id = 0;
+        IsBall = false;
+        AttachedBody = null;
+        Shape = new WorldShape();
+        AetherBody = null;
+        Fixture = null;
+        ShapeDirty = true;
+        SyncedRotation = float.NaN;
+    }
 
     /// <inheritdoc />
-    public override void OnDestroyed()
+    protected internal override void OnDeactivate() => Physics?.Unregister(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDestroyed()
     {
         Physics?.Unregister(this);
         SceneObject.Runtime.Physics.Forget(this);

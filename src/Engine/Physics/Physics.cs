@@ -160,17 +160,19 @@ public sealed partial class Physics
     internal void Register(Collider c)
     {
         if (c.Physics != null) return;
+        Body? body = c.FindBody();
+        bool isBall = body is { Kind: BodyKind.Dynamic };
+        if (isBall && (c is not CircleCollider || body!.SceneObject != c.SceneObject))
+            throw new InvalidOperationException(
+                $"'{c.SceneObject.Name}': a dynamic body is a swept ball and needs a CircleCollider on its own object; " +
+                "give other shapes a static or kinematic body.");
         c.Physics = this;
         c.Id = ++_nextId;
-        c.AttachedBody = c.FindBody();
-        c.IsBall = c.AttachedBody is { Kind: BodyKind.Dynamic };
-        if (c.IsBall)
+        c.AttachedBody = body;
+        c.IsBall = isBall;
+        if (isBall)
         {
-            if (c is not CircleCollider ball || c.AttachedBody!.SceneObject != c.SceneObject)
-                throw new InvalidOperationException(
-                    $"'{c.SceneObject.Name}': a dynamic body is a swept ball and needs a CircleCollider on its own object; " +
-                    "give other shapes a static or kinematic body.");
-            c.Slot = Add(ref _balls, ref _ballCount, ball);
+            c.Slot = Add(ref _balls, ref _ballCount, (CircleCollider)c);
             return;
         }
         c.AetherBody ??= CreateAetherBody(c);

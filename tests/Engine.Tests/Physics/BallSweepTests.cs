@@ -218,12 +218,13 @@ public class BallSweepTests
     }
 
     [Fact]
-    public void A_dynamic_body_without_a_circle_is_refused_with_a_fix()
+    public void A_dynamic_body_without_a_circle_takes_no_part()
     {
         var scene = new PhysicsScene();
         var o = scene.Object("odd", Vector2.Zero);
         o.AddComponent<Body>().Kind = BodyKind.Dynamic;
-        var e = Assert.Throws<InvalidOperationException>(() => o.AddComponent<BoxCollider>());
-        Assert.Contains("CircleCollider", e.Message);
+        o.AddComponent<BoxCollider>(); // refused: the runtime logs the fault and goes on
+        scene.Step();
+        Assert.False(scene.Physics.RayCast(new(-3, 0), Vector2.UnitX, 10, -1, out _));
     }
 }

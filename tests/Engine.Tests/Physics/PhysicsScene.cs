@@ -40,9 +40,15 @@ internal sealed class PhysicsScene
         return circle;
     }
 
+    /// <summary>Runs frames of exactly one physics step each.</summary>
     public void Step(int steps = 1)
     {
-        for (int i = 0; i < steps; i++) Runtime.StepPhysics();
+        for (int i = 0; i < steps; i++)
+        {
+            long before = Runtime.Time.PhysicsStepCount;
+            Runtime.Tick(GameTime.PhysicsStep);
+            if (Runtime.Time.PhysicsStepCount != before + 1) throw new InvalidOperationException("A frame ran other than one physics step.");
+        }
     }
 
     /// <summary>Walls of thickness 1 around the inner field [-halfWidth, halfWidth] x [-halfHeight, halfHeight].</summary>
@@ -72,12 +78,12 @@ internal sealed class Recorder : Behaviour
     public readonly List<Contact> Contacts = new();
     public Action<Contact>? OnHit;
 
-    public override void OnContact(in Contact contact)
+    protected internal override void OnContact(in Contact contact)
     {
         Log.Add($"contact {contact.OtherObject.Name}");
         Contacts.Add(contact);
         OnHit?.Invoke(contact);
     }
 
-    public override void OnTriggerEnter(Collider other) => Log.Add($"enter {other.SceneObject.Name}");
+    protected internal override void OnTriggerEnter(Collider other) => Log.Add($"enter {other.SceneObject.Name}");
 }
