@@ -42,6 +42,8 @@ public abstract class Collider : Behaviour
     /// <summary>Fresh on each registration, so an old overlap pair never matches a re-registered collider.</summary>
     internal int Id;
     internal bool IsBall;
+    /// <summary>Marks the collider as already listed by the current grid query.</summary>
+    internal int GridStamp;
     internal WorldShape Shape = new();
 
     // Aether side; kept across deactivation so pooled objects do not rebuild their fixture on reuse.

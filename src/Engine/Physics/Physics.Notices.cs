@@ -22,7 +22,7 @@ public sealed partial class Physics
         }
     }
 
-    Notice[] _notices = new Notice[256];
+    Notice[] _notices = new Notice[1024];
     int _noticeCount;
 
     // Trigger pairs overlapping in the previous step and in this one; an entry is a pair new to this step.

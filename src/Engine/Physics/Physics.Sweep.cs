@@ -58,7 +58,8 @@ public sealed partial class Physics
 
         // Bounces never add speed, so the whole step stays within speed * dt of the start.
         float reach = v.Length() * dt + r + 4 * Skin;
-        QueryCandidates(p - new Vector2(reach), p + new Vector2(reach));
+        _candidateCount = 0;
+        _grid.Query(p - new Vector2(reach), p + new Vector2(reach), ref _candidates, ref _candidateCount);
         int n = 0;
         for (int i = 0; i < _candidateCount; i++)
         {
@@ -89,8 +90,8 @@ public sealed partial class Physics
                     else if (Geometry.TimeOfImpact(s, p, d, r, out float at, out _)) Cross(c, at);
                     continue;
                 }
-                float gap = Geometry.Distance(s, p, out Vector2 cn);
-                if (gap < contact)
+                Vector2 cn = default;
+                if (Geometry.Separation(s, p) < contact && Geometry.Distance(s, p, out cn) < contact)
                 {
                     // Touching: a surface the ball is leaving is ignored, one it presses into is hit now.
                     float approach = Vector2.Dot(d, cn);

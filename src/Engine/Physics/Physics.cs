@@ -39,6 +39,8 @@ public sealed partial class Physics
     Body[] _kinematic = new Body[16];
     int _kinematicCount;
     int _nextId;
+    readonly ColliderGrid _grid = new();
+    bool _aetherMoved;
 
     /// <summary>Creates an empty physics world where every layer collides with every layer.</summary>
     public Physics()
@@ -91,9 +93,14 @@ public sealed partial class Physics
     {
         MoveKinematicBodies(dt);
         SyncWorldColliders();
-        // Nothing in the Aether world is dynamic, so this only settles its broadphase (its moved-proxy buffer
-        // grows until a step consumes it).
-        _world.Step(dt);
+        if (_grid.Dirty) _grid.Rebuild(_worldColliders, _worldCount);
+        if (_aetherMoved)
+        {
+            // Nothing in the Aether world is dynamic, so a step only settles its broadphase: the buffer of moved
+            // proxies grows until a step consumes it. Skipped otherwise: it walks every body, ~40 us for a board.
+            _world.Step(dt);
+            _aetherMoved = false;
+        }
         FindTriggerOverlaps();
         for (int i = 0; i < _ballCount; i++) SweepBall(_balls[i], dt);
         (_pairsBefore, _pairsNow) = (_pairsNow, _pairsBefore);
@@ -126,9 +133,11 @@ public sealed partial class Physics
         if (position == c.SyncedPosition && rotation == c.SyncedRotation) return;
         c.SyncedPosition = position;
         c.SyncedRotation = rotation;
+        _grid.Dirty = true;
         float radians = rotation * AetherConvert.DegToRad;
         c.Shape.Place(position, radians);
         c.AetherBody!.SetTransform(position.ToAether(), radians);
+        _aetherMoved = true;
     }
 
     void Rebuild(Collider c, Vector2 scale)
@@ -181,7 +190,9 @@ public sealed partial class Physics
         Sync(c);
         if (c.Fixture!.IsSensor != c.IsTrigger) c.Fixture.IsSensor = c.IsTrigger;
         c.AetherBody.Enabled = true;
+        _aetherMoved = true;
         c.Slot = Add(ref _worldColliders, ref _worldCount, c);
+        _grid.Dirty = true;
         if (c.IsTrigger) Add(ref _triggers, ref _triggerCount, c);
     }
 
@@ -204,8 +215,10 @@ public sealed partial class Physics
         else
         {
             RemoveAt(_worldColliders, ref _worldCount, c.Slot);
+            _grid.Dirty = true;
             if (c.IsTrigger) RemoveItem(_triggers, ref _triggerCount, c);
             c.AetherBody!.Enabled = false;
+            _aetherMoved = true;
         }
         c.Slot = -1;
     }

@@ -79,9 +79,11 @@ internal static class Geometry
             Vector2 e = v[(i + 1) % n] - a;
             float along = Vector2.Dot(p + d * t - a, e);
             if (along < 0f || along > e.LengthSquared()) continue;
+            // The grown shape is convex and lies inside each pushed-out edge line, so a face hit is the one
+            // entry point: no corner can be met before it.
             s = t;
             normal = nr[i];
-            hit = true;
+            return s <= 1f;
         }
         if (r > 0f)
         {
@@ -109,6 +111,19 @@ internal static class Geometry
         if (t < 0f || t > 1f) return false;
         s = t;
         return true;
+    }
+
+    /// <summary>
+    /// A lower bound of the distance from a point to a shape: exact inside a polygon and in front of one edge,
+    /// smaller near corners. Cheap, so the sweep uses it to skip the exact distance of shapes far enough away.
+    /// </summary>
+    public static float Separation(WorldShape shape, Vector2 p)
+    {
+        if (shape.IsCircle) return Vector2.Distance(p, shape.Center) - shape.Radius;
+        float sep = float.MinValue;
+        Vector2[] v = shape.Vertices, nr = shape.Normals;
+        for (int i = 0; i < shape.Count; i++) sep = MathF.Max(sep, Vector2.Dot(nr[i], p - v[i]));
+        return sep;
     }
 
     /// <summary>True when the two shapes share area (touching edges do not count).</summary>
