@@ -1,1 +1,16 @@
+using BrickVolley.Bench;
+
+// Benchmarks run by hand: `dotnet run --project bench/Bench -c Release -- NAME`. Add a benchmark to the table.
+var benchmarks = new Dictionary<string, (string About, Action<string[]> Run)>
+{
+    ["physics"] = ("one physics step with N balls on a full board: engine sweep vs raw Aether.Physics2D", PhysicsBench.Run),
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))
+{
+    Console.WriteLine("usage: dotnet run --project bench/Bench -c Release -- NAME [options]");
+    foreach (var (name, b) in benchmarks) Console.WriteLine($"  {name,-10} {b.About}");
+    return args.Length == 0 ? 0 : 1;
+}
+chosen.Run(args[1..]);
 return 0;
