@@ -77,28 +77,31 @@ public sealed class AimingTests : IDisposable
     }
 
     [Fact]
-    public void A_volley_leaves_one_ball_per_physics_step_from_the_launch_point()
+    public void A_volley_leaves_one_ball_per_physics_step_from_the_launch_point_in_the_aimed_direction()
     {
         GameControll.totalBall = 10;
         _w.Press(new Vector2(1f, 0f));
         _w.Host.Step();
         _w.Release(new Vector2(1f, 0f));
-        long step0 = _w.Runtime.Time.PhysicsStepCount;
         _w.Host.Step();
-        int steps = 0;
+        var dir = Vector2.Normalize(new Vector2(1f, 0f) - new Vector2(0f, _gc.BallYStart));
+        int steps = 0, before = _gc.ballShooted;
         while (_gc.shotBall && steps < 100)
         {
-            Assert.True(BallsInFlight().Count <= _w.Runtime.Time.PhysicsStepCount - step0);
             _w.Runtime.Tick(GameTime.PhysicsStep);
             steps++;
+            Assert.InRange(_gc.ballShooted - before, 0, 1);
+            if (_gc.ballShooted > before)
+            {
+                // The newest ball has just left: it starts at the launch point's height, along the aim.
+                var ball = BallsInFlight().OrderByDescending(b => b.SceneObject.Position.Y).Last();
+                Assert.True(Vector2.Distance(dir * ball.force, ball.rgb!.Velocity) < 1e-3f);
+            }
+            before = _gc.ballShooted;
         }
         Assert.Equal(10, _gc.ballShooted);
         Assert.InRange(steps, 9, 11);
         Assert.False(_gc.ballImageStart!.ActiveSelf);
-        var dir = Vector2.Normalize(new Vector2(1f, 0f) - new Vector2(0f, _gc.BallYStart));
-        var v0 = BallsInFlight()[0].rgb!.Velocity;
-        Assert.All(BallsInFlight(), b => Assert.Equal(v0, b.rgb!.Velocity));
-        Assert.True(Vector2.Distance(dir * BallsInFlight()[0].force, v0) < 1e-3f);
     }
 
     [Fact]
@@ -129,13 +132,15 @@ public sealed class AimingTests : IDisposable
     [Fact]
     public void A_long_volley_speeds_up_after_5_and_after_12_seconds()
     {
-        // Nothing lands here (no brick or floor contact is sent), so the volley lasts.
         GameControll.totalBall = 2;
         _w.Press(new Vector2(0f, 0f));
         _w.Host.Step();
         _w.Release(new Vector2(0f, 0f));
-        _w.Host.Run(1f);
+        _w.Host.Step(4);
         var first = BallsInFlight();
+        // Held in the air (asleep, keeping their velocity), so the volley lasts.
+        foreach (var b in first) b.rgb!.Sleep();
+        _w.Host.Run(1f);
         Assert.Equal(2, first.Count);
         float speed = first[0].force;
         Assert.Equal(speed, first[0].rgb!.Velocity.Length(), 3);
