@@ -26,7 +26,10 @@ public sealed class LevelRunTests
         Assert.Equal(1, s.GetInt("e"));
         Assert.Equal(1, s.GetInt("o"));
         Assert.Equal(50, s.GetInt("f"));
-        Assert.Equal("0,0,0,0,0,0,0,0,0,0,0,0,1,1,1,0,0,0,0,0,0,0,0,0,0,0,0", s.GetText("h"));
+        // A level just started is saved exactly as its file lists it.
+        var file = File.ReadAllText(Path.Combine(GameWorld.HandMade, "mapdata1")).Split('.');
+        Assert.Equal(string.Concat(file[0].Where(c => !char.IsWhiteSpace(c))), s.GetText("h"));
+        Assert.Equal(string.Concat(file[1].Where(c => !char.IsWhiteSpace(c))), s.GetText("i"));
         Assert.Equal(new[] { "game_play", "game_play_level" }, w.Analytics.Names);
         Assert.Equal(1, w.Analytics.Events[1].Parameters["level_number"]);
         Assert.Equal("2x", gc.effect1_CountText!.Text);

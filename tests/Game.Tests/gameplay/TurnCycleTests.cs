@@ -1,0 +1,162 @@
+using System.Numerics;
+using BrickVolley.Engine;
+
+namespace BrickVolley.Game.Tests.Gameplay;
+
+public sealed class TurnCycleTests
+{
+    internal static readonly int[] Z = new int[9];
+
+    internal static int[] Fill(int v) => Enumerable.Repeat(v, 9).ToArray();
+
+    /// <summary>A row with one cell set, by grid column (0 is the rightmost; a file row lists column 8 first).</summary>
+    internal static int[] At(int column, int v)
+    {
+        var r = new int[9];
+        r[8 - column] = v;
+        return r;
+    }
+
+    /// <summary>A level of rows given bottom first (row 0 first), which is easier to read in a test.</summary>
+    internal static Dictionary<string, string> LevelBottomUp(int number, int balls, int[][] keys, int[][] values)
+    {
+        var d = new Dictionary<string, string>
+        {
+            ["mapdata" + number] = GameWorld.Level(keys.Reverse().ToArray(), values.Reverse().ToArray()),
+            ["ball_starting"] = string.Join("\n", Enumerable.Repeat(balls.ToString(), Math.Max(number, 6))),
+        };
+        return d;
+    }
+
+    internal static List<Item> Bricks(GameWorld w) => BoardLayoutTests.ActiveBricks(w);
+
+    [Fact]
+    public void A_volley_of_10_gathers_at_the_first_landing_point_and_ends_the_turn_at_the_tenth_arrival()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(1);
+        GameControll.totalBall = 10;
+        int endTurns = 0;
+        BallControll.eventEndTurn.Add(() => endTurns++);
+        var shown = new List<string>();
+        float? firstX = null;
+        w.Aim(60f);
+        Assert.True(w.Host.RunUntil(() =>
+        {
+            if (shown.Count == 0 || shown[^1] != gc.txtSllBallEnd!.Text) shown.Add(gc.txtSllBallEnd!.Text);
+            if (firstX is null && BallControll.ballEnd == 1) firstX = BallControll.posEnd.X;
+            return gc.ballEnd;
+        }, 30f));
+        Assert.Equal(1, endTurns);
+        Assert.Equal(10, BallControll.ballEnd);
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => "x" + n), shown.Where(t => t != "x"));
+        Assert.Equal(new Vector2(firstX!.Value, gc.BallYStart), gc.posBallFirst);
+        Assert.Equal(gc.posBallFirst, gc.ballImageEnd!.Position);
+        Assert.True(gc.ballImageEnd.ActiveSelf);
+        Assert.Equal(1, BallControll.duplicate);
+        Assert.DoesNotContain(w.Pools.ballPooler!.PooledObjects, o => o.ActiveSelf);
+        Assert.InRange(w.Pools.ballPooler.PooledObjects.Count, 10, 10);
+        // The next volley leaves from where the first ball landed.
+        Assert.True(w.RunTurn());
+        w.Aim(90f);
+        w.Host.Step(3);
+        Assert.Contains(w.Pools.ballPooler.PooledObjects, o => o.ActiveSelf && MathF.Abs(o.Position.X - firstX.Value) < 0.5f);
+    }
+
+    [Fact]
+    public void After_a_volley_the_board_glides_down_one_step_and_the_next_row_enters_the_top_row()
+    {
+        // Ten rows: the tenth (cells 81 to 89) waits above the board.
+        var keys = new[] { Z, Z, Z, Z, Fill(1), Z, Z, Z, Z, At(0, 1) };
+        var values = new[] { Z, Z, Z, Z, Fill(500), Z, Z, Z, Z, At(0, 7) };
+        using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
+        var gc = w.Start(6);
+        var root = w.Runtime.Find("ObjectPooling")!;
+        Assert.Equal(81, gc.loaded);
+        w.Aim(80f);
+        Assert.True(w.Host.RunUntil(() => gc.ballEnd, 30f));
+        Assert.False(gc.endTurn);
+        Assert.True(w.RunTurn());
+        Assert.Equal(new Vector2(0f, -(gc.Yspace + 0.99f)), root.Position);
+        Assert.Equal(1, gc.slMoveNext);
+        Assert.Equal(90, gc.loaded);
+        var entered = Bricks(w).Single(b => b.stt == 81);
+        Assert.Equal(gc.posSpawnItem[72], entered.SceneObject.Position);
+        Assert.Equal("7", entered.text!.Text);
+        Assert.Equal(81, w.Settings.GetText("h").Split(',').Length);
+        Assert.True(gc.groupShootBall!.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_only_empty_rows_to_come_the_board_scrolls_on_without_a_volley_until_a_brick_stands_on_it()
+    {
+        // One brick to break at the bottom, eleven empty rows, and a brick far above.
+        var keys = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 1)).ToArray();
+        var values = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 9)).ToArray();
+        using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
+        var gc = w.Start(6);
+        w.Aim(90f);
+        Assert.True(w.RunTurn(60f));
+        Assert.DoesNotContain(Bricks(w), b => b.stt == 4);
+        // Advances 1 to 4 bring rows 9 to 12; the last one carries the brick.
+        Assert.Equal(4, gc.slMoveNext);
+        Assert.Equal(117, gc.loaded);
+        var top = Assert.Single(Bricks(w));
+        Assert.Equal(108 + 4, top.stt);
+        Assert.True(gc.endTurn);
+        Assert.False(w.Over);
+    }
+
+    [Theory]
+    [InlineData(GameControll.PlacementIntersAds.AFTER)]
+    [InlineData(GameControll.PlacementIntersAds.BEFORE)]
+    public void Breaking_the_last_brick_wins_at_the_end_of_the_volley(GameControll.PlacementIntersAds placement)
+    {
+        var keys = new[] { Z, Z, Z, At(4, 1), Z, Z, Z, Z, Z };
+        var values = new[] { Z, Z, Z, At(4, 1), Z, Z, Z, Z, Z };
+        using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
+        var gc = w.Start(6);
+        w.Settings.SetInt("b", 6);
+        gc.placementIntersAds = placement;
+        w.Aim(90f);
+        Assert.True(w.Host.RunUntil(() => gc.ballEnd, 30f));
+        Assert.Equal(7, w.Settings.GetInt("b"));
+        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.True(ControlEndgame.win);
+        Assert.Equal(10, BackDeviceGame.status);
+        Assert.Equal(0, gc.slMoveNext);
+        if (placement == GameControll.PlacementIntersAds.BEFORE)
+        {
+            Assert.False(gc.panelEndgame!.ActiveSelf);
+            w.Host.Run(0.25f);
+            Assert.False(gc.panelEndgame.ActiveSelf);
+            w.Host.Run(0.1f);
+        }
+        Assert.True(gc.panelEndgame!.ActiveSelf);
+        Assert.Equal(310, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(1, w.Settings.GetInt("AdCounter"));
+        Assert.Equal("10", gc.endPanelDiamondText!.Text);
+    }
+
+    [Fact]
+    public void Quitting_in_the_middle_of_a_volley_resumes_the_board_and_score_of_the_last_save()
+    {
+        var w = new GameWorld(assets: null);
+        var gc = w.Start(3);
+        w.Settings.SetInt("b", 3);
+        gc.SaveGame();
+        string keys = w.Settings.GetText("h"), values = w.Settings.GetText("i");
+        w.Aim(80f);
+        Assert.True(w.Host.RunUntil(() => gc.score > 0, 20f));
+        Assert.False(gc.ballEnd);
+        string data = w.Restart();
+        using var again = new GameWorld(dataDir: data);
+        var resumed = again.Start();
+        Assert.Equal(3, GameControll.levelPlaying);
+        Assert.Equal(0, resumed.score);
+        Assert.Equal(keys, again.Settings.GetText("h"));
+        Assert.Equal(values, again.Settings.GetText("i"));
+        Assert.Equal(50, GameControll.totalBall);
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+}
