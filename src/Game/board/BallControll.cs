@@ -155,8 +155,11 @@ public sealed class BallControll : Behaviour
             float step = GatherSpeed * Time.FrameDuration;
             Vector2 gap = posEnd - p;
             float len = gap.Length();
-            SceneObject.Position = len <= step ? posEnd : p + gap / len * step;
-            if (SceneObject.Position == posEnd)
+            // Arrival is decided on the distance: balls live under the board root, and once it has moved, a world
+            // position written and read back through it may differ from the target in the last bit.
+            bool arrived = len <= step;
+            SceneObject.Position = arrived ? posEnd : p + gap / len * step;
+            if (arrived)
             {
                 ballEndShow++;
                 ballEnd++;
