@@ -140,40 +140,40 @@ public sealed class BallControll : Behaviour
         eventEndTurn.Raise();
     }
 
-    void StartMoveEnd()
+    void StartMoveEnd() => _moving = true;
+
+    // The glide to the gathering point runs once per frame as a frame handler rather than a sequence per ball,
+    // so a volley of a thousand balls allocates nothing as they come back.
+    protected override void OnFrame()
     {
-        if (_moving) return;
-        _moving = true;
-        StartSequence(MoveEnd());
+        if (_moving) MoveEnd();
     }
 
-    IEnumerator MoveEnd()
+    /// <summary>One frame of the glide to the gathering point, at 20 units per second; counts the ball on arrival.</summary>
+    public void MoveEnd()
     {
-        while (end)
+        if (!end)
         {
-            var p = SceneObject.Position;
-            float step = GatherSpeed * Time.FrameDuration;
-            Vector2 gap = posEnd - p;
-            float len = gap.Length();
-            // Arrival is decided on the distance: balls live under the board root, and once it has moved, a world
-            // position written and read back through it may differ from the target in the last bit.
-            bool arrived = len <= step;
-            SceneObject.Position = arrived ? posEnd : p + gap / len * step;
-            if (arrived)
-            {
-                ballEndShow++;
-                ballEnd++;
-                var gc = GameControll.instane;
-                gc?.SetTextBall();
-                if (gc is not null && ballEnd == gc.ballShooted && !gc.shotBall) VolleyOver(gc);
-                Listen(false);
-                _moving = false;
-                SceneObject.SetActive(false);
-                yield break;
-            }
-            yield return null;
+            _moving = false;
+            return;
         }
+        var p = SceneObject.Position;
+        float step = GatherSpeed * Time.FrameDuration;
+        Vector2 gap = posEnd - p;
+        float len = gap.Length();
+        // Arrival is decided on the distance: balls live under the board root, and once it has moved, a world
+        // position written and read back through it may differ from the target in the last bit.
+        bool arrived = len <= step;
+        SceneObject.Position = arrived ? posEnd : p + gap / len * step;
+        if (!arrived) return;
+        ballEndShow++;
+        ballEnd++;
+        var gc = GameControll.instane;
+        gc?.SetTextBall();
+        if (gc is not null && ballEnd == gc.ballShooted && !gc.shotBall) VolleyOver(gc);
+        Listen(false);
         _moving = false;
+        SceneObject.SetActive(false);
     }
 
     protected override void OnTriggerEnter(Collider other)
