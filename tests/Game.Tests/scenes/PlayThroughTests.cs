@@ -124,7 +124,7 @@ public sealed class PlayThroughTests
         var values = new[] { Z, Z, Row(7, 50, 4, 1), Row(7, 60), Row(7, 70), Row(7, 80), Z, Z, Z };
         using var w = new GameWorld(LevelBottomUp(6, 1, keys, values));
         var gc = w.Start(6);
-        ControlSound.instance!.played.Clear();
+        ControlSound.instance!.ClearCounts();
         w.Aim(90f);
         Assert.True(w.Host.RunUntil(() => gc.ballEnd, 30f));
         Assert.Empty(Bricks(w));
