@@ -102,14 +102,18 @@ public sealed class BallControll : Behaviour
     /// Every fifth contact, a ball crawling along one axis gets a push of 1 on that axis, so it never bounces
     /// level or upright for ever. The tests read the velocity once; a later passing test overrides an earlier one.
     /// </summary>
-    void Unstick()
+    void Unstick() => rgb!.Velocity = Unstuck(rgb.Velocity);
+
+    /// <summary>The velocity after the unstick tests, each made on the velocity read before them.</summary>
+    internal static Vector2 Unstuck(Vector2 v)
     {
-        Vector2 v = rgb!.Velocity;
         float vx = v.X, vy = v.Y;
-        if (vx >= 0f && vx < 0.5f) rgb.Velocity = new Vector2(1f, vy);
-        if (vx > -0.5f && vx <= 0f) rgb.Velocity = new Vector2(-1f, vy);
-        if (vy >= 0f && vy < 0.5f) rgb.Velocity = new Vector2(vx, 1f);
-        if (vy > -0.5f && vy <= 0f) rgb.Velocity = new Vector2(vx, -1f);
+        Vector2 r = v;
+        if (vx >= 0f && vx < 0.5f) r = new Vector2(1f, vy);
+        if (vx > -0.5f && vx <= 0f) r = new Vector2(-1f, vy);
+        if (vy >= 0f && vy < 0.5f) r = new Vector2(vx, 1f);
+        if (vy > -0.5f && vy <= 0f) r = new Vector2(vx, -1f);
+        return r;
     }
 
     void Land()

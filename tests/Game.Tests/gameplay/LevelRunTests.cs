@@ -183,4 +183,35 @@ public sealed class LevelRunTests
         Assert.True(gc.groupShootBall!.ActiveSelf);
         Assert.False(gc.groupBallComeBack!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1, 1, 2)]
+    [InlineData(1, 4, 4)]
+    public void Quitting_on_a_clear_board_records_the_win_and_a_lower_level_keeps_the_unlock(int level, int unlocked, int after)
+    {
+        using var w = new GameWorld();
+        w.Settings.SetInt("isTheFirstTime", 1);
+        w.Settings.SetInt("b", unlocked);
+        var gc = w.Start(level);
+        foreach (var item in BoardLayoutTests.ActiveBricks(w)) item.TakeDamage(item.value);
+        w.Runtime.Quit();
+        Assert.Equal(after, w.Settings.GetInt("b"));
+        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.True(ControlEndgame.win);
+        Assert.Equal(gc.star, w.Settings.GetInt("1"));
+        Assert.Contains("game_win", w.Analytics.Names);
+    }
+
+    [Fact]
+    public void Quitting_with_bricks_left_writes_nothing()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start();
+        var keys = w.Settings.GetText("h");
+        BoardLayoutTests.ActiveBricks(w)[0].TakeDamage(1);
+        w.Runtime.Quit();
+        Assert.Equal(keys, w.Settings.GetText("h"));
+        Assert.Equal(1, w.Settings.GetInt("j"));
+        Assert.False(ControlEndgame.win);
+    }
 }
