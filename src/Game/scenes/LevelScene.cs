@@ -273,6 +273,7 @@ public static class LevelScene
 
         gc.panelPause = Panel(rt, "panelPause", canvas);
         gc.panelEndgame = Panel(rt, "panelEndgame", canvas);
+        gc.panelEndgame.AddComponent<ControlEndgame>();
         gc.endPanelDiamondText = Widget<Label>(rt, "txtReward", gc.panelEndgame, new Vector4(340f, 900f, 400f, 80f));
         gc.panelContinue = Panel(rt, "panelContinue", canvas);
         failLine.panelContinue = gc.panelContinue;
