@@ -187,6 +187,7 @@ public static class LevelScene
         var warning = rt.CreateObject("dangreous", band);
         warning.AddComponent<Text3D>().Text = "!";
         warning.SetActive(false);
+        band.AddComponent<Dangreous>().showAnim = warning;
         gc.dangreous = warning;
 
         var fail = Zone(rt, "failLine", Design.LayerFailLine, Design.FailLineCenter, Design.FailLineSize);
