@@ -4,6 +4,7 @@ using BrickVolley.Bench;
 var benchmarks = new Dictionary<string, (string About, Action<string[]> Run)>
 {
     ["physics"] = ("one physics step with N balls on a full board: engine sweep vs raw Aether.Physics2D", PhysicsBench.Run),
+    ["render"] = ("frames per second drawing 300 and 1000 balls and 81 bricks in a window: engine vs bare Raylib", a => RenderBench.Run(a)),
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var chosen))
