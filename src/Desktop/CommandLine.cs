@@ -121,13 +121,4 @@ internal static class CommandLine
         size = (w, h);
         return true;
     }
-
-    /// <summary>The data folder: the one asked for, else $XDG_DATA_HOME/brickvolley, else ~/.local/share/brickvolley.</summary>
-    public static string DataFolder(Options o)
-    {
-        if (o.DataDir is not null) return Path.GetFullPath(o.DataDir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "brickvolley");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "brickvolley");
-    }
 }

@@ -14,6 +14,9 @@ internal sealed class DesktopHost
     // A stall (a window drag, a breakpoint) must not make the game catch up in one burst.
     const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>The analytics event log in the data folder: one JSON object per line.</summary>
+    public const string EventLogFileName = "events.jsonl";
+
     readonly Options _options;
     readonly string _dataDir;
     readonly Runtime _runtime;
@@ -33,15 +36,33 @@ internal sealed class DesktopHost
 
     public static int Run(Options options)
     {
-        string dataDir = CommandLine.DataFolder(options);
-        try { Directory.CreateDirectory(dataDir); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string dataDir;
+        TextAssets assets;
+        try
         {
-            Console.Error.WriteLine($"brickvolley: cannot create the data folder '{dataDir}': {e.Message}; choose another with --data-dir DIR.");
+            dataDir = DataFolder.Resolve(options.DataDir);
+            assets = new TextAssets(options.AssetsDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine($"brickvolley: {e.Message} (choose the folders with --data-dir DIR and --assets DIR).");
             return 2;
         }
-        using var log = new LogFile(Path.Combine(dataDir, "brickvolley.log"));
-        return new DesktopHost(options, dataDir).Loop();
+        Log.Configure(dataDir);
+        try
+        {
+            using var settings = new StoredSettings(dataDir);
+            using var analytics = new EventLogAnalytics(Path.Combine(dataDir, EventLogFileName));
+            var host = new DesktopHost(options, dataDir);
+            host._runtime.Settings = settings;
+            host._runtime.Assets = assets;
+            host._runtime.Services.Analytics = analytics;
+            return host.Loop();
+        }
+        finally
+        {
+            Log.Flush();
+        }
     }
 
     int Loop()

@@ -39,6 +39,9 @@ public sealed class Services
     public ILinkOpener Links { get; set; } = new RefusingLinkOpener();
 
     public IDeviceInfo Device { get; set; } = new PlainDeviceInfo();
+
+    /// <summary>The engine's custom events; the desktop writes them to the event log in the data folder.</summary>
+    public IAnalytics Analytics { get; set; } = NullAnalytics.Instance;
 }
 
 /// <summary>Opens nothing and says so in the log (headless runs).</summary>
