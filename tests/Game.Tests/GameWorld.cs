@@ -35,7 +35,7 @@ public sealed class GameWorld : IDisposable
         Settings = new StoredSettings(DataDir);
         Runtime.Settings = Settings;
         Runtime.Assets = new TextAssets(_assetsDir, HandMade);
-        GameAnalytics.Service = Analytics;
+        Runtime.Services.Analytics = Analytics;
         GameScenes.Register(Runtime);
         Host = new HeadlessHost(Runtime);
     }
