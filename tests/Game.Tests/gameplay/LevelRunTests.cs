@@ -89,9 +89,12 @@ public sealed class LevelRunTests
     {
         using var w = new GameWorld();
         SaveOf(w, 3, "0,0,1,2,1", "0,0,4,6,9");
+        RemoteSettingsHandler.remoteSettingsHandler.ball_bonus = 5;
         var gc = w.Start(chosen);
         Assert.Equal(3, GameControll.levelPlaying);
-        Assert.Equal(50, GameControll.totalBall);
+        // The bonus joins the count, while the label keeps the count without it until the next touch.
+        Assert.Equal(55, GameControll.totalBall);
+        Assert.Equal("x50", gc.txtSllBallStart!.Text);
         Assert.Equal(40, gc.score);
         Assert.Equal(1.5f, gc.posBallFirst.X);
         Assert.Equal(gc.BallYStart, gc.posBallFirst.Y);
