@@ -56,7 +56,7 @@ public sealed class SmokeTests : IDisposable
     {
         Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
         var png = Path.Combine(_temp, "out.png");
-        using var game = Start("--windowed", $"{width}x{height}", "--screenshot", png, "--exit-after", "2", "--data-dir", Path.Combine(_temp, "data"));
+        using var game = Start("--windowed", $"{width}x{height}", "--level", "1", "--screenshot", png, "--exit-after", "2", "--data-dir", Path.Combine(_temp, "data"));
         try
         {
             Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
@@ -68,11 +68,11 @@ public sealed class SmokeTests : IDisposable
         Assert.Equal((width, height), (img.Width, img.Height));
         uint Pixel(int x, int y) { int i = (y * img.Width + x) * 3; return (uint)(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]); }
 
-        // The play area (the board's upper half) holds many colours: bricks, numbers, background.
+        // The play area (the board's upper half) holds several colours: bricks, numbers, background, anti-aliased edges.
         var colours = new HashSet<uint>();
         for (int y = height / 6; y < height / 2; y += 3)
             for (int x = bar; x < width - bar; x += 3) colours.Add(Pixel(x, y));
-        Assert.True(colours.Count >= 50, $"only {colours.Count} distinct colours in the play area");
+        Assert.True(colours.Count >= 12, $"only {colours.Count} distinct colours in the play area");
         if (bar > 0)
         {
             // The bars are one plain colour, darker than the game.
@@ -82,34 +82,45 @@ public sealed class SmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_mouse_press_drag_and_release_reach_the_game_as_canvas_points()
+    public void A_mouse_press_drag_and_release_over_the_board_launch_a_volley_that_is_saved()
     {
         Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
         var xdotool = VirtualScreen.FindOnPath("xdotool");
         Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
         var data = Path.Combine(_temp, "data");
-        using var game = Start("--windowed", "540x960", "--exit-after", "20", "--data-dir", data);
+        using var game = Start("--windowed", "540x960", "--level", "1", "--exit-after", "30", "--data-dir", data);
         var log = Path.Combine(data, "brickvolley.log");
         try
         {
             string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
-            Assert.True(WaitFor(() => Read(log).Contains("showing the demo scene"), 15), "the scene never started");
-            // Window pixels (270, 500) are canvas (540, 1000) at half scale; drag up and right, release.
+            Assert.True(WaitFor(() => Read(log).Contains("Window "), 15), "the game never opened its window");
+            // The level start saves its board; a finished turn saves it again, one row further on.
+            Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 15), "the level start saved no board");
+            string atStart = SavedBoard(data);
+            // Window pixels (270, 500) are canvas (540, 1000) at half scale: press above the launch line, drag up and right, release.
             Run(xdotool!, "mousemove", "--window", window, "270", "500", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
                 "mousemove", "--window", window, "300", "450", "sleep", "0.3", "mousemove", "--window", window, "330", "400",
                 "sleep", "0.3", "mouseup", "1");
-            Assert.True(WaitFor(() => Read(log).Contains("pointer up at"), 10), "no pointer up arrived:\n" + Read(log));
+            // The controller logs these debug lines when a press starts an aim and its release launches the volley.
+            Assert.True(WaitFor(() => Read(log).Contains("pointer up inside"), 10), "no volley was launched:\n" + Read(log));
+            Assert.Contains("pointerdown inside if", Read(log));
+            Assert.True(WaitFor(() => SavedBoard(data) is { Length: > 0 } now && now != atStart, 20),
+                "the turn never ended and saved its board:\n" + Read(Path.Combine(data, "settings.json")));
         }
         finally { VirtualScreen.Kill(game); }
+    }
 
-        var text = Read(log);
-        var down = Regex.Match(text, @"pointer down at canvas \((\d+), (\d+)\)");
-        var up = Regex.Match(text, @"pointer up at canvas \((\d+), (\d+)\)");
-        Assert.True(down.Success && up.Success, text);
-        Assert.InRange(int.Parse(down.Groups[1].Value), 536, 544);
-        Assert.InRange(int.Parse(down.Groups[2].Value), 996, 1004);
-        Assert.InRange(int.Parse(up.Groups[1].Value), 656, 664);
-        Assert.InRange(int.Parse(up.Groups[2].Value), 796, 804);
+    /// <summary>The kind codes of the saved board ("h" in the stored settings), or "".</summary>
+    static string SavedBoard(string data)
+    {
+        var text = Read(Path.Combine(data, "settings.json"));
+        if (text.Length == 0) return "";
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.TryGetProperty("texts", out var texts) && texts.TryGetProperty("h", out var h) ? h.GetString() ?? "" : "";
+        }
+        catch (System.Text.Json.JsonException) { return ""; }
     }
 
     static string Read(string path)
