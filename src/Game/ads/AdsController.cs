@@ -1,15 +1,25 @@
-/// <summary>Ad placements. Stand-in: no ad network; requests are counted so the tests can see them.</summary>
-public sealed class AdsController
+/// <summary>
+/// Ad placements. No ad network yet: interstitial requests are counted, and no rewarded video ever loads, so
+/// every video button opens disabled and no reward is paid. The calls never block; the game hears back only
+/// through the reward action it passes. A real network (or a test's) replaces <see cref="instance"/>.
+/// </summary>
+public class AdsController
 {
     public static AdsController instance = new();
 
+    /// <summary>Interstitials asked for in this run.</summary>
     public int interstitialsAsked;
 
-    public void showAds() => interstitialsAsked++;
+    /// <summary>Rewarded videos asked for in this run, shown or not.</summary>
+    public int rewardedAsked;
 
-    public bool IsRewardedAdLoaded() => false;
+    /// <summary>Asks for an interstitial; shown only if one is loaded.</summary>
+    public virtual void showAds() => interstitialsAsked++;
 
-    public void ShowRewardAds(Action? rewardAction) { }
+    public virtual bool IsRewardedAdLoaded() => false;
+
+    /// <summary>Shows a rewarded video if one is loaded; <paramref name="rewardAction"/> runs when the player has earned the reward.</summary>
+    public virtual void ShowRewardAds(Action? rewardAction) => rewardedAsked++;
 
     internal static void ResetStatics() => instance = new AdsController();
 }

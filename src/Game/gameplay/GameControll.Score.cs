@@ -30,8 +30,17 @@ public sealed partial class GameControll
         }
     }
 
+    /// <summary>
+    /// Score for the second star: 70 % of <paramref name="maxScore"/>, as the single-precision product truncated.
+    /// The float rounding lands exactly on the whole number for multiples of ten (30 gives 21), where a double
+    /// product would fall just short and truncate one lower.
+    /// </summary>
+    public static int TwoStarScore(int maxScore) => (int)(float)(maxScore * 0.7f);
+
     public void SetStar()
     {
+        Log.Info("setstar worked!");
+        // No three-star score (a level number below 1) would divide by zero; the bar then stays empty.
         ratioScore = maxScore == 0 ? 0f : (float)score / maxScore;
         if (txtScore is not null) txtScore.Text = NumberText.Of(score);
         if (score == 0)
@@ -48,7 +57,7 @@ public sealed partial class GameControll
             if (imgRunStar is not null) imgRunStar.FillAmount = 0.05f;
             star = 1;
         }
-        if (score >= (int)(maxScore * 0.7f) && star <= 1)
+        if (score >= TwoStarScore(maxScore) && star <= 1)
         {
             effectStar2?.Win();
             star = 2;

@@ -1,8 +1,9 @@
 using BrickVolley.Engine;
 
 /// <summary>
-/// The fail line: a brick entering it loses the level, or offers the continue the first time in an attempt.
-/// Built now so a level can be lost; the continue panel itself (its countdown and buttons) comes later.
+/// The fail line: a brick entering it offers the continue the first time in a level attempt, and loses the
+/// level after that. Every brick entering runs the whole step, so a row arriving at once alternates the
+/// interstitial counter once per brick.
 /// </summary>
 public sealed class CheckGameEndFail : Behaviour
 {
@@ -12,7 +13,7 @@ public sealed class CheckGameEndFail : Behaviour
     public SceneObject? panelContinue;
     public SceneObject? panelEndgame;
     public SceneObject? dangreous;
-    WaitSeconds? _wait;
+    readonly WaitSeconds _wait = new(0f);
 
     internal static void ResetStatics() => checkWatchedVideos = false;
 
@@ -45,7 +46,6 @@ public sealed class CheckGameEndFail : Behaviour
 
     public System.Collections.IEnumerator ShowEndgame(float time)
     {
-        _wait ??= new WaitSeconds(time);
         _wait.Seconds = time;
         yield return _wait;
         panelEndgame?.SetActive(true);

@@ -1,21 +1,104 @@
+using System.Collections;
+using System.Globalization;
 using BrickVolley.Engine;
+using BrickVolley.Game.Scenes;
 using BrickVolley.Game.Services;
 
 /// <summary>
-/// The level-end panel. Stand-in until the panel lands: the outcome flag, the level's star record when the panel
-/// opens on a win, and the win record without the panel that the pause button and the quit handler rely on.
+/// The level-end panel, won or lost: the title, the stars lit one by one, the level's star record, and the way
+/// on: next level, retry or the menu. The controller has decided the outcome (<see cref="win"/>) before it opens.
+/// The same panel serves every level played in the scene, so everything it shows is set again at each opening.
 /// </summary>
 public sealed class ControlEndgame : Behaviour
 {
+    public const int CoinsPerWin = 100;
+    public const int VideoDiamonds = 30;
+    public const float StarSeconds = 0.5f;
+    /// <summary>Leaving delay when an interstitial may be showing (placement AFTER).</summary>
+    public const float LeaveAfterAds = 0.2f;
+
     /// <summary>The outcome to show: true for a win.</summary>
     public static bool win;
+
+    public SceneObject? imgComplete;
+    public SceneObject? imgFail;
+    public Label? txtStage;
+    public SceneObject? butNext;
+    public SceneObject? butReplay;
+    public Button? butWatchAds;
+    public EffectStar?[] effectStar = new EffectStar?[3];
+    /// <summary>Stars to light.</summary>
+    public int unitStar;
+    /// <summary>The reward caption, shown on a win only; the reward itself is written by the controller.</summary>
+    public SceneObject? rewardLine;
+
+    readonly WaitSeconds _starWait = new(StarSeconds);
+    readonly WaitSeconds _leaveWait = new(0f);
+    // Set by the first button that leaves the panel: a second tap during the leaving delay would otherwise
+    // add another level to "next" or start the level twice.
+    bool _leaving;
 
     internal static void ResetStatics() => win = false;
 
     protected override void OnActivate()
     {
+        _leaving = false;
         BackDeviceGame.status = 3;
-        if (win) RecordStars();
+        var gc = GameControll.instane;
+        // The reward line is written right after the panel opens, and only for a level that pays one.
+        if (gc?.endPanelDiamondText is { } reward) reward.Text = "";
+        bool hasNext = HasNextLevel();
+        if (win)
+        {
+            ControlSound.instance?.PlaySoundWin();
+            imgComplete?.SetActive(true);
+            imgFail?.SetActive(false);
+            // After the last shipped level there is nowhere to go on: the panel offers the level again.
+            butNext?.SetActive(hasNext);
+            butReplay?.SetActive(!hasNext);
+            rewardLine?.SetActive(true);
+            int star = gc?.star ?? 0;
+            // A win without a star (nothing broken) lights none, not the count of the previous win.
+            unitStar = star is >= 1 and <= 3 ? star : 0;
+            StartSequence(AnimStar());
+            RecordStars();
+            AdsController.instance.showAds();
+            Prefs.SetInt("COINS", Prefs.GetInt("COINS") + CoinsPerWin);
+            GameAnalytics.Send("game_win");
+            GameAnalytics.Send("game_win_level", "level_number", GameControll.levelPlaying);
+        }
+        else
+        {
+            ControlSound.instance?.PlaySoundEndGameFail();
+            imgFail?.SetActive(true);
+            butReplay?.SetActive(true);
+            imgComplete?.SetActive(false);
+            butNext?.SetActive(false);
+            rewardLine?.SetActive(false);
+            unitStar = 0;
+            AdsController.instance.showAds();
+            GameAnalytics.Send("game_lose");
+            GameAnalytics.Send("game_lose_level", "level_number", GameControll.levelPlaying);
+        }
+        if (txtStage is not null) txtStage.Text = "Stage - " + GameControll.levelPlaying.ToString(CultureInfo.InvariantCulture);
+        if (butWatchAds is not null)
+        {
+            // The video's reward goes with the next level, so it is offered on a win that has one.
+            butWatchAds.SceneObject.SetActive(win && hasNext);
+            butWatchAds.Interactable = AdsController.instance.IsRewardedAdLoaded();
+        }
+    }
+
+    /// <summary>A level after the one played, with a starting ball count.</summary>
+    static bool HasNextLevel() => GameControll.levelPlaying < GameControll.startBalls.Count;
+
+    IEnumerator AnimStar()
+    {
+        for (int i = 0; i < unitStar; i++)
+        {
+            yield return _starWait;
+            if (i < effectStar.Length) effectStar[i]?.Win();
+        }
     }
 
     /// <summary>The best star count of the level being played; it never goes down.</summary>
@@ -23,7 +106,7 @@ public sealed class ControlEndgame : Behaviour
     {
         var gc = GameControll.instane;
         if (gc is null) return;
-        string key = GameControll.levelPlaying.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string key = GameControll.levelPlaying.ToString(CultureInfo.InvariantCulture);
         if (Prefs.GetInt(key) < gc.star) Prefs.SetInt(key, gc.star);
     }
 
@@ -33,5 +116,92 @@ public sealed class ControlEndgame : Behaviour
         RecordStars();
         GameAnalytics.Send("game_win");
         GameAnalytics.Send("game_win_level", "level_number", GameControll.levelPlaying);
+    }
+
+    float LeaveDelay()
+    {
+        var gc = GameControll.instane;
+        return gc is not null && gc.placementIntersAds == GameControll.PlacementIntersAds.AFTER ? LeaveAfterAds : 0f;
+    }
+
+    /// <summary>Clears the board for a level started in place: the board root back at the origin, every pooled object off.</summary>
+    internal static void ClearBoard()
+    {
+        var registry = ObjectPoolerManager.Instance;
+        if (registry is null) return;
+        registry.SceneObject.Position = System.Numerics.Vector2.Zero;
+        registry.OffAllObject();
+    }
+
+    static void SetStartBalls()
+    {
+        int level = GameControll.levelPlaying;
+        var balls = GameControll.startBalls;
+        if (level >= 1 && level <= balls.Count) GameControll.totalBall = balls[level - 1];
+    }
+
+    public void ButtonRetry()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        ControlSound.instance?.PlaySoundButton();
+        ClearBoard();
+        SetStartBalls();
+        StartSequence(CallNewLevel(LeaveDelay()));
+    }
+
+    public void ButtonNext()
+    {
+        if (_leaving) return;
+        // No level after the last shipped one: the level is played again (the panel offers retry there).
+        if (!HasNextLevel())
+        {
+            ButtonRetry();
+            return;
+        }
+        _leaving = true;
+        ControlSound.instance?.PlaySoundButton();
+        ClearBoard();
+        GameControll.levelPlaying += 1;
+        SetStartBalls();
+        StartSequence(CallNewLevel(LeaveDelay()));
+    }
+
+    /// <summary>Back to the start menu.</summary>
+    public void ButtonClose()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        ControlSound.instance?.PlaySoundButton();
+        ClearBoard();
+        StartSequence(CallSceneMenu(LeaveDelay()));
+    }
+
+    /// <summary>A video for 30 diamonds, then the next level at once; the diamonds come when the video reports the reward.</summary>
+    public void ButtonWatch()
+    {
+        if (_leaving) return;
+        if (butWatchAds is not null) butWatchAds.Interactable = false;
+        AdsController.instance.ShowRewardAds(static () =>
+        {
+            Prefs.SetInt("DiamondAmount", Prefs.GetInt("DiamondAmount") + VideoDiamonds);
+            GameControll.instane?.SetDiamondsTexts();
+        });
+        ButtonNext();
+    }
+
+    public IEnumerator CallNewLevel(float time)
+    {
+        _leaveWait.Seconds = time;
+        yield return _leaveWait;
+        GameControll.instane?.StartPlay();
+        SceneObject.SetActive(false);
+    }
+
+    public IEnumerator CallSceneMenu(float time)
+    {
+        _leaveWait.Seconds = time;
+        yield return _leaveWait;
+        Runtime.Scenes.Load(MenuScene.Number);
     }
 }

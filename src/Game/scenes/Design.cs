@@ -86,6 +86,40 @@ public static class Design
     public static readonly Vector4 DiamondRect = new(760f, 40f, 280f, 70f);
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
 
+    // ---- outcome panels: the continue offer, the level-end panel, the pause menu's confirmations (canvas rects) ----
+    /// <summary>Length of the continue offer's countdown, in seconds.</summary>
+    public const float ContinueSeconds = 5f;
+    public static readonly Color PanelCard = Color.FromHex("#1E2238");
+    public static readonly Color PanelOutline = Color.FromHex("#3A4170");
+    public static readonly Color ButtonGo = Color.FromHex("#4CC26B");
+    public static readonly Color ButtonVideo = Color.FromHex("#3D8BEA");
+    public static readonly Color ButtonQuiet = Color.FromHex("#5A5F73");
+    public const float PanelCorner = 40f;
+    public static readonly Vector4 ContinueCardRect = new(140f, 540f, 800f, 960f);
+    public static readonly Vector4 ContinueTitleRect = new(140f, 580f, 800f, 100f);
+    public static readonly Vector4 ContinueRingRect = new(440f, 710f, 200f, 200f);
+    public static readonly Vector4 ContinueHintRect = new(180f, 930f, 720f, 60f);
+    public static readonly Vector4 ContinueBalanceRect = new(140f, 1000f, 800f, 60f);
+    public static readonly Vector4 ContinueDiamondsRect = new(220f, 1080f, 640f, 120f);
+    public static readonly Vector4 ContinueVideoRect = new(220f, 1220f, 640f, 120f);
+    public static readonly Vector4 ContinueCloseRect = new(340f, 1370f, 400f, 90f);
+    public static readonly Vector4 EndCardRect = new(140f, 400f, 800f, 1120f);
+    public static readonly Vector4 EndTitleRect = new(140f, 440f, 800f, 110f);
+    public static readonly Vector4 EndStageRect = new(140f, 560f, 800f, 70f);
+    /// <summary>The first of the panel's three stars; the others follow to the right.</summary>
+    public static readonly Vector4 EndStarRect = new(290f, 660f, 120f, 120f);
+    public const float EndStarPitch = 190f;
+    public static readonly Vector4 EndRewardCaptionRect = new(340f, 840f, 400f, 50f);
+    public static readonly Vector4 EndMenuRect = new(180f, 1060f, 340f, 130f);
+    public static readonly Vector4 EndNextRect = new(560f, 1060f, 340f, 130f);
+    public static readonly Vector4 EndWatchRect = new(180f, 1230f, 720f, 130f);
+    public static readonly Vector4 PauseRetryRect = new(340f, 820f, 400f, 130f);
+    public static readonly Vector4 PauseMenuRect = new(340f, 980f, 400f, 130f);
+    public static readonly Vector4 ConfirmCardRect = new(190f, 700f, 700f, 460f);
+    public static readonly Vector4 ConfirmTextRect = new(230f, 760f, 620f, 180f);
+    public static readonly Vector4 ConfirmYesRect = new(240f, 1000f, 280f, 120f);
+    public static readonly Vector4 ConfirmNoRect = new(560f, 1000f, 280f, 120f);
+
     // ---- colours ----
     public static readonly Color Red = Color.FromHex("#E8534A");
     public static readonly Color Blue = Color.FromHex("#3D8BEA");

@@ -286,6 +286,7 @@ public static class LevelScene
         gc.panelContinue = Panel(rt, "panelContinue", canvas);
         failLine.panelContinue = gc.panelContinue;
         failLine.panelEndgame = gc.panelEndgame;
+        LevelSceneOutcome.Build(rt, gc, failLine);
     }
 
     static SceneObject Hidden(Runtime rt, string name, SceneObject parent)

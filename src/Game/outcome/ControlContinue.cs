@@ -1,0 +1,95 @@
+using BrickVolley.Engine;
+using BrickVolley.Game.Services;
+
+/// <summary>
+/// The continue offer after the first fail of a level attempt: pay 100 diamonds or watch a video within a
+/// countdown, and the board is pushed back up four rows; declining or letting the time run out loses the level.
+/// </summary>
+public sealed class ControlContinue : Behaviour
+{
+    public const int Price = 100;
+    public const float LeaveSeconds = 0.1f;
+
+    public SceneObject? panelEndgame;
+    /// <summary>Length of the countdown in seconds.</summary>
+    public float timeBuyRubyStart = 5f;
+    public Image? imgTimeRun;
+    public Button? butWatchAds;
+    /// <summary>Time left in seconds.</summary>
+    public float timeBuyRuby;
+
+    // Once the offer is decided (paid, video, declined, timed out) the other buttons do nothing: a tap on
+    // "continue" in the moment before the loss panel opens would otherwise both lose and continue the level.
+    bool _decided;
+    readonly WaitSeconds _leave = new(LeaveSeconds);
+
+    protected override void OnActivate()
+    {
+        _decided = false;
+        if (butWatchAds is not null) butWatchAds.Interactable = AdsController.instance.IsRewardedAdLoaded();
+        BackDeviceGame.status = 4;
+        timeBuyRuby = timeBuyRubyStart;
+        if (imgTimeRun is not null) imgTimeRun.FillAmount = 1f;
+        GameAnalytics.Send("game_out_of_move");
+        GameAnalytics.Send("game_out_of_move_level", "level_number", GameControll.levelPlaying);
+    }
+
+    protected override void OnFrame()
+    {
+        timeBuyRuby -= Time.FrameDuration;
+        if (imgTimeRun is not null) imgTimeRun.FillAmount = timeBuyRubyStart > 0f ? timeBuyRuby / timeBuyRubyStart : 0f;
+        if (timeBuyRuby <= 0f && !_decided) Lose();
+    }
+
+    public void ButtonContinueDiamonds()
+    {
+        if (_decided) return;
+        int amount = Prefs.GetInt("DiamondAmount");
+        if (amount < Price)
+        {
+            ControlSound.instance?.PlaySoundButton();
+            Lose();
+            return;
+        }
+        _decided = true;
+        Prefs.SetInt("DiamondAmount", amount - Price);
+        GameControll.instane?.SetDiamondsTexts();
+        ControlSound.instance?.PlaySoundButton();
+        GameControll.instane?.FinishAds();
+        BackDeviceGame.status = 10;
+    }
+
+    /// <summary>Continue by video: granted at once, whether the video is shown or watched to the end.</summary>
+    public void ButtonContinue()
+    {
+        if (_decided) return;
+        _decided = true;
+        ControlSound.instance?.PlaySoundButton();
+        AdsController.instance.ShowRewardAds(null);
+        GameControll.finishAdsVideo = true;
+        GameControll.instane?.FinishAds();
+        BackDeviceGame.status = 10;
+    }
+
+    /// <summary>Declines the offer: the level is lost.</summary>
+    public void ButtonClose()
+    {
+        if (_decided) return;
+        ControlSound.instance?.PlaySoundButton();
+        Lose();
+    }
+
+    void Lose()
+    {
+        _decided = true;
+        ControlEndgame.win = false;
+        StartSequence(ShowEndGame());
+    }
+
+    public System.Collections.IEnumerator ShowEndGame()
+    {
+        yield return _leave;
+        panelEndgame?.SetActive(true);
+        SceneObject.SetActive(false);
+    }
+}
