@@ -1,0 +1,153 @@
+using BrickVolley.Engine;
+using static BrickVolley.Game.Tests.Gameplay.TurnCycleTests;
+
+namespace BrickVolley.Game.Tests.Outcome;
+
+/// <summary>The fail line and the continue offer: pay, watch, decline or let the countdown run out.</summary>
+public sealed class ContinueOfferTests
+{
+    /// <summary>Level 6 of the hand-made pack: its bottom row of 99s reaches the fail line at the first advance.</summary>
+    static GameControll OpenOffer(GameWorld w)
+    {
+        var gc = w.Start(6);
+        gc.placementIntersAds = GameControll.PlacementIntersAds.AFTER;
+        w.Aim(90f);
+        Assert.True(w.Host.RunUntil(() => w.Continue().ActiveSelf, 30f));
+        return gc;
+    }
+
+    [Theory]
+    [InlineData(99, false)]
+    [InlineData(250, true)]
+    public void The_diamond_button_continues_for_100_diamonds_and_loses_the_level_without_them(int diamonds, bool continues)
+    {
+        using var w = new GameWorld();
+        var gc = OpenOffer(w);
+        w.Settings.SetInt("DiamondAmount", diamonds);
+        ControlSound.instance!.ClearCounts();
+        w.Tap(w.Continue(), "butContinueDiamonds");
+        Assert.Equal(1, ControlSound.instance.Count(nameof(ControlSound.PlaySoundButton)));
+        w.Host.Run(0.2f);
+        Assert.False(w.Continue().ActiveSelf);
+        if (continues)
+        {
+            Assert.Equal(150, w.Settings.GetInt("DiamondAmount"));
+            Assert.True(gc.diamondsTexts.Count >= 2);
+            Assert.All(gc.diamondsTexts, t => Assert.Equal("150", t.Text));
+            Assert.True(CheckGameEndFail.checkWatchedVideos);
+            Assert.False(w.Endgame().ActiveSelf);
+            Assert.Equal(10, BackDeviceGame.status);
+            Assert.True(w.Host.RunUntil(() => !gc.boardMoving && gc.slMoveNext == -3, 10f));
+            Assert.Equal(1, w.Settings.GetInt("j"));
+        }
+        else
+        {
+            Assert.Equal(99, w.Settings.GetInt("DiamondAmount"));
+            Assert.True(w.Lost);
+            Assert.True(w.Endgame().ActiveSelf);
+            Assert.False(CheckGameEndFail.checkWatchedVideos);
+            Assert.Equal(0, w.Settings.GetInt("j"));
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_video_button_works_only_with_a_loaded_video_and_continues_at_once(bool loaded)
+    {
+        using var w = new GameWorld();
+        var ads = new LoadedAds();
+        if (loaded) AdsController.instance = ads;
+        var gc = OpenOffer(w);
+        Assert.Equal(loaded, w.Offer().butWatchAds!.Interactable);
+        w.Tap(w.Continue(), "butWatchAds");
+        if (!loaded)
+        {
+            // Nothing happens; the offer and its countdown go on.
+            Assert.True(w.Continue().ActiveSelf);
+            Assert.Equal(0, AdsController.instance.rewardedAsked);
+            Assert.InRange(w.Offer().timeBuyRuby, 0.01f, w.Offer().timeBuyRubyStart);
+            return;
+        }
+        // Granted without waiting for the video: no reward action, no diamonds taken.
+        Assert.False(w.Continue().ActiveSelf);
+        Assert.Equal(new Action?[] { null }, ads.Shown);
+        Assert.True(CheckGameEndFail.checkWatchedVideos);
+        Assert.Equal(300, w.Settings.GetInt("DiamondAmount"));
+        Assert.True(w.Host.RunUntil(() => !gc.boardMoving && gc.slMoveNext == -3, 10f));
+        Assert.False(w.Over);
+    }
+
+    [Fact]
+    public void When_the_countdown_runs_out_the_level_is_lost_once()
+    {
+        using var w = new GameWorld();
+        OpenOffer(w);
+        var offer = w.Offer();
+        Assert.Equal(4, BackDeviceGame.status);
+        Assert.Equal(BrickVolley.Game.Scenes.Design.ContinueSeconds, offer.timeBuyRubyStart);
+        w.Host.Run(offer.timeBuyRubyStart / 2f);
+        Assert.InRange(offer.imgTimeRun!.FillAmount, 0.45f, 0.55f);
+        Assert.True(w.Continue().ActiveSelf);
+        ControlSound.instance!.ClearCounts();
+        Assert.True(w.Host.RunUntil(() => !w.Continue().ActiveSelf, offer.timeBuyRubyStart));
+        Assert.True(w.Lost);
+        Assert.True(w.Endgame().ActiveSelf);
+        Assert.Equal(0f, offer.imgTimeRun.FillAmount);
+        Assert.Equal(300, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.Equal(1, ControlSound.instance.Count(nameof(ControlSound.PlaySoundEndGameFail)));
+        Assert.Single(w.Analytics.Names, n => n == "game_lose");
+    }
+
+    [Fact]
+    public void Declining_in_the_moment_before_the_loss_panel_opens_cannot_also_continue()
+    {
+        using var w = new GameWorld();
+        var gc = OpenOffer(w);
+        w.Tap(w.Continue(), "butClose");
+        // The loss panel opens 0.1 s after the tap; a second tap lands before it.
+        Assert.True(w.Continue().ActiveSelf);
+        w.Tap(w.Continue(), "butContinueDiamonds");
+        w.Host.Run(0.2f);
+        Assert.True(w.Lost);
+        Assert.Equal(300, w.Settings.GetInt("DiamondAmount"));
+        Assert.False(CheckGameEndFail.checkWatchedVideos);
+        Assert.False(gc.boardMoving);
+    }
+
+    /// <summary>Three bricks of one row reach the fail line in the same physics step, after a continue was used.</summary>
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 0, 2)]
+    public void Three_bricks_on_a_final_fail_alternate_the_interstitial_counter_three_times_and_open_the_panel_once(
+        int counterBefore, int counterAfter, int interstitials)
+    {
+        var keys = new[] { Row3(1), Z, Z, Z, Z, Z, Z, Z, Z };
+        var values = new[] { Row3(99), Z, Z, Z, Z, Z, Z, Z, Z };
+        using var w = new GameWorld(LevelBottomUp(6, 1, keys, values));
+        var gc = w.Start(6);
+        gc.placementIntersAds = GameControll.PlacementIntersAds.BEFORE;
+        CheckGameEndFail.checkWatchedVideos = true;
+        w.Settings.SetInt("AdCounter", counterBefore);
+        ControlSound.instance!.ClearCounts();
+        w.Aim(60f);
+        Assert.True(w.Host.RunUntil(() => ControlSound.instance.Count(nameof(ControlSound.PlaySoundTouchBottom)) > 0, 30f));
+        Assert.Equal(3, ControlSound.instance.Count(nameof(ControlSound.PlaySoundTouchBottom)));
+        Assert.Equal(counterAfter, w.Settings.GetInt("AdCounter"));
+        Assert.Equal(interstitials, AdsController.instance.interstitialsAsked);
+        Assert.Equal(10, BackDeviceGame.status);
+        Assert.False(w.Continue().ActiveSelf);
+        // Placement BEFORE: the panel opens 0.3 s later, once, and asks for one more interstitial itself.
+        w.Host.Run(0.28f);
+        Assert.False(w.Endgame().ActiveSelf);
+        w.Host.Run(0.05f);
+        Assert.True(w.Lost);
+        Assert.Equal(1, ControlSound.instance.Count(nameof(ControlSound.PlaySoundEndGameFail)));
+        Assert.Equal(interstitials + 1, AdsController.instance.interstitialsAsked);
+        Assert.DoesNotContain("game_out_of_move", w.Analytics.Names);
+        Assert.Single(w.Analytics.Names, n => n == "game_lose");
+    }
+
+    static int[] Row3(int v) => [0, 0, 0, v, v, v, 0, 0, 0];
+}
