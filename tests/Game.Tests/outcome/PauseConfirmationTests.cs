@@ -1,0 +1,92 @@
+using System.Numerics;
+using BrickVolley.Engine;
+using BrickVolley.Game.Scenes;
+using static BrickVolley.Game.Tests.Gameplay.TurnCycleTests;
+
+namespace BrickVolley.Game.Tests.Outcome;
+
+/// <summary>The pause menu's restart and back-to-menu confirmations.</summary>
+public sealed class PauseConfirmationTests
+{
+    // Level 6: a strong brick in the middle of row 3, so a volley leaves it standing and the board advances.
+    static Dictionary<string, string> Pack()
+    {
+        var keys = new[] { Z, Z, Z, At(4, 1), Z, Z, Z, Z, Z };
+        var values = new[] { Z, Z, Z, At(4, 50), Z, Z, Z, Z, Z };
+        return LevelBottomUp(6, 2, keys, values);
+    }
+
+    static SceneObject Pause(GameWorld w) => w.Gc.panelPause!;
+
+    static void PauseAfterOneAdvance(GameWorld w)
+    {
+        var gc = w.Start(6);
+        w.Aim(90f);
+        Assert.True(w.RunTurn());
+        Assert.Equal(1, gc.slMoveNext);
+        Assert.True(gc.score == 0 && gc.ObjectPooling!.Position.Y < 0f);
+        w.Host.Tap(new Vector2(Design.PauseRect.X + Design.PauseRect.Z / 2f, Design.PauseRect.Y + Design.PauseRect.W / 2f));
+        Assert.True(Pause(w).ActiveSelf);
+        Assert.Equal(0f, w.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Restart_asks_first_and_then_starts_the_level_afresh_and_unpauses()
+    {
+        using var w = new GameWorld(Pack());
+        PauseAfterOneAdvance(w);
+        var gc = w.Gc;
+        var confirm = Panels.Child(Pause(w), "panelRetry");
+        w.Tap(Pause(w), "butRetry");
+        Assert.True(confirm.ActiveSelf);
+        Assert.Equal(5, BackDeviceGame.status);
+        w.Tap(confirm, "butNo");
+        Assert.False(confirm.ActiveSelf);
+        Assert.True(Pause(w).ActiveSelf);
+        Assert.Equal(2, BackDeviceGame.status);
+
+        w.Tap(Pause(w), "butRetry");
+        w.Tap(confirm, "butYes");
+        Assert.False(confirm.ActiveSelf);
+        Assert.False(Pause(w).ActiveSelf);
+        Assert.Equal(1f, w.Runtime.Time.TimeScale);
+        Assert.Equal(0, BackDeviceGame.status);
+        Assert.Equal(0, gc.slMoveNext);
+        Assert.Equal(Vector2.Zero, gc.ObjectPooling!.Position);
+        Assert.Equal(2, GameControll.totalBall);
+        var brick = Assert.Single(Bricks(w));
+        Assert.Equal(50, brick.value);
+        Assert.Equal(gc.posSpawnItem[brick.stt], brick.SceneObject.Position);
+    }
+
+    [Fact]
+    public void Back_to_the_menu_and_into_the_level_again_lays_the_board_out_where_it_belongs()
+    {
+        using var w = new GameWorld(Pack());
+        PauseAfterOneAdvance(w);
+        var confirm = Panels.Child(Pause(w), "panelMenu");
+        w.Tap(Pause(w), "butMenu");
+        Assert.Equal(6, BackDeviceGame.status);
+        ControlSound.instance!.ClearCounts();
+        w.Tap(confirm, "butNo");
+        Assert.Equal(1, ControlSound.instance.Count(nameof(ControlSound.PlaySoundButton)));
+        Assert.Equal(2, BackDeviceGame.status);
+        Assert.False(confirm.ActiveSelf);
+
+        w.Tap(Pause(w), "butMenu");
+        w.Tap(confirm, "butYes");
+        Assert.Equal(MenuScene.Number, w.Runtime.Scenes.ActiveSceneNumber);
+        Assert.Equal(1f, w.Runtime.Time.TimeScale);
+
+        // The board root outlives the scene; the level entered again must not start rows lower.
+        var play = w.Runtime.Find("Canvas/buttonPlay")!.GetComponent<Button>()!;
+        w.Host.Tap(play.Rect.Center);
+        Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.ActiveSceneNumber == LevelScene.Number && GameControll.instane is { IsDestroyed: false }, 5f));
+        w.Host.Step(2);
+        var gc = w.Gc;
+        Assert.Equal(Vector2.Zero, gc.ObjectPooling!.Position);
+        var brick = Assert.Single(Bricks(w));
+        Assert.Equal(gc.posSpawnItem[brick.stt], brick.SceneObject.Position);
+        Assert.False(w.Over);
+    }
+}
