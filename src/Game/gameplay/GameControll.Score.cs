@@ -32,8 +32,8 @@ public sealed partial class GameControll
 
     /// <summary>
     /// Score for the second star: 70 % of <paramref name="maxScore"/>, as the single-precision product truncated.
-    /// The float rounding lands exactly on the whole number for multiples of ten (30 gives 21), where a double
-    /// product would fall just short and truncate one lower.
+    /// Rounded to single precision the product lands on the whole number for multiples of ten (30 gives 21);
+    /// carried in double precision, 0.7f times 30 falls just short and would truncate to 20.
     /// </summary>
     public static int TwoStarScore(int maxScore) => (int)(float)(maxScore * 0.7f);
 
