@@ -16,6 +16,7 @@ public sealed partial class GameControll
     readonly WaitSeconds _advancePause = new(AdvancePause);
     readonly WaitSeconds _endPanelPause = new(EndPanelPause);
     readonly WaitSeconds _retreatPause = new(RetreatPause);
+    SequenceHandle _retreat;
 
     /// <summary>The board root is gliding (an advance or a continue's retreat); the simulator and the tests wait for it.</summary>
     public bool boardMoving { get; private set; }
@@ -84,7 +85,8 @@ public sealed partial class GameControll
         }
 
         boardMoving = false;
-        endTurn = true;
+        // A continue paid during this glide holds the aim until the board is back up.
+        if (!_retreat.IsRunning) endTurn = true;
         slMoveNext++;
         if (loaded < keys.Count)
         {
@@ -138,7 +140,10 @@ public sealed partial class GameControll
         shotBall = false;
         CheckGameEndFail.checkWatchedVideos = true;
         BackDeviceGame.status = 0;
-        StartSequence(ObjectMoveUp());
+        // No aim until the board is back: a volley's turn end stops every sequence of the controller, the
+        // retreat among them, which would lose the paid continue with the rows left in the fail line.
+        endTurn = false;
+        _retreat = StartSequence(ObjectMoveUp());
         Log.Info("end game from finishads");
     }
 
@@ -147,14 +152,17 @@ public sealed partial class GameControll
         ObjectPooling ??= Runtime.Find("ObjectPooling");
         if (ObjectPooling is null) yield break;
         boardMoving = true;
-        Vector2 target = ObjectPooling.Position + RetreatSteps * vectorUnit;
         yield return _retreatPause;
+        // Measured after the pause: a continue paid at once finds the failing advance still gliding, and a
+        // target taken from there would leave the board part of a row off the grid.
+        Vector2 target = ObjectPooling.Position + RetreatSteps * vectorUnit;
         while (ObjectPooling.Position != target)
         {
             if (Glide(target, RetreatSpeed)) break;
             yield return null;
         }
         boardMoving = false;
+        endTurn = true;
         slMoveNext -= RetreatSteps;
         // The rows lifted above the top grid row leave the board at the removal boundary; the next cell to enter
         // is the first one above the top row, so the live board goes on exactly as the save written below resumes.

@@ -116,6 +116,33 @@ public sealed class ContinueOfferTests
         Assert.False(gc.boardMoving);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_paid_continue_brings_the_board_back_four_whole_rows_before_the_next_aim(bool payWhileTheBoardStillGlides)
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(6);
+        w.Aim(90f);
+        Assert.True(w.Host.RunUntil(() => w.Continue().ActiveSelf, 30f));
+        if (!payWhileTheBoardStillGlides) Assert.True(w.Host.RunUntil(() => !gc.boardMoving, 5f));
+        else Assert.True(gc.boardMoving);
+        w.Tap(w.Continue(), "butContinueDiamonds");
+        // An aim at once would be a volley whose turn end stops the board on its way back.
+        w.Aim(90f);
+        w.Host.Step(5);
+        Assert.DoesNotContain(w.Pools.ballPooler!.PooledObjects, o => o.ActiveSelf);
+        Assert.True(w.Host.RunUntil(() => !gc.boardMoving && gc.slMoveNext == -3, 10f));
+        Assert.True(gc.endTurn);
+        Assert.Equal(-3 * -gc.vectorUnit.Y, gc.ObjectPooling!.Position.Y, 4);
+        w.Aim(90f);
+        Assert.True(w.Host.RunUntil(() => w.Pools.ballPooler.PooledObjects.Any(o => o.ActiveSelf), 1f));
+        Assert.True(w.RunTurn());
+        Assert.Equal(-2, gc.slMoveNext);
+        Assert.Equal(-2 * -gc.vectorUnit.Y, gc.ObjectPooling.Position.Y, 4);
+        Assert.False(w.Over);
+    }
+
     /// <summary>Three bricks of one row reach the fail line in the same physics step, after a continue was used.</summary>
     [Theory]
     [InlineData(0, 1, 1)]
