@@ -89,12 +89,6 @@ public static class Design
     // ---- outcome panels: the continue offer, the level-end panel, the pause menu's confirmations (canvas rects) ----
     /// <summary>Length of the continue offer's countdown, in seconds.</summary>
     public const float ContinueSeconds = 5f;
-    public static readonly Color PanelCard = Color.FromHex("#1E2238");
-    public static readonly Color PanelOutline = Color.FromHex("#3A4170");
-    public static readonly Color ButtonGo = Color.FromHex("#4CC26B");
-    public static readonly Color ButtonVideo = Color.FromHex("#3D8BEA");
-    public static readonly Color ButtonQuiet = Color.FromHex("#5A5F73");
-    public const float PanelCorner = 40f;
     public static readonly Vector4 ContinueCardRect = new(140f, 540f, 800f, 960f);
     public static readonly Vector4 ContinueTitleRect = new(140f, 580f, 800f, 100f);
     public static readonly Vector4 ContinueRingRect = new(440f, 710f, 200f, 200f);

@@ -6,7 +6,7 @@ namespace BrickVolley.Game.Scenes;
 /// <summary>
 /// The level scene's outcome panels: the continue offer with its countdown, the level-end panel with its stars
 /// and buttons, and the pause menu's two confirmations. The panels themselves are made with the canvas
-/// (<see cref="LevelScene"/>); their contents and wiring are made here.
+/// (<see cref="LevelScene"/>); their contents and wiring are made here, dressed in the shared <see cref="Style"/>.
 /// </summary>
 public static class LevelSceneOutcome
 {
@@ -14,6 +14,8 @@ public static class LevelSceneOutcome
     {
         // The star bar fills from the left as the score rises.
         if (gc.imgRunStar is not null) gc.imgRunStar.FillMethod = FillMethod.Horizontal;
+        Style.Backdrop(gc.panelContinue!.GetComponent<Panel>()!);
+        Style.Backdrop(gc.panelEndgame!.GetComponent<Panel>()!);
         BuildContinue(rt, gc, gc.panelContinue!);
         BuildEndgame(rt, gc, gc.panelEndgame!);
         BuildPauseConfirmations(rt, gc, gc.panelPause!);
@@ -27,27 +29,27 @@ public static class LevelSceneOutcome
         cc.panelEndgame = gc.panelEndgame;
         cc.timeBuyRubyStart = Design.ContinueSeconds;
         Card(rt, panel, Design.ContinueCardRect);
-        Text(rt, "title", panel, Design.ContinueTitleRect, "Continue?", 72f);
+        Style.Title(Text(rt, "title", panel, Design.ContinueTitleRect, "Continue?"));
 
         var ringBack = LevelScene.Widget<Image>(rt, "timeRing", panel, Design.ContinueRingRect);
         ringBack.Sprite = Sprite.Of(SpriteShape.Circle);
-        ringBack.Color = Design.ButtonQuiet;
+        ringBack.Color = Style.Well;
         var ring = LevelScene.Widget<Image>(rt, "imgTimeRun", panel, Design.ContinueRingRect);
         ring.Sprite = Sprite.Of(SpriteShape.Circle);
-        ring.Color = Design.Yellow;
+        ring.Color = Style.Gold;
         ring.FillMethod = FillMethod.Radial;
         cc.imgTimeRun = ring;
 
-        Text(rt, "hint", panel, Design.ContinueHintRect, "The bricks go back up four rows", 40f);
-        var balance = Text(rt, "txtDiamonds", panel, Design.ContinueBalanceRect, "", 44f);
+        Style.Body(Text(rt, "hint", panel, Design.ContinueHintRect, "The bricks go back up four rows"));
+        var balance = Style.Text(Text(rt, "txtDiamonds", panel, Design.ContinueBalanceRect, ""), Style.BodySize, Style.Gem);
         gc.diamondsTexts.Add(balance);
 
-        var pay = TextButton(rt, "butContinueDiamonds", panel, Design.ContinueDiamondsRect, "Continue for " + ControlContinue.Price + " diamonds", Design.ButtonGo);
+        var pay = TextButton(rt, "butContinueDiamonds", panel, Design.ContinueDiamondsRect, "Continue for " + ControlContinue.Price + " diamonds", Style.OfferButton);
         pay.onClick.Add(cc.ButtonContinueDiamonds);
-        var video = TextButton(rt, "butWatchAds", panel, Design.ContinueVideoRect, "Continue with a video", Design.ButtonVideo);
+        var video = TextButton(rt, "butWatchAds", panel, Design.ContinueVideoRect, "Continue with a video", Style.OfferButton);
         video.onClick.Add(cc.ButtonContinue);
         cc.butWatchAds = video;
-        var close = TextButton(rt, "butClose", panel, Design.ContinueCloseRect, "No thanks", Design.ButtonQuiet);
+        var close = TextButton(rt, "butClose", panel, Design.ContinueCloseRect, "No thanks", Style.SecondaryButton);
         close.onClick.Add(cc.ButtonClose);
     }
 
@@ -57,13 +59,11 @@ public static class LevelSceneOutcome
         // The card goes under whatever the canvas already put on the panel (the reward line).
         Card(rt, panel, Design.EndCardRect).SceneObject.SetSiblingIndex(0);
 
-        var complete = Text(rt, "imgComplete", panel, Design.EndTitleRect, "LEVEL COMPLETE", 80f);
-        complete.Color = Design.Yellow;
-        var fail = Text(rt, "imgFail", panel, Design.EndTitleRect, "LEVEL FAILED", 80f);
-        fail.Color = Design.Red;
+        var complete = Style.Text(Text(rt, "imgComplete", panel, Design.EndTitleRect, "LEVEL COMPLETE"), Style.TitleSize, Style.Gold);
+        var fail = Style.Text(Text(rt, "imgFail", panel, Design.EndTitleRect, "LEVEL FAILED"), Style.TitleSize, Design.Red);
         ce.imgComplete = complete.SceneObject;
         ce.imgFail = fail.SceneObject;
-        ce.txtStage = Text(rt, "txtStage", panel, Design.EndStageRect, "Stage - ", 52f);
+        ce.txtStage = Style.Heading(Text(rt, "txtStage", panel, Design.EndStageRect, "Stage - "));
 
         ce.effectStar = new EffectStar?[3];
         for (int i = 0; i < 3; i++)
@@ -73,21 +73,24 @@ public static class LevelSceneOutcome
             img.Sprite = Sprite.Of(SpriteShape.Star);
             var star = img.SceneObject.AddComponent<EffectStar>();
             star.img = img;
+            star.starOn = Style.Gold;
+            star.starOff = Style.StarOff;
             ce.effectStar[i] = star;
         }
 
-        var caption = Text(rt, "rewardLine", panel, Design.EndRewardCaptionRect, "Diamonds earned", 36f);
+        var caption = Style.Body(Text(rt, "rewardLine", panel, Design.EndRewardCaptionRect, "Diamonds earned"));
+        if (gc.endPanelDiamondText is { } reward) Style.Text(reward, Style.HeadingSize, Style.Gem);
         ce.rewardLine = caption.SceneObject;
 
-        var menu = TextButton(rt, "butMenu", panel, Design.EndMenuRect, "Menu", Design.ButtonQuiet);
+        var menu = TextButton(rt, "butMenu", panel, Design.EndMenuRect, "Menu", Style.SecondaryButton);
         menu.onClick.Add(ce.ButtonClose);
-        var next = TextButton(rt, "butNext", panel, Design.EndNextRect, "Next", Design.ButtonGo);
+        var next = TextButton(rt, "butNext", panel, Design.EndNextRect, "Next", Style.PrimaryButton);
         next.onClick.Add(ce.ButtonNext);
         ce.butNext = next.SceneObject;
-        var replay = TextButton(rt, "butReplay", panel, Design.EndNextRect, "Retry", Design.ButtonGo);
+        var replay = TextButton(rt, "butReplay", panel, Design.EndNextRect, "Retry", Style.PrimaryButton);
         replay.onClick.Add(ce.ButtonRetry);
         ce.butReplay = replay.SceneObject;
-        var watch = TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + ControlEndgame.VideoDiamonds + " diamonds", Design.ButtonVideo);
+        var watch = TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + ControlEndgame.VideoDiamonds + " diamonds", Style.OfferButton);
         watch.onClick.Add(ce.ButtonWatch);
         ce.butWatchAds = watch;
     }
@@ -106,9 +109,9 @@ public static class LevelSceneOutcome
         menuNo.onClick.Add(menu.ButtonNo);
 
         // The pause menu's ways out; built before the confirmations would be drawn, so they open over them.
-        var openRetry = TextButton(rt, "butRetry", pause, Design.PauseRetryRect, "Restart", Design.ButtonQuiet);
+        var openRetry = TextButton(rt, "butRetry", pause, Design.PauseRetryRect, "Restart", Style.SecondaryButton);
         openRetry.onClick.Add(() => retryPanel.SetActive(true));
-        var openMenu = TextButton(rt, "butMenu", pause, Design.PauseMenuRect, "Menu", Design.ButtonQuiet);
+        var openMenu = TextButton(rt, "butMenu", pause, Design.PauseMenuRect, "Menu", Style.SecondaryButton);
         openMenu.onClick.Add(() => menuPanel.SetActive(true));
         openRetry.SceneObject.SetSiblingIndex(0);
         openMenu.SceneObject.SetSiblingIndex(1);
@@ -116,42 +119,30 @@ public static class LevelSceneOutcome
 
     static SceneObject Confirmation(Runtime rt, string name, SceneObject pause, string question, out Button yes, out Button no)
     {
-        var dim = LevelScene.Widget<Panel>(rt, name, pause, Design.FullScreen);
-        dim.Color = new Color(0f, 0f, 0f, 0.4f);
+        var dim = Style.Backdrop(LevelScene.Widget<Panel>(rt, name, pause, Design.FullScreen));
         var o = dim.SceneObject;
         Card(rt, o, Design.ConfirmCardRect);
-        var q = Text(rt, "question", o, Design.ConfirmTextRect, question, 56f);
+        var q = Style.Heading(Text(rt, "question", o, Design.ConfirmTextRect, question));
         q.Wrap = true;
-        yes = TextButton(rt, "butYes", o, Design.ConfirmYesRect, "Yes", Design.ButtonGo);
-        no = TextButton(rt, "butNo", o, Design.ConfirmNoRect, "No", Design.ButtonQuiet);
+        yes = TextButton(rt, "butYes", o, Design.ConfirmYesRect, "Yes", Style.PrimaryButton);
+        no = TextButton(rt, "butNo", o, Design.ConfirmNoRect, "No", Style.SecondaryButton);
         o.SetActive(false);
         return o;
     }
 
-    static Panel Card(Runtime rt, SceneObject parent, Vector4 rect)
-    {
-        var card = LevelScene.Widget<Panel>(rt, "card", parent, rect);
-        card.Color = Design.PanelCard;
-        card.CornerRadius = Design.PanelCorner;
-        card.OutlineWidth = 4f;
-        card.OutlineColor = Design.PanelOutline;
-        return card;
-    }
+    static Panel Card(Runtime rt, SceneObject parent, Vector4 rect) => Style.Card(LevelScene.Widget<Panel>(rt, "card", parent, rect));
 
-    static Label Text(Runtime rt, string name, SceneObject parent, Vector4 rect, string text, float size)
+    static Label Text(Runtime rt, string name, SceneObject parent, Vector4 rect, string text)
     {
         var l = LevelScene.Widget<Label>(rt, name, parent, rect);
         l.Text = text;
-        l.FontSize = size;
         return l;
     }
 
-    static Button TextButton(Runtime rt, string name, SceneObject parent, Vector4 rect, string text, Color color)
+    static Button TextButton(Runtime rt, string name, SceneObject parent, Vector4 rect, string text, Func<Button, Button> dress)
     {
-        var b = LevelScene.ButtonWithText(rt, name, parent, rect, text);
-        b.NormalColor = color;
-        var label = b.SceneObject.GetChild(0).GetComponent<Label>()!;
-        label.FontSize = 44f;
+        var b = dress(LevelScene.ButtonWithText(rt, name, parent, rect, text));
+        Style.ButtonText(b.SceneObject.GetChild(0).GetComponent<Label>()!).FontSize = Style.BodySize;
         return b;
     }
 }
