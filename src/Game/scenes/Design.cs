@@ -86,6 +86,29 @@ public static class Design
     public static readonly Vector4 DiamondRect = new(760f, 40f, 280f, 70f);
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
 
+    // ---- HUD: the top bar over the ceiling, the boosters and the slider below the launch line ----
+    public static readonly Vector4 TopBarRect = new(0f, 0f, 1080f, 400f);
+    /// <summary>Centres of the three booster buttons (double balls, halve bricks, destroyer).</summary>
+    public static readonly Vector2[] BoosterCenters = [new(300f, 1680f), new(540f, 1680f), new(780f, 1680f)];
+    public const float BoosterSize = 124f;
+    /// <summary>The count badge sits on the button's upper right, the price pill under it.</summary>
+    public static readonly Vector2 BoosterBadgeOffset = new(48f, -48f);
+    public static readonly Vector2 BoosterPriceOffset = new(0f, 86f);
+    /// <summary>Where the double-balls and halving animations play: over the middle of the board.</summary>
+    public static readonly Vector2 BoosterAnimationCenter = new(540f, 900f);
+    public const float BoosterAnimationSeconds = 0.9f;
+
+    // ---- destroyer: a button for each row at the left edge and each column under the board ----
+    public const float DestroyerButtonSize = 86f;
+    public const float DestroyerRowButtonX = 52f;
+    /// <summary>Between the bottom row and the launch line.</summary>
+    public const float DestroyerColumnButtonY = 1446f;
+    /// <summary>Row beams are as thin as a row blast, so a brick a little off its row after many advances still sits in it and its neighbours do not.</summary>
+    public static readonly Vector2 DestroyerRowBeamSize = new(9.8f, 0.5f);
+    public static readonly Vector2 DestroyerColumnBeamSize = new(0.5f, 9.8f);
+    /// <summary>Off well before the destroyer can be used again, half a second after the pick.</summary>
+    public const float DestroyerBeamSeconds = 0.3f;
+
     // ---- colours ----
     public static readonly Color Red = Color.FromHex("#E8534A");
     public static readonly Color Blue = Color.FromHex("#3D8BEA");
