@@ -77,13 +77,13 @@ public static class Design
 
     // ---- canvas (1080 × 1920, y down) ----
     public static readonly Vector4 AimAreaRect = new(0f, 300f, 1080f, 1260f);
-    public static readonly Vector4 SliderRect = new(140f, 1700f, 800f, 110f);
-    public static readonly Vector4 RecallRect = new(880f, 120f, 160f, 120f);
-    public static readonly Vector4 PauseRect = new(40f, 120f, 160f, 120f);
-    public static readonly Vector4 StageRect = new(340f, 40f, 400f, 70f);
-    public static readonly Vector4 ScoreRect = new(340f, 120f, 400f, 70f);
-    public static readonly Vector4 StarBarRect = new(340f, 200f, 400f, 30f);
-    public static readonly Vector4 DiamondRect = new(760f, 40f, 280f, 70f);
+    public static readonly Vector4 SliderRect = new(150f, 1803f, 780f, 84f);
+    public static readonly Vector4 RecallRect = new(934f, 144f, 112f, 112f);
+    public static readonly Vector4 PauseRect = new(34f, 34f, 112f, 112f);
+    public static readonly Vector4 StageRect = new(280f, 40f, 520f, 60f);
+    public static readonly Vector4 ScoreRect = new(280f, 105f, 520f, 110f);
+    public static readonly Vector4 StarBarRect = new(310f, 277f, 460f, 26f);
+    public static readonly Vector4 DiamondRect = new(895f, 45f, 130f, 70f);
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
 
     // ---- HUD: the top bar over the ceiling, the boosters and the slider below the launch line ----
@@ -118,8 +118,17 @@ public static class Design
     public static readonly Color Pink = Color.FromHex("#F06FB4");
     public static readonly Color LightYellow = Color.FromHex("#F6F0A0");
     public static readonly Color Yellow = Color.FromHex("#F5D02E");
-    public static readonly Color BombFace = Color.FromHex("#5A5F73");
-    public static readonly Color Wall = Color.FromHex("#2B3050");
+    public static readonly Color BombFace = Color.FromHex("#343A63");
+    /// <summary>
+    /// Plain brick faces by number modulo 8, index = remainder: one step round the colour wheel per number, so
+    /// neighbouring numbers look related and 8 wraps back to the start softly.
+    /// </summary>
+    public static readonly Color[] BrickRamp =
+    [
+        Color.FromHex("#F0506E"), Color.FromHex("#F5B829"), Color.FromHex("#7CCF3A"), Color.FromHex("#2EC4A0"),
+        Color.FromHex("#2FA8E8"), Color.FromHex("#4A6CF0"), Color.FromHex("#8257F0"), Color.FromHex("#D94FD0"),
+    ];
+    public static readonly Color Wall = Color.FromHex("#232A63");
 
     /// <summary>The nine ball skins, by the stored "BALLskin".</summary>
     public static readonly Color[] BallColors =

@@ -87,11 +87,11 @@ public static partial class LevelScene
         {
             case 0:
             {
-                var ball = Centered<Image>(rt, "icon", button, c + new Vector2(-20f, 0f), new Vector2(46f));
-                Style.Icon(ball, SpriteShape.Ball, Color.White, ball.SceneObject.Position, 46f);
-                var x2 = Centered<Label>(rt, "iconText", button, c + new Vector2(24f, 4f), new Vector2(60f, 50f));
-                Style.Text(x2, 40f);
-                x2.Text = "x2";
+                // Two balls, one behind the other.
+                var back = Centered<Image>(rt, "iconBack", button, c + new Vector2(14f, -10f), new Vector2(44f));
+                Style.Icon(back, SpriteShape.Ball, Color.White.WithAlpha(0.7f), back.SceneObject.Position, 44f);
+                var front = Centered<Image>(rt, "icon", button, c + new Vector2(-12f, 10f), new Vector2(48f));
+                Style.Icon(front, SpriteShape.Ball, Color.White, front.SceneObject.Position, 48f);
                 break;
             }
             case 1:
@@ -153,8 +153,11 @@ public static partial class LevelScene
         dim.Size = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight);
         layer.Position = Vector2.Zero;
         dim.Color = Style.Dim.WithAlpha(0.5f);
-        var hint = Centered<Label>(rt, "hint", layer, new Vector2(540f, 200f), new Vector2(1000f, 90f));
-        Style.Text(hint, 52f, Style.Gold);
+        // Over the score, on a card of its own, so it reads above the dimmed bar.
+        var card = Style.Card(Centered<Panel>(rt, "hintCard", layer, new Vector2(540f, 170f), new Vector2(960f, 150f)));
+        card.BlocksPointer = false;
+        var hint = Centered<Label>(rt, "hint", card.SceneObject, new Vector2(540f, 170f), new Vector2(920f, 110f));
+        Style.Text(hint, 50f, Style.Gold);
         hint.Text = "Tap a row or a column to clear it";
 
         var beams = rt.CreateObject("destroyerLazers");

@@ -45,6 +45,7 @@ public static partial class LevelScene
         BuildWorldMarkers(rt, gc, registry);
         var failLine = BuildOutcome(rt, gc);
         BuildCanvas(rt, gc, failLine);
+        Dress(rt, gc);
     }
 
     /// <summary>Balls hit the walls, the floor and the bricks, pass through pickups, and meet nothing else.</summary>
