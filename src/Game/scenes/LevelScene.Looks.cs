@@ -155,8 +155,9 @@ public static partial class LevelScene
 
         if (gc.tutorial?.GetComponent<Label>() is { } tutorial)
         {
-            tutorial.Place(new Vector2(540f, 1060f), new Vector2(900f, 90f));
-            Style.Text(tutorial, 46f, Style.Gold);
+            // Between the bottom row and the launch ball, where no brick stands while a level is played.
+            tutorial.Place(new Vector2(540f, 1440f), new Vector2(900f, 70f));
+            Style.Text(tutorial, 40f, Style.Gold);
         }
     }
 
