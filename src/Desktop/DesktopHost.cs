@@ -142,13 +142,14 @@ internal sealed class DesktopHost
         if (_options.Level is int level)
         {
             int? levelScene = scene is null ? null : GameEntry.StartLevel(_runtime, level);
-            if (levelScene is null) Log.Warning($"--level {level}: the game has no level scene to start in yet; showing the first scene.");
+            if (levelScene is null) Log.Warning($"--level {level}: the game has no level scene to start in; showing the first scene.");
             else scene = levelScene;
         }
         if (scene is null)
         {
-            Log.Info("The game's scenes are not wired in yet (see GameEntry); showing the demo scene.");
-            scene = DemoScene.Register(_runtime);
+            Log.Error("The game registered no scene to start in (see GameEntry); nothing to show.");
+            _runtime.Quit();
+            return;
         }
         _runtime.Scenes.Load(scene.Value);
     }

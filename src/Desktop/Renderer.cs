@@ -317,7 +317,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (fill >= 1f)
         {
             if (sprite is null) Shapes.RoundedRect(Center(r), SizeOf(r), im.CornerRadius * Scale, col);
-            else DrawSpriteAt(sprite, Center(r), SizeOf(r), 0, false, false, col);
+            else DrawSpriteAt(sprite, Center(r), SizeOf(r), -im.SceneObject.Rotation, false, false, col);
             return;
         }
         if (im.FillMethod == FillMethod.Radial)

@@ -13,7 +13,10 @@ public enum FillMethod
     Radial,
 }
 
-/// <summary>A sprite in a rectangle, tinted, optionally partly filled (progress bars, countdown rings).</summary>
+/// <summary>
+/// A sprite in a rectangle, tinted, optionally partly filled (progress bars, countdown rings). A whole sprite is
+/// drawn turned by its object's rotation (an arrow icon pointing any way); the rectangle itself never turns.
+/// </summary>
 public class Image : Widget
 {
     float _fill = 1f;

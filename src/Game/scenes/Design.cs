@@ -77,13 +77,13 @@ public static class Design
 
     // ---- canvas (1080 × 1920, y down) ----
     public static readonly Vector4 AimAreaRect = new(0f, 300f, 1080f, 1260f);
-    public static readonly Vector4 SliderRect = new(140f, 1700f, 800f, 110f);
-    public static readonly Vector4 RecallRect = new(880f, 120f, 160f, 120f);
-    public static readonly Vector4 PauseRect = new(40f, 120f, 160f, 120f);
-    public static readonly Vector4 StageRect = new(340f, 40f, 400f, 70f);
-    public static readonly Vector4 ScoreRect = new(340f, 120f, 400f, 70f);
-    public static readonly Vector4 StarBarRect = new(340f, 200f, 400f, 30f);
-    public static readonly Vector4 DiamondRect = new(760f, 40f, 280f, 70f);
+    public static readonly Vector4 SliderRect = new(150f, 1803f, 780f, 84f);
+    public static readonly Vector4 RecallRect = new(934f, 144f, 112f, 112f);
+    public static readonly Vector4 PauseRect = new(34f, 34f, 112f, 112f);
+    public static readonly Vector4 StageRect = new(280f, 40f, 520f, 60f);
+    public static readonly Vector4 ScoreRect = new(280f, 105f, 520f, 110f);
+    public static readonly Vector4 StarBarRect = new(310f, 277f, 460f, 26f);
+    public static readonly Vector4 DiamondRect = new(895f, 45f, 130f, 70f);
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
 
     // ---- outcome panels: the continue offer, the level-end panel, the pause menu's confirmations (canvas rects) ----
@@ -114,6 +114,29 @@ public static class Design
     public static readonly Vector4 ConfirmYesRect = new(240f, 1000f, 280f, 120f);
     public static readonly Vector4 ConfirmNoRect = new(560f, 1000f, 280f, 120f);
 
+    // ---- HUD: the top bar over the ceiling, the boosters and the slider below the launch line ----
+    public static readonly Vector4 TopBarRect = new(0f, 0f, 1080f, 400f);
+    /// <summary>Centres of the three booster buttons (double balls, halve bricks, destroyer).</summary>
+    public static readonly Vector2[] BoosterCenters = [new(300f, 1680f), new(540f, 1680f), new(780f, 1680f)];
+    public const float BoosterSize = 124f;
+    /// <summary>The count badge sits on the button's upper right, the price pill under it.</summary>
+    public static readonly Vector2 BoosterBadgeOffset = new(48f, -48f);
+    public static readonly Vector2 BoosterPriceOffset = new(0f, 86f);
+    /// <summary>Where the double-balls and halving animations play: over the middle of the board.</summary>
+    public static readonly Vector2 BoosterAnimationCenter = new(540f, 900f);
+    public const float BoosterAnimationSeconds = 0.9f;
+
+    // ---- destroyer: a button for each row at the left edge and each column under the board ----
+    public const float DestroyerButtonSize = 86f;
+    public const float DestroyerRowButtonX = 52f;
+    /// <summary>Between the bottom row and the launch line.</summary>
+    public const float DestroyerColumnButtonY = 1446f;
+    /// <summary>Row beams are as thin as a row blast, so a brick a little off its row after many advances still sits in it and its neighbours do not.</summary>
+    public static readonly Vector2 DestroyerRowBeamSize = new(9.8f, 0.5f);
+    public static readonly Vector2 DestroyerColumnBeamSize = new(0.5f, 9.8f);
+    /// <summary>Off well before the destroyer can be used again, half a second after the pick.</summary>
+    public const float DestroyerBeamSeconds = 0.3f;
+
     // ---- colours ----
     public static readonly Color Red = Color.FromHex("#E8534A");
     public static readonly Color Blue = Color.FromHex("#3D8BEA");
@@ -123,8 +146,17 @@ public static class Design
     public static readonly Color Pink = Color.FromHex("#F06FB4");
     public static readonly Color LightYellow = Color.FromHex("#F6F0A0");
     public static readonly Color Yellow = Color.FromHex("#F5D02E");
-    public static readonly Color BombFace = Color.FromHex("#5A5F73");
-    public static readonly Color Wall = Color.FromHex("#2B3050");
+    public static readonly Color BombFace = Color.FromHex("#343A63");
+    /// <summary>
+    /// Plain brick faces by number modulo 8, index = remainder: one step round the colour wheel per number, so
+    /// neighbouring numbers look related and 8 wraps back to the start softly.
+    /// </summary>
+    public static readonly Color[] BrickRamp =
+    [
+        Color.FromHex("#F0506E"), Color.FromHex("#F5B829"), Color.FromHex("#7CCF3A"), Color.FromHex("#2EC4A0"),
+        Color.FromHex("#2FA8E8"), Color.FromHex("#4A6CF0"), Color.FromHex("#8257F0"), Color.FromHex("#D94FD0"),
+    ];
+    public static readonly Color Wall = Color.FromHex("#232A63");
 
     /// <summary>The nine ball skins, by the stored "BALLskin".</summary>
     public static readonly Color[] BallColors =

@@ -7,7 +7,7 @@ namespace BrickVolley.Game.Scenes;
 /// The level scene (number 1): camera, play area, board root with its pools, the controller with all its
 /// references, the aiming controls and the panels. Every object of the scene is made here.
 /// </summary>
-public static class LevelScene
+public static partial class LevelScene
 {
     public const int Number = 1;
 
@@ -45,6 +45,7 @@ public static class LevelScene
         BuildWorldMarkers(rt, gc, registry);
         var failLine = BuildOutcome(rt, gc);
         BuildCanvas(rt, gc, failLine);
+        Dress(rt, gc);
     }
 
     /// <summary>Balls hit the walls, the floor and the bricks, pass through pickups, and meet nothing else.</summary>
@@ -247,26 +248,10 @@ public static class LevelScene
         slider.onPointerDown.Add(gc.OnPointerDown);
         slider.onPointerUp.Add(gc.OnPointerUp);
         gc.slider = slider;
-        for (int k = 1; k <= 3; k++)
-        {
-            var rect = new Vector4(140f + (k - 1) * 280f, 1560f, 240f, 110f);
-            var count = Widget<Label>(rt, $"effect{k}_CountText", shoot, rect);
-            var price = Widget<Label>(rt, $"effect{k}_DiamondText", shoot, rect);
-            price.Text = "100";
-            switch (k)
-            {
-                case 1: gc.effect1_CountText = count; gc.effect1_DiamondTextObject = price.SceneObject; break;
-                case 2: gc.effect2_CountText = count; gc.effect2_DiamondTextObject = price.SceneObject; break;
-                default: gc.effect3_CountText = count; gc.effect3_DiamondTextObject = price.SceneObject; break;
-            }
-        }
-
-        // The boosters' animations and the destroyer's overlay and buttons: placeholders until the boosters land.
-        gc.effect1_Animation = Hidden(rt, "effect1_Animation", shoot);
-        gc.effect2_Animation = Hidden(rt, "effect2_Animation", shoot);
-        gc.effect3_Animation = Hidden(rt, "effect3_Animation", shoot);
+        BuildBoosters(rt, gc, shoot);
         gc.DestroyerLayer = Hidden(rt, "DestroyerLayer", canvas);
         gc.DestroyerButtons = Hidden(rt, "DestroyerButtons", canvas);
+        BuildDestroyer(rt, gc);
 
         var comeBack = rt.CreateObject("groupBallComeBack", canvas);
         var recall = ButtonWithText(rt, "buttonBallComeBack", comeBack, Design.RecallRect, "↓");

@@ -7,7 +7,7 @@ namespace BrickVolley.Game.Scenes;
 /// The 28 pooled templates, built inactive under the board root so they live as long as the pools that clone
 /// them. Each template is a scene object with its components, in the order of the registry's pool fields.
 /// </summary>
-public static class Templates
+public static partial class Templates
 {
     /// <summary>Builds every template under <paramref name="holder"/> and hands them to the registry.</summary>
     public static void Build(Runtime rt, SceneObject holder, ObjectPoolerManager m, PhysicsMaterial ballMaterial)
@@ -50,6 +50,7 @@ public static class Templates
         m.effectTouchTgbrTemplate = Effect(rt, holder, "effectTouchTgbr", Design.FlashSeconds);
         m.effectTouchTgtlTemplate = Effect(rt, holder, "effectTouchTgtl", Design.FlashSeconds);
         m.effectTouchTgtrTemplate = Effect(rt, holder, "effectTouchTgtr", Design.FlashSeconds);
+        Dress(rt, m);
     }
 
     static readonly Vector2[] Square = [];
@@ -70,14 +71,15 @@ public static class Templates
         o.Tag = "brickItem";
         var item = o.AddComponent<Item>();
         flags(item);
-        item.red = Design.Red;
-        item.blue = Design.Blue;
-        item.green = Design.Green;
-        item.purple = Design.Purple;
-        item.orange = Design.Orange;
-        item.pink = Design.Pink;
-        item.lightYellow = Design.LightYellow;
-        item.yellow = Design.Yellow;
+        // The faces' names are the slots a number picks (remainder 0 red, 1 blue, ...); their colours are the ramp's.
+        item.red = Design.BrickRamp[0];
+        item.blue = Design.BrickRamp[1];
+        item.green = Design.BrickRamp[2];
+        item.purple = Design.BrickRamp[3];
+        item.orange = Design.BrickRamp[4];
+        item.pink = Design.BrickRamp[5];
+        item.lightYellow = Design.BrickRamp[6];
+        item.yellow = Design.BrickRamp[7];
         if (triangle.Length == 0) o.AddComponent<BoxCollider>().Size = new Vector2(Design.BrickSize);
         else
         {

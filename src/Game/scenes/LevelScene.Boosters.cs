@@ -1,0 +1,210 @@
+using System.Numerics;
+using BrickVolley.Engine;
+
+namespace BrickVolley.Game.Scenes;
+
+// The boosters' part of the level scene: the three booster buttons with their count and price labels, the
+// animations of boosters 1 and 2, and the destroyer's overlay, line buttons and beams.
+public static partial class LevelScene
+{
+    static readonly (string Name, Color Color)[] s_boosters =
+    [
+        ("buttonEffect1", Color.FromHex("#FFB938")),
+        ("buttonEffect2", Color.FromHex("#27C3D3")),
+        ("buttonEffect3", Color.FromHex("#FF4F8B")),
+    ];
+
+    /// <summary>A world point as a canvas point, for the scene's own camera (9:16, 100 canvas units per world unit).</summary>
+    static Vector2 CanvasOf(Vector2 world)
+    {
+        float perUnit = Camera.CanvasHeight / (2f * Design.CameraHalfHeight);
+        return new Vector2(Camera.CanvasWidth * 0.5f + world.X * perUnit, Camera.CanvasHeight * 0.5f - world.Y * perUnit);
+    }
+
+    static T Centered<T>(Runtime rt, string name, SceneObject parent, Vector2 center, Vector2 size) where T : Widget, new()
+    {
+        var o = rt.CreateObject(name, parent);
+        var w = o.AddComponent<T>();
+        w.Place(center, size);
+        return w;
+    }
+
+    /// <summary>The booster buttons, wired with 0, 1 and 2, each with its count badge and its price pill.</summary>
+    static void BuildBoosters(Runtime rt, GameControll gc, SceneObject shoot)
+    {
+        for (int k = 1; k <= 3; k++)
+        {
+            int skill = k - 1;
+            Vector2 c = Design.BoosterCenters[skill];
+            var button = Centered<Button>(rt, s_boosters[skill].Name, shoot, c, new Vector2(Design.BoosterSize));
+            Style.RoundButton(button, s_boosters[skill].Color);
+            button.onClick.Add(() => gc.UseSkill(skill));
+            BoosterIcon(rt, button.SceneObject, skill, c);
+
+            // The badge draws under its text: the panel is the object's first widget.
+            var countObject = rt.CreateObject($"effect{k}_CountText", shoot);
+            var badge = countObject.AddComponent<Panel>();
+            badge.Place(c + Design.BoosterBadgeOffset, new Vector2(72f, 56f));
+            badge.Color = Color.FromHex("#FFFFFF");
+            badge.CornerRadius = 28f;
+            badge.ShadowColor = Style.Shadow;
+            badge.ShadowOffset = new Vector2(0f, 4f);
+            badge.BlocksPointer = false;
+            var count = countObject.AddComponent<Label>();
+            count.Size = badge.Size;
+            Style.Text(count, 36f, Color.FromHex("#1D2250"));
+            count.ShadowColor = Color.Clear;
+
+            var priceObject = rt.CreateObject($"effect{k}_DiamondText", shoot);
+            var pill = Style.Pill(priceObject.AddComponent<Panel>());
+            pill.Place(c + Design.BoosterPriceOffset, new Vector2(150f, 52f));
+            var price = priceObject.AddComponent<Label>();
+            // The number takes the pill's right part; the diamond sits on its left.
+            price.Size = new Vector2(96f, 52f);
+            price.Pivot = new Vector2(0.3f, 0.5f);
+            Style.Text(price, 34f);
+            price.Text = GameControll.BoosterPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var gem = Centered<Image>(rt, "diamond", priceObject, c + Design.BoosterPriceOffset + new Vector2(-44f, 0f), new Vector2(34f));
+            Style.Icon(gem, SpriteShape.Diamond, Style.Gem, gem.SceneObject.Position, 34f);
+
+            switch (k)
+            {
+                case 1: gc.effect1_CountText = count; gc.effect1_DiamondTextObject = priceObject; break;
+                case 2: gc.effect2_CountText = count; gc.effect2_DiamondTextObject = priceObject; break;
+                default: gc.effect3_CountText = count; gc.effect3_DiamondTextObject = priceObject; break;
+            }
+        }
+
+        gc.effect1_Animation = BoosterAnimation(rt, "effect1_Animation", shoot, "x2", s_boosters[0].Color);
+        gc.effect2_Animation = BoosterAnimation(rt, "effect2_Animation", shoot, "½", s_boosters[1].Color);
+        // The destroyer shows its overlay instead of an animation.
+        gc.effect3_Animation = Hidden(rt, "effect3_Animation", shoot);
+    }
+
+    static void BoosterIcon(Runtime rt, SceneObject button, int skill, Vector2 c)
+    {
+        switch (skill)
+        {
+            case 0:
+            {
+                // Two balls, one behind the other.
+                var back = Centered<Image>(rt, "iconBack", button, c + new Vector2(14f, -10f), new Vector2(44f));
+                Style.Icon(back, SpriteShape.Ball, Color.White.WithAlpha(0.7f), back.SceneObject.Position, 44f);
+                var front = Centered<Image>(rt, "icon", button, c + new Vector2(-12f, 10f), new Vector2(48f));
+                Style.Icon(front, SpriteShape.Ball, Color.White, front.SceneObject.Position, 48f);
+                break;
+            }
+            case 1:
+            {
+                var half = Centered<Label>(rt, "iconText", button, c + new Vector2(0f, 2f), new Vector2(100f, 80f));
+                Style.Text(half, 64f);
+                half.Text = "½";
+                break;
+            }
+            default:
+            {
+                var bomb = Centered<Image>(rt, "icon", button, c, new Vector2(64f));
+                Style.Icon(bomb, SpriteShape.Bomb, Color.White, c, 64f);
+                break;
+            }
+        }
+    }
+
+    /// <summary>A big mark over the board that pops up and fades, then hides itself.</summary>
+    static SceneObject BoosterAnimation(Runtime rt, string name, SceneObject parent, string text, Color color)
+    {
+        var label = Centered<Label>(rt, name, parent, Design.BoosterAnimationCenter, new Vector2(600f, 360f));
+        Style.Text(label, 0f, color);
+        label.Text = text;
+        label.BlocksPointer = false;
+        var o = label.SceneObject;
+        var player = o.AddComponent<AnimationPlayer>();
+        player.Add(new AnimationClip(GameControll.BoosterAnimation, Design.BoosterAnimationSeconds, (obj, t) =>
+        {
+            var l = obj.GetComponent<Label>();
+            if (l is null) return;
+            // Out fast past full size, settle, then fade while drifting up.
+            float grow = t < 0.35f ? t / 0.35f : 1f;
+            float size = 300f * (1f - (1f - grow) * (1f - grow)) * (t < 0.35f ? 1f : 1f - 0.15f * MathF.Min(1f, (t - 0.35f) / 0.2f));
+            l.FontSize = size;
+            l.Color = l.Color.WithAlpha(t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f);
+            obj.Position = Design.BoosterAnimationCenter + new Vector2(0f, -60f * t);
+        }));
+        player.Completed += _ => o.SetActive(false);
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>
+    /// The destroyer: the controller on the main camera, a dimming overlay, a button at the left end of every row
+    /// and under every column, and one beam per button in the same order (rows 0 to 8, then columns 0 to 8).
+    /// </summary>
+    static void BuildDestroyer(Runtime rt, GameControll gc)
+    {
+        var cameraObject = rt.Find("Main Camera")!;
+        var db = cameraObject.AddComponent<DestroyButtonsController>();
+        var layer = gc.DestroyerLayer!;
+        var buttons = gc.DestroyerButtons!;
+        db.destroyLayer = layer;
+        db.destroyButton = buttons;
+
+        var dim = layer.AddComponent<Panel>();
+        dim.Pivot = Vector2.Zero;
+        dim.Size = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight);
+        layer.Position = Vector2.Zero;
+        dim.Color = Style.Dim.WithAlpha(0.5f);
+        // Over the score, on a card of its own, so it reads above the dimmed bar.
+        var card = Style.Card(Centered<Panel>(rt, "hintCard", layer, new Vector2(540f, 170f), new Vector2(960f, 150f)));
+        card.BlocksPointer = false;
+        var hint = Centered<Label>(rt, "hint", card.SceneObject, new Vector2(540f, 170f), new Vector2(920f, 110f));
+        Style.Text(hint, 50f, Style.Gold);
+        hint.Text = "Tap a row or a column to clear it";
+
+        var beams = rt.CreateObject("destroyerLazers");
+        for (int r = 0; r < 9; r++)
+        {
+            var at = new Vector2(0f, Design.Ystart + (Design.Yspace + 1f) * r);
+            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyRow{r}", new Vector2(Design.DestroyerRowButtonX, CanvasOf(at).Y), SpriteShape.LaserHorizontal));
+            db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerRow{r}", at, Design.DestroyerRowBeamSize, SpriteShape.LaserHorizontal));
+        }
+        for (int c = 0; c < 9; c++)
+        {
+            var at = new Vector2(Design.Xstart - (Design.Xspace + 1f) * c, Item.ColumnBlastY);
+            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyColumn{c}", new Vector2(CanvasOf(at).X, Design.DestroyerColumnButtonY), SpriteShape.LaserVertical));
+            db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerColumn{c}", at, Design.DestroyerColumnBeamSize, SpriteShape.LaserVertical));
+        }
+    }
+
+    static SceneObject LineButton(Runtime rt, SceneObject parent, string name, Vector2 center, SpriteShape icon)
+    {
+        var face = Centered<Image>(rt, name, parent, center, new Vector2(Design.DestroyerButtonSize));
+        face.Sprite = Sprite.Of(SpriteShape.Circle);
+        face.Color = s_boosters[2].Color;
+        var o = face.SceneObject;
+        o.AddComponent<EventArea>().Place(center, new Vector2(Design.DestroyerButtonSize));
+        o.AddComponent<DestroyButton>();
+        var mark = Centered<Image>(rt, "icon", o, center, new Vector2(Design.DestroyerButtonSize * 0.62f));
+        Style.Icon(mark, icon, Color.White, center, Design.DestroyerButtonSize * 0.62f);
+        return o;
+    }
+
+    /// <summary>A destroyer beam: a trigger on the destroyer layer over one line, switching itself off.</summary>
+    static SceneObject Beam(Runtime rt, SceneObject parent, string name, Vector2 at, Vector2 size, SpriteShape look)
+    {
+        var o = rt.CreateObject(name, parent);
+        o.Position = at;
+        o.Layer = Design.LayerDestroyer;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        o.AddComponent<OffSceneObject>().timeOff = Design.DestroyerBeamSeconds;
+        var s = o.AddComponent<SpriteRenderer>();
+        s.Sprite = Sprite.Of(look);
+        s.Color = Color.FromHex("#FF6FA8");
+        // Drawn a little wider than the trigger, so it reads as a beam over the bricks.
+        s.Size = look == SpriteShape.LaserHorizontal ? new Vector2(size.X, 0.9f) : new Vector2(0.9f, size.Y);
+        s.SortingLayer = SortingLayers.Effect;
+        o.SetActive(false);
+        return o;
+    }
+}
