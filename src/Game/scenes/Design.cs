@@ -107,6 +107,7 @@ public static class Design
     public static readonly Vector4 EndMenuRect = new(180f, 1060f, 340f, 130f);
     public static readonly Vector4 EndNextRect = new(560f, 1060f, 340f, 130f);
     public static readonly Vector4 EndWatchRect = new(180f, 1230f, 720f, 130f);
+    public static readonly Vector4 PauseContinueRect = new(340f, 660f, 400f, 130f);
     public static readonly Vector4 PauseRetryRect = new(340f, 820f, 400f, 130f);
     public static readonly Vector4 PauseMenuRect = new(340f, 980f, 400f, 130f);
     public static readonly Vector4 ConfirmCardRect = new(190f, 700f, 700f, 460f);

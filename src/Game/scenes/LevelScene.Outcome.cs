@@ -109,12 +109,16 @@ public static class LevelSceneOutcome
         menuNo.onClick.Add(menu.ButtonNo);
 
         // The pause menu's ways out; built before the confirmations would be drawn, so they open over them.
+        var settings = pause.AddComponent<SettingPause>();
+        var resume = TextButton(rt, "butContinue", pause, Design.PauseContinueRect, "Continue", Style.PrimaryButton);
+        resume.onClick.Add(settings.ButContinue);
         var openRetry = TextButton(rt, "butRetry", pause, Design.PauseRetryRect, "Restart", Style.SecondaryButton);
         openRetry.onClick.Add(() => retryPanel.SetActive(true));
         var openMenu = TextButton(rt, "butMenu", pause, Design.PauseMenuRect, "Menu", Style.SecondaryButton);
         openMenu.onClick.Add(() => menuPanel.SetActive(true));
-        openRetry.SceneObject.SetSiblingIndex(0);
-        openMenu.SceneObject.SetSiblingIndex(1);
+        resume.SceneObject.SetSiblingIndex(0);
+        openRetry.SceneObject.SetSiblingIndex(1);
+        openMenu.SceneObject.SetSiblingIndex(2);
     }
 
     static SceneObject Confirmation(Runtime rt, string name, SceneObject pause, string question, out Button yes, out Button no)

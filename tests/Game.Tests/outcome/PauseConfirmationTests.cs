@@ -31,6 +31,25 @@ public sealed class PauseConfirmationTests
     }
 
     [Fact]
+    public void Continue_closes_the_pause_menu_and_the_level_plays_on_where_it_was()
+    {
+        using var w = new GameWorld(Pack());
+        PauseAfterOneAdvance(w);
+        var gc = w.Gc;
+        var root = gc.ObjectPooling!.Position;
+        w.Host.Run(1f); // paused: nothing moves
+        Assert.Equal(root, gc.ObjectPooling!.Position);
+        w.Tap(Pause(w), "butContinue");
+        Assert.False(Pause(w).ActiveSelf);
+        Assert.Equal(1f, w.Runtime.Time.TimeScale);
+        Assert.Equal(0, BackDeviceGame.status);
+        Assert.Equal(1, gc.slMoveNext);
+        w.Aim(90f);
+        Assert.True(w.RunTurn());
+        Assert.Equal(2, gc.slMoveNext);
+    }
+
+    [Fact]
     public void Restart_asks_first_and_then_starts_the_level_afresh_and_unpauses()
     {
         using var w = new GameWorld(Pack());
