@@ -11,6 +11,40 @@ public sealed class SettingPause : Behaviour
 
     internal static void ResetStatics() => sound = true;
 
+    // The sound switch's look: its picture and its words.
+    public Sprite? soundOn, soundOff;
+    public Label? textSound;
+    public Image? imgSound;
+
+    protected override void OnActivate() => ShowSound();
+
+    void ShowSound()
+    {
+        if (imgSound is not null) imgSound.Sprite = sound ? soundOn : soundOff;
+        if (textSound is not null) textSound.Text = sound ? "Sound On" : "Sound Off";
+    }
+
+    /// <summary>The sound switch: mutes or unmutes the sound player for the rest of the run.</summary>
+    public void ButSound()
+    {
+        // The click is asked for before the mute, so switching off is still heard.
+        ControlSound.instance?.PlaySoundButton();
+        if (sound)
+        {
+            if (imgSound is not null) imgSound.Sprite = soundOff;
+            if (textSound is not null) textSound.Text = "Sound Off";
+            ControlSound.instance?.OffSound();
+            sound = false;
+        }
+        else
+        {
+            if (imgSound is not null) imgSound.Sprite = soundOn;
+            if (textSound is not null) textSound.Text = "Sound On";
+            ControlSound.instance?.OnSound();
+            sound = true;
+        }
+    }
+
     /// <summary>Back to the level: the click, the back key to "playing", game time running, the panel hidden.</summary>
     public void ButContinue()
     {

@@ -61,6 +61,16 @@ public static class Design
     // ---- pickups ----
     public const float PickupSize = 0.6f;
 
+    // ---- sound: the player's sources and the laser beams' own sound (volumes 0 to 1) ----
+    public const float SoundVolume = 0.9f;
+    /// <summary>Brick hits come in dozens per volley; a little under the rest.</summary>
+    public const float SoundTouchVolume = 0.6f;
+    public const float SoundButtonVolume = 0.7f;
+    public const float SoundLazerVolume = 0.7f;
+    public const float SoundBeamVolume = 0.5f;
+    /// <summary>The pause menu's sound switch, under its other buttons (canvas rect).</summary>
+    public static readonly Vector4 PauseSoundRect = new(340f, 1140f, 400f, 130f);
+
     // ---- physics layers ----
     public const int LayerBall = 9;
     public const int LayerBrick = 10;

@@ -46,6 +46,7 @@ public static partial class LevelScene
         var failLine = BuildOutcome(rt, gc);
         BuildCanvas(rt, gc, failLine);
         Dress(rt, gc);
+        BuildExtras(rt, gc);
     }
 
     /// <summary>Balls hit the walls, the floor and the bricks, pass through pickups, and meet nothing else.</summary>
@@ -70,13 +71,8 @@ public static partial class LevelScene
         physics.SetLayerCollision(Design.LayerRotating, Design.LayerBrick, false);
     }
 
-    static void EnsureSound(Runtime rt)
-    {
-        if (ControlSound.instance is not null && !ControlSound.instance.IsDestroyed) return;
-        var o = rt.CreateObject("ControlSound");
-        o.AddComponent<ControlSound>();
-        rt.KeepAlive(o);
-    }
+    // Every scene places a player; the run's first one stays and this copy removes itself.
+    static void EnsureSound(Runtime rt) => SoundPlayer.Place(rt);
 
     static ObjectPoolerManager BuildBoardRoot(Runtime rt, PhysicsMaterial ballMaterial)
     {

@@ -12,6 +12,7 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
+        SoundPlayer.Place(rt);
         var camera = rt.CreateObject("Main Camera").AddComponent<Camera>();
         camera.OrthographicSize = Design.CameraHalfHeight;
         camera.Aspect = Design.CameraAspect;
