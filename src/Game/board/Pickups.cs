@@ -6,6 +6,8 @@ using BrickVolley.Engine;
 /// </summary>
 public sealed class ItemLaser : Behaviour, IBoardCell
 {
+    /// <summary>Plays the firing animation, the same one for all three kinds.</summary>
+    public AnimationPlayer? anim;
     public bool horizontal, vertical, cross;
     public bool active;
     public int stt;
@@ -15,6 +17,7 @@ public sealed class ItemLaser : Behaviour, IBoardCell
     int IBoardCell.stt { get => stt; set => stt = value; }
 
     public const int LayerBall = 9;
+    public const string FireAnimation = "lazerCross";
 
     protected override void OnCreate() => _onEndTurn = EndTurn;
 
@@ -45,6 +48,7 @@ public sealed class ItemLaser : Behaviour, IBoardCell
     {
         active = true;
         ControlSound.instance?.PlaySoundLazer();
+        anim?.Play(FireAnimation);
         var m = ObjectPoolerManager.Instance;
         if (m is null) return;
         var p = SceneObject.Position;

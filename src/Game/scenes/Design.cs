@@ -54,12 +54,31 @@ public static class Design
     public static readonly Vector2 AreaBlastSize = new(2.6f, 2.6f);
     public const float BlastSeconds = 0.3f;
     public const float BeamSeconds = 0.2f;
-    public const float FlashSeconds = 1.1f;
-    public const float PiecesSeconds = 1f;
-    public const float StartEffectSeconds = 2f;
 
     // ---- pickups ----
     public const float PickupSize = 0.6f;
+
+    // ---- effects: flashes, breaking pieces, the level-start burst, beams, blasts and the pickups' own looks ----
+    /// <summary>The hit flash's grow-and-fade, after its tenth of a second at rest.</summary>
+    public const float FlashGrowSeconds = 1f;
+    /// <summary>Over the brick's face, under its number.</summary>
+    public const int FlashOrder = 2;
+    public const int PieceCount = 8;
+    public const float PieceSize = 0.24f;
+    public const float PieceSpeed = 4f;
+    public const float PieceLift = 2.5f;
+    public const float PieceGravity = 12f;
+    public const float PieceSpin = 540f;
+    public static readonly Color PieceColor = Color.FromHex("#E6EBFF").WithAlpha(0.95f);
+    public const string StartAnimation = "start";
+    public const float StartAnimationSeconds = 1.6f;
+    public static readonly Color StartBurstColor = Color.FromHex("#FFD447");
+    public const int StartRays = 12;
+    public static readonly Color BeamColor = Color.FromHex("#FF7BE5");
+    public static readonly Color BlastColor = Color.FromHex("#FFB347");
+    public const float PlusBallBurstSeconds = 0.45f;
+    /// <summary>The laser pickup's ring that pops out each time it fires.</summary>
+    public const float LaserFireSeconds = 0.3f;
 
     // ---- sound: the player's sources and the laser beams' own sound (volumes 0 to 1) ----
     public const float SoundVolume = 0.9f;

@@ -37,20 +37,21 @@ public static partial class Templates
         spin.AddComponent<InsideItemXoay>();
         Face(spin, SpriteShape.Square, Design.Yellow, new Vector2(0.35f));
 
-        m.effectBoomHorizontalTemplate = Zone(rt, holder, "effectBoomHorizontal", Design.LayerBlast, Design.RowBlastSize, Design.BlastSeconds);
-        m.effectBoomVerticalTemplate = Zone(rt, holder, "effectBoomVertical", Design.LayerBlast, Design.ColumnBlastSize, Design.BlastSeconds);
-        m.effectBoomSquareTemplate = Zone(rt, holder, "effectBoomSquare", Design.LayerBlast, Design.AreaBlastSize, Design.BlastSeconds);
-        m.effectLazerHorizontalTemplate = Zone(rt, holder, "effectLazerHorizontal", Design.LayerLaser, Design.RowBlastSize, Design.BeamSeconds);
-        m.effectLazerVerticalTemplate = Zone(rt, holder, "effectLazerVertical", Design.LayerLaser, Design.ColumnBlastSize, Design.BeamSeconds);
-        m.brokenTemplate = Effect(rt, holder, "broken", Design.PiecesSeconds);
-        m.effectPlusBallTemplate = Effect(rt, holder, "effectPlusBall", Design.BlastSeconds);
-        m.effectStartTemplate = Effect(rt, holder, "effectStart", Design.StartEffectSeconds);
-        m.effectTouchSquareTemplate = Effect(rt, holder, "effectTouchSquare", Design.FlashSeconds);
-        m.effectTouchTgblTemplate = Effect(rt, holder, "effectTouchTgbl", Design.FlashSeconds);
-        m.effectTouchTgbrTemplate = Effect(rt, holder, "effectTouchTgbr", Design.FlashSeconds);
-        m.effectTouchTgtlTemplate = Effect(rt, holder, "effectTouchTgtl", Design.FlashSeconds);
-        m.effectTouchTgtrTemplate = Effect(rt, holder, "effectTouchTgtr", Design.FlashSeconds);
+        m.effectBoomHorizontalTemplate = Blast(rt, holder, "effectBoomHorizontal", Design.RowBlastSize, SpriteShape.LaserHorizontal, row: true);
+        m.effectBoomVerticalTemplate = Blast(rt, holder, "effectBoomVertical", Design.ColumnBlastSize, SpriteShape.LaserVertical, row: false);
+        m.effectBoomSquareTemplate = Blast(rt, holder, "effectBoomSquare", Design.AreaBlastSize, SpriteShape.Ring, row: false);
+        m.effectLazerHorizontalTemplate = Beam(rt, holder, "effectLazerHorizontal", Design.RowBlastSize, row: true);
+        m.effectLazerVerticalTemplate = Beam(rt, holder, "effectLazerVertical", Design.ColumnBlastSize, row: false);
+        m.brokenTemplate = Broken(rt, holder);
+        m.effectPlusBallTemplate = PlusBallBurst(rt, holder);
+        m.effectStartTemplate = StartBurst(rt, holder);
+        m.effectTouchSquareTemplate = FlashSquare(rt, holder);
+        m.effectTouchTgblTemplate = FlashTriangle(rt, holder, "effectTouchTgbl", SpriteShape.TriangleBottomLeft);
+        m.effectTouchTgbrTemplate = FlashTriangle(rt, holder, "effectTouchTgbr", SpriteShape.TriangleBottomRight);
+        m.effectTouchTgtlTemplate = FlashTriangle(rt, holder, "effectTouchTgtl", SpriteShape.TriangleTopLeft);
+        m.effectTouchTgtrTemplate = FlashTriangle(rt, holder, "effectTouchTgtr", SpriteShape.TriangleTopRight);
         Dress(rt, m);
+        DressEffects(rt, m);
     }
 
     static readonly Vector2[] Square = [];
@@ -134,27 +135,6 @@ public static partial class Templates
         c.Radius = Design.PickupSize * 0.5f;
         c.IsTrigger = true;
         Face(o, SpriteShape.Circle, color, new Vector2(Design.PickupSize));
-        return o;
-    }
-
-    /// <summary>A blast or beam: a trigger box on its layer that switches itself off.</summary>
-    static SceneObject Zone(Runtime rt, SceneObject holder, string name, int layer, Vector2 size, float seconds)
-    {
-        var o = rt.CreateObject(name, holder);
-        o.Layer = layer;
-        var box = o.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = true;
-        o.AddComponent<OffSceneObject>().timeOff = seconds;
-        Face(o, SpriteShape.Square, new Color(1f, 1f, 1f, 0.5f), size);
-        return o;
-    }
-
-    static SceneObject Effect(Runtime rt, SceneObject holder, string name, float seconds)
-    {
-        var o = rt.CreateObject(name, holder);
-        o.AddComponent<OffSceneObject>().timeOff = seconds;
-        Face(o, SpriteShape.Square, new Color(1f, 1f, 1f, 0.6f), new Vector2(Design.BrickSize));
         return o;
     }
 }
