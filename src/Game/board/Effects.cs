@@ -68,6 +68,9 @@ public sealed class EffectTouch : Behaviour
             colora = 0.9f;
             _phase = Phase.Growing;
         }
+        // While game time stands still the flash holds (each step eases by the elapsed share, so a step of
+        // no time would still move it).
+        if (Time.FrameDuration <= 0f) return;
         // The last step lands on exactly 1.7 and 0; the flash goes back to its pool a frame later.
         if (_t >= timeDuration)
         {

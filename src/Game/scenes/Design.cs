@@ -66,8 +66,8 @@ public static class Design
     public const int PieceCount = 8;
     public const float PieceSize = 0.24f;
     public const float PieceSpeed = 4f;
-    public const float PieceLift = 2.5f;
-    public const float PieceGravity = 12f;
+    public const float PieceLift = 2f;
+    public const float PieceGravity = 20f;
     public const float PieceSpin = 540f;
     public static readonly Color PieceColor = Color.FromHex("#E6EBFF").WithAlpha(0.95f);
     public const string StartAnimation = "start";
