@@ -36,10 +36,58 @@ static class Bot
 
     readonly record struct Candidate(float Degrees, BotState State, double Value);
 
+    /// <summary>
+    /// How the bot weighs a volley. Safe play clears the rows nearest the fail line first; star play also prizes
+    /// the score of the volley, which grows with the square of the bricks broken in it.
+    /// </summary>
+    internal enum Style { Safe, Stars }
+
+    sealed record SearchResult(Style Style, List<Node> Path, int Evaluations, int Backtracks)
+    {
+        public BotState Last => Path[^1].State;
+
+        /// <summary>A win beats no win, more stars beat fewer, fewer volleys beat more.</summary>
+        public bool Beats(SearchResult other) =>
+            (Last.Outcome == "won") != (other.Last.Outcome == "won") ? Last.Outcome == "won"
+            : Last.Star != other.Last.Star ? Last.Star > other.Last.Star
+            : Path.Count < other.Path.Count;
+    }
+
     public static int Run(Program.Options o, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
         int maxTurns = o.MaxTurns ?? 200;
+        var best = Search(o, Style.Safe, maxTurns);
+        int evaluations = best.Evaluations;
+        // A safe win short of three stars, or a loss, gets a second game played for the score. A long level whose
+        // safe game scored little of its three-star score is not worth it.
+        var last = best.Last;
+        if (last.Star < 3 && (last.Outcome != "won" || last.Score >= 0.3 * last.MaxScore))
+        {
+            var stars = Search(o, Style.Stars, maxTurns);
+            evaluations += stars.Evaluations;
+            if (stars.Beats(best)) best = stars;
+        }
+
+        var final = best.Path[^1];
+        // The proof: the chosen aims played once more through the simulator's own play, from a fresh start.
+        var play = new StringWriter();
+        var replay = new Program.Options
+        {
+            Level = o.Level, Assets = o.Assets, DataDir = o.DataDir, Seed = o.Seed,
+            Aims = final.Aims, MaxTurns = final.Aims.Count,
+        };
+        int exit = Program.Play(replay, play);
+        var json = JsonNode.Parse(play.ToString())!.AsObject();
+        json["bot"] = Report(best, evaluations, clock.Elapsed.TotalSeconds);
+        json["aims"] = new JsonArray(final.Aims.Select(a => JsonValue.Create(Math.Round(a, 3))).ToArray<JsonNode?>());
+        json["perTurn"] = PerTurn(best.Path);
+        output.WriteLine(json.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
+        return exit;
+    }
+
+    static SearchResult Search(Program.Options o, Style style, int maxTurns)
+    {
         int evaluations = 0;
         int backtracks = 0;
 
@@ -59,7 +107,7 @@ static class Bot
         {
             var node = path[^1];
             if (node.State.Outcome != "playing" || node.Aims.Count >= maxTurns) break;
-            var ranked = Choose(node, Evaluate);
+            var ranked = Choose(node, Evaluate, style);
             var best = ranked.Count > 0 ? ranked[0] : default;
             if (ranked.Count > 0 && best.State.Outcome != "lost")
             {
@@ -75,22 +123,7 @@ static class Bot
             }
             backtracks++;
         }
-
-        var final = path[^1];
-        // The proof: the chosen aims played once more through the simulator's own play, from a fresh start.
-        var play = new StringWriter();
-        var replay = new Program.Options
-        {
-            Level = o.Level, Assets = o.Assets, DataDir = o.DataDir, Seed = o.Seed,
-            Aims = final.Aims, MaxTurns = final.Aims.Count,
-        };
-        int exit = Program.Play(replay, play);
-        var json = JsonNode.Parse(play.ToString())!.AsObject();
-        json["bot"] = Report(path, evaluations, backtracks, clock.Elapsed.TotalSeconds);
-        json["aims"] = new JsonArray(final.Aims.Select(a => JsonValue.Create(Math.Round(a, 3))).ToArray<JsonNode?>());
-        json["perTurn"] = PerTurn(path);
-        output.WriteLine(json.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
-        return exit;
+        return new SearchResult(style, path, evaluations, backtracks);
     }
 
     /// <summary>Drops volleys from the end until one has an untried aim, and plays that aim instead.</summary>
@@ -112,7 +145,7 @@ static class Bot
     delegate BotState Evaluator(List<float> aims, float? next, out bool launched);
 
     /// <summary>The candidates of one volley, best first; aims that launch nothing are left out.</summary>
-    static List<Candidate> Choose(Node node, Evaluator evaluate)
+    static List<Candidate> Choose(Node node, Evaluator evaluate, Style style)
     {
         var (low, high) = AimRange(node.State);
         var tried = new Dictionary<float, Candidate>();
@@ -121,7 +154,7 @@ static class Bot
             deg = MathF.Round(Math.Clamp(deg, low, high), 2);
             if (tried.ContainsKey(deg)) return;
             var s = evaluate(node.Aims, deg, out bool launched);
-            tried[deg] = new Candidate(deg, s, launched ? Value(node.State, s) : double.NegativeInfinity);
+            tried[deg] = new Candidate(deg, s, launched ? Value(node.State, s, style) : double.NegativeInfinity);
         }
 
         float step = (high - low) / (CoarseAngles - 1);
@@ -155,9 +188,9 @@ static class Bot
     /// everything; otherwise the points taken off (the low rows' most), bricks cleared from the low rows, balls
     /// gained, and the score as the last word.
     /// </summary>
-    static double Value(BotState before, BotState after)
+    static double Value(BotState before, BotState after, Style style)
     {
-        if (after.Outcome == "won") return 1e9 + after.Score;
+        if (after.Outcome == "won") return 1e9 + (style == Style.Stars ? 1e6 * after.Star : 0) + after.Score;
         if (after.Outcome == "lost") return -1e9 + (before.Hp - after.Hp);
         double balls = Math.Max(1, before.Balls);
         double v = 0;
@@ -166,12 +199,15 @@ static class Bot
         // Points taken off anywhere, per ball, so that hits above the board's view count too.
         v += (before.Hp - after.Hp) / balls;
         v += 1.5 * (after.Balls - before.Balls);
-        v += 0.002 * (after.Score - before.Score);
+        // Score as a share of the three-star score: a tie-break in safe play, a goal of its own in star play.
+        double share = after.MaxScore > 0 ? (after.Score - before.Score) / (double)after.MaxScore : 0;
+        v += (style == Style.Stars ? 60 : 2) * share;
         return v;
     }
 
-    static JsonObject Report(List<Node> path, int evaluations, int backtracks, double seconds)
+    static JsonObject Report(SearchResult result, int evaluations, double seconds)
     {
+        var path = result.Path;
         var last = path[^1].State;
         int closest = path.Skip(1).Select(n => n.State.LowestRow).DefaultIfEmpty(9).Min();
         return new JsonObject
@@ -185,7 +221,8 @@ static class Bot
             ["balls"] = last.Balls,
             ["closestRow"] = closest,
             ["evaluations"] = evaluations,
-            ["backtracks"] = backtracks,
+            ["backtracks"] = result.Backtracks,
+            ["style"] = result.Style.ToString().ToLowerInvariant(),
             ["seconds"] = Math.Round(seconds, 2),
         };
     }
