@@ -1,4 +1,3 @@
-using BrickVolley.Game.Services;
 
 namespace BrickVolley.Game;
 
@@ -19,7 +18,6 @@ public static class GameStatics
         BackDeviceGame.ResetStatics();
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();
-        GameAnalytics.ResetStatics();
         ControlSound.instance = null;
     }
 }

@@ -35,7 +35,7 @@ public sealed class GameWorld : IDisposable
         Settings = new StoredSettings(DataDir);
         Runtime.Settings = Settings;
         Runtime.Assets = new TextAssets(_assetsDir, HandMade);
-        GameAnalytics.Service = Analytics;
+        Runtime.Services.Analytics = Analytics;
         GameScenes.Register(Runtime);
         Host = new HeadlessHost(Runtime);
     }
@@ -70,11 +70,7 @@ public sealed class GameWorld : IDisposable
     {
         var p = Gc.posBallFirst;
         float r = degrees * MathF.PI / 180f;
-        var dir = new Vector2(MathF.Cos(r), MathF.Sin(r));
-        // Far enough to aim well, near enough to stay inside the play area.
-        float reach = 4f;
-        if (MathF.Abs(dir.X) > 1e-4f) reach = MathF.Min(reach, (Design.WallInnerX - 0.1f - MathF.Sign(dir.X) * p.X) / MathF.Abs(dir.X));
-        var target = p + dir * MathF.Max(reach, 0.5f);
+        var target = BrickVolley.Sim.Program.AimPoint(p, new Vector2(MathF.Cos(r), MathF.Sin(r)));
         Press(target);
         Host.Step();
         Release(target);

@@ -146,16 +146,25 @@ public static class Program
     {
         float r = degrees * MathF.PI / 180f;
         var dir = new Vector2(MathF.Cos(r), MathF.Sin(r));
-        // Press well inside the play area along the aimed direction.
-        var from = gc.posBallFirst;
-        float reach = 6f;
-        if (MathF.Abs(dir.X) > 1e-4f) reach = MathF.Min(reach, (Design.WallInnerX - 0.1f - MathF.Sign(dir.X) * from.X) / MathF.Abs(dir.X));
-        var at = from + dir * MathF.Max(reach, 0.5f);
+        var at = AimPoint(gc.posBallFirst, dir);
         host.PointerDownWorld(at);
         host.Step();
         host.PointerUpWorld(at);
         host.Step();
         return !gc.endTurn;
+    }
+
+    /// <summary>
+    /// Where a finger presses to aim along <paramref name="dir"/>: a few units out, but above the lowest aim and
+    /// inside the screen, as a player would press near the edge when the launch point is by a wall.
+    /// </summary>
+    public static Vector2 AimPoint(Vector2 from, Vector2 dir)
+    {
+        const float edge = Design.CameraHalfHeight * Design.CameraAspect - 0.05f;
+        float t = 4f;
+        if (dir.Y > 1e-4f) t = MathF.Max(t, (GameControll.LowestAim + 0.05f - from.Y) / dir.Y);
+        if (MathF.Abs(dir.X) > 1e-4f) t = MathF.Min(t, (edge - MathF.Sign(dir.X) * from.X) / MathF.Abs(dir.X));
+        return from + dir * MathF.Max(t, 0.1f);
     }
 
     internal static string Outcome(GameControll gc)

@@ -23,6 +23,9 @@ public sealed class Camera : Behaviour
     /// <summary>Clear colour behind the world.</summary>
     public Color Background = new(0.08f, 0.09f, 0.16f, 1f);
 
+    /// <summary>When set, the background fades from <see cref="Background"/> at the top to this at the bottom.</summary>
+    public Color? BackgroundBottom;
+
     public float HalfWidth => OrthographicSize * Aspect;
 
     protected internal override void OnActivate()

@@ -67,6 +67,12 @@ public sealed class Runtime : IDisposable
     /// <summary>The screen the game is shown on, as the host reports it.</summary>
     public Screen Screen { get; } = new();
 
+    /// <summary>Where sound sources play; silent until the host sets its device.</summary>
+    public ISoundDevice Audio { get; set; } = SilentSoundDevice.Instance;
+
+    /// <summary>Outside services (links, device information); the host sets its own.</summary>
+    public Services Services { get; } = new();
+
     /// <summary>Stored settings; set by the host before the first scene loads.</summary>
     public StoredSettings? Settings { get; set; }
 

@@ -102,14 +102,18 @@ public sealed class BallControll : Behaviour
     /// Every fifth contact, a ball crawling along one axis gets a push of 1 on that axis, so it never bounces
     /// level or upright for ever. The tests read the velocity once; a later passing test overrides an earlier one.
     /// </summary>
-    void Unstick()
+    void Unstick() => rgb!.Velocity = Unstuck(rgb.Velocity);
+
+    /// <summary>The velocity after the unstick tests, each made on the velocity read before them.</summary>
+    internal static Vector2 Unstuck(Vector2 v)
     {
-        Vector2 v = rgb!.Velocity;
         float vx = v.X, vy = v.Y;
-        if (vx >= 0f && vx < 0.5f) rgb.Velocity = new Vector2(1f, vy);
-        if (vx > -0.5f && vx <= 0f) rgb.Velocity = new Vector2(-1f, vy);
-        if (vy >= 0f && vy < 0.5f) rgb.Velocity = new Vector2(vx, 1f);
-        if (vy > -0.5f && vy <= 0f) rgb.Velocity = new Vector2(vx, -1f);
+        Vector2 r = v;
+        if (vx >= 0f && vx < 0.5f) r = new Vector2(1f, vy);
+        if (vx > -0.5f && vx <= 0f) r = new Vector2(-1f, vy);
+        if (vy >= 0f && vy < 0.5f) r = new Vector2(vx, 1f);
+        if (vy > -0.5f && vy <= 0f) r = new Vector2(vx, -1f);
+        return r;
     }
 
     void Land()
@@ -140,40 +144,40 @@ public sealed class BallControll : Behaviour
         eventEndTurn.Raise();
     }
 
-    void StartMoveEnd()
+    void StartMoveEnd() => _moving = true;
+
+    // The glide to the gathering point runs once per frame as a frame handler rather than a sequence per ball,
+    // so a volley of a thousand balls allocates nothing as they come back.
+    protected override void OnFrame()
     {
-        if (_moving) return;
-        _moving = true;
-        StartSequence(MoveEnd());
+        if (_moving) MoveEnd();
     }
 
-    IEnumerator MoveEnd()
+    /// <summary>One frame of the glide to the gathering point, at 20 units per second; counts the ball on arrival.</summary>
+    public void MoveEnd()
     {
-        while (end)
+        if (!end)
         {
-            var p = SceneObject.Position;
-            float step = GatherSpeed * Time.FrameDuration;
-            Vector2 gap = posEnd - p;
-            float len = gap.Length();
-            // Arrival is decided on the distance: balls live under the board root, and once it has moved, a world
-            // position written and read back through it may differ from the target in the last bit.
-            bool arrived = len <= step;
-            SceneObject.Position = arrived ? posEnd : p + gap / len * step;
-            if (arrived)
-            {
-                ballEndShow++;
-                ballEnd++;
-                var gc = GameControll.instane;
-                gc?.SetTextBall();
-                if (gc is not null && ballEnd == gc.ballShooted && !gc.shotBall) VolleyOver(gc);
-                Listen(false);
-                _moving = false;
-                SceneObject.SetActive(false);
-                yield break;
-            }
-            yield return null;
+            _moving = false;
+            return;
         }
+        var p = SceneObject.Position;
+        float step = GatherSpeed * Time.FrameDuration;
+        Vector2 gap = posEnd - p;
+        float len = gap.Length();
+        // Arrival is decided on the distance: balls live under the board root, and once it has moved, a world
+        // position written and read back through it may differ from the target in the last bit.
+        bool arrived = len <= step;
+        SceneObject.Position = arrived ? posEnd : p + gap / len * step;
+        if (!arrived) return;
+        ballEndShow++;
+        ballEnd++;
+        var gc = GameControll.instane;
+        gc?.SetTextBall();
+        if (gc is not null && ballEnd == gc.ballShooted && !gc.shotBall) VolleyOver(gc);
+        Listen(false);
         _moving = false;
+        SceneObject.SetActive(false);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -32,19 +32,17 @@ public sealed class OffSceneObject : Behaviour
     public bool lazer;
     public bool offTime = true;
     public float timeOff = 0.3f;
-    WaitSeconds? _wait;
+    float _left;
 
-    protected override void OnActivate()
-    {
-        if (offTime) StartSequence(OffLater());
-    }
+    // A countdown in the frame handler instead of a timed sequence per use: every brick hit shows a flash, and
+    // a sequence would cost an allocation each time.
+    protected override void OnActivate() => _left = timeOff;
 
-    System.Collections.IEnumerator OffLater()
+    protected override void OnFrame()
     {
-        _wait ??= new WaitSeconds(timeOff);
-        _wait.Seconds = timeOff;
-        yield return _wait;
-        Off();
+        if (!offTime) return;
+        _left -= Time.FrameDuration;
+        if (_left <= 0f) Off();
     }
 
     public void Off() => SceneObject.SetActive(false);

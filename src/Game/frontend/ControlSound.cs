@@ -2,14 +2,14 @@ using BrickVolley.Engine;
 
 /// <summary>
 /// The sound player, reached through <see cref="instance"/>. Stand-in until the sound work lands: it plays
-/// nothing and only remembers which sounds were asked for, which the tests read.
+/// nothing and only counts which sounds were asked for, which the tests read (a count, not a growing list,
+/// so a long volley allocates nothing).
 /// </summary>
 public sealed class ControlSound : Behaviour
 {
     public static ControlSound? instance;
 
-    /// <summary>Names of the sounds asked for since the last reset, in order.</summary>
-    public readonly List<string> played = new();
+    readonly Dictionary<string, int> _counts = new();
     public bool on = true;
 
     protected override void OnCreate() => instance ??= this;
@@ -19,7 +19,10 @@ public sealed class ControlSound : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    void Play(string name) => played.Add(name);
+    void Play(string name) => _counts[name] = _counts.GetValueOrDefault(name) + 1;
+
+    /// <summary>Forgets the sounds asked for so far.</summary>
+    public void ClearCounts() => _counts.Clear();
 
     public void OnSound() => on = true;
     public void OffSound() => on = false;
@@ -34,10 +37,6 @@ public sealed class ControlSound : Behaviour
     public void PlaySoundWin() => Play(nameof(PlaySoundWin));
     public void PlaySoundEndGameFail() => Play(nameof(PlaySoundEndGameFail));
 
-    public int Count(string name)
-    {
-        int n = 0;
-        for (int i = 0; i < played.Count; i++) if (played[i] == name) n++;
-        return n;
-    }
+    /// <summary>How many times a sound was asked for since the last <see cref="ClearCounts"/>.</summary>
+    public int Count(string name) => _counts.GetValueOrDefault(name);
 }

@@ -81,7 +81,7 @@ public sealed partial class GameControll
         }
         if (txtSllBallStart is not null)
         {
-            txtSllBallStart.Text = "x" + NumberText.Of(totalBall);
+            txtSllBallStart.Text = CountText.Of(totalBall);
             txtSllBallStart.SceneObject.SetActive(true);
         }
         ballImageEnd?.SetActive(false);
@@ -274,6 +274,6 @@ public sealed partial class GameControll
 
     public void SetTextBall()
     {
-        if (txtSllBallEnd is not null) txtSllBallEnd.Text = "x" + NumberText.Of(BallControll.ballEndShow);
+        if (txtSllBallEnd is not null) txtSllBallEnd.Text = CountText.Of(BallControll.ballEndShow);
     }
 }

@@ -10,6 +10,8 @@ public sealed partial class GameControll
     /// <summary>Grid index of column 0 of the top row, where new rows enter.</summary>
     public const int TopRowStart = 72;
 
+    int _strays;
+
     /// <summary>
     /// Reads "ball_starting": one whole number per line, line k for level k; spaces and a carriage return around
     /// a number are fine. A bad line is logged and its level starts with one ball, so later levels keep their line.
@@ -39,14 +41,22 @@ public sealed partial class GameControll
     /// An entry that is not a whole number (an empty one between two commas, a stray character) is skipped, and
     /// every later cell shifts by one; the level files rely on that being silent. Returns the non-zero count.
     /// </summary>
-    public static int ParseHalf(string half, List<int> into)
+    public static int ParseHalf(string half, List<int> into) => ParseHalf(half, into, out _);
+
+    /// <summary>As <see cref="ParseHalf(string, List{int})"/>; <paramref name="strays"/> counts skipped entries that were not blank.</summary>
+    public static int ParseHalf(string half, List<int> into, out int strays)
     {
         int nonZero = 0;
+        strays = 0;
         var entries = half.Split(',');
         for (int i = entries.Length - 1; i >= 0; i--)
         {
             if (!int.TryParse(entries[i], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-                    CultureInfo.InvariantCulture, out int v)) continue;
+                    CultureInfo.InvariantCulture, out int v))
+            {
+                if (!string.IsNullOrWhiteSpace(entries[i])) strays++;
+                continue;
+            }
             if (v != 0) nonZero++;
             into.Add(v);
         }
@@ -72,6 +82,8 @@ public sealed partial class GameControll
         valueData = pieces.Length >= 2 ? pieces : [pieces[0], ""];
         GetDataKeys();
         GetDataValues();
+        if (_strays > 0)
+            Log.Warning($"Level text '{name}' has {_strays} entries that are not whole numbers; they are skipped and the cells after them shift.");
         if (values.Count != keys.Count)
             Log.Warning($"Level text '{name}' has {keys.Count} kind codes but {values.Count} numbers; missing numbers read as 0.");
     }
@@ -80,7 +92,7 @@ public sealed partial class GameControll
     {
         keys.Clear();
         keysDim.Clear();
-        totalBricks = ParseHalf(valueData[0], keys);
+        totalBricks = ParseHalf(valueData[0], keys, out _strays);
         keysDim = keys;
     }
 
@@ -88,7 +100,8 @@ public sealed partial class GameControll
     {
         values.Clear();
         valuesDim.Clear();
-        ParseHalf(valueData.Length > 1 ? valueData[1] : "", values);
+        ParseHalf(valueData.Length > 1 ? valueData[1] : "", values, out int strays);
+        _strays += strays;
         valuesDim = values;
     }
 

@@ -166,7 +166,7 @@ public sealed partial class GameControll
         }
         if (txtSllBallStart is not null)
         {
-            txtSllBallStart.Text = "x" + NumberText.Of(totalBall);
+            txtSllBallStart.Text = CountText.Of(totalBall);
             txtSllBallStart.SceneObject.SetActive(true);
         }
         ballImageEnd?.SetActive(false);

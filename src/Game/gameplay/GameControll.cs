@@ -119,7 +119,7 @@ public sealed partial class GameControll : Behaviour
 
     protected override void OnCreate()
     {
-        // The display request (1080 × 1920 portrait) is the host's; the desktop opens its window that way.
+        Runtime.Screen.RequestResolution(1080, 1920, true);
         if (instane is null || instane.IsDestroyed) instane = this;
 
         if (SettingPause.sound) ControlSound.instance?.OnSound();

@@ -187,6 +187,7 @@ public static class LevelScene
         var warning = rt.CreateObject("dangreous", band);
         warning.AddComponent<Text3D>().Text = "!";
         warning.SetActive(false);
+        band.AddComponent<Dangreous>().showAnim = warning;
         gc.dangreous = warning;
 
         var fail = Zone(rt, "failLine", Design.LayerFailLine, Design.FailLineCenter, Design.FailLineSize);
@@ -260,6 +261,13 @@ public static class LevelScene
             }
         }
 
+        // The boosters' animations and the destroyer's overlay and buttons: placeholders until the boosters land.
+        gc.effect1_Animation = Hidden(rt, "effect1_Animation", shoot);
+        gc.effect2_Animation = Hidden(rt, "effect2_Animation", shoot);
+        gc.effect3_Animation = Hidden(rt, "effect3_Animation", shoot);
+        gc.DestroyerLayer = Hidden(rt, "DestroyerLayer", canvas);
+        gc.DestroyerButtons = Hidden(rt, "DestroyerButtons", canvas);
+
         var comeBack = rt.CreateObject("groupBallComeBack", canvas);
         var recall = ButtonWithText(rt, "buttonBallComeBack", comeBack, Design.RecallRect, "↓");
         recall.onClick.Add(gc.ButtonBallComeBack);
@@ -273,10 +281,18 @@ public static class LevelScene
 
         gc.panelPause = Panel(rt, "panelPause", canvas);
         gc.panelEndgame = Panel(rt, "panelEndgame", canvas);
+        gc.panelEndgame.AddComponent<ControlEndgame>();
         gc.endPanelDiamondText = Widget<Label>(rt, "txtReward", gc.panelEndgame, new Vector4(340f, 900f, 400f, 80f));
         gc.panelContinue = Panel(rt, "panelContinue", canvas);
         failLine.panelContinue = gc.panelContinue;
         failLine.panelEndgame = gc.panelEndgame;
+    }
+
+    static SceneObject Hidden(Runtime rt, string name, SceneObject parent)
+    {
+        var o = rt.CreateObject(name, parent);
+        o.SetActive(false);
+        return o;
     }
 
     static EffectStar Star(Runtime rt, SceneObject canvas, int index)

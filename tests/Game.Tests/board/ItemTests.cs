@@ -16,7 +16,7 @@ public sealed class ItemTests : IDisposable
         GameControll.keysDim = new List<int>(new int[20]);
         GameControll.valuesDim = new List<int>(new int[20]);
         _gc.baseScore = 10;
-        ControlSound.instance!.played.Clear();
+        ControlSound.instance!.ClearCounts();
     }
 
     public void Dispose() => _w.Dispose();

@@ -59,6 +59,8 @@ public sealed class ContinueTests
         // The rows lifted above the top row have left the board; their cells come back as the board advances.
         Assert.All(Board(w), b => Assert.InRange(b.Row, 0, 8));
         Assert.Equal(9 * (gc.slMoveNext + 9), gc.loaded);
+        // Saved from the lowest row still on the board: a continue before four advances adds empty rows below.
+        Assert.Equal(GameControll.keysDim.Count - 9 * gc.slMoveNext, w.Settings.GetText("h").Split(',').Length);
         for (int turn = 0; turn < 40 && !ControlEndgame.win; turn++)
         {
             foreach (var b in Bricks(w)) b.TakeDamage(b.value);

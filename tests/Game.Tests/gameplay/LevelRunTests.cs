@@ -89,9 +89,12 @@ public sealed class LevelRunTests
     {
         using var w = new GameWorld();
         SaveOf(w, 3, "0,0,1,2,1", "0,0,4,6,9");
+        RemoteSettingsHandler.remoteSettingsHandler.ball_bonus = 5;
         var gc = w.Start(chosen);
         Assert.Equal(3, GameControll.levelPlaying);
-        Assert.Equal(50, GameControll.totalBall);
+        // The bonus joins the count, while the label keeps the count without it until the next touch.
+        Assert.Equal(55, GameControll.totalBall);
+        Assert.Equal("x50", gc.txtSllBallStart!.Text);
         Assert.Equal(40, gc.score);
         Assert.Equal(1.5f, gc.posBallFirst.X);
         Assert.Equal(gc.BallYStart, gc.posBallFirst.Y);
@@ -182,5 +185,36 @@ public sealed class LevelRunTests
         Assert.Equal(2, w.Settings.GetInt("e"));
         Assert.True(gc.groupShootBall!.ActiveSelf);
         Assert.False(gc.groupBallComeBack!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 2)]
+    [InlineData(1, 4, 4)]
+    public void Quitting_on_a_clear_board_records_the_win_and_a_lower_level_keeps_the_unlock(int level, int unlocked, int after)
+    {
+        using var w = new GameWorld();
+        w.Settings.SetInt("isTheFirstTime", 1);
+        w.Settings.SetInt("b", unlocked);
+        var gc = w.Start(level);
+        foreach (var item in BoardLayoutTests.ActiveBricks(w)) item.TakeDamage(item.value);
+        w.Runtime.Quit();
+        Assert.Equal(after, w.Settings.GetInt("b"));
+        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.True(ControlEndgame.win);
+        Assert.Equal(gc.star, w.Settings.GetInt("1"));
+        Assert.Contains("game_win", w.Analytics.Names);
+    }
+
+    [Fact]
+    public void Quitting_with_bricks_left_writes_nothing()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start();
+        var keys = w.Settings.GetText("h");
+        BoardLayoutTests.ActiveBricks(w)[0].TakeDamage(1);
+        w.Runtime.Quit();
+        Assert.Equal(keys, w.Settings.GetText("h"));
+        Assert.Equal(1, w.Settings.GetInt("j"));
+        Assert.False(ControlEndgame.win);
     }
 }

@@ -123,16 +123,19 @@ public sealed class TurnCycleTests
         Assert.Equal(7, w.Settings.GetInt("b"));
         Assert.Equal(0, w.Settings.GetInt("j"));
         Assert.True(ControlEndgame.win);
-        Assert.Equal(10, BackDeviceGame.status);
         Assert.Equal(0, gc.slMoveNext);
         if (placement == GameControll.PlacementIntersAds.BEFORE)
         {
+            // Level over: the back key does nothing until the panel opens.
+            Assert.Equal(10, BackDeviceGame.status);
             Assert.False(gc.panelEndgame!.ActiveSelf);
             w.Host.Run(0.25f);
             Assert.False(gc.panelEndgame.ActiveSelf);
             w.Host.Run(0.1f);
         }
         Assert.True(gc.panelEndgame!.ActiveSelf);
+        Assert.Equal(3, BackDeviceGame.status);
+        Assert.Equal(gc.star, w.Settings.GetInt("6"));
         Assert.Equal(310, w.Settings.GetInt("DiamondAmount"));
         Assert.Equal(1, w.Settings.GetInt("AdCounter"));
         Assert.Equal("10", gc.endPanelDiamondText!.Text);

@@ -51,6 +51,23 @@ public sealed class PlayThroughTests
     }
 
     [Fact]
+    public void A_brick_coming_into_the_band_above_the_fail_line_shows_the_warning()
+    {
+        var keys = new[] { Z, At(4, 1), Z, Z, Z, Z, Z, Z, Z };
+        var values = new[] { Z, At(4, 99), Z, Z, Z, Z, Z, Z, Z };
+        using var w = new GameWorld(LevelBottomUp(6, 1, keys, values));
+        var gc = w.Start(6);
+        Assert.False(gc.dangreous!.ActiveSelf);
+        w.Aim(60f);
+        Assert.True(w.RunTurn());
+        Assert.True(gc.dangreous.ActiveSelf);
+        Assert.False(w.Over);
+        // The next release hides it; the brick still stands in the band.
+        w.Aim(60f);
+        Assert.False(gc.dangreous.ActiveSelf);
+    }
+
+    [Fact]
     public void A_second_fail_after_a_continue_ends_the_level()
     {
         using var w = new GameWorld();
@@ -124,7 +141,7 @@ public sealed class PlayThroughTests
         var values = new[] { Z, Z, Row(7, 50, 4, 1), Row(7, 60), Row(7, 70), Row(7, 80), Z, Z, Z };
         using var w = new GameWorld(LevelBottomUp(6, 1, keys, values));
         var gc = w.Start(6);
-        ControlSound.instance!.played.Clear();
+        ControlSound.instance!.ClearCounts();
         w.Aim(90f);
         Assert.True(w.Host.RunUntil(() => gc.ballEnd, 30f));
         Assert.Empty(Bricks(w));

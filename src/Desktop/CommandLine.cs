@@ -1,0 +1,124 @@
+using System.Globalization;
+
+namespace BrickVolley.Desktop;
+
+/// <summary>What the player (or a test) asked for on the command line.</summary>
+internal sealed record Options
+{
+    public string? DataDir { get; init; }
+    public string? AssetsDir { get; init; }
+    public (int Width, int Height)? Windowed { get; init; }
+    public bool Mute { get; init; }
+    public int? Level { get; init; }
+    public string? Screenshot { get; init; }
+    public float? ExitAfter { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>Parses the command line; a bad value gives a message that says what was expected.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        Usage: brickvolley [options]
+
+          --data-dir DIR         keep settings, logs and screenshots in DIR
+                                 (default: $XDG_DATA_HOME/brickvolley or ~/.local/share/brickvolley)
+          --assets DIR           load text assets (levels) from DIR instead of the bundled data/
+          --windowed WxH         open a window of exactly W × H pixels, e.g. --windowed 540x960
+          --mute                 start with sound off
+          --level N              start straight in level N (1 or more)
+          --screenshot FILE      save a PNG of the window to FILE (with --exit-after)
+          --exit-after SECONDS   quit after SECONDS of game time (after the screenshot, if any)
+          --help                 show this text
+
+        Keys: F11 or Alt+Enter full screen, F12 screenshot into the data folder, Escape back.
+        """;
+
+    /// <summary>The options, or the message to print (and exit 2) when the line is wrong.</summary>
+    public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--mute":
+                    o = o with { Mute = true };
+                    break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder, e.g. --data-dir ./save");
+                    o = o with { DataDir = v };
+                    break;
+                }
+                case "--assets":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail("--assets needs a folder holding the text assets, e.g. --assets ./levels");
+                    if (!Directory.Exists(v)) return Fail($"--assets: folder '{v}' does not exist.");
+                    o = o with { AssetsDir = v };
+                    break;
+                }
+                case "--windowed":
+                {
+                    var v = Value();
+                    if (v is null || !TryParseSize(v, out var size)) return Fail($"--windowed needs WIDTHxHEIGHT in pixels from 90x160 to 16384x16384, e.g. --windowed 540x960 (got '{v}').");
+                    o = o with { Windowed = size };
+                    break;
+                }
+                case "--level":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                        return Fail($"--level needs a level number of 1 or more, e.g. --level 3 (got '{v}').");
+                    o = o with { Level = n };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail($"--screenshot needs a file name ending in .png, e.g. --screenshot shot.png (got '{v}').");
+                    o = o with { Screenshot = v };
+                    break;
+                }
+                case "--exit-after":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0f || s > 86400f)
+                        return Fail($"--exit-after needs seconds of game time from 0 to 86400, e.g. --exit-after 2 (got '{v}').");
+                    o = o with { ExitAfter = s };
+                    break;
+                }
+                default:
+                    return Fail($"Unknown option '{a}'; see --help.");
+            }
+        }
+        if (o.Screenshot is not null && o.ExitAfter is null) return Fail("--screenshot needs --exit-after SECONDS to say when to take it.");
+        return (o, null);
+    }
+
+    static (Options?, string?) Fail(string message) => (null, message);
+
+    static bool TryParseSize(string text, out (int, int) size)
+    {
+        size = default;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+        if (w < 90 || h < 160 || w > 16384 || h > 16384) return false;
+        size = (w, h);
+        return true;
+    }
+}

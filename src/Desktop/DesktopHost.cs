@@ -1,0 +1,263 @@
+using System.Numerics;
+using BrickVolley.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace BrickVolley.Desktop;
+
+/// <summary>
+/// The desktop host: a portrait window showing the 9:16 game letterboxed, the frame loop driving the runtime,
+/// mouse and keyboard turned into the runtime's input, sound, screenshots and the window's focus notices.
+/// </summary>
+internal sealed class DesktopHost
+{
+    // A stall (a window drag, a breakpoint) must not make the game catch up in one burst.
+    const float MaxFrameSeconds = 0.1f;
+
+    /// <summary>The analytics event log in the data folder: one JSON object per line.</summary>
+    public const string EventLogFileName = "events.jsonl";
+
+    readonly Options _options;
+    readonly string _dataDir;
+    readonly Runtime _runtime;
+    bool _pointerDown;
+    bool _pointerExited;
+    Vector2 _lastMouse;
+    bool _everFocused;
+    bool _focused;
+    bool _minimized;
+
+    DesktopHost(Options options, string dataDir)
+    {
+        _options = options;
+        _dataDir = dataDir;
+        _runtime = new Runtime(seed: 12345);
+    }
+
+    public static int Run(Options options)
+    {
+        string dataDir;
+        TextAssets assets;
+        try
+        {
+            dataDir = DataFolder.Resolve(options.DataDir);
+            assets = new TextAssets(options.AssetsDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine($"brickvolley: {e.Message} (choose the folders with --data-dir DIR and --assets DIR).");
+            return 2;
+        }
+        Log.Configure(dataDir);
+        try
+        {
+            using var settings = new StoredSettings(dataDir);
+            using var analytics = new EventLogAnalytics(Path.Combine(dataDir, EventLogFileName));
+            var host = new DesktopHost(options, dataDir);
+            host._runtime.Settings = settings;
+            host._runtime.Assets = assets;
+            host._runtime.Services.Analytics = analytics;
+            return host.Loop();
+        }
+        finally
+        {
+            Log.Flush();
+        }
+    }
+
+    int Loop()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        var (w, h) = _options.Windowed ?? (540, 960);
+        InitWindow(w, h, "Brick Volley");
+        if (!IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available? try DISPLAY or a virtual screen).");
+            return 1;
+        }
+        if (_options.Windowed is null) FitToMonitor();
+        SetWindowMinSize(180, 320);
+        SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        SetTargetFPS(60);
+
+        var device = new DeviceInfo(_dataDir);
+        device.ReadGraphics();
+        Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer {device.Renderer}, OpenGL {device.GlVersion}");
+        _runtime.Services.Device = device;
+        _runtime.Services.Links = new LinkOpener();
+        var sound = SoundDevice.Open();
+        _runtime.Audio = sound;
+        if (_options.Mute) SetMasterVolume(0f);
+
+        var text = new TextDrawer();
+        var renderer = new Renderer(text);
+        StartFirstScene();
+
+        int exitCode = 0;
+        while (true)
+        {
+            if (WindowShouldClose())
+            {
+                _runtime.Quit();
+                break;
+            }
+            if (_runtime.QuitRequested) break;
+
+            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+            var dpi = GetWindowScaleDPI();
+            _runtime.Screen.Width = (int)(box.Width * dpi.X);
+            _runtime.Screen.Height = (int)(box.Height * dpi.Y);
+            _runtime.Screen.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
+            bool shotKey = WindowKeys();
+            PumpInput(box);
+            WindowNotices();
+
+            _runtime.Tick(Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds));
+            (sound as SoundDevice)?.Update();
+
+            BeginDrawing();
+            renderer.Draw(_runtime, box);
+            bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
+            if (shotKey) Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            if (due && _options.Screenshot is { } file && !Screenshot(Path.GetFullPath(file))) exitCode = 1;
+            EndDrawing();
+            if (due)
+            {
+                _runtime.Quit();
+                break;
+            }
+        }
+        _runtime.Dispose();
+        (sound as IDisposable)?.Dispose();
+        renderer.Dispose();
+        text.Dispose();
+        CloseWindow();
+        return exitCode;
+    }
+
+    void StartFirstScene()
+    {
+        int? scene = GameEntry.Register(_runtime);
+        if (_options.Level is int level)
+        {
+            int? levelScene = scene is null ? null : GameEntry.StartLevel(_runtime, level);
+            if (levelScene is null) Log.Warning($"--level {level}: the game has no level scene to start in yet; showing the first scene.");
+            else scene = levelScene;
+        }
+        if (scene is null)
+        {
+            Log.Info("The game's scenes are not wired in yet (see GameEntry); showing the demo scene.");
+            scene = DemoScene.Register(_runtime);
+        }
+        _runtime.Scenes.Load(scene.Value);
+    }
+
+    /// <summary>A portrait window as tall as fits the monitor (up to the 1920 the game is laid out for), centred.</summary>
+    static void FitToMonitor()
+    {
+        int m = GetCurrentMonitor();
+        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        int h = Math.Min(1920, (int)(mh * 0.9f));
+        int w = h * 9 / 16;
+        SetWindowSize(w, h);
+        var origin = GetMonitorPosition(m);
+        SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
+    /// <summary>Full screen toggles and the screenshot key; true when a screenshot was asked for.</summary>
+    static bool WindowKeys()
+    {
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter))) ToggleBorderlessWindowed();
+        return IsKeyPressed(KeyboardKey.F12);
+    }
+
+    static readonly (KeyboardKey From, Key To)[] s_keys =
+    {
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+    };
+
+    void PumpInput(Letterbox box)
+    {
+        var input = _runtime.Input;
+        var mouse = GetMousePosition();
+        var canvas = box.WindowToCanvas(mouse);
+        if (IsMouseButtonPressed(MouseButton.Left))
+        {
+            if (box.Contains(mouse))
+            {
+                input.PointerDown(canvas);
+                _pointerDown = true;
+                _pointerExited = false;
+            }
+        }
+        else if (_pointerDown)
+        {
+            if (!IsMouseButtonDown(MouseButton.Left))
+            {
+                if (!_pointerExited) input.PointerUp(canvas);
+                _pointerDown = false;
+            }
+            else if (!_pointerExited && !IsCursorOnScreen())
+            {
+                input.PointerExit();
+                _pointerExited = true;
+            }
+            else if (!_pointerExited && mouse != _lastMouse) input.PointerMove(canvas);
+        }
+        _lastMouse = mouse;
+
+        float wheel = GetMouseWheelMove();
+        if (wheel != 0f && box.Contains(mouse)) input.Wheel(canvas, wheel);
+
+        if (IsKeyPressed(KeyboardKey.Escape) || IsMouseButtonPressed(MouseButton.Side) || IsMouseButtonPressed(MouseButton.Back)) input.BackKey();
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        foreach (var (from, to) in s_keys)
+        {
+            if (to == Key.Enter && alt) continue; // Alt+Enter is full screen
+            if (IsKeyPressed(from)) input.KeyDown(to);
+            if (IsKeyReleased(from)) input.KeyUp(to);
+        }
+    }
+
+    void WindowNotices()
+    {
+        bool focused = IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            // A window that never had focus (a virtual screen without a window manager) has none to lose.
+            if (focused) _everFocused = true;
+            if (_everFocused) _runtime.SendAppFocus(focused);
+        }
+        bool minimized = IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            _runtime.SendAppPause(minimized);
+        }
+    }
+
+    static bool Screenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = LoadImageFromScreen();
+            bool ok = ExportImage(image, path);
+            UnloadImage(image);
+            if (ok) Log.Info($"Screenshot saved: {path}");
+            else Log.Error($"Screenshot could not be written to {path}.");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Screenshot could not be written to {path}.", e);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using BrickVolley.Engine;
+
+namespace BrickVolley.Desktop;
+
+/// <summary>
+/// Opens web and store links with the desktop's opener (xdg-open), started with an argument list and never
+/// through a shell. Only http, https and market: links pass; anything else is refused and logged.
+/// </summary>
+internal sealed class LinkOpener : ILinkOpener
+{
+    readonly Func<ProcessStartInfo, bool> _start;
+
+    public LinkOpener(Func<ProcessStartInfo, bool>? start = null) { _start = start ?? StartDetached; }
+
+    /// <summary>The link as a URI when it is one the game may open; null otherwise.</summary>
+    internal static Uri? Allowed(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048) return null;
+        foreach (char ch in url)
+            if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        return uri.Scheme switch
+        {
+            "http" or "https" when !string.IsNullOrEmpty(uri.Host) && string.IsNullOrEmpty(uri.UserInfo) => uri,
+            "market" when uri.AbsoluteUri.StartsWith("market://", StringComparison.Ordinal) => uri,
+            _ => null,
+        };
+    }
+
+    public bool Open(string url)
+    {
+        var uri = Allowed(url);
+        if (uri is null)
+        {
+            Log.Warning("Link refused: only http, https and market: links are opened.");
+            return false;
+        }
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        try
+        {
+            return _start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning("Could not start xdg-open to open a link: " + e.Message);
+            return false;
+        }
+    }
+
+    static bool StartDetached(ProcessStartInfo psi)
+    {
+        var p = Process.Start(psi);
+        if (p is null) return false;
+        // Reap it in the background so no zombie is left.
+        p.EnableRaisingEvents = true;
+        p.Exited += (_, _) => p.Dispose();
+        return true;
+    }
+}
+
+/// <summary>What this computer reports: model from the firmware, processor from /proc/cpuinfo, graphics from OpenGL.</summary>
+internal sealed class DeviceInfo : PlainDeviceInfo
+{
+    readonly string _dataDir;
+    string? _id;
+
+    public DeviceInfo(string dataDir) { _dataDir = dataDir; }
+
+    /// <summary>Read from the OpenGL context once the window exists.</summary>
+    public string Renderer { get; set; } = "Unknown";
+
+    public string GlVersion { get; set; } = "";
+
+    public override string DeviceModel => ReadFirstLine("/sys/devices/virtual/dmi/id/product_name") ?? "PC";
+    public override string DeviceKind => "Desktop";
+    public override string GraphicsDeviceName => Renderer;
+    public override string GraphicsDeviceType => "OpenGLCore";
+    public override string GraphicsDeviceVersion => GlVersion;
+
+    public override string ProcessorType
+    {
+        get
+        {
+            try
+            {
+                foreach (var line in File.ReadLines("/proc/cpuinfo"))
+                    if (line.StartsWith("model name", StringComparison.Ordinal) && line.IndexOf(':') is int i and > 0)
+                        return line[(i + 1)..].Trim();
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            return base.ProcessorType;
+        }
+    }
+
+    /// <summary>A random identifier made on first start and kept in the data folder (not a hardware serial).</summary>
+    public override string DeviceUniqueIdentifier
+    {
+        get
+        {
+            if (_id is not null) return _id;
+            var path = Path.Combine(_dataDir, "device-id");
+            try
+            {
+                var existing = ReadFirstLine(path);
+                if (existing is { Length: 32 }) return _id = existing;
+                _id = Guid.NewGuid().ToString("N");
+                File.WriteAllText(path, _id);
+            }
+            catch (IOException) { _id ??= Guid.NewGuid().ToString("N"); }
+            catch (UnauthorizedAccessException) { _id ??= Guid.NewGuid().ToString("N"); }
+            return _id;
+        }
+    }
+
+    static string? ReadFirstLine(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var r = new StreamReader(path);
+            var line = r.ReadLine()?.Trim();
+            return string.IsNullOrEmpty(line) ? null : line;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    static extern IntPtr GlGetString(uint name);
+
+    /// <summary>Asks the current OpenGL context for its renderer and version.</summary>
+    public void ReadGraphics()
+    {
+        try
+        {
+            Renderer = Marshal.PtrToStringUTF8(GlGetString(0x1F01)) ?? Renderer; // GL_RENDERER
+            GlVersion = Marshal.PtrToStringUTF8(GlGetString(0x1F02)) ?? ""; // GL_VERSION
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Renderer = "OpenGL " + Raylib_cs.Rlgl.GetVersion();
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using BrickVolley.Engine;
+
+namespace BrickVolley.Desktop;
+
+/// <summary>
+/// The 9:16 area the game is shown in inside a window of another shape (bars on the long sides), and the
+/// mapping between window pixels and canvas units through it.
+/// </summary>
+internal readonly record struct Letterbox(float X, float Y, float Width, float Height)
+{
+    const float Aspect = Camera.CanvasWidth / Camera.CanvasHeight;
+
+    /// <summary>The largest centred 9:16 area of a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static Letterbox Fit(float width, float height)
+    {
+        if (width <= 0 || height <= 0) return new Letterbox(0, 0, 0, 0);
+        float w = width, h = width / Aspect;
+        if (h > height)
+        {
+            h = height;
+            w = height * Aspect;
+        }
+        // Whole pixels, so the bars and the scissor agree.
+        w = MathF.Round(w);
+        h = MathF.Round(h);
+        return new Letterbox(MathF.Floor((width - w) / 2), MathF.Floor((height - h) / 2), w, h);
+    }
+
+    /// <summary>Pixels per canvas unit.</summary>
+    public float Scale => Width / Camera.CanvasWidth;
+
+    public Vector2 WindowToCanvas(Vector2 pixel) => new((pixel.X - X) / Scale, (pixel.Y - Y) / Scale);
+
+    public Vector2 CanvasToWindow(Vector2 canvas) => new(X + canvas.X * Scale, Y + canvas.Y * Scale);
+
+    public bool Contains(Vector2 pixel) => pixel.X >= X && pixel.X < X + Width && pixel.Y >= Y && pixel.Y < Y + Height;
+}

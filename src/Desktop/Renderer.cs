@@ -1,0 +1,443 @@
+using System.Numerics;
+using BrickVolley.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = BrickVolley.Engine.Color;
+using Image = BrickVolley.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace BrickVolley.Desktop;
+
+/// <summary>
+/// Draws a runtime's render list into the letterboxed 9:16 area of the window: the camera's background, the world
+/// through the orthographic main camera, then the widgets on the canvas. Bitmaps are uploaded once per version.
+/// Allocates nothing per frame once warm.
+/// </summary>
+internal sealed unsafe class Renderer : IDisposable
+{
+    readonly TextDrawer _text;
+    readonly Dictionary<Sprite, (Texture2D Texture, int Version)> _textures = new();
+    readonly List<(int Start, int End)> _lines = new(16);
+    Letterbox _box;
+    Rectangle _scissor;
+    bool _scissorOn;
+    // World-to-window mapping of this frame.
+    Vector2 _camPos;
+    float _ppu;
+
+    public Renderer(TextDrawer text) { _text = text; }
+
+    public TextDrawer Text => _text;
+
+    static RColor C(Color c, float alpha = 1f) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A * alpha, 0f, 1f) * 255f + 0.5f));
+
+    /// <summary>Draws everything; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Runtime runtime, Letterbox box)
+    {
+        _box = box;
+        var list = runtime.Rendering;
+        list.Prepare();
+        var cam = list.Camera;
+        var bg = cam?.Background ?? new Color(0.05f, 0.06f, 0.1f);
+        // The bars beside the game: the background, darkened, so the edge does not glare.
+        ClearBackground(C(new Color(bg.R * 0.45f, bg.G * 0.45f, bg.B * 0.45f)));
+        SetClip(null);
+        if (cam?.BackgroundBottom is { } bottom)
+            DrawRectangleGradientV((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, C(bg), C(bottom));
+        else
+            DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, C(bg));
+
+        if (cam is not null)
+        {
+            cam.Aspect = box.Width / box.Height;
+            _camPos = cam.SceneObject.Position;
+            _ppu = box.Height / (2f * cam.OrthographicSize);
+            var world = list.World;
+            for (int i = 0; i < world.Length; i++)
+            {
+                var r = world[i];
+                if (!r.Visible) continue;
+                switch (r)
+                {
+                    case SpriteRenderer s: DrawSprite(s); break;
+                    case LineRenderer l: DrawLine(l); break;
+                    case Text3D t: DrawText3D(t); break;
+                }
+            }
+        }
+
+        var widgets = list.Widgets;
+        for (int i = 0; i < widgets.Length; i++)
+        {
+            var w = widgets[i];
+            if (w is EventArea or ScrollList) continue;
+            SetClip(w.ClipRect);
+            if (_scissorOn && (_scissor.Width <= 0 || _scissor.Height <= 0)) continue;
+            switch (w)
+            {
+                case Panel p: DrawPanel(p); break;
+                case Label l: DrawLabel(l); break;
+                case Image im: DrawImage(im); break;
+                case Button b: DrawButton(b); break;
+                case Slider s: DrawSlider(s); break;
+            }
+        }
+        EndClip();
+    }
+
+    // ---- clipping ----
+
+    void SetClip(Rect? canvasClip)
+    {
+        var r = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
+        if (canvasClip is { } c)
+        {
+            var p = Px(c);
+            float l = MathF.Max(r.X, p.X), t = MathF.Max(r.Y, p.Y);
+            float rr = MathF.Min(r.X + r.Width, p.X + p.Width), b = MathF.Min(r.Y + r.Height, p.Y + p.Height);
+            r = new Rectangle(l, t, MathF.Max(0, rr - l), MathF.Max(0, b - t));
+        }
+        if (_scissorOn && r.X == _scissor.X && r.Y == _scissor.Y && r.Width == _scissor.Width && r.Height == _scissor.Height) return;
+        if (_scissorOn) EndScissorMode();
+        BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        _scissor = r;
+        _scissorOn = true;
+    }
+
+    void EndClip()
+    {
+        if (_scissorOn) EndScissorMode();
+        _scissorOn = false;
+    }
+
+    // ---- world ----
+
+    Vector2 W2S(Vector2 w) => new(_box.X + _box.Width / 2 + (w.X - _camPos.X) * _ppu, _box.Y + _box.Height / 2 - (w.Y - _camPos.Y) * _ppu);
+
+    void DrawSprite(SpriteRenderer s)
+    {
+        var sprite = s.Sprite;
+        if (sprite is null || s.Color.A <= 0f) return;
+        var o = s.SceneObject;
+        var sc = o.LossyScale;
+        var size = new Vector2(MathF.Abs(s.Size.X * sc.X), MathF.Abs(s.Size.Y * sc.Y)) * _ppu;
+        bool fx = s.FlipX ^ (sc.X < 0), fy = s.FlipY ^ (sc.Y < 0);
+        // World rotation is counter-clockwise with y up; on screen (y down) that is clockwise negative.
+        DrawSpriteAt(sprite, W2S(o.Position), size, -o.Rotation, fx, fy, C(s.Color));
+    }
+
+    void DrawSpriteAt(Sprite sprite, Vector2 center, Vector2 size, float rotation, bool flipX, bool flipY, RColor tint)
+    {
+        if (sprite.IsBitmap)
+        {
+            var tex = TextureOf(sprite);
+            var src = new Rectangle(0, 0, flipX ? -tex.Width : tex.Width, flipY ? -tex.Height : tex.Height);
+            var dst = new Rectangle(center.X, center.Y, size.X, size.Y);
+            DrawTexturePro(tex, src, dst, size / 2, rotation, tint);
+        }
+        else Shapes.Draw(sprite.Shape, center, size, rotation, flipX, flipY, tint, sprite.CornerRadius, sprite.Thickness);
+    }
+
+    void DrawLine(LineRenderer l)
+    {
+        var pts = l.Points;
+        if (pts.Count < 2 || l.Color.A <= 0f) return;
+        var col = C(l.Color);
+        float width = MathF.Max(1f, l.Width * _ppu);
+        if (l.DashLength <= 0f)
+        {
+            for (int i = 1; i < pts.Count; i++) Shapes.Stroke(W2S(pts[i - 1]), W2S(pts[i]), width, col);
+            return;
+        }
+        float dash = l.DashLength * _ppu, gap = MathF.Max(0.5f, l.GapLength * _ppu);
+        for (int i = 1; i < pts.Count; i++)
+        {
+            Vector2 a = W2S(pts[i - 1]), b = W2S(pts[i]);
+            float len = Vector2.Distance(a, b);
+            if (len < 1e-3f) continue;
+            var dir = (b - a) / len;
+            float t = 0f;
+            while (t < len)
+            {
+                float s0 = MathF.Max(0f, t), s1 = MathF.Min(len, t + dash);
+                if (s1 > s0)
+                {
+                    if (l.RoundDashes) Shapes.Circle(a + dir * ((s0 + s1) / 2), width / 2, col);
+                    else DrawLineEx(a + dir * s0, a + dir * s1, width, col);
+                }
+                t += dash + gap;
+            }
+        }
+    }
+
+    void DrawText3D(Text3D t)
+    {
+        if (string.IsNullOrEmpty(t.Text) || t.Color.A <= 0f) return;
+        var o = t.SceneObject;
+        float size = t.Size * MathF.Abs(o.LossyScale.Y) * _ppu;
+        if (size < 2f) return;
+        _text.DrawCentered(t.Text, W2S(o.Position), size, t.Bold, C(t.Color));
+    }
+
+    // ---- widgets ----
+
+    float Scale => _box.Scale;
+
+    Rectangle Px(Rect r) => new(_box.X + r.X * Scale, _box.Y + r.Y * Scale, r.Width * Scale, r.Height * Scale);
+
+    static Vector2 Center(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
+
+    static Vector2 SizeOf(Rectangle r) => new(r.Width, r.Height);
+
+    void Shadow(Rectangle r, float radius, Vector2 offset, Color color)
+    {
+        if (color.A <= 0f) return;
+        // A few widening, fading layers read as a soft shadow.
+        for (int i = 3; i >= 1; i--)
+        {
+            float grow = i * 3f * Scale;
+            var c = Center(r) + offset * Scale;
+            Shapes.RoundedRect(c, SizeOf(r) + new Vector2(grow * 2), radius + grow, C(color, 0.45f / i));
+        }
+    }
+
+    void DrawPanel(Panel p)
+    {
+        var r = Px(p.Rect);
+        float radius = p.CornerRadius * Scale;
+        Shadow(r, radius, p.ShadowOffset, p.ShadowColor);
+        if (p.Color.A > 0f)
+        {
+            if (p.BottomColor is { } bottom && radius <= 0.5f)
+                DrawRectangleGradientV((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height), C(p.Color), C(bottom));
+            else if (p.BottomColor is { } b2)
+            {
+                // Rounded with a fade: the upper half in the top colour, the lower in the bottom one, the middle blended.
+                Shapes.RoundedRect(Center(r), SizeOf(r), radius, C(b2));
+                var top = new Rectangle(r.X, r.Y, r.Width, r.Height / 2);
+                Shapes.RoundedRect(Center(top), SizeOf(top), radius, C(p.Color));
+                float band = MathF.Max(0, r.Height - 2 * radius);
+                DrawRectangleGradientV((int)r.X, (int)(r.Y + radius), (int)MathF.Ceiling(r.Width), (int)band, C(p.Color), C(b2));
+            }
+            else Shapes.RoundedRect(Center(r), SizeOf(r), radius, C(p.Color));
+        }
+        if (p.OutlineWidth > 0f && p.OutlineColor.A > 0f)
+        {
+            float shorter = MathF.Min(r.Width, r.Height);
+            float roundness = shorter > 0 ? Math.Clamp(2f * radius / shorter, 0f, 1f) : 0f;
+            DrawRectangleRoundedLinesEx(r, roundness, 12, p.OutlineWidth * Scale, C(p.OutlineColor));
+        }
+    }
+
+    void DrawLabel(Label l)
+    {
+        if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0f) return;
+        var r = Px(l.Rect);
+        float size = l.FontSize * Scale;
+        if (size < 2f) return;
+        BreakLines(l.Text, l.Wrap ? r.Width : float.PositiveInfinity, size, l.Bold);
+        float lineH = size * 1.15f, total = lineH * (_lines.Count - 1) + size;
+        float y = l.VerticalAlign switch
+        {
+            VerticalAlign.Top => r.Y,
+            VerticalAlign.Bottom => r.Y + r.Height - total,
+            _ => r.Y + (r.Height - total) / 2,
+        };
+        var col = C(l.Color);
+        for (int i = 0; i < _lines.Count; i++, y += lineH)
+        {
+            var (s, e) = _lines[i];
+            float w = _text.Measure(l.Text, s, e, size, l.Bold);
+            float x = l.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - w,
+                _ => r.X + (r.Width - w) / 2,
+            };
+            if (l.ShadowColor.A > 0f) _text.Draw(l.Text, s, e, new Vector2(x, y + size * 0.06f), size, l.Bold, C(l.ShadowColor));
+            _text.Draw(l.Text, s, e, new Vector2(x, y), size, l.Bold, col);
+        }
+    }
+
+    /// <summary>Fills <see cref="_lines"/> with the line ranges of the text: at '\n', and at spaces past <paramref name="maxWidth"/>.</summary>
+    void BreakLines(string text, float maxWidth, float size, bool bold)
+    {
+        _lines.Clear();
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int nl = text.IndexOf('\n', start);
+            int end = nl < 0 ? text.Length : nl;
+            if (float.IsPositiveInfinity(maxWidth)) _lines.Add((start, end));
+            else WrapParagraph(text, start, end, maxWidth, size, bold);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+    }
+
+    void WrapParagraph(string text, int start, int end, float maxWidth, float size, bool bold)
+    {
+        int lineStart = start;
+        while (lineStart < end)
+        {
+            int fit = -1;
+            int i = lineStart;
+            while (i <= end)
+            {
+                int space = i < end ? text.IndexOf(' ', i, end - i) : -1;
+                int wordEnd = space < 0 ? end : space;
+                if (_text.Measure(text, lineStart, wordEnd, size, bold) > maxWidth && fit >= 0) break;
+                fit = wordEnd;
+                if (space < 0) break;
+                i = space + 1;
+            }
+            if (fit < 0) fit = end;
+            _lines.Add((lineStart, fit));
+            lineStart = fit;
+            while (lineStart < end && text[lineStart] == ' ') lineStart++;
+        }
+        if (start == end) _lines.Add((start, end));
+    }
+
+    void DrawImage(Image im)
+    {
+        if (im.Color.A <= 0f || im.FillAmount <= 0f) return;
+        var r = Px(im.Rect);
+        var col = C(im.Color);
+        var sprite = im.Sprite;
+        if (sprite is { IsBitmap: true } && im.PreserveAspect && sprite.Height > 0)
+        {
+            float aspect = (float)sprite.Width / sprite.Height;
+            float w = MathF.Min(r.Width, r.Height * aspect), h = w / aspect;
+            r = new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+        }
+        float fill = im.FillMethod == FillMethod.None ? 1f : im.FillAmount;
+        if (fill >= 1f)
+        {
+            if (sprite is null) Shapes.RoundedRect(Center(r), SizeOf(r), im.CornerRadius * Scale, col);
+            else DrawSpriteAt(sprite, Center(r), SizeOf(r), 0, false, false, col);
+            return;
+        }
+        if (im.FillMethod == FillMethod.Radial)
+        {
+            // A pie from twelve o'clock; rings keep their hole.
+            float start = -90f, sweep = 360f * fill * (im.FillFromEnd ? -1 : 1);
+            float a0 = MathF.Min(start, start + sweep), a1 = MathF.Max(start, start + sweep);
+            float radius = MathF.Min(r.Width, r.Height) / 2;
+            if (sprite is { Shape: SpriteShape.Ring })
+                DrawRing(Center(r), radius * (1 - sprite.Thickness), radius, a0, a1, 48, col);
+            else if (sprite is { Shape: SpriteShape.Circle } || sprite is null)
+            {
+                if (sprite is null) radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height) / 2;
+                var keep = _scissor;
+                ClipTo(r);
+                DrawCircleSector(Center(r), radius, a0, a1, 48, col);
+                RestoreClip(keep);
+            }
+            else DrawSpriteAt(sprite, Center(r), SizeOf(r), 0, false, false, col);
+            return;
+        }
+        // Horizontal and vertical fills show part of the picture: a cut source for bitmaps, a clip for shapes.
+        Rectangle part = im.FillMethod == FillMethod.Horizontal
+            ? new Rectangle(im.FillFromEnd ? r.X + r.Width * (1 - fill) : r.X, r.Y, r.Width * fill, r.Height)
+            : new Rectangle(r.X, im.FillFromEnd ? r.Y : r.Y + r.Height * (1 - fill), r.Width, r.Height * fill);
+        if (sprite is { IsBitmap: true })
+        {
+            var tex = TextureOf(sprite);
+            float u0 = (part.X - r.X) / r.Width, v0 = (part.Y - r.Y) / r.Height;
+            var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, part.Width / r.Width * tex.Width, part.Height / r.Height * tex.Height);
+            DrawTexturePro(tex, src, part, Vector2.Zero, 0, col);
+            return;
+        }
+        var saved = _scissor;
+        ClipTo(part);
+        if (sprite is null) Shapes.RoundedRect(Center(r), SizeOf(r), im.CornerRadius * Scale, col);
+        else DrawSpriteAt(sprite, Center(r), SizeOf(r), 0, false, false, col);
+        RestoreClip(saved);
+    }
+
+    void ClipTo(Rectangle r)
+    {
+        float l = MathF.Max(r.X, _scissor.X), t = MathF.Max(r.Y, _scissor.Y);
+        float rr = MathF.Min(r.X + r.Width, _scissor.X + _scissor.Width), b = MathF.Min(r.Y + r.Height, _scissor.Y + _scissor.Height);
+        EndScissorMode();
+        BeginScissorMode((int)l, (int)t, (int)MathF.Max(0, MathF.Ceiling(rr - l)), (int)MathF.Max(0, MathF.Ceiling(b - t)));
+    }
+
+    void RestoreClip(Rectangle saved)
+    {
+        EndScissorMode();
+        BeginScissorMode((int)saved.X, (int)saved.Y, (int)MathF.Ceiling(saved.Width), (int)MathF.Ceiling(saved.Height));
+        _scissor = saved;
+    }
+
+    void DrawButton(Button b)
+    {
+        var r = Px(b.Rect);
+        var c = Center(r);
+        var size = SizeOf(r) * (b.IsPressed ? b.PressedScale : 1f);
+        float radius = b.CornerRadius * Scale * (b.IsPressed ? b.PressedScale : 1f);
+        if (!b.IsPressed) Shadow(new Rectangle(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y), radius, new Vector2(0, 8), b.ShadowColor);
+        var col = C(b.CurrentColor);
+        var sprite = b.CurrentSprite;
+        if (sprite is null) Shapes.RoundedRect(c, size, radius, col);
+        else DrawSpriteAt(sprite, c, size, 0, false, false, col);
+    }
+
+    void DrawSlider(Slider s)
+    {
+        var r = Px(s.Rect);
+        bool horizontal = s.Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        float cross = (horizontal ? r.Height : r.Width) * s.TrackThickness;
+        var track = horizontal
+            ? new Rectangle(r.X, r.Y + (r.Height - cross) / 2, r.Width, cross)
+            : new Rectangle(r.X + (r.Width - cross) / 2, r.Y, cross, r.Height);
+        Shapes.RoundedRect(Center(track), SizeOf(track), cross / 2, C(s.TrackColor));
+        var handle = s.HandleCenter;
+        var hp = new Vector2(_box.X + handle.X * Scale, _box.Y + handle.Y * Scale);
+        if (s.ShowFill && s.FillColor.A > 0f)
+        {
+            Rectangle fill = s.Direction switch
+            {
+                SliderDirection.LeftToRight => new Rectangle(track.X, track.Y, hp.X - track.X, track.Height),
+                SliderDirection.RightToLeft => new Rectangle(hp.X, track.Y, track.X + track.Width - hp.X, track.Height),
+                SliderDirection.TopToBottom => new Rectangle(track.X, track.Y, track.Width, hp.Y - track.Y),
+                _ => new Rectangle(track.X, hp.Y, track.Width, track.Y + track.Height - hp.Y),
+            };
+            if (fill.Width > 0 && fill.Height > 0) Shapes.RoundedRect(Center(fill), SizeOf(fill), cross / 2, C(s.FillColor));
+        }
+        var hs = s.HandleSize * Scale * (s.IsDragging ? 1.1f : 1f);
+        Shapes.Circle(hp + new Vector2(0, 4 * Scale), MathF.Min(hs.X, hs.Y) / 2, new RColor(0, 0, 0, 60));
+        if (s.HandleSprite is { } hsprite) DrawSpriteAt(hsprite, hp, hs, 0, false, false, C(s.HandleColor));
+        else Shapes.Circle(hp, MathF.Min(hs.X, hs.Y) / 2, C(s.HandleColor));
+    }
+
+    // ---- bitmaps ----
+
+    Texture2D TextureOf(Sprite s)
+    {
+        if (_textures.TryGetValue(s, out var t) && t.Version == s.Version) return t.Texture;
+        fixed (byte* p = s.Pixels)
+        {
+            if (t.Texture.Id != 0 && t.Texture.Width == s.Width && t.Texture.Height == s.Height)
+                UpdateTexture(t.Texture, p);
+            else
+            {
+                if (t.Texture.Id != 0) UnloadTexture(t.Texture);
+                var img = new Raylib_cs.Image { Data = p, Width = s.Width, Height = s.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                t.Texture = LoadTextureFromImage(img);
+                SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            }
+        }
+        _textures[s] = (t.Texture, s.Version);
+        return t.Texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (tex, _) in _textures.Values) UnloadTexture(tex);
+        _textures.Clear();
+    }
+}

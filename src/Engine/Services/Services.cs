@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace BrickVolley.Engine;
+
+/// <summary>Opens links outside the game (the store page, a web page).</summary>
+public interface ILinkOpener
+{
+    /// <summary>Opens <paramref name="url"/>; false when it was refused (not an allowed kind of link) or could not be opened.</summary>
+    bool Open(string url);
+}
+
+/// <summary>What the platform reports about the device, as the diagnostics panel and the special-device check read it.</summary>
+public interface IDeviceInfo
+{
+    string DeviceModel { get; }
+    string DeviceName { get; }
+
+    /// <summary>"Handheld", "Desktop", "Console" or "Unknown".</summary>
+    string DeviceKind { get; }
+
+    /// <summary>An identifier of this installation, the same on every start.</summary>
+    string DeviceUniqueIdentifier { get; }
+    string GraphicsDeviceName { get; }
+
+    /// <summary>The graphics interface kind, as "OpenGLCore".</summary>
+    string GraphicsDeviceType { get; }
+    string GraphicsDeviceVersion { get; }
+    string OperatingSystem { get; }
+    int ProcessorCount { get; }
+    string ProcessorType { get; }
+
+    /// <summary>The system language by its English name ("English", "Turkish").</summary>
+    string SystemLanguage { get; }
+}
+
+/// <summary>The outside services of one runtime; the host puts its real ones in, tests put doubles.</summary>
+public sealed class Services
+{
+    public ILinkOpener Links { get; set; } = new RefusingLinkOpener();
+
+    public IDeviceInfo Device { get; set; } = new PlainDeviceInfo();
+
+    /// <summary>The engine's custom events; the desktop writes them to the event log in the data folder.</summary>
+    public IAnalytics Analytics { get; set; } = NullAnalytics.Instance;
+}
+
+/// <summary>Opens nothing and says so in the log (headless runs).</summary>
+public sealed class RefusingLinkOpener : ILinkOpener
+{
+    public bool Open(string url)
+    {
+        Log.Info($"Link not opened (no opener on this host): {url}");
+        return false;
+    }
+}
+
+/// <summary>Device information from the .NET runtime alone, for headless hosts.</summary>
+public class PlainDeviceInfo : IDeviceInfo
+{
+    public virtual string DeviceModel => "Headless";
+    public virtual string DeviceName => Environment.MachineName;
+    public virtual string DeviceKind => "Unknown";
+    public virtual string DeviceUniqueIdentifier => "";
+    public virtual string GraphicsDeviceName => "Null Device";
+    public virtual string GraphicsDeviceType => "Null";
+    public virtual string GraphicsDeviceVersion => "";
+    public virtual string OperatingSystem => System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    public virtual int ProcessorCount => Environment.ProcessorCount;
+    public virtual string ProcessorType => System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
+    public virtual string SystemLanguage => LanguageName(CultureInfo.CurrentUICulture);
+
+    /// <summary>The English name of a culture's language without its region ("English" for en-GB), "Unknown" for the invariant one.</summary>
+    public static string LanguageName(CultureInfo culture)
+    {
+        var c = culture;
+        while (!c.IsNeutralCulture && !c.Equals(CultureInfo.InvariantCulture)) c = c.Parent;
+        if (c.Equals(CultureInfo.InvariantCulture) || string.IsNullOrEmpty(c.EnglishName)) return "Unknown";
+        int paren = c.EnglishName.IndexOf(" (", StringComparison.Ordinal);
+        return paren > 0 ? c.EnglishName[..paren] : c.EnglishName;
+    }
+}

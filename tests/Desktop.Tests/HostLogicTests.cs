@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Numerics;
+using BrickVolley.Desktop;
+
+namespace BrickVolley.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_is_read()
+    {
+        var assets = Directory.CreateTempSubdirectory("bv-assets").FullName;
+        var (o, error) = CommandLine.Parse(new[]
+        {
+            "--data-dir", "save", "--assets", assets, "--windowed", "540x960", "--mute", "--level", "7",
+            "--screenshot", "out.png", "--exit-after", "2.5",
+        });
+        Assert.Null(error);
+        Assert.Equal(new Options
+        {
+            DataDir = "save", AssetsDir = assets, Windowed = (540, 960), Mute = true, Level = 7, Screenshot = "out.png", ExitAfter = 2.5f,
+        }, o);
+        Directory.Delete(assets);
+    }
+
+    [Theory]
+    [InlineData("--windowed", "540", "WIDTHxHEIGHT")]
+    [InlineData("--windowed", "10x10", "WIDTHxHEIGHT")]
+    [InlineData("--windowed", "-540x960", "WIDTHxHEIGHT")]
+    [InlineData("--level", "0", "1 or more")]
+    [InlineData("--level", "two", "1 or more")]
+    [InlineData("--exit-after", "NaN", "seconds")]
+    [InlineData("--exit-after", "-1", "seconds")]
+    [InlineData("--screenshot", "shot.jpg", ".png")]
+    [InlineData("--assets", "/no/such/folder/anywhere", "does not exist")]
+    [InlineData("--data-dir", "--mute", "needs a folder")]
+    [InlineData("--bogus", null, "Unknown option")]
+    public void A_bad_value_is_refused_with_a_message_saying_what_was_expected(string option, string? value, string hint)
+    {
+        var args = value is null ? new[] { option } : new[] { option, value };
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.Contains(hint, error);
+    }
+
+    [Fact]
+    public void A_screenshot_needs_a_time_to_be_taken_at()
+    {
+        var (_, error) = CommandLine.Parse(new[] { "--screenshot", "a.png" });
+        Assert.Contains("--exit-after", error);
+    }
+
+    [Fact]
+    public void The_program_exits_2_on_a_bad_line_and_0_on_help()
+    {
+        Assert.Equal(2, Program.Main(new[] { "--level" }));
+        Assert.Equal(0, Program.Main(new[] { "--help" }));
+    }
+}
+
+public sealed class LetterboxTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]     // exactly 9:16
+    [InlineData(1000, 960, 230, 0, 540, 960)]  // wide: bars left and right
+    [InlineData(540, 1200, 0, 120, 540, 960)]  // tall: bars above and below
+    public void The_game_area_is_the_largest_centred_9_by_16_rectangle(float w, float h, float x, float y, float bw, float bh)
+    {
+        var box = Letterbox.Fit(w, h);
+        Assert.Equal(new Letterbox(x, y, bw, bh), box);
+    }
+
+    [Fact]
+    public void Window_pixels_map_to_canvas_units_through_the_bars()
+    {
+        var box = Letterbox.Fit(1000, 960);
+        Assert.Equal(new Vector2(0, 0), box.WindowToCanvas(new Vector2(230, 0)));
+        Assert.Equal(new Vector2(1080, 1920), box.WindowToCanvas(new Vector2(770, 960)));
+        var p = new Vector2(123, 456);
+        Assert.Equal(p.X, box.WindowToCanvas(box.CanvasToWindow(p)).X, 3);
+        Assert.False(box.Contains(new Vector2(100, 500)));
+    }
+}
+
+public sealed class LinkOpenerTests
+{
+    [Theory]
+    [InlineData("https://example.org/page?x=1", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("market://details?id=com.example.game", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://example.org/a b", false)]
+    [InlineData("https://example.org/\n--help", false)]
+    [InlineData("--version", false)]
+    [InlineData("https://user:pw@example.org/", false)]
+    [InlineData("", false)]
+    public void Only_web_and_store_links_are_opened_each_as_one_argument(string url, bool opened)
+    {
+        var started = new List<ProcessStartInfo>();
+        var opener = new LinkOpener(psi => { started.Add(psi); return true; });
+
+        Assert.Equal(opened, opener.Open(url));
+
+        if (!opened) { Assert.Empty(started); return; }
+        var psi = Assert.Single(started);
+        Assert.Equal("xdg-open", psi.FileName);
+        Assert.False(psi.UseShellExecute);
+        Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(psi.ArgumentList));
+    }
+}

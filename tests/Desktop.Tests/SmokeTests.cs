@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using StbImageSharp;
+
+namespace BrickVolley.Desktop.Tests;
+
+/// <summary>Starts the built game in a virtual screen and checks what it draws and that the mouse reaches it.</summary>
+public sealed class SmokeTests : IDisposable
+{
+    readonly VirtualScreen _screen = VirtualScreen.Open();
+    readonly string _temp = Directory.CreateTempSubdirectory("bv-smoke").FullName;
+
+    public void Dispose()
+    {
+        _screen.Dispose();
+        try { Directory.Delete(_temp, true); } catch (IOException) { }
+    }
+
+    /// <summary>The Desktop project's own output for the configuration these tests were built in.</summary>
+    static (string File, string? Dll) Game()
+    {
+        var here = AppContext.BaseDirectory;
+        var dir = new DirectoryInfo(here);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "BrickVolley.sln"))) dir = dir.Parent;
+        string config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var candidates = new List<string>();
+        if (dir is not null) candidates.Add(Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0"));
+        candidates.Add(here);
+        foreach (var c in candidates)
+        {
+            var dll = Path.Combine(c, "brickvolley.dll");
+            if (File.Exists(dll)) return ("dotnet", dll);
+        }
+        throw new FileNotFoundException("brickvolley.dll not found next to the tests or in src/Desktop/bin; build the solution first.");
+    }
+
+    Process Start(params string[] args)
+    {
+        var (file, dll) = Game();
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (dll is not null) psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _screen.Display;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960, 0)]
+    [InlineData(900, 960, 180)] // wider than 9:16: bars of 180 pixels each side
+    public void The_game_draws_a_full_picture_in_its_window(int width, int height, int bar)
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var png = Path.Combine(_temp, "out.png");
+        using var game = Start("--windowed", $"{width}x{height}", "--screenshot", png, "--exit-after", "2", "--data-dir", Path.Combine(_temp, "data"));
+        try
+        {
+            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally { VirtualScreen.Kill(game); }
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal((width, height), (img.Width, img.Height));
+        uint Pixel(int x, int y) { int i = (y * img.Width + x) * 3; return (uint)(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]); }
+
+        // The play area (the board's upper half) holds many colours: bricks, numbers, background.
+        var colours = new HashSet<uint>();
+        for (int y = height / 6; y < height / 2; y += 3)
+            for (int x = bar; x < width - bar; x += 3) colours.Add(Pixel(x, y));
+        Assert.True(colours.Count >= 50, $"only {colours.Count} distinct colours in the play area");
+        if (bar > 0)
+        {
+            // The bars are one plain colour, darker than the game.
+            Assert.Equal(Pixel(5, height / 2), Pixel(bar - 5, 10));
+            Assert.NotEqual(Pixel(5, height / 2), Pixel(width / 2, height / 2));
+        }
+    }
+
+    [SkippableFact]
+    public void A_mouse_press_drag_and_release_reach_the_game_as_canvas_points()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var xdotool = VirtualScreen.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var data = Path.Combine(_temp, "data");
+        using var game = Start("--windowed", "540x960", "--exit-after", "20", "--data-dir", data);
+        var log = Path.Combine(data, "brickvolley.log");
+        try
+        {
+            string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+            Assert.True(WaitFor(() => Read(log).Contains("showing the demo scene"), 15), "the scene never started");
+            // Window pixels (270, 500) are canvas (540, 1000) at half scale; drag up and right, release.
+            Run(xdotool!, "mousemove", "--window", window, "270", "500", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+                "mousemove", "--window", window, "300", "450", "sleep", "0.3", "mousemove", "--window", window, "330", "400",
+                "sleep", "0.3", "mouseup", "1");
+            Assert.True(WaitFor(() => Read(log).Contains("pointer up at"), 10), "no pointer up arrived:\n" + Read(log));
+        }
+        finally { VirtualScreen.Kill(game); }
+
+        var text = Read(log);
+        var down = Regex.Match(text, @"pointer down at canvas \((\d+), (\d+)\)");
+        var up = Regex.Match(text, @"pointer up at canvas \((\d+), (\d+)\)");
+        Assert.True(down.Success && up.Success, text);
+        Assert.InRange(int.Parse(down.Groups[1].Value), 536, 544);
+        Assert.InRange(int.Parse(down.Groups[2].Value), 996, 1004);
+        Assert.InRange(int.Parse(up.Groups[1].Value), 656, 664);
+        Assert.InRange(int.Parse(up.Groups[2].Value), 796, 804);
+    }
+
+    static string Read(string path)
+    {
+        try
+        {
+            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(s).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
+    static bool WaitFor(Func<bool> condition, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Thread.Sleep(100);
+        }
+        return condition();
+    }
+
+    string Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _screen.Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(15_000)) { VirtualScreen.Kill(p); throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish"); }
+        return output.Result;
+    }
+}
