@@ -35,7 +35,8 @@ public class LevelGeneratorTests
     public void EachKnobChangesOnlyWhatItSays()
     {
         // The bot's number knob: it must not redraw the figures it has just played.
-        var normal = ShippedLevels.Generate(120);
+        // From the untuned draw: the shipped level may itself carry a retune.
+        var normal = LevelDesigner.Generate(120, ShippedLevels.Seed);
         var easier = LevelDesigner.Generate(120, ShippedLevels.Seed, new LevelKnobs(Difficulty: 0.7));
         Assert.Equal(normal.Keys, easier.Keys);
         Assert.InRange((double)easier.HitPoints / normal.HitPoints, 0.6, 0.8);
