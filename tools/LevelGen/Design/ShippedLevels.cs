@@ -78,7 +78,7 @@ public static class ShippedLevels
         [191] = new(Difficulty: 0.62), [192] = new(Difficulty: 0.47), [193] = new(Difficulty: 0.62, Variant: 1),
         [194] = new(Difficulty: 0.63), [195] = new(Difficulty: 0.52), [196] = new(Difficulty: 0.62),
         [197] = new(Difficulty: 0.55), [198] = new(Difficulty: 0.49), [199] = new(Difficulty: 0.62, Variant: 3),
-        [200] = new(Difficulty: 0.57),
+        [200] = new(Difficulty: 0.48),
     };
 
     public static LevelKnobs Knobs(int level) => Tuning.GetValueOrDefault(level) ?? LevelKnobs.Default;
