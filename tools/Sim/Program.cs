@@ -15,13 +15,14 @@ namespace BrickVolley.Sim;
 public static class Program
 {
     const string Usage =
-        "usage: sim play --level N [--assets DIR] [--data-dir DIR] [--aim DEGREES]... [--max-turns K] [--seed S]\n" +
+        "usage: sim play --level N [--assets DIR] [--data-dir DIR] [--aim DEGREES]... [--max-turns K] [--seed S] [--bot]\n" +
         "  --aim DEGREES  one volley per --aim, degrees from +x (90 = straight up), in order; with --max-turns\n" +
         "                 the aims repeat in turn until K volleys are made or the level is over\n" +
         "  --max-turns K  at most K volleys\n" +
         "  --data-dir DIR stored settings folder (default: a fresh temporary folder, i.e. a fresh install)\n" +
         "  --assets DIR   level pack searched before the built-in data/\n" +
-        "  --seed S       seed of the game's random source (default 1)";
+        "  --seed S       seed of the game's random source (default 1)\n" +
+        "  --bot          the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns";
 
     public static int Main(string[] args)
     {
@@ -42,7 +43,7 @@ public static class Program
             return 2;
         }
         Log.Configure(null, console: false);
-        return Play(o, Console.Out);
+        return o.Bot ? Bot.Run(o, Console.Out) : Play(o, Console.Out);
     }
 
     public sealed class Options
@@ -53,6 +54,7 @@ public static class Program
         public List<float> Aims = new();
         public int? MaxTurns;
         public int Seed = 1;
+        public bool Bot;
 
         public static Options Parse(string[] a)
         {
@@ -69,6 +71,7 @@ public static class Program
                     case "--aim": o.Aims.Add(Float(Next(), "--aim")); break;
                     case "--max-turns": o.MaxTurns = Int(Next(), "--max-turns"); break;
                     case "--seed": o.Seed = Int(Next(), "--seed"); break;
+                    case "--bot": o.Bot = true; break;
                     default: throw new FormatException($"Unknown option '{a[i]}'.");
                 }
             }
@@ -139,7 +142,7 @@ public static class Program
     }
 
     /// <summary>One drag aim through the aiming area's real handlers; false when nothing was launched.</summary>
-    static bool Volley(HeadlessHost host, GameControll gc, float degrees)
+    internal static bool Volley(HeadlessHost host, GameControll gc, float degrees)
     {
         float r = degrees * MathF.PI / 180f;
         var dir = new Vector2(MathF.Cos(r), MathF.Sin(r));
@@ -164,7 +167,7 @@ public static class Program
         return from + dir * MathF.Max(t, 0.1f);
     }
 
-    static string Outcome(GameControll gc)
+    internal static string Outcome(GameControll gc)
     {
         if (ControlEndgame.win && (gc.panelEndgame?.ActiveSelf ?? false)) return "won";
         if ((gc.panelContinue?.ActiveSelf ?? false) || (!ControlEndgame.win && (gc.panelEndgame?.ActiveSelf ?? false))) return "lost";

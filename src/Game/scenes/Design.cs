@@ -136,6 +136,8 @@ public static class Design
     public static readonly Vector4 EndMenuRect = new(180f, 1060f, 340f, 130f);
     public static readonly Vector4 EndNextRect = new(560f, 1060f, 340f, 130f);
     public static readonly Vector4 EndWatchRect = new(180f, 1230f, 720f, 130f);
+    /// <summary>How long the "x2" speed-up indicator shows before it hides itself.</summary>
+    public const float SpeedUpIndicatorSeconds = 1.5f;
     public static readonly Vector4 PauseContinueRect = new(340f, 660f, 400f, 130f);
     public static readonly Vector4 PauseRetryRect = new(340f, 820f, 400f, 130f);
     public static readonly Vector4 PauseMenuRect = new(340f, 980f, 400f, 130f);

@@ -174,6 +174,10 @@ public static partial class LevelScene
         var x2 = rt.CreateObject("x2");
         x2.Position = new Vector2(0f, -4.6f);
         x2.AddComponent<Text3D>().Text = "x2";
+        // Nothing else hides the speed-up indicator, so it shows for a moment at each speed-up and then goes.
+        var x2Off = x2.AddComponent<OffSceneObject>();
+        x2Off.offTime = true;
+        x2Off.timeOff = Design.SpeedUpIndicatorSeconds;
         x2.SetActive(false);
         gc.x2 = x2;
     }

@@ -35,7 +35,8 @@ public class LevelGeneratorTests
     public void EachKnobChangesOnlyWhatItSays()
     {
         // The bot's number knob: it must not redraw the figures it has just played.
-        var normal = ShippedLevels.Generate(120);
+        // From the untuned draw: the shipped level may itself carry a retune.
+        var normal = LevelDesigner.Generate(120, ShippedLevels.Seed);
         var easier = LevelDesigner.Generate(120, ShippedLevels.Seed, new LevelKnobs(Difficulty: 0.7));
         Assert.Equal(normal.Keys, easier.Keys);
         Assert.InRange((double)easier.HitPoints / normal.HitPoints, 0.6, 0.8);
@@ -88,9 +89,11 @@ public class LevelGeneratorTests
         var late = Enumerable.Range(181, 20).Select(ShippedLevels.Generate).ToList();
         Assert.All(early.Take(3), l => Assert.Equal(9, l.Rows));
         Assert.InRange(late.Average(l => l.Rows), 30, 40);
-        // Numbers about the ball count early, a few times it late.
-        Assert.InRange(early.Average(l => (double)l.MaxNumber / l.Balls), 0.5, 2.0);
-        Assert.InRange(late.Average(l => (double)l.MaxNumber / l.Balls), 2.0, 6.0);
+        // Numbers about the ball count early, a few times it late (about twice since the bot's retune).
+        double earlyLoad = early.Average(l => (double)l.MaxNumber / l.Balls), lateLoad = late.Average(l => (double)l.MaxNumber / l.Balls);
+        Assert.InRange(earlyLoad, 0.5, 2.0);
+        Assert.InRange(lateLoad, 1.5, 6.0);
+        Assert.True(lateLoad > 1.5 * earlyLoad, $"late levels' numbers per ball ({lateLoad:0.00}) should stand well above the early ones' ({earlyLoad:0.00})");
         // Extra balls are common enough that the volley grows through a level.
         Assert.All(late, l => Assert.True(l.Count(KindCodes.PlusBall) >= l.Rows / 4, $"level {l.Number}: {l.Count(KindCodes.PlusBall)} extra balls in {l.Rows} rows"));
     }

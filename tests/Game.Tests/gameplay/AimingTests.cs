@@ -148,7 +148,9 @@ public sealed class AimingTests : IDisposable
         Assert.Equal(2 * speed, first[0].rgb!.Velocity.Length(), 3);
         Assert.True(_gc.x2!.ActiveSelf);
         Assert.Equal(2, BallControll.duplicate);
-        _w.Host.Run(7f);
+        _w.Host.Run(Design.SpeedUpIndicatorSeconds + 0.1f);
+        Assert.False(_gc.x2!.ActiveSelf); // the indicator shows for a moment, then hides itself
+        _w.Host.Run(7f - Design.SpeedUpIndicatorSeconds - 0.1f);
         Assert.Equal(4 * speed, first[1].rgb!.Velocity.Length(), 3);
         Assert.Equal(4, BallControll.duplicate);
     }

@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using BrickVolley.Engine;
+using BrickVolley.Game.Scenes;
+
+namespace BrickVolley.Sim;
+
+/// <summary>
+/// The playing bot: chooses every volley's aim itself. For each volley it tries candidate angles across the whole
+/// allowed range, each one by replaying the level from its start with the aims chosen so far plus the candidate
+/// (the game is deterministic, so that replay is the very game it would play), keeps the best outcome, and looks
+/// closer around the best few. When every aim of a volley loses, it goes back a volley or two and takes the next
+/// best aim there instead.
+/// </summary>
+static class Bot
+{
+    /// <summary>Candidate angles spread over the range on the first look.</summary>
+    const int CoarseAngles = 24;
+    /// <summary>The best coarse angles looked at more closely.</summary>
+    const int Refined = 3;
+    /// <summary>Aims a lost volley may go back to try again, in all.</summary>
+    const int BacktrackBudget = 40;
+    /// <summary>Alternatives kept per volley for going back.</summary>
+    const int Alternatives = 4;
+    /// <summary>A press a little above the lowest aim, so the aim ray never ends on the limit itself.</summary>
+    const float AimMargin = 0.03f;
+
+    sealed class Node
+    {
+        public required List<float> Aims;
+        public required BotState State;
+        public required Queue<Candidate> Others;
+    }
+
+    readonly record struct Candidate(float Degrees, BotState State, double Value);
+
+    /// <summary>
+    /// How the bot weighs a volley. Safe play clears the rows nearest the fail line first; star play also prizes
+    /// the score of the volley, which grows with the square of the bricks broken in it.
+    /// </summary>
+    internal enum Style { Safe, Stars }
+
+    sealed record SearchResult(Style Style, List<Node> Path, int Evaluations, int Backtracks)
+    {
+        public BotState Last => Path[^1].State;
+
+        /// <summary>A win beats no win, more stars beat fewer, fewer volleys beat more.</summary>
+        public bool Beats(SearchResult other) =>
+            (Last.Outcome == "won") != (other.Last.Outcome == "won") ? Last.Outcome == "won"
+            : Last.Star != other.Last.Star ? Last.Star > other.Last.Star
+            : Path.Count < other.Path.Count;
+    }
+
+    public static int Run(Program.Options o, TextWriter output)
+    {
+        var clock = Stopwatch.StartNew();
+        int maxTurns = o.MaxTurns ?? 200;
+        var best = Search(o, Style.Safe, maxTurns);
+        int evaluations = best.Evaluations;
+        // A safe win short of three stars, or a loss, gets a second game played for the score. A long level whose
+        // safe game scored little of its three-star score is not worth it.
+        var last = best.Last;
+        if (last.Star < 3 && (last.Outcome != "won" || last.Score >= 0.3 * last.MaxScore))
+        {
+            var stars = Search(o, Style.Stars, maxTurns);
+            evaluations += stars.Evaluations;
+            if (stars.Beats(best)) best = stars;
+        }
+
+        var final = best.Path[^1];
+        // The proof: the chosen aims played once more through the simulator's own play, from a fresh start.
+        var play = new StringWriter();
+        var replay = new Program.Options
+        {
+            Level = o.Level, Assets = o.Assets, DataDir = o.DataDir, Seed = o.Seed,
+            Aims = final.Aims, MaxTurns = final.Aims.Count,
+        };
+        int exit = Program.Play(replay, play);
+        var json = JsonNode.Parse(play.ToString())!.AsObject();
+        json["bot"] = Report(best, evaluations, clock.Elapsed.TotalSeconds);
+        json["aims"] = new JsonArray(final.Aims.Select(a => JsonValue.Create(Math.Round(a, 3))).ToArray<JsonNode?>());
+        json["perTurn"] = PerTurn(best.Path);
+        output.WriteLine(json.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
+        return exit;
+    }
+
+    static SearchResult Search(Program.Options o, Style style, int maxTurns)
+    {
+        int evaluations = 0;
+        int backtracks = 0;
+
+        BotState Evaluate(List<float> aims, float? next, out bool launched)
+        {
+            evaluations++;
+            using var g = new BotGame(o.Level, o.Seed, o.Assets);
+            launched = true;
+            foreach (var a in aims) g.Play(a);
+            if (next is float n) launched = g.Play(n);
+            return g.State();
+        }
+
+        var start = Evaluate([], null, out _);
+        var path = new List<Node> { new() { Aims = [], State = start, Others = new() } };
+        while (true)
+        {
+            var node = path[^1];
+            if (node.State.Outcome != "playing" || node.Aims.Count >= maxTurns) break;
+            var ranked = Choose(node, Evaluate, style);
+            var best = ranked.Count > 0 ? ranked[0] : default;
+            if (ranked.Count > 0 && best.State.Outcome != "lost")
+            {
+                var others = new Queue<Candidate>(ranked.Skip(1).Where(c => c.State.Outcome != "lost").Take(Alternatives));
+                path.Add(new Node { Aims = [.. node.Aims, best.Degrees], State = best.State, Others = others });
+                continue;
+            }
+            // Every aim of this volley loses: go back to the latest volley that still has an untried aim.
+            if (backtracks >= BacktrackBudget || !Backtrack(path))
+            {
+                if (ranked.Count > 0) path.Add(new Node { Aims = [.. node.Aims, best.Degrees], State = best.State, Others = new() });
+                break;
+            }
+            backtracks++;
+        }
+        return new SearchResult(style, path, evaluations, backtracks);
+    }
+
+    /// <summary>Drops volleys from the end until one has an untried aim, and plays that aim instead.</summary>
+    static bool Backtrack(List<Node> path)
+    {
+        while (path.Count > 1)
+        {
+            var last = path[^1];
+            path.RemoveAt(path.Count - 1);
+            if (last.Others.Count == 0) continue;
+            var parent = path[^1];
+            var alt = last.Others.Dequeue();
+            path.Add(new Node { Aims = [.. parent.Aims, alt.Degrees], State = alt.State, Others = last.Others });
+            return true;
+        }
+        return false;
+    }
+
+    delegate BotState Evaluator(List<float> aims, float? next, out bool launched);
+
+    /// <summary>The candidates of one volley, best first; aims that launch nothing are left out.</summary>
+    static List<Candidate> Choose(Node node, Evaluator evaluate, Style style)
+    {
+        var (low, high) = AimRange(node.State);
+        var tried = new Dictionary<float, Candidate>();
+        void Try(float deg)
+        {
+            deg = MathF.Round(Math.Clamp(deg, low, high), 2);
+            if (tried.ContainsKey(deg)) return;
+            var s = evaluate(node.Aims, deg, out bool launched);
+            tried[deg] = new Candidate(deg, s, launched ? Value(node.State, s, style) : double.NegativeInfinity);
+        }
+
+        float step = (high - low) / (CoarseAngles - 1);
+        for (int i = 0; i < CoarseAngles; i++) Try(low + i * step);
+        // Closer around the best few: the board's response to the aim is sharp, a degree can change everything.
+        foreach (var c in tried.Values.OrderByDescending(c => c.Value).Take(Refined).ToList())
+            for (int k = -2; k <= 2; k++)
+                if (k != 0) Try(c.Degrees + k * step / 3f);
+        return tried.Values.Where(c => !double.IsNegativeInfinity(c.Value)).OrderByDescending(c => c.Value).ToList();
+    }
+
+    /// <summary>
+    /// Lowest aims to either side: the press goes on the aim ray just inside the side wall, as <c>sim play</c>
+    /// presses, and must lie above the lowest aim; an aim lower than that would not follow a dragging finger either.
+    /// </summary>
+    internal static (float Low, float High) AimRange(BotState s)
+    {
+        var from = s.LaunchPoint;
+        float reachX = Design.WallInnerX - 0.1f;
+        float rise = GameControll.LowestAim + AimMargin - from.Y;
+        float right = MathF.Atan2(rise, MathF.Max(reachX - from.X, 0.01f)) * 180f / MathF.PI;
+        float left = 180f - MathF.Atan2(rise, MathF.Max(reachX + from.X, 0.01f)) * 180f / MathF.PI;
+        return (MathF.Ceiling(right * 100f) / 100f + 0.01f, MathF.Floor(left * 100f) / 100f - 0.01f);
+    }
+
+    /// <summary>Weight of a brick's remaining points by its board row: the rows nearest the fail line count most.</summary>
+    static readonly double[] RowWeight = [10, 5, 2.5, 1.4, 1, 0.8, 0.7, 0.6, 0.5];
+
+    /// <summary>
+    /// How good the board after a volley is, from the board before it: a win beats everything, a loss loses to
+    /// everything; otherwise the points taken off (the low rows' most), bricks cleared from the low rows, balls
+    /// gained, and the score as the last word.
+    /// </summary>
+    static double Value(BotState before, BotState after, Style style)
+    {
+        if (after.Outcome == "won") return 1e9 + (style == Style.Stars ? 1e6 * after.Star : 0) + after.Score;
+        if (after.Outcome == "lost") return -1e9 + (before.Hp - after.Hp);
+        double balls = Math.Max(1, before.Balls);
+        double v = 0;
+        for (int r = 0; r < 9; r++)
+            v -= (after.RowHp[r] / balls + 2.0 * after.RowBricks[r]) * RowWeight[r];
+        // Points taken off anywhere, per ball, so that hits above the board's view count too.
+        v += (before.Hp - after.Hp) / balls;
+        v += 1.5 * (after.Balls - before.Balls);
+        // Score as a share of the three-star score: a tie-break in safe play, a goal of its own in star play.
+        double share = after.MaxScore > 0 ? (after.Score - before.Score) / (double)after.MaxScore : 0;
+        v += (style == Style.Stars ? 60 : 2) * share;
+        return v;
+    }
+
+    static JsonObject Report(SearchResult result, int evaluations, double seconds)
+    {
+        var path = result.Path;
+        var last = path[^1].State;
+        int closest = path.Skip(1).Select(n => n.State.LowestRow).DefaultIfEmpty(9).Min();
+        return new JsonObject
+        {
+            ["outcome"] = last.Outcome,
+            ["turns"] = path.Count - 1,
+            ["star"] = last.Star,
+            ["score"] = last.Score,
+            ["maxScore"] = last.MaxScore,
+            ["startBalls"] = path[0].State.Balls,
+            ["balls"] = last.Balls,
+            ["closestRow"] = closest,
+            ["evaluations"] = evaluations,
+            ["backtracks"] = result.Backtracks,
+            ["style"] = result.Style.ToString().ToLowerInvariant(),
+            ["seconds"] = Math.Round(seconds, 2),
+        };
+    }
+
+    static JsonArray PerTurn(List<Node> path)
+    {
+        var turns = new JsonArray();
+        for (int i = 1; i < path.Count; i++)
+        {
+            var s = path[i].State;
+            var before = path[i - 1].State;
+            turns.Add(new JsonObject
+            {
+                ["turn"] = i,
+                ["aim"] = Math.Round(path[i].Aims[^1], 3),
+                ["outcome"] = s.Outcome,
+                ["broken"] = before.Bricks - s.Bricks,
+                ["hits"] = before.Hp - s.Hp,
+                ["bricksLeft"] = s.Bricks,
+                ["lowestRow"] = s.LowestRow,
+                ["balls"] = s.Balls,
+                ["score"] = s.Score,
+                ["star"] = s.Star,
+            });
+        }
+        return turns;
+    }
+}
