@@ -87,7 +87,7 @@ public static partial class Templates
         var c = Design.StartBurstColor;
         float outward = 1f - (1f - t) * (1f - t) * (1f - t);
         float fade = 1f - t;
-        Tint(o.GetChild(0), c.WithAlpha(0.35f * fade * fade), new Vector2(0.4f + 0.8f * MathF.Min(1f, t * 4f)));
+        Tint(o.GetChild(0), c.WithAlpha(0.2f * fade * fade), new Vector2(0.4f + 0.8f * MathF.Min(1f, t * 4f)));
         Tint(o.GetChild(1), c.WithAlpha(0.9f * fade), new Vector2(0.3f + 3.2f * outward));
         // The star overshoots, settles, then fades in the last 40 %.
         float pop = t < 0.2f ? 1.3f * (t / 0.2f) : t < 0.35f ? 1.3f - 0.3f * ((t - 0.2f) / 0.15f) : 1f;
