@@ -4,38 +4,13 @@ using BrickVolley.Engine;
 /// A laser pickup: every ball that passes fires its row beam, its column beam or both. Once it has fired it
 /// leaves the board at the end of the turn; until then it fires for every ball.
 /// </summary>
-public sealed class ItemLaser : Behaviour, IBoardCell
+public sealed class ItemLaser : PickupUsedUntilTurnEnd
 {
     /// <summary>Plays the firing animation, the same one for all three kinds.</summary>
     public AnimationPlayer? anim;
     public bool horizontal, vertical, cross;
-    public bool active;
-    public int stt;
-    Action? _onEndTurn;
-    bool _listening;
-
-    int IBoardCell.stt { get => stt; set => stt = value; }
-
     public const int LayerBall = 9;
     public const string FireAnimation = "lazerCross";
-
-    protected override void OnCreate() => _onEndTurn = EndTurn;
-
-    protected override void OnActivate()
-    {
-        active = false;
-        Listen(true);
-    }
-
-    protected override void OnDeactivate() => Listen(false);
-
-    void Listen(bool on)
-    {
-        if (on == _listening) return;
-        _listening = on;
-        if (on) BallControll.eventEndTurn.Add(_onEndTurn!);
-        else BallControll.eventEndTurn.Remove(_onEndTurn!);
-    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -69,13 +44,6 @@ public sealed class ItemLaser : Behaviour, IBoardCell
         o.SetActive(true);
     }
 
-    public void EndTurn()
-    {
-        if (!active) return;
-        if ((uint)stt < (uint)GameControll.keysDim.Count) GameControll.keysDim[stt] = 0;
-        Listen(false);
-        SceneObject.SetActive(false);
-    }
 }
 
 /// <summary>The extra-ball pickup: the first ball through it adds one ball to the player's volleys.</summary>
@@ -111,7 +79,21 @@ public sealed class ItemPlusBall : Behaviour, IBoardCell
 }
 
 /// <summary>The rotating pickup: it throws every ball that enters it upwards (the ball does the throw) and leaves at the end of the turn it was used in.</summary>
-public sealed class ItemXoay : Behaviour, IBoardCell
+public sealed class ItemXoay : PickupUsedUntilTurnEnd
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        int layer = other.SceneObject.Layer;
+        if (layer == Item.LayerRemoval) SceneObject.SetActive(false);
+        else if (layer == ItemLaser.LayerBall) active = true;
+    }
+}
+
+/// <summary>
+/// A pickup that, once used in a turn, leaves the board when that turn ends. It listens to the end-of-turn signal
+/// exactly while it is active, so pooled copies on the shelf never react.
+/// </summary>
+public abstract class PickupUsedUntilTurnEnd : Behaviour, IBoardCell
 {
     public bool active;
     public int stt;
@@ -138,13 +120,7 @@ public sealed class ItemXoay : Behaviour, IBoardCell
         else BallControll.eventEndTurn.Remove(_onEndTurn!);
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        int layer = other.SceneObject.Layer;
-        if (layer == Item.LayerRemoval) SceneObject.SetActive(false);
-        else if (layer == ItemLaser.LayerBall) active = true;
-    }
-
+    /// <summary>At the end of a turn a used pickup empties its cell and leaves the board.</summary>
     public void EndTurn()
     {
         if (!active) return;
