@@ -21,6 +21,14 @@ public static class LevelSceneOutcome
         BuildPauseConfirmations(rt, gc, gc.panelPause!);
         failLine.panelContinue = gc.panelContinue;
         failLine.panelEndgame = gc.panelEndgame;
+
+        var back = rt.CreateObject("BackDeviceGame").AddComponent<BackDeviceGame>();
+        back.gameControll = gc;
+        back.settingPause = gc.panelPause!.GetComponent<SettingPause>();
+        back.controlEndgame = gc.panelEndgame!.GetComponent<ControlEndgame>();
+        back.controlContinue = gc.panelContinue!.GetComponent<ControlContinue>();
+        back.backToRetry = gc.panelPause.FindChild("panelRetry")?.GetComponent<BackToRetry>();
+        back.backToMenu = gc.panelPause.FindChild("panelMenu")?.GetComponent<BackToMenu>();
     }
 
     static void BuildContinue(Runtime rt, GameControll gc, SceneObject panel)
