@@ -248,6 +248,9 @@ public static partial class LevelScene
         slider.onPointerDown.Add(gc.OnPointerDown);
         slider.onPointerUp.Add(gc.OnPointerUp);
         gc.slider = slider;
+        var keys = rt.CreateObject("KeyboardAim").AddComponent<KeyboardAim>();
+        keys.gameControll = gc;
+        keys.slider = slider;
         BuildBoosters(rt, gc, shoot);
         gc.DestroyerLayer = Hidden(rt, "DestroyerLayer", canvas);
         gc.DestroyerButtons = Hidden(rt, "DestroyerButtons", canvas);
