@@ -1,27 +1,73 @@
+using System.Numerics;
 using BrickVolley.Engine;
 
 namespace BrickVolley.Game.Scenes;
 
 /// <summary>
-/// The menu scene (number 2). For now a title and a play button that loads the level scene with the level
-/// chosen so far (0: the highest unlocked one); the start menu and the level list replace it.
+/// The menu scene (number 2). For now the title over a few bricks, the stage the player is up to and a play
+/// button that loads the level scene with the level chosen so far (0: the highest unlocked one, or the saved
+/// board); the start menu and the level list replace it.
 /// </summary>
 public static class MenuScene
 {
     public const int Number = 2;
 
+    static readonly Vector4 TitleRect = new(90f, 380f, 900f, 170f);
+    static readonly Vector4 SubtitleRect = new(90f, 560f, 900f, 70f);
+    static readonly Vector4 StageRect = new(240f, 1060f, 600f, 80f);
+    static readonly Vector4 PlayRect = new(290f, 1170f, 500f, 170f);
+
     public static void Build(Runtime rt)
     {
         SoundPlayer.Place(rt);
-        var camera = rt.CreateObject("Main Camera").AddComponent<Camera>();
+        var cameraObject = rt.CreateObject("Main Camera");
+        var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = Design.CameraHalfHeight;
         camera.Aspect = Design.CameraAspect;
+        camera.Background = Style.BackgroundTop;
+        camera.BackgroundBottom = Style.BackgroundBottom;
+        BrickRow(rt);
+
         var canvas = rt.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var title = LevelScene.Widget<Label>(rt, "title", canvas, new System.Numerics.Vector4(190f, 500f, 700f, 160f));
-        title.Text = "Brick Volley";
-        title.FontSize = 96f;
-        var play = LevelScene.ButtonWithText(rt, "buttonPlay", canvas, new System.Numerics.Vector4(340f, 1100f, 400f, 160f), "Play");
-        play.onClick.Add(() => rt.Scenes.LoadAsync(LevelScene.Number));
+        var title = LevelScene.Widget<Label>(rt, "title", canvas, TitleRect);
+        Style.Text(title, 120f, Style.Gold).Text = "Brick Volley";
+        var subtitle = LevelScene.Widget<Label>(rt, "subtitle", canvas, SubtitleRect);
+        Style.Body(subtitle).Text = "Aim, release, break every brick";
+
+        int unlocked = Math.Max(1, rt.Settings?.GetInt(DataString.levelUnlock) ?? 1);
+        var stage = LevelScene.Widget<Label>(rt, "stage", canvas, StageRect);
+        Style.Heading(stage).Text = "Stage - " + unlocked;
+
+        var play = Style.PrimaryButton(LevelScene.ButtonWithText(rt, "buttonPlay", canvas, PlayRect, "Play"));
+        Style.ButtonText(play.SceneObject.GetChild(0).GetComponent<Label>()!);
+        play.onClick.Add(() =>
+        {
+            ControlSound.instance?.PlaySoundButton();
+            rt.Scenes.LoadAsync(LevelScene.Number);
+        });
+    }
+
+    /// <summary>A row of numbered bricks along the brick colour ramp, the game's look at a glance.</summary>
+    static void BrickRow(Runtime rt)
+    {
+        var row = rt.CreateObject("bricks");
+        row.Position = new Vector2(0f, 1.2f);
+        for (int i = 0; i < 7; i++)
+        {
+            var brick = rt.CreateObject("brick" + i, row);
+            brick.LocalPosition = new Vector2((i - 3) * 1.15f, (i % 2 == 0 ? 0.25f : -0.25f));
+            var face = brick.AddComponent<SpriteRenderer>();
+            face.Sprite = Sprite.Rounded(0.2f);
+            face.Color = Design.BrickRamp[i % Design.BrickRamp.Length];
+            face.Size = new Vector2(1f, 1f);
+            face.SortingLayer = SortingLayers.Board;
+            var number = brick.AddComponent<Text3D>();
+            number.Text = (i * 3 + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            number.Size = 0.45f;
+            number.Color = Color.White;
+            number.SortingLayer = SortingLayers.Board;
+            number.OrderInLayer = 1;
+        }
     }
 }
