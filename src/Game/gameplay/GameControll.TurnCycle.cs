@@ -40,15 +40,25 @@ public sealed partial class GameControll
             StartSequence(MoveNext());
             yield break;
         }
+        yield return Won("end game from endturnwait1 and playinglevel : " + levelPlaying,
+            "end game from endturnwait2 and playinglevel : " + levelPlaying);
+    }
+
+    /// <summary>
+    /// The level is won: record it and open the level-end panel, after a short pause when the interstitial comes
+    /// before it. The two debug lines say which way the panel opened.
+    /// </summary>
+    IEnumerator Won(string logAfterPause, string logAtOnce)
+    {
         RecordWin();
         ControlEndgame.win = true;
         BackDeviceGame.status = 10;
         if (placementIntersAds == PlacementIntersAds.BEFORE)
         {
             yield return _endPanelPause;
-            OpenEndPanel("end game from endturnwait1 and playinglevel : " + levelPlaying);
+            OpenEndPanel(logAfterPause);
         }
-        else OpenEndPanel("end game from endturnwait2 and playinglevel : " + levelPlaying);
+        else OpenEndPanel(logAtOnce);
     }
 
     void OpenEndPanel(string logLine)
@@ -103,15 +113,7 @@ public sealed partial class GameControll
             StartSequence(MoveNext());
             yield break;
         }
-        RecordWin();
-        ControlEndgame.win = true;
-        BackDeviceGame.status = 10;
-        if (placementIntersAds == PlacementIntersAds.BEFORE)
-        {
-            yield return _endPanelPause;
-            OpenEndPanel("end game from movenext1");
-        }
-        else OpenEndPanel("end game from movenext2 and pkl");
+        yield return Won("end game from movenext1", "end game from movenext2 and pkl");
     }
 
     /// <summary>The recall button: no further ball leaves and every ball in flight flies back.</summary>
