@@ -23,7 +23,7 @@ internal static class CommandLine
 
           --data-dir DIR         keep settings, logs and screenshots in DIR
                                  (default: $XDG_DATA_HOME/brickvolley or ~/.local/share/brickvolley)
-          --assets DIR           load text assets (levels) from DIR instead of the bundled data/
+          --assets DIR           look for text assets (levels) in DIR first, then in the bundled data/
           --windowed WxH         open a window of exactly W × H pixels, e.g. --windowed 540x960
           --mute                 start with sound off
           --level N              start straight in level N (1 or more)
@@ -31,6 +31,7 @@ internal static class CommandLine
           --exit-after SECONDS   quit after SECONDS of game time (after the screenshot, if any)
           --help                 show this text
 
+        Play: drag to aim and release to shoot, or Left / Right to aim and Space / Enter to shoot.
         Keys: F11 or Alt+Enter full screen, F12 screenshot into the data folder, Escape back.
         """;
 
