@@ -133,8 +133,17 @@ public sealed partial class GameControll
         Log.Info("pointer up");
         if (!down) return;
         Log.Info("pointer up inside");
-        SetLines(false);
         down = false;
+        BeginVolley();
+    }
+
+    /// <summary>
+    /// Both releases (the drag's and the slider's) launch alike: the aim lines off, the recall button in place of
+    /// the aiming controls, the speed-ups armed, the volley's counters reset, then one ball per physics step.
+    /// </summary>
+    void BeginVolley()
+    {
+        SetLines(false);
         endTurn = false;
         groupBallComeBack?.SetActive(true);
         groupShootBall?.SetActive(false);
@@ -193,24 +202,8 @@ public sealed partial class GameControll
         Log.Info("onpointer down");
         if (!shootBySlider) return;
         Log.Info("onpointer up");
-        BallControll.ballEnd = 0;
-        BallControll.ballEndShow = 0;
-        SetLines(false);
         shootBySlider = false;
-        endTurn = false;
-        groupBallComeBack?.SetActive(true);
-        groupShootBall?.SetActive(false);
-        txtSllBallStart?.SceneObject.SetActive(false);
-        dangreous?.SetActive(false);
-        StartSequence(Duplicated());
-        ballEnd = false;
-        shotBall = true;
-        ballShooted = 0;
-        totalBallNow = totalBall;
-        posSpawnBall = posBallFirst;
-        previousTime = PhysicsNow;
-        ballDim?.SetActive(false);
-        StartSequence(ShootBall());
+        BeginVolley();
     }
 
     /// <summary>The launch: at most one ball per physics step, all from the same point in the same direction.</summary>
