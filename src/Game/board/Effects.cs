@@ -44,8 +44,7 @@ public sealed class EffectTouch : Behaviour
     enum Phase : byte { Holding, Growing }
 
     Phase _phase;
-    double _resumeAt;
-    long _shownFrame;
+    GameDeadline _grow;
     float _t;
 
     protected override void OnActivate()
@@ -55,15 +54,14 @@ public sealed class EffectTouch : Behaviour
         colora = 1f;
         scale = 1f;
         _phase = Phase.Holding;
-        _resumeAt = Time.Time + HoldSeconds;
-        _shownFrame = Time.FrameCount;
+        _grow = GameDeadline.After(Time, HoldSeconds);
     }
 
     protected override void OnFrame()
     {
         if (_phase == Phase.Holding)
         {
-            if (Time.FrameCount <= _shownFrame || Time.Time < _resumeAt) return;
+            if (!_grow.Passed(Time)) return;
             _t = 0f;
             colora = 0.9f;
             _phase = Phase.Growing;
@@ -95,19 +93,17 @@ public sealed class EffectStart : Behaviour
 
     public const float Seconds = 2f;
 
-    double _offAt;
-    long _shownFrame;
+    GameDeadline _off;
 
     protected override void OnActivate()
     {
-        _offAt = Time.Time + Seconds;
-        _shownFrame = Time.FrameCount;
+        _off = GameDeadline.After(Time, Seconds);
         skeletonAnimation?.Play(anim, 0, loop: false);
     }
 
     protected override void OnFrame()
     {
-        if (Time.FrameCount > _shownFrame && Time.Time >= _offAt) SceneObject.SetActive(false);
+        if (_off.Passed(Time)) SceneObject.SetActive(false);
     }
 }
 
@@ -116,18 +112,16 @@ public sealed class BrokenControl : Behaviour
 {
     public const float Seconds = 1f;
 
-    double _offAt;
-    long _shownFrame;
+    GameDeadline _off;
 
     protected override void OnActivate()
     {
-        _offAt = Time.Time + Seconds;
-        _shownFrame = Time.FrameCount;
+        _off = GameDeadline.After(Time, Seconds);
     }
 
     protected override void OnFrame()
     {
-        if (Time.FrameCount > _shownFrame && Time.Time >= _offAt) SceneObject.SetActive(false);
+        if (_off.Passed(Time)) SceneObject.SetActive(false);
     }
 }
 
@@ -143,22 +137,20 @@ public sealed class OffSceneObject : Behaviour
     public bool offTime = true;
     public float timeOff = 0.3f;
 
-    double _offAt;
-    long _shownFrame;
+    GameDeadline _off;
     bool _counting;
 
     protected override void OnActivate()
     {
         _counting = offTime;
-        _offAt = Time.Time + timeOff;
-        _shownFrame = Time.FrameCount;
+        _off = GameDeadline.After(Time, timeOff);
         // The source must come before this behaviour on the object, so it is already active here.
         if (lazer && SettingPause.sound) audioLazer?.Play();
     }
 
     protected override void OnFrame()
     {
-        if (_counting && Time.FrameCount > _shownFrame && Time.Time >= _offAt) Off();
+        if (_counting && _off.Passed(Time)) Off();
     }
 
     /// <summary>Switches the effect off; its pool hands it out again.</summary>
@@ -307,4 +299,24 @@ public sealed class AnimationRestPose : Behaviour
     public AnimationClip? rest;
 
     protected override void OnActivate() => rest?.Apply(SceneObject, 1f);
+}
+
+/// <summary>
+/// A moment some game seconds ahead, checked from a frame handler the way a timed wait resumes: never in the frame it
+/// was set, and held while the game is paused. Effects use it instead of a timed sequence so showing one allocates nothing.
+/// </summary>
+public readonly struct GameDeadline
+{
+    readonly double _at;
+    readonly long _setInFrame;
+
+    GameDeadline(double at, long frame)
+    {
+        _at = at;
+        _setInFrame = frame;
+    }
+
+    public static GameDeadline After(GameTime time, float seconds) => new(time.Time + seconds, time.FrameCount);
+
+    public bool Passed(GameTime time) => time.FrameCount > _setInFrame && time.Time >= _at;
 }
