@@ -20,11 +20,6 @@ public static partial class LevelScene
 
     static void DressWorld(Runtime rt, GameControll gc)
     {
-        if (rt.Find("Main Camera")?.GetComponent<Camera>() is { } camera)
-        {
-            camera.Background = Style.BackgroundTop;
-            camera.BackgroundBottom = Style.BackgroundBottom;
-        }
         // The field between the walls, a shade off the background so the play area reads.
         var field = rt.CreateObject("field");
         field.Position = new Vector2(0f, (Design.CeilingInnerY + Design.FloorTopY) * 0.5f);

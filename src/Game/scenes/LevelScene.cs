@@ -11,15 +11,23 @@ public static partial class LevelScene
 {
     public const int Number = 1;
 
+    /// <summary>The scenes' camera: the designed view of the 9:16 play area, over the game's background.</summary>
+    public static Camera MainCamera(Runtime rt)
+    {
+        var camera = rt.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.OrthographicSize = Design.CameraHalfHeight;
+        camera.Aspect = Design.CameraAspect;
+        camera.Background = Style.BackgroundTop;
+        camera.BackgroundBottom = Style.BackgroundBottom;
+        return camera;
+    }
+
     public static void Build(Runtime rt)
     {
         SetLayers(rt.Physics);
         EnsureSound(rt);
 
-        var cameraObject = rt.CreateObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = Design.CameraHalfHeight;
-        camera.Aspect = Design.CameraAspect;
+        MainCamera(rt);
 
         var ballMaterial = new PhysicsMaterial(1f);
         var registry = BuildBoardRoot(rt, ballMaterial);

@@ -20,12 +20,7 @@ public static class MenuScene
     public static void Build(Runtime rt)
     {
         SoundPlayer.Place(rt);
-        var cameraObject = rt.CreateObject("Main Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = Design.CameraHalfHeight;
-        camera.Aspect = Design.CameraAspect;
-        camera.Background = Style.BackgroundTop;
-        camera.BackgroundBottom = Style.BackgroundBottom;
+        LevelScene.MainCamera(rt);
         BrickRow(rt);
 
         var canvas = rt.CreateObject("Canvas");
