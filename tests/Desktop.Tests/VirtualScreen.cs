@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace BrickVolley.Desktop.Tests;
 
@@ -27,7 +28,7 @@ internal sealed class VirtualScreen : IDisposable
         }
         for (int n = 90; n < 160; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x2000x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -66,9 +67,57 @@ internal sealed class VirtualScreen : IDisposable
         p.Dispose();
     }
 
+    /// <summary>
+    /// A display is taken while the server named in its lock file runs. A lock left by a server that was killed
+    /// outright is stale: Xvfb replaces it itself, so such a display is free again (otherwise every killed run
+    /// would use up a display number for good).
+    /// </summary>
+    static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}") && !TryRemoveStaleSocket(n);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            return Alive(pid);
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    static bool TryRemoveStaleSocket(int n)
+    {
+        try { File.Delete($"/tmp/.X11-unix/X{n}"); return true; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    static bool Alive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
+
+    /// <summary>Stops our Xvfb politely first, so it removes its own lock and socket, and outright only if it hangs.</summary>
     public void Dispose()
     {
-        if (_xvfb is not null) Kill(_xvfb);
+        if (_xvfb is { } p)
+        {
+            try
+            {
+                if (!p.HasExited && kill(p.Id, 15) == 0) p.WaitForExit(3000);
+            }
+            catch (InvalidOperationException) { }
+            Kill(p);
+        }
         _xvfb = null;
     }
 }
