@@ -19,5 +19,7 @@ public static class GameStatics
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();
         ControlSound.instance = null;
+        TimerController.ResetStatics();
+        ToolsExtend.NotificationSystem.ResetStatics();
     }
 }

@@ -20,6 +20,7 @@ public static class MenuScene
     public static void Build(Runtime rt)
     {
         SoundPlayer.Place(rt);
+        Retention.Place(rt);
         LevelScene.MainCamera(rt);
         BrickRow(rt);
 
@@ -41,6 +42,9 @@ public static class MenuScene
             ControlSound.instance?.PlaySoundButton();
             rt.Scenes.LoadAsync(LevelScene.Number);
         });
+
+        // Last, so it lies above the menu's buttons.
+        RatePanel.Build(rt, canvas);
     }
 
     /// <summary>A row of numbered bricks along the brick colour ramp, the game's look at a glance.</summary>
