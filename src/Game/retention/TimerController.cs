@@ -41,8 +41,8 @@ public sealed class TimerController : Behaviour
     /// <summary>The last probed network time in local time; <see cref="DateTime.MinValue"/> while unknown.</summary>
     public DateTime NistTime => _nistTime;
 
-    /// <summary>Probes started in this run (the tests read it).</summary>
-    public int probesStarted;
+    /// <summary>Probes started in this run, and rounds of <see cref="GetCurrentDate"/> not yet ended (the tests read them).</summary>
+    public int probesStarted, roundsRunning;
 
     IClock Clock => Runtime.Services.Clock;
 
@@ -152,6 +152,7 @@ public sealed class TimerController : Behaviour
     public IEnumerator GetCurrentDate()
     {
         if (Endpoint.Length == 0) yield break;
+        roundsRunning++;
         while (!Runtime.Services.NetworkReachable()) yield return null;
         tryingCount++;
         while (_nistTime == DateTime.MinValue && tryingCount < maxTryingCount)
@@ -161,6 +162,7 @@ public sealed class TimerController : Behaviour
             tryingCount++;
         }
         if (_nistTime != DateTime.MinValue) tryingCount = 0;
+        roundsRunning--;
     }
 
     /// <summary>One probe: a GET to the endpoint, its "date" header parsed as UTC and kept in local time.</summary>
