@@ -20,7 +20,7 @@ public static class MenuScene
     public static void Build(Runtime rt)
     {
         SoundPlayer.Place(rt);
-        Retention.Place(rt);
+        RetentionServices.Place(rt);
         LevelScene.MainCamera(rt);
         BrickRow(rt);
 

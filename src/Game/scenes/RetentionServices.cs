@@ -7,7 +7,7 @@ namespace BrickVolley.Game.Scenes;
 /// The long-lived retention services, placed by the menu scene: the timer service and the notification planner
 /// with the game's reminders. The first of each lives on for the whole run; later copies stand down.
 /// </summary>
-public static class Retention
+public static class RetentionServices
 {
     /// <summary>Occurrences of one repeated reminder are numbered this far apart.</summary>
     public const int RepeatIdStep = 100;
