@@ -92,6 +92,9 @@ internal sealed class DesktopHost
 
         var text = new TextDrawer();
         var renderer = new Renderer(text);
+        var notices = new InGameNotices();
+        using var notifier = new SessionBusNotifier();
+        using var reminders = StartReminders(notifier, notices);
         StartFirstScene();
 
         int exitCode = 0;
@@ -113,11 +116,14 @@ internal sealed class DesktopHost
             PumpInput(box);
             WindowNotices();
 
-            _runtime.Tick(Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds));
+            float frame = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+            _runtime.Tick(frame);
             (sound as SoundDevice)?.Update();
+            notices.Update(frame);
 
             BeginDrawing();
             renderer.Draw(_runtime, box);
+            notices.Draw(text, box);
             bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
             if (shotKey) Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             if (due && _options.Screenshot is { } file && !Screenshot(Path.GetFullPath(file))) exitCode = 1;
@@ -134,6 +140,21 @@ internal sealed class DesktopHost
         text.Dispose();
         CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The desktop's notification plugin behind the game's class bridge: reminders on the session bus, as user
+    /// timers where a systemd user manager runs, and in the window when no notification service answers.
+    /// </summary>
+    DesktopNotificationPlugin StartReminders(INotifier notifier, InGameNotices notices)
+    {
+        var timers = UserTimers.UserManagerRunning() ? new UserTimers(new ProcessCommandRunner()) : null;
+        var plugin = new DesktopNotificationPlugin(_dataDir, notifier, timers,
+            (title, body) => _runtime.MainThread.Post(() => notices.Show(title, body)));
+        var classes = new AndroidClassRegistry();
+        classes.Register(GameEntry.NotificationPluginClass(_runtime), plugin);
+        _runtime.Services.AndroidClasses = classes;
+        return plugin;
     }
 
     void StartFirstScene()
