@@ -269,6 +269,8 @@ internal sealed class DesktopHost
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Shapes still waiting in the draw batch are not in the frame buffer yet.
+            Rlgl.DrawRenderBatchActive();
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, path);
             UnloadImage(image);

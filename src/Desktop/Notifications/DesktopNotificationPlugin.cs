@@ -120,7 +120,9 @@ internal sealed class DesktopNotificationPlugin : IAndroidStaticClass, IDisposab
                 SavePlan();
             });
         }
-        Log.Info($"Reminder {id} planned for {n.DueUtc.ToLocalTime():yyyy-MM-dd HH:mm:ss}: {n.Title}");
+        // To the nearest second: the delay was taken a moment before this call.
+        var shown = new DateTime((n.DueUtc.Ticks + TimeSpan.TicksPerSecond / 2) / TimeSpan.TicksPerSecond * TimeSpan.TicksPerSecond, DateTimeKind.Utc);
+        Log.Info($"Reminder {id} planned for {shown.ToLocalTime():yyyy-MM-dd HH:mm:ss}: {n.Title}");
         Rearm();
     }
 
