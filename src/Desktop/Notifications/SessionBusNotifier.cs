@@ -41,9 +41,10 @@ internal sealed class SessionBusNotifier : INotifier, IDisposable
     {
         if (!HasBus) return Absent("no session bus (DBUS_SESSION_BUS_ADDRESS is not set)");
         await _gate.WaitAsync(cancel).ConfigureAwait(false);
+        DBusConnection? connection = null;
         try
         {
-            var connection = _connection;
+            connection = _connection;
             if (connection is null)
             {
                 connection = new DBusConnection(_address!);
@@ -59,6 +60,8 @@ internal sealed class SessionBusNotifier : INotifier, IDisposable
         catch (Exception e) when (e is DBusExceptionBase or TimeoutException or IOException or InvalidOperationException
                                      or System.Net.Sockets.SocketException or ArgumentException)
         {
+            // A connection that never got connected is not ours to keep either.
+            if (!ReferenceEquals(connection, _connection)) connection?.Dispose();
             Drop();
             return Absent(e is DBusErrorReplyException reply ? $"{reply.ErrorName}: {reply.ErrorMessage}" : e.Message);
         }

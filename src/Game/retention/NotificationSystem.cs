@@ -76,8 +76,7 @@ public sealed class NotificationSystem : Behaviour
     protected override void OnAppPause(bool paused)
     {
         Log.Info("paused is: " + (paused ? "True" : "False"));
-        if (notification is null) return;
-        Guard("setAppActivity", () => notification.OnPauseChanged(paused));
+        OnPauseChanged(paused);
     }
 
     protected override void OnDestroyed()
