@@ -19,6 +19,9 @@ internal sealed class InGameNotices
     readonly Queue<(string Title, string Body)> _waiting = new();
     (string Title, string Body)? _current;
     float _age;
+    float _fittedFor = -1f;
+    int _titleEnd, _bodyEnd;
+    const string Ellipsis = "…";
 
     /// <summary>The notice on screen, if any (tests and the log read it).</summary>
     public (string Title, string Body)? Current => _current;
@@ -39,6 +42,7 @@ internal sealed class InGameNotices
     void Next()
     {
         _age = 0f;
+        _fittedFor = -1f;
         _current = _waiting.Count > 0 ? _waiting.Dequeue() : null;
     }
 
@@ -53,21 +57,30 @@ internal sealed class InGameNotices
         DrawRectangleRounded(rect, 0.3f, 12, Fade(new Color(46, 52, 120, 255), 0.97f * alpha));
         DrawRectangleRoundedLinesEx(rect, 0.3f, 12, 3f * s, Fade(new Color(74, 82, 176, 255), alpha));
         float x = rect.X + Padding * s, width = rect.Width - 2 * Padding * s;
-        Line(text, n.Title, new Vector2(x, rect.Y + 34f * s), TitleSize * s, true, width, Fade(new Color(255, 212, 71, 255), alpha));
-        Line(text, n.Body, new Vector2(x, rect.Y + 102f * s), BodySize * s, false, width, Fade(Color.White, alpha));
+        if (_fittedFor != s)
+        {
+            // Where each line is cut depends only on the scale; measure once, not every frame.
+            _fittedFor = s;
+            _titleEnd = Fit(text, n.Title, TitleSize * s, true, width);
+            _bodyEnd = Fit(text, n.Body, BodySize * s, false, width);
+        }
+        Line(text, n.Title, _titleEnd, new Vector2(x, rect.Y + 34f * s), TitleSize * s, true, Fade(new Color(255, 212, 71, 255), alpha));
+        Line(text, n.Body, _bodyEnd, new Vector2(x, rect.Y + 102f * s), BodySize * s, false, Fade(Color.White, alpha));
     }
 
-    // One line, cut with an ellipsis when it does not fit.
-    static void Line(TextDrawer text, string s, Vector2 pos, float size, bool bold, float width, Color color)
+    /// <summary>How much of <paramref name="s"/> fits in <paramref name="width"/>, leaving room for an ellipsis when cut.</summary>
+    static int Fit(TextDrawer text, string s, float size, bool bold, float width)
     {
+        if (text.Measure(s, size, bold) <= width) return s.Length;
+        float ellipsis = text.Measure(Ellipsis, size, bold);
         int end = s.Length;
-        if (text.Measure(s, size, bold) > width)
-        {
-            while (end > 0 && text.Measure(s, 0, end, size, bold) + text.Measure("…", size, bold) > width) end--;
-            text.Draw(s, 0, end, pos, size, bold, color);
-            text.Draw("…", 0, 1, pos + new Vector2(text.Measure(s, 0, end, size, bold), 0f), size, bold, color);
-            return;
-        }
+        while (end > 0 && text.Measure(s, 0, end, size, bold) + ellipsis > width) end--;
+        return end;
+    }
+
+    static void Line(TextDrawer text, string s, int end, Vector2 pos, float size, bool bold, Color color)
+    {
         text.Draw(s, 0, end, pos, size, bold, color);
+        if (end < s.Length) text.Draw(Ellipsis, 0, 1, pos + new Vector2(text.Measure(s, 0, end, size, bold), 0f), size, bold, color);
     }
 }

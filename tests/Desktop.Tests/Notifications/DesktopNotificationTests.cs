@@ -273,3 +273,22 @@ public sealed class DesktopNotificationTests
         Assert.Throws<InvalidOperationException>(() => new ToolsExtend.CNotificationAndroid(classes, "no.such.Class", Host).Init());
     }
 }
+
+/// <summary>The in-game notices: one at a time, each for its few seconds, in order.</summary>
+public sealed class InGameNoticeTests
+{
+    [Fact]
+    public void Notices_show_one_after_another_for_their_time()
+    {
+        var notices = new InGameNotices();
+        notices.Show("A", "a");
+        notices.Show("B", "b");
+        Assert.Equal(("A", "a"), notices.Current);
+        notices.Update(InGameNotices.ShowSeconds - 0.1f);
+        Assert.Equal(("A", "a"), notices.Current);
+        notices.Update(0.2f);
+        Assert.Equal(("B", "b"), notices.Current);
+        notices.Update(InGameNotices.ShowSeconds);
+        Assert.Null(notices.Current);
+    }
+}
