@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -14,38 +15,26 @@ namespace BrickVolley.Sim;
 /// </summary>
 public static class Program
 {
-    const string Usage =
-        "usage: sim play --level N [--assets DIR] [--data-dir DIR] [--aim DEGREES]... [--max-turns K] [--seed S] [--bot]\n" +
-        "  --aim DEGREES  one volley per --aim, degrees from +x (90 = straight up), in order; with --max-turns\n" +
-        "                 the aims repeat in turn until K volleys are made or the level is over\n" +
-        "  --max-turns K  at most K volleys\n" +
-        "  --data-dir DIR stored settings folder (default: a fresh temporary folder, i.e. a fresh install)\n" +
-        "  --assets DIR   level pack searched before the built-in data/\n" +
-        "  --seed S       seed of the game's random source (default 1)\n" +
-        "  --bot          the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns";
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Main(string[] args)
+    /// <summary>
+    /// The simulator's subcommands. A new one is a class with a <c>Create()</c> that returns its
+    /// <see cref="Command"/>, and one line here.
+    /// </summary>
+    static RootCommand Commands() => new("Plays Brick Volley headless and prints what happened as JSON.")
     {
-        if (args.Length == 0 || args[0] != "play")
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-        Options o;
-        try
-        {
-            o = Options.Parse(args[1..]);
-        }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
-        Log.Configure(null, console: false);
-        return o.Bot ? Bot.Run(o, Console.Out) : Play(o, Console.Out);
+        PlayCommand.Create(),
+    };
+
+    /// <summary>Runs the command line <paramref name="args"/>; returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var root = Commands();
+        root.HelpName = "sim";
+        return CommandLineApp.Run(root, args, output, error);
     }
 
+    /// <summary>What <c>sim play</c> was asked to do.</summary>
     public sealed class Options
     {
         public int Level;
@@ -55,35 +44,6 @@ public static class Program
         public int? MaxTurns;
         public int Seed = 1;
         public bool Bot;
-
-        public static Options Parse(string[] a)
-        {
-            var o = new Options();
-            bool level = false;
-            for (int i = 0; i < a.Length; i++)
-            {
-                string Next() => i + 1 < a.Length ? a[++i] : throw new FormatException($"{a[i]} needs a value.");
-                switch (a[i])
-                {
-                    case "--level": o.Level = Int(Next(), "--level"); level = true; break;
-                    case "--assets": o.Assets = Next(); break;
-                    case "--data-dir": o.DataDir = Next(); break;
-                    case "--aim": o.Aims.Add(Float(Next(), "--aim")); break;
-                    case "--max-turns": o.MaxTurns = Int(Next(), "--max-turns"); break;
-                    case "--seed": o.Seed = Int(Next(), "--seed"); break;
-                    case "--bot": o.Bot = true; break;
-                    default: throw new FormatException($"Unknown option '{a[i]}'.");
-                }
-            }
-            if (!level) throw new FormatException("--level N is required.");
-            return o;
-        }
-
-        static int Int(string s, string name) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)
-            ? v : throw new FormatException($"{name} takes a whole number, not '{s}'.");
-
-        static float Float(string s, string name) => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float v)
-            ? v : throw new FormatException($"{name} takes a number of degrees, not '{s}'.");
     }
 
     /// <summary>Game seconds a volley (with its board advances) may take before the simulator gives up on it.</summary>
