@@ -12,7 +12,8 @@ static class PlayCommand
         level.Required = true;
         level.HelpName = "N";
         level.Description = "the level to play";
-        var assets = new Option<string?>("--assets") { HelpName = "DIR", Description = "level pack searched before the built-in data/" };
+        var assets = CommandLineApp.ExistingFolder("--assets");
+        assets.Description = "level pack searched before the built-in data/";
         var dataDir = new Option<string?>("--data-dir")
         {
             HelpName = "DIR",

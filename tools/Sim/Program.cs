@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using BrickVolley.Engine;
@@ -47,101 +46,49 @@ public static class Program
     }
 
     /// <summary>Game seconds a volley (with its board advances) may take before the simulator gives up on it.</summary>
-    const float TurnLimitSeconds = 600f;
+    internal const float TurnLimitSeconds = 600f;
 
     public static int Play(Options o, TextWriter output)
     {
-        GameStatics.ResetAll();
-        bool tempData = o.DataDir is null;
-        string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "brickvolley-sim-" + Guid.NewGuid().ToString("N"));
         int exit = 0;
-        var rt = new Runtime(o.Seed);
-        var settings = new StoredSettings(dataDir);
-        try
-        {
-            rt.Settings = settings;
-            rt.Assets = new TextAssets(o.Assets);
-            var host = new HeadlessHost(rt);
-            GameScenes.Register(rt);
-            GameScenes.StartLevel(rt, o.Level);
-            host.Step();
-            var gc = GameControll.instane ?? throw new InvalidOperationException("The level scene made no controller.");
+        using var game = new HeadlessGame(o.Seed, o.DataDir, o.Assets);
+        var gc = game.Start(o.Level);
 
-            int turns = 0;
-            int volleys = o.Aims.Count == 0 ? 0 : o.MaxTurns ?? o.Aims.Count;
-            for (int v = 0; v < volleys && Outcome(gc) == "playing"; v++)
-            {
-                float degrees = o.Aims[v % o.Aims.Count];
-                if (!Volley(host, gc, degrees))
-                {
-                    Console.Error.WriteLine($"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
-                    exit = 3;
-                    break;
-                }
-                turns++;
-                if (!host.RunUntil(() => (gc.endTurn && !gc.boardMoving) || Outcome(gc) != "playing", TurnLimitSeconds))
-                {
-                    Console.Error.WriteLine($"Volley {turns} did not end within {TurnLimitSeconds} game seconds.");
-                    exit = 4;
-                    break;
-                }
-            }
-            // Let a win's or a loss's panel open, then flush what the game stored.
-            host.RunUntil(() => !gc.boardMoving, 10f);
-            host.Step(30);
-            Write(output, gc, turns, settings);
-        }
-        finally
+        int turns = 0;
+        int volleys = o.Aims.Count == 0 ? 0 : o.MaxTurns ?? o.Aims.Count;
+        for (int v = 0; v < volleys && !game.Over; v++)
         {
-            rt.Dispose();
-            settings.Dispose();
-            GameStatics.ResetAll();
-            if (tempData) TryDelete(dataDir);
+            float degrees = o.Aims[v % o.Aims.Count];
+            if (!game.Aim(degrees))
+            {
+                Console.Error.WriteLine($"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
+                exit = 3;
+                break;
+            }
+            turns++;
+            if (!game.RunTurn(TurnLimitSeconds))
+            {
+                Console.Error.WriteLine($"Volley {turns} did not end within {TurnLimitSeconds} game seconds.");
+                exit = 4;
+                break;
+            }
         }
+        // Let a win's or a loss's panel open, then flush what the game stored.
+        game.Host.RunUntil(() => !gc.boardMoving, 10f);
+        game.Host.Step(30);
+        Write(output, game, gc, turns);
         return exit;
     }
 
-    /// <summary>One drag aim through the aiming area's real handlers; false when nothing was launched.</summary>
-    internal static bool Volley(HeadlessHost host, GameControll gc, float degrees)
+    static void Write(TextWriter output, HeadlessGame game, GameControll gc, int turns)
     {
-        float r = degrees * MathF.PI / 180f;
-        var dir = new Vector2(MathF.Cos(r), MathF.Sin(r));
-        var at = AimPoint(gc.posBallFirst, dir);
-        host.PointerDownWorld(at);
-        host.Step();
-        host.PointerUpWorld(at);
-        host.Step();
-        return !gc.endTurn;
-    }
-
-    /// <summary>
-    /// Where a finger presses to aim along <paramref name="dir"/>: a few units out, but above the lowest aim and
-    /// inside the screen, as a player would press near the edge when the launch point is by a wall.
-    /// </summary>
-    public static Vector2 AimPoint(Vector2 from, Vector2 dir)
-    {
-        const float edge = Design.CameraHalfHeight * Design.CameraAspect - 0.05f;
-        float t = 4f;
-        if (dir.Y > 1e-4f) t = MathF.Max(t, (GameControll.LowestAim + 0.05f - from.Y) / dir.Y);
-        if (MathF.Abs(dir.X) > 1e-4f) t = MathF.Min(t, (edge - MathF.Sign(dir.X) * from.X) / MathF.Abs(dir.X));
-        return from + dir * MathF.Max(t, 0.1f);
-    }
-
-    internal static string Outcome(GameControll gc)
-    {
-        if (ControlEndgame.win && (gc.panelEndgame?.ActiveSelf ?? false)) return "won";
-        if ((gc.panelContinue?.ActiveSelf ?? false) || (!ControlEndgame.win && (gc.panelEndgame?.ActiveSelf ?? false))) return "lost";
-        return "playing";
-    }
-
-    static void Write(TextWriter output, GameControll gc, int turns, StoredSettings s)
-    {
+        var s = game.Settings;
         using var buffer = new MemoryStream();
         using (var j = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
         {
             j.WriteStartObject();
             j.WriteNumber("level", GameControll.levelPlaying);
-            j.WriteString("outcome", Outcome(gc));
+            j.WriteString("outcome", game.Outcome);
             j.WriteNumber("turns", turns);
             j.WriteNumber("score", gc.score);
             j.WriteNumber("star", gc.star);
@@ -176,12 +123,5 @@ public static class Program
             j.WriteEndObject();
         }
         output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
-    }
-
-    static void TryDelete(string dir)
-    {
-        try { Directory.Delete(dir, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

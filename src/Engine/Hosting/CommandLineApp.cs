@@ -93,6 +93,19 @@ public static class CommandLineApp
             DefaultValueFactory = _ => [],
         };
 
+    /// <summary>An option naming a folder that must exist: "<paramref name="name"/>: folder 'DIR' does not exist." otherwise.</summary>
+    public static Option<string?> ExistingFolder(string name) =>
+        new(name)
+        {
+            HelpName = "DIR",
+            CustomParser = r =>
+            {
+                string v = r.Tokens[0].Value;
+                if (!Directory.Exists(v)) r.AddError($"{name}: folder '{v}' does not exist.");
+                return v;
+            },
+        };
+
     static T ParseNumber<T>(ArgumentResult r, string name, string expected, Func<T, bool>? accept) where T : struct, INumber<T>
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

@@ -23,6 +23,7 @@ public sealed class SimTests
     [InlineData("play --level 1 --aim 80 100", "'100'")]
     [InlineData("play --level 1 --max-turns", "--max-turns")]
     [InlineData("play --level 1 --foo", "'--foo'")]
+    [InlineData("play --level 1 --assets /no/such/folder", "--assets: folder '/no/such/folder' does not exist.")]
     public void A_wrong_command_line_is_refused_with_one_line_and_exit_code_2(string line, string problem)
     {
         var output = new StringWriter();
