@@ -26,85 +26,38 @@ internal sealed class CommandLine
         Keys: F11 or Alt+Enter full screen, F12 screenshot into the data folder, Escape back.
         """;
 
-    readonly Option<string?> _dataDir = new("--data-dir")
-    {
-        HelpName = "DIR",
-        Description = "keep settings, logs and screenshots in DIR (default: $XDG_DATA_HOME/brickvolley or ~/.local/share/brickvolley)",
-        CustomParser = r =>
-        {
-            string v = Value(r);
-            if (string.IsNullOrWhiteSpace(v)) r.AddError("--data-dir needs a folder, e.g. --data-dir ./save");
-            return v;
-        },
-    };
+    // A value that looks like another option counts as missing, as in "--data-dir --mute".
+    readonly Option<string?> _dataDir = CommandLineApp.Checked<string?>("--data-dir", "DIR",
+        "keep settings, logs and screenshots in DIR (default: $XDG_DATA_HOME/brickvolley or ~/.local/share/brickvolley)",
+        v => IsValue(v) ? (v, null) : (null, "--data-dir needs a folder, e.g. --data-dir ./save"));
 
-    readonly Option<string?> _assets = new("--assets")
-    {
-        HelpName = "DIR",
-        Description = "look for text assets (levels) in DIR first, then in the bundled data/",
-        CustomParser = r =>
-        {
-            string v = Value(r);
-            if (string.IsNullOrWhiteSpace(v)) r.AddError("--assets needs a folder holding the text assets, e.g. --assets ./levels");
-            else if (!Directory.Exists(v)) r.AddError($"--assets: folder '{v}' does not exist.");
-            return v;
-        },
-    };
+    readonly Option<string?> _assets = CommandLineApp.Checked<string?>("--assets", "DIR",
+        "look for text assets (levels) in DIR first, then in the bundled data/",
+        v => !IsValue(v) ? (null, "--assets needs a folder holding the text assets, e.g. --assets ./levels")
+            : !Directory.Exists(v) ? (null, $"--assets: folder '{v}' does not exist.")
+            : (v, null));
 
-    readonly Option<(int Width, int Height)?> _windowed = new("--windowed")
-    {
-        HelpName = "WxH",
-        Description = "open a window of exactly W × H pixels, e.g. --windowed 540x960",
-        CustomParser = r =>
-        {
-            string v = Value(r);
-            if (TryParseSize(v, out var size)) return size;
-            r.AddError($"--windowed needs WIDTHxHEIGHT in pixels from 90x160 to 16384x16384, e.g. --windowed 540x960 (got '{v}').");
-            return null;
-        },
-    };
+    readonly Option<(int Width, int Height)?> _windowed = CommandLineApp.Checked<(int Width, int Height)?>("--windowed", "WxH",
+        "open a window of exactly W × H pixels, e.g. --windowed 540x960",
+        v => IsValue(v) && TryParseSize(v, out var size) ? (size, null)
+            : (null, $"--windowed needs WIDTHxHEIGHT in pixels from 90x160 to 16384x16384, e.g. --windowed 540x960 (got '{Shown(v)}')."));
 
     readonly Option<bool> _mute = new("--mute") { Description = "start with sound off" };
 
-    readonly Option<int?> _level = new("--level")
-    {
-        HelpName = "N",
-        Description = "start straight in level N (1 or more)",
-        CustomParser = r =>
-        {
-            string v = Value(r);
-            if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1) return n;
-            r.AddError($"--level needs a level number of 1 or more, e.g. --level 3 (got '{v}').");
-            return null;
-        },
-    };
+    readonly Option<int?> _level = CommandLineApp.Checked<int?>("--level", "N", "start straight in level N (1 or more)",
+        v => IsValue(v) && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? (n, null)
+            : (null, $"--level needs a level number of 1 or more, e.g. --level 3 (got '{Shown(v)}')."));
 
-    readonly Option<string?> _screenshot = new("--screenshot")
-    {
-        HelpName = "FILE",
-        Description = "save a PNG of the window to FILE (with --exit-after)",
-        CustomParser = r =>
-        {
-            string v = Value(r);
-            if (!IsPngName(v))
-                r.AddError($"--screenshot needs a file name ending in .png, e.g. --screenshot shot.png (got '{v}').");
-            return v;
-        },
-    };
+    readonly Option<string?> _screenshot = CommandLineApp.Checked<string?>("--screenshot", "FILE",
+        "save a PNG of the window to FILE (with --exit-after)",
+        v => IsValue(v) && IsPngName(v) ? (v, null)
+            : (null, $"--screenshot needs a file name ending in .png, e.g. --screenshot shot.png (got '{Shown(v)}')."));
 
-    readonly Option<float?> _exitAfter = new("--exit-after")
-    {
-        HelpName = "SECONDS",
-        Description = "quit after SECONDS of game time (after the screenshot, if any)",
-        CustomParser = r =>
-        {
-            string v = Value(r);
-            if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && float.IsFinite(s) && s >= 0f && s <= 86400f)
-                return s;
-            r.AddError($"--exit-after needs seconds of game time from 0 to 86400, e.g. --exit-after 2 (got '{v}').");
-            return null;
-        },
-    };
+    readonly Option<float?> _exitAfter = CommandLineApp.Checked<float?>("--exit-after", "SECONDS",
+        "quit after SECONDS of game time (after the screenshot, if any)",
+        v => IsValue(v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && float.IsFinite(s) && s >= 0f && s <= 86400f
+            ? (s, null)
+            : (null, $"--exit-after needs seconds of game time from 0 to 86400, e.g. --exit-after 2 (got '{Shown(v)}')."));
 
     readonly RootCommand _root;
 
@@ -115,7 +68,7 @@ internal sealed class CommandLine
         _root.Validators.Add(r =>
         {
             // Only for a good file name: a rule about the whole line hides the values' own messages.
-            if (r.GetResult(_screenshot) is { Tokens: [var shot] } && IsPngName(shot.Value) && r.GetResult(_exitAfter) is null)
+            if (r.GetResult(_screenshot) is { Tokens: [var shot] } && IsValue(shot.Value) && IsPngName(shot.Value) && r.GetResult(_exitAfter) is null)
                 r.AddError("--screenshot needs --exit-after SECONDS to say when to take it.");
         });
     }
@@ -147,11 +100,12 @@ internal sealed class CommandLine
         return CommandLineApp.FirstError(result) is string error ? (null, error) : (line.Read(result), null);
     }
 
-    /// <summary>An option's value; one that looks like another option counts as missing.</summary>
-    static string Value(System.CommandLine.Parsing.ArgumentResult r) =>
-        r.Tokens.Count > 0 && !r.Tokens[0].Value.StartsWith("--", StringComparison.Ordinal) ? r.Tokens[0].Value : "";
+    /// <summary>A value given, not another option taken for one.</summary>
+    static bool IsValue(string v) => !string.IsNullOrWhiteSpace(v) && !v.StartsWith("--", StringComparison.Ordinal);
 
-    static bool IsPngName(string v) => !string.IsNullOrWhiteSpace(v) && v.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+    static string Shown(string v) => v.StartsWith("--", StringComparison.Ordinal) ? "" : v;
+
+    static bool IsPngName(string v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
     static bool TryParseSize(string text, out (int, int) size)
     {

@@ -9,37 +9,26 @@ var outOption = new Option<string?>("--out")
     HelpName = "DIR",
     Description = "write mapdataN for the chosen levels and update ball_starting in DIR",
 };
-var seedOption = CommandLineApp.Number<int>("--seed", "a whole number");
-seedOption.HelpName = "S";
-seedOption.Description = "random seed (the shipped seed unless given)";
+var seedOption = CommandLineApp.Number<int>("--seed", "a whole number", "S", "random seed (the shipped seed unless given)");
 seedOption.DefaultValueFactory = _ => ShippedLevels.Seed;
-var levelsOption = new Option<(int First, int Last)?>("--levels")
-{
-    HelpName = "A-B",
-    Description = $"levels to generate, e.g. 1-{ShippedLevels.Count} or 37 (default 1-{ShippedLevels.Count})",
-    CustomParser = r =>
+var levelsOption = CommandLineApp.Checked<(int First, int Last)?>("--levels", "A-B",
+    $"levels to generate, e.g. 1-{ShippedLevels.Count} or 37 (default 1-{ShippedLevels.Count})", text =>
     {
-        string text = r.Tokens[0].Value;
         var range = text.Split('-');
-        if (range.Length <= 2
+        return range.Length <= 2
             && int.TryParse(range[0], NumberStyles.None, CultureInfo.InvariantCulture, out int a)
             && int.TryParse(range[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int b)
-            && a >= 1 && b >= a)
-            return (a, b);
-        r.AddError($"--levels wants A-B with 1 <= A <= B, or a level N, not '{text}'.");
-        return null;
-    },
-};
+            && a >= 1 && b >= a
+            ? ((a, b), null)
+            : (null, $"--levels wants A-B with 1 <= A <= B, or a level N, not '{text}'.");
+    });
 var reportOption = new Option<bool>("--report") { Description = "print rows, bricks, hit points, balls, new kinds and patterns per level" };
-var difficultyOption = CommandLineApp.OptionalNumber<double>("--difficulty", "a number");
-difficultyOption.HelpName = "X";
-difficultyOption.Description = "number scale for the chosen levels, overriding the shipped tuning (1 = as designed)";
-var variantOption = CommandLineApp.OptionalNumber<int>("--variant", "a whole number");
-variantOption.HelpName = "N";
-variantOption.Description = "layout draw for the chosen levels, overriding the shipped tuning";
-var extraBallsOption = CommandLineApp.OptionalNumber<int>("--extra-balls", "a whole number");
-extraBallsOption.HelpName = "N";
-extraBallsOption.Description = "starting balls added for the chosen levels, overriding the shipped tuning";
+var difficultyOption = CommandLineApp.OptionalNumber<double>("--difficulty", "a number", "X",
+    "number scale for the chosen levels, overriding the shipped tuning (1 = as designed)");
+var variantOption = CommandLineApp.OptionalNumber<int>("--variant", "a whole number", "N",
+    "layout draw for the chosen levels, overriding the shipped tuning");
+var extraBallsOption = CommandLineApp.OptionalNumber<int>("--extra-balls", "a whole number", "N",
+    "starting balls added for the chosen levels, overriding the shipped tuning");
 
 var root = new RootCommand("Writes data/mapdata1..N and data/ball_starting, and prints a per-level summary.")
 {

@@ -8,27 +8,19 @@ static class PlayCommand
 {
     public static Command Create()
     {
-        var level = CommandLineApp.Number<int>("--level", "a whole number");
+        var level = CommandLineApp.Number<int>("--level", "a whole number", "N", "the level to play");
         level.Required = true;
-        level.HelpName = "N";
-        level.Description = "the level to play";
-        var assets = CommandLineApp.ExistingFolder("--assets");
-        assets.Description = "level pack searched before the built-in data/";
+        var assets = CommandLineApp.ExistingFolder("--assets", "level pack searched before the built-in data/");
         var dataDir = new Option<string?>("--data-dir")
         {
             HelpName = "DIR",
             Description = "stored settings folder (default: a fresh temporary folder, i.e. a fresh install)",
         };
-        var aims = CommandLineApp.Numbers<float>("--aim", "a number of degrees");
-        aims.HelpName = "DEGREES";
-        aims.Description = "one volley per --aim, degrees from +x (90 = straight up), in order; with --max-turns " +
-            "the aims repeat in turn until K volleys are made or the level is over";
-        var maxTurns = CommandLineApp.OptionalNumber<int>("--max-turns", "a whole number");
-        maxTurns.HelpName = "K";
-        maxTurns.Description = "at most K volleys";
-        var seed = CommandLineApp.Number<int>("--seed", "a whole number");
-        seed.HelpName = "S";
-        seed.Description = "seed of the game's random source";
+        var aims = CommandLineApp.Numbers<float>("--aim", "a number of degrees", "DEGREES",
+            "one volley per --aim, degrees from +x (90 = straight up), in order; with --max-turns " +
+            "the aims repeat in turn until K volleys are made or the level is over");
+        var maxTurns = CommandLineApp.OptionalNumber<int>("--max-turns", "a whole number", "K", "at most K volleys");
+        var seed = CommandLineApp.Number<int>("--seed", "a whole number", "S", "seed of the game's random source");
         seed.DefaultValueFactory = _ => 1;
         var bot = new Option<bool>("--bot") { Description = "the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns" };
 

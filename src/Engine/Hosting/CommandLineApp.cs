@@ -61,21 +61,43 @@ public static class CommandLineApp
     }
 
     /// <summary>
+    /// An option with one value, read by <paramref name="read"/>: it gives the value, or the refusal (one line
+    /// naming the problem) that makes the line wrong.
+    /// </summary>
+    public static Option<T> Checked<T>(string name, string helpName, string description, Func<string, (T Value, string? Refusal)> read) =>
+        new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            CustomParser = r =>
+            {
+                var (value, refusal) = read(r.Tokens.Count > 0 ? r.Tokens[0].Value : "");
+                if (refusal is not null) r.AddError(refusal);
+                return value;
+            },
+        };
+
+    /// <summary>
     /// An option holding a number written in the invariant culture (<c>2.5</c>, never <c>2,5</c>). A value that is
     /// not a number, or that <paramref name="accept"/> refuses, is refused with
     /// "<paramref name="name"/> takes <paramref name="expected"/>, not 'VALUE'."
     /// </summary>
-    public static Option<T> Number<T>(string name, string expected, Func<T, bool>? accept = null) where T : struct, INumber<T> =>
-        new(name) { CustomParser = r => ParseNumber(r, name, expected, accept) };
+    public static Option<T> Number<T>(string name, string expected, string helpName, string description, Func<T, bool>? accept = null)
+        where T : struct, INumber<T> =>
+        Checked<T>(name, helpName, description, text => TryNumber(text, accept, out T v) ? (v, null) : (default, Refusal(name, expected, text)));
 
     /// <summary>As <see cref="Number{T}"/>, for an option that may be left out (null then).</summary>
-    public static Option<T?> OptionalNumber<T>(string name, string expected, Func<T, bool>? accept = null) where T : struct, INumber<T> =>
-        new(name) { CustomParser = r => ParseNumber(r, name, expected, accept) };
+    public static Option<T?> OptionalNumber<T>(string name, string expected, string helpName, string description, Func<T, bool>? accept = null)
+        where T : struct, INumber<T> =>
+        Checked<T?>(name, helpName, description, text => TryNumber(text, accept, out T v) ? (v, null) : (null, Refusal(name, expected, text)));
 
     /// <summary>As <see cref="Number{T}"/>, for an option given once per value (<c>--aim 80 --aim 100</c>).</summary>
-    public static Option<List<T>> Numbers<T>(string name, string expected, Func<T, bool>? accept = null) where T : struct, INumber<T> =>
+    public static Option<List<T>> Numbers<T>(string name, string expected, string helpName, string description, Func<T, bool>? accept = null)
+        where T : struct, INumber<T> =>
         new(name)
         {
+            HelpName = helpName,
+            Description = description,
             CustomParser = r =>
             {
                 var list = new List<T>(r.Tokens.Count);
@@ -94,25 +116,9 @@ public static class CommandLineApp
         };
 
     /// <summary>An option naming a folder that must exist: "<paramref name="name"/>: folder 'DIR' does not exist." otherwise.</summary>
-    public static Option<string?> ExistingFolder(string name) =>
-        new(name)
-        {
-            HelpName = "DIR",
-            CustomParser = r =>
-            {
-                string v = r.Tokens[0].Value;
-                if (!Directory.Exists(v)) r.AddError($"{name}: folder '{v}' does not exist.");
-                return v;
-            },
-        };
-
-    static T ParseNumber<T>(ArgumentResult r, string name, string expected, Func<T, bool>? accept) where T : struct, INumber<T>
-    {
-        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (TryNumber(text, accept, out T v)) return v;
-        r.AddError(Refusal(name, expected, text));
-        return default;
-    }
+    public static Option<string?> ExistingFolder(string name, string description) =>
+        Checked<string?>(name, "DIR", description,
+            text => Directory.Exists(text) ? (text, null) : (text, $"{name}: folder '{text}' does not exist."));
 
     static bool TryNumber<T>(string text, Func<T, bool>? accept, out T value) where T : struct, INumber<T>
     {
