@@ -13,6 +13,8 @@ internal sealed record Options
     public string? Screenshot { get; init; }
     public float? ExitAfter { get; init; }
     public bool Help { get; init; }
+    public string? OtlpEndpoint { get; init; }
+    public string? MqttBroker { get; init; }
 }
 
 /// <summary>Parses the command line; a bad value gives a message that says what was expected.</summary>
@@ -29,6 +31,10 @@ internal static class CommandLine
           --level N              start straight in level N (1 or more)
           --screenshot FILE      save a PNG of the window to FILE (with --exit-after)
           --exit-after SECONDS   quit after SECONDS of game time (after the screenshot, if any)
+          --otlp-endpoint URL    also export analytics to an OpenTelemetry collector (OTLP over HTTP),
+                                 e.g. http://127.0.0.1:4318 (for this run; else the stored setting)
+          --mqtt-broker HOST[:PORT]
+                                 receive push messages from an MQTT broker (port 1883 unless given)
           --help                 show this text
 
         Play: drag to aim and release to shoot, or Left / Right to aim and Space / Enter to shoot.
@@ -99,6 +105,20 @@ internal static class CommandLine
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0f || s > 86400f)
                         return Fail($"--exit-after needs seconds of game time from 0 to 86400, e.g. --exit-after 2 (got '{v}').");
                     o = o with { ExitAfter = s };
+                    break;
+                }
+                case "--otlp-endpoint":
+                {
+                    var v = Value();
+                    if (ServiceEndpoints.CollectorLogsUrl(v, out var why) is null) return Fail("--otlp-endpoint: " + why + ".");
+                    o = o with { OtlpEndpoint = v };
+                    break;
+                }
+                case "--mqtt-broker":
+                {
+                    var v = Value();
+                    if (ServiceEndpoints.Broker(v, out var why) is null) return Fail("--mqtt-broker: " + why + ".");
+                    o = o with { MqttBroker = v };
                     break;
                 }
                 default:
