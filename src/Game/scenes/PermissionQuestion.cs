@@ -17,7 +17,8 @@ public sealed class PermissionQuestion : IPermissionPrompt
     const int SortOrder = 900;
 
     static readonly Vector4 CardRect = new(130f, 640f, 820f, 620f);
-    static readonly Vector4 BadgeRect = new(480f, 680f, 120f, 120f);
+    static readonly Vector4 BadgeRect = new(470f, 670f, 140f, 140f);
+    static readonly Vector4 StarRect = new(495f, 692f, 90f, 90f);
     static readonly Vector4 HeadingRect = new(170f, 810f, 740f, 90f);
     static readonly Vector4 BodyRect = new(190f, 900f, 700f, 170f);
     static readonly Vector4 AllowRect = new(190f, 1090f, 330f, 120f);
@@ -73,8 +74,11 @@ public sealed class PermissionQuestion : IPermissionPrompt
         var dim = Style.Backdrop(LevelScene.Widget<Panel>(rt, "backdrop", root, Design.FullScreen));
         Style.Card(LevelScene.Widget<Panel>(rt, "card", dim.SceneObject, CardRect));
         var badge = LevelScene.Widget<Image>(rt, "badge", dim.SceneObject, BadgeRect);
-        badge.Sprite = Sprite.Of(SpriteShape.Star);
-        badge.Color = Style.Gold;
+        badge.Sprite = Sprite.Of(SpriteShape.Circle);
+        badge.Color = Style.Gold.WithAlpha(0.18f);
+        var star = LevelScene.Widget<Image>(rt, "star", dim.SceneObject, StarRect);
+        star.Sprite = Sprite.Of(SpriteShape.Star);
+        star.Color = Style.Gold;
         var heading = Style.Heading(LevelScene.Widget<Label>(rt, "heading", dim.SceneObject, HeadingRect));
         heading.Text = Heading;
         var body = Style.Body(LevelScene.Widget<Label>(rt, "body", dim.SceneObject, BodyRect));
