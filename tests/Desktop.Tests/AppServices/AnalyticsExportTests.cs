@@ -124,30 +124,25 @@ public sealed class AnalyticsExportTests : IDisposable
     [Fact]
     public void With_no_settings_the_game_runs_offline_asks_nothing_and_says_what_is_off()
     {
-        using var settings = new StoredSettings(_dir);
-        GameStatics.ResetAll();
-        using var rt = new Runtime();
-        rt.Settings = settings;
-        using var set = DesktopServiceSet.Install(rt, _dir, settings, null, null);
+        using var game = new HeadlessGame();
+        using var set = DesktopServiceSet.Install(game.Runtime, game.DataDir, game.Settings, null, null);
         Assert.Null(set.Export);
         Assert.Null(set.Broker);
-        GameScenes.Register(rt);
-        rt.Scenes.Load(MenuScene.Number);
-        var host = new HeadlessHost(rt);
-        host.Run(1.1f);
+        game.Runtime.Scenes.Load(MenuScene.Number);
+        game.Host.Run(1.1f);
         // The check runs off the main thread: give its answer real time to arrive, then let the permission time pass.
         WaitFor(() =>
         {
-            host.Step();
+            game.Host.Step();
             return BrickVolley.Game.Services.MessagingController.Instance!.Subscribed;
         });
-        host.Run(12f);
-        Assert.Null(rt.Find(PermissionQuestion.ObjectName));
-        Assert.Equal(0, settings.GetInt(StoredKeys.MessagingPermission));
+        game.Host.Run(12f);
+        Assert.Null(game.Runtime.Find(PermissionQuestion.ObjectName));
+        Assert.Equal(0, game.Settings.GetInt(StoredKeys.MessagingPermission));
         var lines = _log.Messages;
         Assert.Contains("Analytics of the app services is ready.", lines);
         Assert.Contains(lines, l => l.StartsWith("No message broker is set", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("No social service is configured", StringComparison.Ordinal));
-        Assert.True(BrickVolley.Game.Services.InstallId.IsWellFormed(settings.GetText(StoredKeys.InstallId)));
+        Assert.True(BrickVolley.Game.Services.InstallId.IsWellFormed(game.Settings.GetText(StoredKeys.InstallId)));
     }
 }

@@ -15,11 +15,12 @@ public sealed class MessagingEndToEndTests : IDisposable
 {
     readonly LocalBroker _broker = new();
     readonly LogLines _log = new();
-    readonly string _dir = Directory.CreateTempSubdirectory("bv-messaging").FullName;
-    StoredSettings? _settings;
-    Runtime? _rt;
-    HeadlessHost? _host;
+    HeadlessGame? _game;
     DesktopServiceSet? _services;
+
+    Runtime? Rt => _game?.Runtime;
+    HeadlessHost? Host => _game?.Host;
+    StoredSettings? Settings => _game?.Settings;
 
     sealed class EnglishDevice : PlainDeviceInfo
     {
@@ -29,26 +30,17 @@ public sealed class MessagingEndToEndTests : IDisposable
     public void Dispose()
     {
         _services?.Dispose();
-        _rt?.Dispose();
-        _settings?.Dispose();
-        GameStatics.ResetAll();
+        _game?.Dispose();
         _broker.Dispose();
         _log.Dispose();
-        try { Directory.Delete(_dir, true); }
-        catch (IOException) { }
     }
 
     void StartGame()
     {
-        GameStatics.ResetAll();
-        _settings = new StoredSettings(_dir);
-        _rt = new Runtime();
-        _rt.Settings = _settings;
-        _rt.Services.Device = new EnglishDevice();
-        _services = DesktopServiceSet.Install(_rt, _dir, _settings, null, $"127.0.0.1:{_broker.Port}");
-        GameScenes.Register(_rt);
-        _rt.Scenes.Load(MenuScene.Number);
-        _host = new HeadlessHost(_rt);
+        _game = new HeadlessGame();
+        _game.Runtime.Services.Device = new EnglishDevice();
+        _services = DesktopServiceSet.Install(_game.Runtime, _game.DataDir, _game.Settings, null, $"127.0.0.1:{_broker.Port}");
+        _game.Runtime.Scenes.Load(MenuScene.Number);
         StepUntilLogged("Subscribed to the message topic 'English'.");
     }
 
@@ -61,7 +53,7 @@ public sealed class MessagingEndToEndTests : IDisposable
             var lines = _log.Messages;
             if (lines.Contains(message)) return lines;
             Assert.True(DateTime.UtcNow < until, $"'{message}' never came; the log has: {string.Join(" | ", lines)}");
-            _host!.Step();
+            Host!.Step();
             Thread.Sleep(5);
         }
     }
@@ -91,7 +83,7 @@ public sealed class MessagingEndToEndTests : IDisposable
         Assert.DoesNotContain("title: Merhaba", lines);
         Assert.Single(lines, l => l == "Received a new message");
         Assert.Contains("Received a registration token for push messages.", lines);
-        Assert.DoesNotContain(_settings!.GetText(StoredKeys.InstallId), _log.Text);
+        Assert.DoesNotContain(Settings!.GetText(StoredKeys.InstallId), _log.Text);
     }
 
     [SkippableFact]
@@ -99,26 +91,26 @@ public sealed class MessagingEndToEndTests : IDisposable
     {
         Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
         StartGame();
-        _host!.Run(9.5f);
-        Assert.Null(_rt!.Find(PermissionQuestion.ObjectName));
+        Host!.Run(9.5f);
+        Assert.Null(Rt!.Find(PermissionQuestion.ObjectName));
         var until = DateTime.UtcNow.AddSeconds(10);
-        while (_rt.Find(PermissionQuestion.ObjectName) is null && DateTime.UtcNow < until)
+        while (Rt!.Find(PermissionQuestion.ObjectName) is null && DateTime.UtcNow < until)
         {
-            _host.Step();
+            Host!.Step();
             Thread.Sleep(2);
         }
-        var question = _rt.Find(PermissionQuestion.ObjectName);
+        var question = Rt!.Find(PermissionQuestion.ObjectName);
         Assert.NotNull(question);
-        var allow = _rt.Find(PermissionQuestion.ObjectName + "/backdrop/butAllow")!.GetComponent<BrickVolley.Engine.Button>()!;
-        _host.Tap(allow.Rect.Center);
+        var allow = Rt!.Find(PermissionQuestion.ObjectName + "/backdrop/butAllow")!.GetComponent<BrickVolley.Engine.Button>()!;
+        Host!.Tap(allow.Rect.Center);
         StepUntilLogged("The player allows notifications.");
-        Assert.Null(_rt.Find(PermissionQuestion.ObjectName));
-        Assert.Equal(StoredKeys.MessagingPermissionYes, _settings!.GetInt(StoredKeys.MessagingPermission));
+        Assert.Null(Rt!.Find(PermissionQuestion.ObjectName));
+        Assert.Equal(StoredKeys.MessagingPermissionYes, Settings!.GetInt(StoredKeys.MessagingPermission));
 
         // The next request is answered from the stored answer, without the card.
-        var again = _rt.Services.PermissionPrompt.AskNotificationPermissionAsync();
+        var again = Rt!.Services.PermissionPrompt.AskNotificationPermissionAsync();
         Assert.True(again.IsCompletedSuccessfully && again.Result);
-        Assert.Null(_rt.Find(PermissionQuestion.ObjectName));
+        Assert.Null(Rt!.Find(PermissionQuestion.ObjectName));
     }
 
     [SkippableFact]
@@ -148,7 +140,7 @@ public sealed class MessagingEndToEndTests : IDisposable
             await client.PublishAsync(factory.CreateApplicationMessageBuilder().WithTopic("English")
                 .WithPayload(Encoding.UTF8.GetBytes("{\"data\": {\"n\": \"" + i + "\"}}")).Build(), CancellationToken.None);
         StepUntilLogged($"Too many messages on 'English': more than {MqttMessaging.MessagesPerSecond} a second are dropped.");
-        _host!.Step(5);
+        Host!.Step(5);
         int received = _log.Messages.Count(l => l == "Received a new message");
         Assert.InRange(received, 1, 120);
     }
