@@ -7,7 +7,7 @@ namespace BrickVolley.Game.Services;
 /// Starts the app-services SDK's analytics once its dependencies are verified, and logs events to it. Lives for the
 /// whole run; a copy placed later removes itself. The logging operations pass straight to the SDK, ready or not.
 /// </summary>
-public sealed class AnalyticsController : Behaviour
+public sealed class AnalyticsController : RunService
 {
     public static AnalyticsController? Instance;
 
@@ -20,33 +20,15 @@ public sealed class AnalyticsController : Behaviour
     /// <summary>True once the SDK's analytics is usable.</summary>
     public bool Initialized;
 
-    bool _duplicate;
-
     static IAppAnalytics Sdk => (Runtime.CurrentOrNull?.Services.AppServices ?? NullAppServices.Instance).Analytics;
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null)
-        {
-            _duplicate = true;
-            Runtime.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        Runtime.KeepAlive(SceneObject);
-    }
+    protected override bool Claim() => Claim(ref Instance, this);
 
-    protected override void OnFirstFrame()
-    {
-        if (!_duplicate) StartSequence(InitServices());
-    }
+    protected override void Release() => Release(ref Instance, this);
 
-    IEnumerator InitServices()
-    {
-        yield return new WaitSeconds(initTime);
-        yield return Wait.EndOfFrame;
-        ServicesInitializer.Initialize(OnServicesInitialized);
-    }
+    protected override void OnStarted() => StartSequence(InitServices());
+
+    IEnumerator InitServices() => InitializeAfter(initTime, OnServicesInitialized);
 
     void OnServicesInitialized(bool available)
     {
@@ -56,11 +38,6 @@ public sealed class AnalyticsController : Behaviour
         var sdk = Sdk;
         sdk.SetAnalyticsCollectionEnabled(true);
         sdk.SetSessionTimeoutDuration(SessionTimeout);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     public void AnalyticsAny(string eventName, double parameterValue) => Sdk.LogEvent(eventName, AppAnalyticsNames.ParameterValue, parameterValue);

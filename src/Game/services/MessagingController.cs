@@ -10,7 +10,7 @@ namespace BrickVolley.Game.Services;
 /// <see cref="MessageReceived"/> listeners; the game shows and stores nothing of them. Every notice of the SDK is
 /// handled on the main thread. Lives for the whole run; a copy placed later removes itself.
 /// </summary>
-public sealed class MessagingController : Behaviour
+public sealed class MessagingController : RunService
 {
     public const string TopicTurkish = "Turkish";
     public const string TopicEnglish = "English";
@@ -59,7 +59,6 @@ public sealed class MessagingController : Behaviour
     /// <summary>True once the topic subscription has finished, well or not.</summary>
     public bool Subscribed;
 
-    bool _duplicate;
     IMessaging? _sdk;
     EventHandler<PushMessage>? _messageHandler;
     EventHandler<string>? _tokenHandler;
@@ -68,29 +67,11 @@ public sealed class MessagingController : Behaviour
     public static string TopicFor(string? systemLanguage) =>
         string.Equals(systemLanguage, "Turkish", StringComparison.Ordinal) ? TopicTurkish : TopicEnglish;
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null)
-        {
-            _duplicate = true;
-            Runtime.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        Runtime.KeepAlive(SceneObject);
-    }
+    protected override bool Claim() => Claim(ref Instance, this);
 
-    protected override void OnFirstFrame()
-    {
-        if (!_duplicate) StartSequence(InitServices());
-    }
+    protected override void OnStarted() => StartSequence(InitServices());
 
-    IEnumerator InitServices()
-    {
-        yield return new WaitSeconds(initTime);
-        yield return Wait.EndOfFrame;
-        ServicesInitializer.Initialize(OnServicesInitialized);
-    }
+    IEnumerator InitServices() => InitializeAfter(initTime, OnServicesInitialized);
 
     void OnServicesInitialized(bool available)
     {
@@ -172,10 +153,9 @@ public sealed class MessagingController : Behaviour
         Log.Info("Received a registration token for push messages.");
     }
 
-    protected override void OnDestroyed()
+    protected override void Release()
     {
-        if (!ReferenceEquals(Instance, this)) return;
-        Instance = null;
+        if (!Release(ref Instance, this)) return;
         if (_sdk is not null)
         {
             if (_messageHandler is not null) _sdk.MessageReceived -= _messageHandler;

@@ -6,28 +6,15 @@ namespace BrickVolley.Game.Services;
 /// Starts the social network's SDK once per run; the game uses nothing else of it. Lives for the whole run; a copy
 /// placed later removes itself.
 /// </summary>
-public sealed class SocialController : Behaviour
+public sealed class SocialController : RunService
 {
     public static SocialController? Instance;
 
-    bool _duplicate;
+    protected override bool Claim() => Claim(ref Instance, this);
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null)
-        {
-            _duplicate = true;
-            Runtime.Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-        Runtime.KeepAlive(SceneObject);
-    }
+    protected override void Release() => Release(ref Instance, this);
 
-    protected override void OnFirstFrame()
-    {
-        if (!_duplicate) Init();
-    }
+    protected override void OnStarted() => Init();
 
     /// <summary>Initialises the SDK unless it already is; no callbacks, no stored sign-in.</summary>
     public void Init()
@@ -36,11 +23,6 @@ public sealed class SocialController : Behaviour
         if (sdk.IsInitialized) return;
         try { sdk.Init(); }
         catch (Exception e) { Log.Warning("The social SDK could not be started: " + e.Message); }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     internal static void ResetStatics() => Instance = null;
