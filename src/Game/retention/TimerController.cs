@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
+using BrickVolley.Game.Services;
 
 /// <summary>
 /// The long-lived timer service, reached through <see cref="Instance"/>. Its daily timer answers, once per calendar
@@ -10,7 +11,7 @@ using BrickVolley.Game.Rules;
 /// <see cref="NistTime"/>; the daily timer never reads it. With no endpoint set nothing is requested.
 /// The request runs off the frame loop; its sequence resumes on the frame after it completes.
 /// </summary>
-public sealed class TimerController : Behaviour
+public sealed class TimerController : RunService
 {
     public static TimerController? Instance;
 
@@ -46,26 +47,16 @@ public sealed class TimerController : Behaviour
 
     IClock Clock => Runtime.Services.Clock;
 
-    protected override void OnCreate()
-    {
-        if (Instance is not null && !ReferenceEquals(Instance, this) && !Instance.IsDestroyed)
-        {
-            SceneObject.Destroy();
-            return;
-        }
-        Instance = this;
-        Runtime.KeepAlive(SceneObject);
-        StartSequence(GetCurrentDate());
-    }
+    protected override bool Claim() => Claim(ref Instance, this);
+
+    protected override void Release() => Release(ref Instance, this);
+
+    /// <summary>The first round of probing, as the service starts.</summary>
+    protected override void OnStarted() => StartSequence(GetCurrentDate());
 
     protected override void OnAppFocus(bool focused)
     {
         if (focused && ReferenceEquals(Instance, this)) StartSequence(GetCurrentDate());
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     internal static void ResetStatics() => Instance = null;

@@ -93,7 +93,10 @@ public sealed class TimerControllerTests
     {
         w.Settings.SetText(StoredKeys.NetworkTimeEndpoint, url);
         w.Runtime.Services.NetworkReachable = () => true;
-        return w.Create<TimerController>("TimerController", t => t.requestTimeoutSeconds = timeout);
+        var timer = w.Create<TimerController>("TimerController", t => t.requestTimeoutSeconds = timeout);
+        w.Host.Step(); // the service starts its first round on its first frame
+        Assert.Equal(1, timer.roundsRunning);
+        return timer;
     }
 
     [Fact]
@@ -160,9 +163,9 @@ public sealed class TimerControllerTests
         w.Runtime.Services.NetworkReachable = () => online;
         var timer = w.Create<TimerController>("TimerController");
 
-        Assert.Equal(1, timer.roundsRunning);
         // Offline: the first round and a second one from a focus regain both wait, nothing counted yet.
         w.Host.Step(30);
+        Assert.Equal(1, timer.roundsRunning);
         w.Runtime.SendAppFocus(true);
         w.Host.Step(30);
         Assert.Equal(2, timer.roundsRunning);
