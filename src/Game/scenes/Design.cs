@@ -90,20 +90,6 @@ public static class Design
     /// <summary>The pause menu's sound switch, under its other buttons (canvas rect).</summary>
     public static readonly Vector4 PauseSoundRect = new(340f, 1140f, 400f, 130f);
 
-    // ---- physics layers ----
-    public const int LayerBall = 9;
-    public const int LayerBrick = 10;
-    public const int LayerFailLine = 11;
-    public const int LayerDanger = 12;
-    public const int LayerBlast = 13;
-    /// <summary>Laser and extra-ball pickups: a layer of their own, without a meaning elsewhere.</summary>
-    public const int LayerPickup = 14;
-    public const int LayerAim = 16;
-    public const int LayerRemoval = 17;
-    public const int LayerLaser = 18;
-    public const int LayerRotating = 19;
-    public const int LayerDestroyer = 21;
-
     // ---- canvas (1080 × 1920, y down) ----
     public static readonly Vector4 AimAreaRect = new(0f, 300f, 1080f, 1260f);
     public static readonly Vector4 SliderRect = new(150f, 1803f, 780f, 84f);
@@ -190,7 +176,7 @@ public static class Design
     ];
     public static readonly Color Wall = Color.FromHex("#232A63");
 
-    /// <summary>The nine ball skins, by the stored "BALLskin".</summary>
+    /// <summary>The ball skins, by the stored ball skin (<see cref="StoredKeys.BallSkin"/>).</summary>
     public static readonly Color[] BallColors =
     [
         Color.White, Color.FromHex("#FFD166"), Color.FromHex("#06D6A0"), Color.FromHex("#EF476F"), Color.FromHex("#118AB2"),

@@ -63,7 +63,7 @@ public static partial class LevelScene
             price.Size = new Vector2(96f, 52f);
             price.Pivot = new Vector2(0.3f, 0.5f);
             Style.Text(price, 34f);
-            price.Text = GameControll.BoosterPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            price.Text = Prices.Booster.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var gem = Centered<Image>(rt, "diamond", priceObject, c + Design.BoosterPriceOffset + new Vector2(-44f, 0f), new Vector2(34f));
             Style.Icon(gem, SpriteShape.Diamond, Style.Gem, gem.SceneObject.Position, 34f);
 
@@ -137,7 +137,7 @@ public static partial class LevelScene
 
     /// <summary>
     /// The destroyer: the controller on the main camera, a dimming overlay, a button at the left end of every row
-    /// and under every column, and one beam per button in the same order (rows 0 to 8, then columns 0 to 8).
+    /// and under every column, and one beam per button in the same order (every row from the bottom, then every column from the right).
     /// </summary>
     static void BuildDestroyer(Runtime rt, GameControll gc)
     {
@@ -161,13 +161,13 @@ public static partial class LevelScene
         hint.Text = "Tap a row or a column to clear it";
 
         var beams = rt.CreateObject("destroyerLazers");
-        for (int r = 0; r < 9; r++)
+        for (int r = 0; r < Grid.Rows; r++)
         {
             var at = new Vector2(0f, Design.Ystart + (Design.Yspace + 1f) * r);
             db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyRow{r}", new Vector2(Design.DestroyerRowButtonX, CanvasOf(at).Y), SpriteShape.LaserHorizontal));
             db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerRow{r}", at, Design.DestroyerRowBeamSize, SpriteShape.LaserHorizontal));
         }
-        for (int c = 0; c < 9; c++)
+        for (int c = 0; c < Grid.Columns; c++)
         {
             var at = new Vector2(Design.Xstart - (Design.Xspace + 1f) * c, Item.ColumnBlastY);
             db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyColumn{c}", new Vector2(CanvasOf(at).X, Design.DestroyerColumnButtonY), SpriteShape.LaserVertical));
@@ -193,7 +193,7 @@ public static partial class LevelScene
     {
         var o = rt.CreateObject(name, parent);
         o.Position = at;
-        o.Layer = Design.LayerDestroyer;
+        o.Layer = Layers.Destroyer;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;

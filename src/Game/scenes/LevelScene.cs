@@ -41,7 +41,7 @@ public static partial class LevelScene
         gc.Yspace = Design.Yspace;
         gc.BallYStart = Design.BallYStart;
         gc.phyMaterial = ballMaterial;
-        gc.layerWall = 1 << Design.LayerAim;
+        gc.layerWall = Layers.Mask(Layers.Aim);
         var checkBox = rt.CreateObject("boxCheckAll", gcObject);
         // Only its size is read; kept inactive so it never takes part in physics.
         checkBox.SetActive(false);
@@ -60,23 +60,23 @@ public static partial class LevelScene
     /// <summary>Balls hit the walls, the floor and the bricks, pass through pickups, and meet nothing else.</summary>
     static void SetLayers(Physics physics)
     {
-        int ball = Design.LayerBall;
+        int ball = Layers.Ball;
         physics.SetLayerCollision(ball, ball, false);
-        physics.SetLayerCollision(ball, Design.LayerFailLine, false);
-        physics.SetLayerCollision(ball, Design.LayerDanger, false);
-        physics.SetLayerCollision(ball, Design.LayerBlast, false);
-        physics.SetLayerCollision(ball, Design.LayerRemoval, false);
-        physics.SetLayerCollision(ball, Design.LayerLaser, false);
-        physics.SetLayerCollision(ball, Design.LayerDestroyer, false);
+        physics.SetLayerCollision(ball, Layers.FailLine, false);
+        physics.SetLayerCollision(ball, Layers.Danger, false);
+        physics.SetLayerCollision(ball, Layers.Blast, false);
+        physics.SetLayerCollision(ball, Layers.Removal, false);
+        physics.SetLayerCollision(ball, Layers.Laser, false);
+        physics.SetLayerCollision(ball, Layers.Destroyer, false);
         // The fail line and the danger band see bricks only.
         for (int layer = 0; layer < 32; layer++)
         {
-            if (layer == Design.LayerBrick) continue;
-            physics.SetLayerCollision(Design.LayerFailLine, layer, false);
-            physics.SetLayerCollision(Design.LayerDanger, layer, false);
+            if (layer == Layers.Brick) continue;
+            physics.SetLayerCollision(Layers.FailLine, layer, false);
+            physics.SetLayerCollision(Layers.Danger, layer, false);
         }
-        physics.SetLayerCollision(Design.LayerPickup, Design.LayerBrick, false);
-        physics.SetLayerCollision(Design.LayerRotating, Design.LayerBrick, false);
+        physics.SetLayerCollision(Layers.Pickup, Layers.Brick, false);
+        physics.SetLayerCollision(Layers.Rotating, Layers.Brick, false);
     }
 
     // Every scene places a player; the run's first one stays and this copy removes itself.
@@ -97,7 +97,7 @@ public static partial class LevelScene
     {
         var o = rt.CreateObject(name);
         o.Position = center;
-        o.Layer = Design.LayerAim;
+        o.Layer = Layers.Aim;
         o.Tag = tag;
         o.AddComponent<BoxCollider>().Size = size;
         var s = o.AddComponent<SpriteRenderer>();
@@ -127,9 +127,9 @@ public static partial class LevelScene
         Solid(rt, "wallLeft", new(-Design.WallInnerX - t * 0.5f, midY), new(t, height));
         Solid(rt, "wallRight", new(Design.WallInnerX + t * 0.5f, midY), new(t, height));
         Solid(rt, "ceiling", new(0f, Design.CeilingInnerY + t * 0.5f), new(2f * Design.WallInnerX + 2f * t, t));
-        Solid(rt, "floor", new(0f, Design.FloorTopY - t * 0.5f), new(2f * Design.WallInnerX + 2f * t, t), tag: BallControll.TagBottom);
-        Zone(rt, "removalBelow", Design.LayerRemoval, Design.RemovalBelowCenter, Design.RemovalBelowSize);
-        Zone(rt, "removalAbove", Design.LayerRemoval, Design.RemovalAboveCenter, Design.RemovalAboveSize);
+        Solid(rt, "floor", new(0f, Design.FloorTopY - t * 0.5f), new(2f * Design.WallInnerX + 2f * t, t), tag: Tags.Bottom);
+        Zone(rt, "removalBelow", Layers.Removal, Design.RemovalBelowCenter, Design.RemovalBelowSize);
+        Zone(rt, "removalAbove", Layers.Removal, Design.RemovalAboveCenter, Design.RemovalAboveSize);
     }
 
     static SceneObject WorldSprite(Runtime rt, string name, SpriteShape shape, Color color, float size, SceneObject? parent = null)
@@ -192,14 +192,14 @@ public static partial class LevelScene
 
     static CheckGameEndFail BuildOutcome(Runtime rt, GameControll gc)
     {
-        var band = Zone(rt, "dangerZone", Design.LayerDanger, Design.DangerCenter, Design.DangerSize);
+        var band = Zone(rt, "dangerZone", Layers.Danger, Design.DangerCenter, Design.DangerSize);
         var warning = rt.CreateObject("dangreous", band);
         warning.AddComponent<Text3D>().Text = "!";
         warning.SetActive(false);
         band.AddComponent<Dangreous>().showAnim = warning;
         gc.dangreous = warning;
 
-        var fail = Zone(rt, "failLine", Design.LayerFailLine, Design.FailLineCenter, Design.FailLineSize);
+        var fail = Zone(rt, "failLine", Layers.FailLine, Design.FailLineCenter, Design.FailLineSize);
         var check = fail.AddComponent<CheckGameEndFail>();
         check.dangreous = warning;
         return check;
@@ -236,7 +236,7 @@ public static partial class LevelScene
         aim.onPointerExit.Add(_ => gc.PointerExit());
 
         gc.txtStage = Widget<Label>(rt, "txtStage", canvas, Design.StageRect);
-        gc.txtStage.Text = "Stage - ";
+        gc.txtStage.Text = Levels.StagePrefix;
         gc.txtScore = Widget<Label>(rt, "txtScore", canvas, Design.ScoreRect);
         gc.imgRunStar = Widget<Image>(rt, "imgRunStar", canvas, Design.StarBarRect);
         gc.imgRunStar.FillAmount = 0f;

@@ -114,11 +114,11 @@ public static partial class Templates
 
     // ---- beams and blasts ----
 
-    /// <summary>A laser beam: the trigger on layer 18, its own sound (before the behaviour that plays it), a fading look.</summary>
+    /// <summary>A laser beam: the trigger on the laser layer, its own sound (before the behaviour that plays it), a fading look.</summary>
     static SceneObject Beam(Runtime rt, SceneObject holder, string name, Vector2 size, bool row)
     {
         var o = rt.CreateObject(name, holder);
-        o.Layer = Design.LayerLaser;
+        o.Layer = Layers.Laser;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;
@@ -136,7 +136,7 @@ public static partial class Templates
     static SceneObject Blast(Runtime rt, SceneObject holder, string name, Vector2 size, SpriteShape shape, bool row)
     {
         var o = rt.CreateObject(name, holder);
-        o.Layer = Design.LayerBlast;
+        o.Layer = Layers.Blast;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;

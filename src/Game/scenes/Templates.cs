@@ -31,8 +31,8 @@ public static partial class Templates
         m.laserHorizontalTemplate = Laser(rt, holder, "laserHorizontal", l => l.horizontal = true);
         m.laserVerticalTemplate = Laser(rt, holder, "laserVertical", l => l.vertical = true);
         m.laserCrossTemplate = Laser(rt, holder, "laserCross", l => l.cross = true);
-        m.plusBallTemplate = Pickup<ItemPlusBall>(rt, holder, "plusBall", Design.LayerPickup, Design.Green);
-        m.xoayTemplate = Pickup<ItemXoay>(rt, holder, "xoay", Design.LayerRotating, Design.Orange);
+        m.plusBallTemplate = Pickup<ItemPlusBall>(rt, holder, "plusBall", Layers.Pickup, Design.Green);
+        m.xoayTemplate = Pickup<ItemXoay>(rt, holder, "xoay", Layers.Rotating, Design.Orange);
         var spin = rt.CreateObject("inside", m.xoayTemplate);
         spin.AddComponent<InsideItemXoay>();
         Face(spin, SpriteShape.Square, Design.Yellow, new Vector2(0.35f));
@@ -68,8 +68,8 @@ public static partial class Templates
     static SceneObject Brick(Runtime rt, SceneObject holder, string name, SpriteShape shape, Vector2[] triangle, Action<Item> flags)
     {
         var o = rt.CreateObject(name, holder);
-        o.Layer = Design.LayerBrick;
-        o.Tag = "brickItem";
+        o.Layer = Layers.Brick;
+        o.Tag = Tags.BrickItem;
         var item = o.AddComponent<Item>();
         flags(item);
         // The faces' names are the slots a number picks (remainder 0 red, 1 blue, ...); their colours are the ramp's.
@@ -104,7 +104,7 @@ public static partial class Templates
     static SceneObject BallTemplate(Runtime rt, SceneObject holder, PhysicsMaterial material)
     {
         var o = rt.CreateObject("ball", holder);
-        o.Layer = Design.LayerBall;
+        o.Layer = Layers.Ball;
         var body = o.AddComponent<Body>();
         body.Kind = BodyKind.Dynamic;
         body.Material = material;
@@ -121,7 +121,7 @@ public static partial class Templates
 
     static SceneObject Laser(Runtime rt, SceneObject holder, string name, Action<ItemLaser> flags)
     {
-        var o = Pickup<ItemLaser>(rt, holder, name, Design.LayerPickup, Design.Pink);
+        var o = Pickup<ItemLaser>(rt, holder, name, Layers.Pickup, Design.Pink);
         flags(o.GetComponent<ItemLaser>()!);
         return o;
     }
