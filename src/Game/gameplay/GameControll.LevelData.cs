@@ -61,7 +61,7 @@ public sealed partial class GameControll
     /// <summary>Loads the level's text asset ("mapdata" and the level number) and parses it.</summary>
     public void LoadDataMap()
     {
-        string name = Levels.MapName(levelPlaying);
+        string name = Stages.MapName(levelPlaying);
         string text;
         var assets = Runtime.Assets;
         if (assets is null || !assets.TryLoad(name, out text))

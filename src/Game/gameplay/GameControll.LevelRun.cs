@@ -32,8 +32,8 @@ public sealed partial class GameControll
         vectorUnit = new Vector2(0f, Yspace + 0.99f);
 
         var assets = Runtime.Assets;
-        if (assets is not null && assets.TryLoad(Levels.BallStarting, out var counts)) ReadBallStarting(counts, startBalls);
-        else Log.Error($"Text asset '{Levels.BallStarting}' not found in data/ or --assets DIR; every level starts with 1 ball.");
+        if (assets is not null && assets.TryLoad(Stages.BallStarting, out var counts)) ReadBallStarting(counts, startBalls);
+        else Log.Error($"Text asset '{Stages.BallStarting}' not found in data/ or --assets DIR; every level starts with 1 ball.");
 
         ObjectPooling = Runtime.Find("ObjectPooling");
         ControlSound.instance?.PlaySoundStart();
@@ -73,7 +73,7 @@ public sealed partial class GameControll
         ShowStartEffect();
         if (fromUnlocked != 0) levelPlaying = fromUnlocked;
         levelPlaying = ShippedLevel(levelPlaying);
-        totalBall = Levels.StartingBalls(startBalls, levelPlaying);
+        totalBall = Stages.StartingBalls(startBalls, levelPlaying);
         ShowStage();
         posBallFirst = new Vector2(0f, BallYStart);
         BallControll.posEnd = posBallFirst;
@@ -147,7 +147,7 @@ public sealed partial class GameControll
 
     void ShowStage()
     {
-        if (txtStage is not null) txtStage.Text = Levels.StageText(levelPlaying);
+        if (txtStage is not null) txtStage.Text = Stages.StageText(levelPlaying);
     }
 
     void ShowLaunchImage()

@@ -78,7 +78,7 @@ public sealed class ControlEndgame : Behaviour
             GameAnalytics.Send("game_lose");
             GameAnalytics.Send("game_lose_level", "level_number", GameControll.levelPlaying);
         }
-        if (txtStage is not null) txtStage.Text = Levels.StageText(GameControll.levelPlaying);
+        if (txtStage is not null) txtStage.Text = Stages.StageText(GameControll.levelPlaying);
         if (butWatchAds is not null)
         {
             // The video's reward goes with the next level, so it is offered on a win that has one.
@@ -133,7 +133,7 @@ public sealed class ControlEndgame : Behaviour
 
     internal static void SetStartBalls()
     {
-        if (Levels.TryStartingBalls(GameControll.startBalls, GameControll.levelPlaying, out int balls)) GameControll.totalBall = balls;
+        if (Stages.TryStartingBalls(GameControll.startBalls, GameControll.levelPlaying, out int balls)) GameControll.totalBall = balls;
     }
 
     public void ButtonRetry()

@@ -71,7 +71,7 @@ public static class LevelSceneOutcome
         var fail = Style.Text(Text(rt, "imgFail", panel, Design.EndTitleRect, "LEVEL FAILED"), Style.TitleSize, Design.Red);
         ce.imgComplete = complete.SceneObject;
         ce.imgFail = fail.SceneObject;
-        ce.txtStage = Style.Heading(Text(rt, "txtStage", panel, Design.EndStageRect, Levels.StagePrefix));
+        ce.txtStage = Style.Heading(Text(rt, "txtStage", panel, Design.EndStageRect, Stages.StagePrefix));
 
         ce.effectStar = new EffectStar?[3];
         for (int i = 0; i < 3; i++)

@@ -236,7 +236,7 @@ public static partial class LevelScene
         aim.onPointerExit.Add(_ => gc.PointerExit());
 
         gc.txtStage = Widget<Label>(rt, "txtStage", canvas, Design.StageRect);
-        gc.txtStage.Text = Levels.StagePrefix;
+        gc.txtStage.Text = Stages.StagePrefix;
         gc.txtScore = Widget<Label>(rt, "txtScore", canvas, Design.ScoreRect);
         gc.imgRunStar = Widget<Image>(rt, "imgRunStar", canvas, Design.StarBarRect);
         gc.imgRunStar.FillAmount = 0f;

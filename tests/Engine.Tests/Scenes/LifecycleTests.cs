@@ -166,18 +166,18 @@ public sealed class LifecycleTests : IDisposable
         var root = _rt.CreateObject("root");
         var mid = _rt.CreateObject("mid", root);
         var leaf = _rt.CreateObject("leaf", mid);
-        leaf.Tag = "brickItem";
+        leaf.Tag = "crate";
         var other = _rt.CreateObject("other");
-        other.Tag = "brickItem";
+        other.Tag = "crate";
         Assert.Same(leaf, _rt.Find("leaf"));
         Assert.Same(leaf, _rt.Find("root/mid/leaf"));
         Assert.Same(leaf, root.FindChild("mid/leaf"));
         var found = new List<SceneObject>();
-        Assert.Equal(2, _rt.FindAllWithTag("brickItem", found));
+        Assert.Equal(2, _rt.FindAllWithTag("crate", found));
         mid.SetActive(false);
         Assert.Null(_rt.Find("leaf"));
         Assert.Same(leaf, root.FindChild("mid/leaf")); // a child lookup reaches inactive objects
-        Assert.Same(other, _rt.FindWithTag("brickItem"));
+        Assert.Same(other, _rt.FindWithTag("crate"));
     }
 
     [Fact]

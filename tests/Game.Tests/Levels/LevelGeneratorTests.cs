@@ -9,7 +9,7 @@ public class LevelGeneratorTests
     {
         var stale = new List<int>();
         for (int level = 1; level <= ShippedLevels.Count; level++)
-            if (LevelFormat.ToMapData(ShippedLevels.Generate(level)) != ShippedLevelFormatTests.Read("mapdata" + level))
+            if (LevelFormat.ToMapData(ShippedLevels.Generate(level)) != ShippedLevelFormatTests.Read(Stages.MapName(level)))
                 stale.Add(level);
         Assert.True(stale.Count == 0,
             "data/ differs from the generator for levels " + string.Join(", ", stale) +

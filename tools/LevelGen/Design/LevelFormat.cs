@@ -24,9 +24,9 @@ public static class LevelFormat
     public static string ToBallStarting(IEnumerable<int> balls) =>
         string.Join("\n", balls.Select(b => b.ToString(CultureInfo.InvariantCulture)));
 
-    public static string MapDataName(int level) => Levels.MapName(level);
+    public static string MapDataName(int level) => Stages.MapName(level);
 
-    public const string BallStartingName = Levels.BallStarting;
+    public const string BallStartingName = Stages.BallStarting;
 
     private static void WriteHalf(StringBuilder sb, int[] cells, int width)
     {

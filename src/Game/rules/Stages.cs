@@ -2,8 +2,8 @@ using System.Globalization;
 
 namespace BrickVolley.Game.Rules;
 
-/// <summary>Level numbers and what a level starts with: its starting balls and its stage caption.</summary>
-public static class Levels
+/// <summary>Levels by number (the player sees them as stages): their text assets, starting balls and caption.</summary>
+public static class Stages
 {
     /// <summary>The caption before the level number on the HUD, the level-end panel and the menu.</summary>
     public const string StagePrefix = "Stage - ";
