@@ -16,7 +16,7 @@ public class LevelGeneratorTests
             "; regenerate with: dotnet run --project tools/LevelGen -- --out data");
 
         var balls = Enumerable.Range(1, ShippedLevels.Count).Select(l => ShippedLevels.Generate(l).Balls);
-        Assert.Equal(LevelFormat.ToBallStarting(balls), ShippedLevelFormatTests.Read("ball_starting"));
+        Assert.Equal(LevelFormat.ToBallStarting(balls), ShippedLevelFormatTests.Read(Stages.BallStarting));
     }
 
     [Theory]

@@ -14,7 +14,7 @@ public class ShippedLevelFormatTests
 
     internal static List<int> BallCounts()
     {
-        var (counts, problems) = LevelFileRules.BallCounts(Read("ball_starting"));
+        var (counts, problems) = LevelFileRules.BallCounts(Read(Stages.BallStarting));
         Assert.True(problems.Count == 0, "ball_starting: " + string.Join("; ", problems));
         return counts;
     }

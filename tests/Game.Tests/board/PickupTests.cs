@@ -176,8 +176,8 @@ public sealed class PickupTests
         // Level 6 has a row laser in cell 31; level 7 has a brick of 500 in that very cell, out of the volley's way.
         var assets = LevelBottomUp(6, 5, [Z, Z, Z, At(4, 18), Z, Z, Z, At(0, 1), Z], [Z, Z, Z, Z, Z, Z, Z, At(0, 50), Z]);
         var second = LevelBottomUp(7, 5, [Z, Z, Z, At(4, 1), Z, Z, Z, At(0, 1), Z], [Z, Z, Z, At(4, 500), Z, Z, Z, At(0, 50), Z]);
-        assets["mapdata7"] = second["mapdata7"];
-        assets["ball_starting"] = second["ball_starting"];
+        assets[Stages.MapName(7)] = second[Stages.MapName(7)];
+        assets[Stages.BallStarting] = second[Stages.BallStarting];
         using var w = new GameWorld(assets);
         var gc = w.Start(6);
         var laser = w.Pools.laserHorizontalPooler!.PooledObjects.Single(o => o.ActiveSelf).GetComponent<ItemLaser>()!;

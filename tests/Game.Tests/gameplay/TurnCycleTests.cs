@@ -22,8 +22,8 @@ public sealed class TurnCycleTests
     {
         var d = new Dictionary<string, string>
         {
-            ["mapdata" + number] = GameWorld.Level(keys.Reverse().ToArray(), values.Reverse().ToArray()),
-            ["ball_starting"] = string.Join("\n", Enumerable.Repeat(balls.ToString(), Math.Max(number, 6))),
+            [Stages.MapName(number)] = GameWorld.Level(keys.Reverse().ToArray(), values.Reverse().ToArray()),
+            [Stages.BallStarting] = string.Join("\n", Enumerable.Repeat(balls.ToString(), Math.Max(number, 6))),
         };
         return d;
     }
@@ -66,7 +66,7 @@ public sealed class TurnCycleTests
     [Fact]
     public void After_a_volley_the_board_glides_down_one_step_and_the_next_row_enters_the_top_row()
     {
-        // Ten rows: the tenth (cells 81 to 89) waits above the board.
+        // Ten rows: the tenth waits above the board.
         var keys = new[] { Z, Z, Z, Z, Fill(1), Z, Z, Z, Z, At(0, 1) };
         var values = new[] { Z, Z, Z, Z, Fill(500), Z, Z, Z, Z, At(0, 7) };
         using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
@@ -81,7 +81,7 @@ public sealed class TurnCycleTests
         Assert.Equal(1, gc.slMoveNext);
         Assert.Equal(90, gc.loaded);
         var entered = Bricks(w).Single(b => b.stt == Grid.Cells);
-        Assert.Equal(gc.posSpawnItem[72], entered.SceneObject.Position);
+        Assert.Equal(gc.posSpawnItem[Grid.Cell(Grid.TopRow, 0)], entered.SceneObject.Position);
         Assert.Equal("7", entered.text!.Text);
         Assert.Equal(Grid.Cells, w.Settings.GetText(DataString.key).Split(',').Length);
         Assert.True(gc.groupShootBall!.ActiveSelf);

@@ -17,7 +17,7 @@ public sealed class EndPanelTests
         var values = new[] { Z, Z, Z, At(4, 1), Z, Z, Z, Z, Z };
         var pack = LevelBottomUp(7, 1, keys, values);
         pack["mapdata8"] = pack["mapdata7"];
-        pack["ball_starting"] = string.Join("\n", Enumerable.Repeat("1", levels - 1).Append("2"));
+        pack[Stages.BallStarting] = string.Join("\n", Enumerable.Repeat("1", levels - 1).Append("2"));
         return pack;
     }
 
@@ -165,7 +165,7 @@ public sealed class EndPanelTests
     public void A_second_tap_on_next_during_the_leaving_delay_does_not_skip_a_level()
     {
         var pack = Pack(8);
-        pack["ball_starting"] += "\n3";
+        pack[Stages.BallStarting] += "\n3";
         pack["mapdata9"] = pack["mapdata7"];
         using var w = new GameWorld(pack);
         Win(w, GameControll.PlacementIntersAds.AFTER);

@@ -17,7 +17,7 @@ public sealed class LevelStoryTests
         var keys = new[] { At(4, 1), At(4, 1), Z, Z, Z, Z, Z, Z, Z };
         var values = new[] { At(4, 5), At(4, 1), Z, Z, Z, Z, Z, Z, Z };
         var pack = LevelBottomUp(1, 3, keys, values);
-        pack["ball_starting"] = "3\n4";
+        pack[Stages.BallStarting] = "3\n4";
         pack["mapdata2"] = GameWorld.Level([At(4, 1)], [At(4, 1)]);
         return pack;
     }
