@@ -240,12 +240,3 @@ public sealed class Ball : Behaviour
         sprite.Color = BallControll.SkinColor(ballControll.colorList);
     }
 }
-
-/// <summary>A wall of the play area: it flashes when a ball hits it.</summary>
-public sealed class WallControl : Behaviour
-{
-    public SpriteRenderer? anim;
-    public float flash;
-
-    protected override void OnContact(in Contact contact) => flash = 1f;
-}

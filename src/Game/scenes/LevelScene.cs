@@ -104,7 +104,6 @@ public static partial class LevelScene
         s.Sprite = Sprite.Of(SpriteShape.Square);
         s.Color = Design.Wall;
         s.Size = size;
-        o.AddComponent<WallControl>().anim = s;
         return o;
     }
 
