@@ -104,7 +104,8 @@ internal static class RenderBench
             sr.SortingLayer = SortingLayers.Ball;
             o.AddComponent<Mover>().Velocity = new Vector2(rnd.NextSingle() * 8 - 4, rnd.NextSingle() * 8 - 4);
         }
-        var box = Letterbox.Fit(Width, Height);
+        rt.Screen.Canvas = BrickVolley.Game.Scenes.Design.Canvas;
+        var box = Letterbox.Fit(Width, Height, rt.Screen.Canvas);
         long tickTicks = 0, frames = 0;
         var result = Measure(seconds, () =>
         {

@@ -40,7 +40,7 @@ internal sealed class DesktopHost
         TextAssets assets;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            dataDir = DataFolder.Resolve(GameEntry.DataFolderName, options.DataDir);
             assets = new TextAssets(options.AssetsDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -104,7 +104,9 @@ internal sealed class DesktopHost
             }
             if (_runtime.QuitRequested) break;
 
-            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+            // A game that has not set its canvas yet is shown at the window's own size.
+            var canvas = _runtime.Screen.HasCanvas ? _runtime.Screen.Canvas : new Vector2(GetScreenWidth(), GetScreenHeight());
+            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas);
             var dpi = GetWindowScaleDPI();
             _runtime.Screen.Width = (int)(box.Width * dpi.X);
             _runtime.Screen.Height = (int)(box.Height * dpi.Y);

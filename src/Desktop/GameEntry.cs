@@ -6,6 +6,9 @@ namespace BrickVolley.Desktop;
 /// <summary>Where the host meets the game: the game registers its scenes and says where to start.</summary>
 internal static class GameEntry
 {
+    /// <summary>The game's folder under the user's data home (stored settings, log, event log).</summary>
+    public const string DataFolderName = "brickvolley";
+
     /// <summary>Registers the game's scenes and returns the number of the scene to start in.</summary>
     public static Func<Runtime, int?> Register = rt =>
     {

@@ -6,7 +6,8 @@ namespace BrickVolley.Game.Scenes;
 /// <summary>Every designer value of the level scene and its templates, in one place.</summary>
 public static class Design
 {
-    // ---- camera: portrait 9:16, 19.2 units high ----
+    // ---- canvas and camera: portrait 9:16, 1080 × 1920 layout units, 19.2 world units high ----
+    public static readonly Vector2 Canvas = new(1080f, 1920f);
     public const float CameraHalfHeight = 9.6f;
     public const float CameraAspect = 9f / 16f;
 

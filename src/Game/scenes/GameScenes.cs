@@ -7,6 +7,8 @@ public static class GameScenes
 {
     public static void Register(Runtime runtime)
     {
+        // The game is laid out on its portrait canvas.
+        runtime.Screen.Canvas = Design.Canvas;
         runtime.Scenes.Register(LevelScene.Number, "Level", LevelScene.Build);
         runtime.Scenes.Register(MenuScene.Number, "Menu", MenuScene.Build);
     }

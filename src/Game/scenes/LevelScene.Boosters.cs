@@ -17,8 +17,8 @@ public static partial class LevelScene
     /// <summary>A world point as a canvas point, for the scene's own camera (9:16, 100 canvas units per world unit).</summary>
     static Vector2 CanvasOf(Vector2 world)
     {
-        float perUnit = Camera.CanvasHeight / (2f * Design.CameraHalfHeight);
-        return new Vector2(Camera.CanvasWidth * 0.5f + world.X * perUnit, Camera.CanvasHeight * 0.5f - world.Y * perUnit);
+        float perUnit = Design.Canvas.Y / (2f * Design.CameraHalfHeight);
+        return new Vector2(Design.Canvas.X * 0.5f + world.X * perUnit, Design.Canvas.Y * 0.5f - world.Y * perUnit);
     }
 
     static T Centered<T>(Runtime rt, string name, SceneObject parent, Vector2 center, Vector2 size) where T : Widget, new()
@@ -150,7 +150,7 @@ public static partial class LevelScene
 
         var dim = layer.AddComponent<Panel>();
         dim.Pivot = Vector2.Zero;
-        dim.Size = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight);
+        dim.Size = new Vector2(Design.Canvas.X, Design.Canvas.Y);
         layer.Position = Vector2.Zero;
         dim.Color = Style.Dim.WithAlpha(0.5f);
         // Over the score, on a card of its own, so it reads above the dimmed bar.
