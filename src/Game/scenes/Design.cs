@@ -101,6 +101,9 @@ public static class Design
     public static readonly Vector4 StarBarRect = new(310f, 277f, 460f, 26f);
     public static readonly Vector4 DiamondRect = new(895f, 45f, 130f, 70f);
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
+    /// <summary>The first-level hint, between the bottom row and the launch ball.</summary>
+    public static readonly Vector2 TutorialCenter = new(540f, 1440f);
+    public static readonly Vector2 TutorialSize = new(900f, 70f);
 
     // ---- outcome panels: the continue offer, the level-end panel, the pause menu's confirmations (canvas rects) ----
     /// <summary>Length of the continue offer's countdown, in seconds.</summary>
@@ -120,6 +123,7 @@ public static class Design
     public static readonly Vector4 EndStarRect = new(290f, 660f, 120f, 120f);
     public const float EndStarPitch = 190f;
     public static readonly Vector4 EndRewardCaptionRect = new(340f, 840f, 400f, 50f);
+    public static readonly Vector4 EndRewardRect = new(340f, 900f, 400f, 80f);
     public static readonly Vector4 EndMenuRect = new(180f, 1060f, 340f, 130f);
     public static readonly Vector4 EndNextRect = new(560f, 1060f, 340f, 130f);
     public static readonly Vector4 EndWatchRect = new(180f, 1230f, 720f, 130f);

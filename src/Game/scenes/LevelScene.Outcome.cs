@@ -12,15 +12,11 @@ public static class LevelSceneOutcome
 {
     public static void Build(Runtime rt, GameControll gc, CheckGameEndFail failLine)
     {
-        // The star bar fills from the left as the score rises.
-        if (gc.imgRunStar is not null) gc.imgRunStar.FillMethod = FillMethod.Horizontal;
         Style.Backdrop(gc.panelContinue!.GetComponent<Panel>()!);
         Style.Backdrop(gc.panelEndgame!.GetComponent<Panel>()!);
         BuildContinue(rt, gc, gc.panelContinue!);
         BuildEndgame(rt, gc, gc.panelEndgame!);
         BuildPauseConfirmations(rt, gc, gc.panelPause!);
-        failLine.panelContinue = gc.panelContinue;
-        failLine.panelEndgame = gc.panelEndgame;
 
         var back = rt.CreateObject("BackDeviceGame").AddComponent<BackDeviceGame>();
         back.gameControll = gc;

@@ -53,7 +53,7 @@ public static partial class LevelScene
         BuildWorldMarkers(rt, gc, registry);
         var failLine = BuildOutcome(rt, gc);
         BuildCanvas(rt, gc, failLine);
-        Dress(rt, gc);
+        BuildField(rt);
         BuildExtras(rt, gc);
     }
 
@@ -131,45 +131,60 @@ public static partial class LevelScene
         Zone(rt, "removalAbove", Layers.Removal, Design.RemovalAboveCenter, Design.RemovalAboveSize);
     }
 
-    static SceneObject WorldSprite(Runtime rt, string name, SpriteShape shape, Color color, float size, SceneObject? parent = null)
+    static SceneObject WorldSprite(Runtime rt, string name, SpriteShape shape, Color color, float size, int sortingLayer)
     {
-        var o = rt.CreateObject(name, parent);
+        var o = rt.CreateObject(name);
         var s = o.AddComponent<SpriteRenderer>();
         s.Sprite = Sprite.Of(shape);
         s.Color = color;
         s.Size = new Vector2(size);
+        s.SortingLayer = sortingLayer;
         return o;
     }
 
-    static Text3D WorldText(Runtime rt, string name, SceneObject parent, Vector2 local, string text)
+    /// <summary>The ball count under a ball image ("x" and the number).</summary>
+    static Text3D BallCount(Runtime rt, string name, SceneObject image)
     {
-        var o = rt.CreateObject(name, parent);
-        o.LocalPosition = local;
+        var o = rt.CreateObject(name, image);
+        o.LocalPosition = new Vector2(0f, -0.4f);
         var t = o.AddComponent<Text3D>();
-        t.Text = text;
+        t.Text = "x";
+        t.Size = 0.34f;
+        t.SortingLayer = SortingLayers.Ball;
         return t;
+    }
+
+    /// <summary>A segment of the aim line: dashed, round dashes, over the board.</summary>
+    static LineRenderer AimLine(Runtime rt, string name, Color color)
+    {
+        var line = rt.CreateObject(name).AddComponent<LineRenderer>();
+        line.Enabled = false;
+        line.Width = 0.15f;
+        line.DashLength = 0.15f;
+        line.GapLength = 0.2f;
+        line.RoundDashes = true;
+        line.SortingLayer = SortingLayers.Effect;
+        line.Color = color;
+        return line;
     }
 
     static void BuildWorldMarkers(Runtime rt, GameControll gc, ObjectPoolerManager registry)
     {
-        gc.ballDim = WorldSprite(rt, "ballDim", SpriteShape.Circle, new Color(1f, 1f, 1f, 0.5f), 2f * Design.BallRadius);
+        // The aim ghost: where the first ball will hit.
+        gc.ballDim = WorldSprite(rt, "ballDim", SpriteShape.Ball, new Color(1f, 1f, 1f, 0.45f), 2f * Design.BallRadius, SortingLayers.Effect);
         gc.ballDim.SetActive(false);
 
-        var line1 = rt.CreateObject("aimLine1").AddComponent<LineRenderer>();
-        var line2 = rt.CreateObject("aimLine2").AddComponent<LineRenderer>();
-        line1.Enabled = false;
-        line2.Enabled = false;
-        gc.lineRenderer1 = line1;
-        gc.lineRenderer2 = line2;
+        gc.lineRenderer1 = AimLine(rt, "aimLine1", new Color(1f, 1f, 1f, 0.9f));
+        gc.lineRenderer2 = AimLine(rt, "aimLine2", new Color(1f, 1f, 1f, 0.55f));
 
-        var start = WorldSprite(rt, "ballImageStart", SpriteShape.Circle, Color.White, 2f * Design.BallRadius);
+        var start = WorldSprite(rt, "ballImageStart", SpriteShape.Ball, Color.White, 2f * Design.BallRadius, SortingLayers.Ball);
         start.Position = new Vector2(0f, Design.BallYStart);
         gc.ballImageStart = start;
-        gc.txtSllBallStart = WorldText(rt, "txtSllBallStart", start, new Vector2(0f, -0.35f), "x");
-        var end = WorldSprite(rt, "ballImageEnd", SpriteShape.Circle, Color.White, 2f * Design.BallRadius);
+        gc.txtSllBallStart = BallCount(rt, "txtSllBallStart", start);
+        var end = WorldSprite(rt, "ballImageEnd", SpriteShape.Ball, Color.White, 2f * Design.BallRadius, SortingLayers.Ball);
         end.Position = new Vector2(0f, Design.BallYStart);
         gc.ballImageEnd = end;
-        gc.txtSllBallEnd = WorldText(rt, "txtSllBallEnd", end, new Vector2(0f, -0.35f), "x");
+        gc.txtSllBallEnd = BallCount(rt, "txtSllBallEnd", end);
         end.SetActive(false);
         foreach (var image in new[] { start, end })
         {
@@ -180,7 +195,11 @@ public static partial class LevelScene
 
         var x2 = rt.CreateObject("x2");
         x2.Position = new Vector2(0f, -4.6f);
-        x2.AddComponent<Text3D>().Text = "x2";
+        var x2Text = x2.AddComponent<Text3D>();
+        x2Text.Text = "x2";
+        x2Text.Size = 0.9f;
+        x2Text.Color = Style.Gold;
+        x2Text.SortingLayer = SortingLayers.Effect;
         // Nothing else hides the speed-up indicator, so it shows for a moment at each speed-up and then goes.
         var x2Off = x2.AddComponent<OffSceneObject>();
         x2Off.offTime = true;
@@ -234,23 +253,20 @@ public static partial class LevelScene
         aim.onPointerUp.Add(_ => gc.PointerUp());
         aim.onPointerExit.Add(_ => gc.PointerExit());
 
-        gc.txtStage = Widget<Label>(rt, "txtStage", canvas, Design.StageRect);
-        gc.txtStage.Text = Stages.StagePrefix;
-        gc.txtScore = Widget<Label>(rt, "txtScore", canvas, Design.ScoreRect);
-        gc.imgRunStar = Widget<Image>(rt, "imgRunStar", canvas, Design.StarBarRect);
-        gc.imgRunStar.FillAmount = 0f;
-        gc.effectStar1 = Star(rt, canvas, 0);
-        gc.effectStar2 = Star(rt, canvas, 1);
-        gc.effectStar3 = Star(rt, canvas, 2);
-        gc.diamondsTexts.Add(Widget<Label>(rt, "txtDiamonds", canvas, Design.DiamondRect));
+        BuildTopBar(rt, gc, canvas);
 
-        var pause = ButtonWithText(rt, "buttonPause", canvas, Design.PauseRect, "II");
+        var pause = IconButton(rt, "buttonPause", canvas, Design.PauseRect, Style.Secondary, SpriteShape.Pause);
         pause.onClick.Add(gc.ButtonPause);
 
         var shoot = rt.CreateObject("groupShootBall", canvas);
         gc.groupShootBall = shoot;
         var slider = Widget<Slider>(rt, "sliderAim", shoot, Design.SliderRect);
         slider.Value = 0.5f;
+        slider.HandleSize = new Vector2(80f, 80f);
+        slider.TrackThickness = 0.24f;
+        slider.TrackColor = new Color(1f, 1f, 1f, 0.14f);
+        slider.FillColor = Color.FromHex("#5B7CFF");
+        slider.HandleColor = Color.White;
         slider.onValueChanged.Add(_ => gc.ShootBallBySlider());
         slider.onPointerDown.Add(gc.OnPointerDown);
         slider.onPointerUp.Add(gc.OnPointerUp);
@@ -264,12 +280,16 @@ public static partial class LevelScene
         BuildDestroyer(rt, gc);
 
         var comeBack = rt.CreateObject("groupBallComeBack", canvas);
-        var recall = ButtonWithText(rt, "buttonBallComeBack", comeBack, Design.RecallRect, "↓");
+        var recall = IconButton(rt, "buttonBallComeBack", comeBack, Design.RecallRect, Style.Secondary, SpriteShape.Arrow);
+        // The arrow points down: every ball comes back.
+        recall.SceneObject.FindChild("icon")!.Rotation = -90f;
         recall.onClick.Add(gc.ButtonBallComeBack);
         comeBack.SetActive(false);
         gc.groupBallComeBack = comeBack;
 
-        var tutorial = Widget<Label>(rt, "tutorial", canvas, new Vector4(190f, 1000f, 700f, 100f));
+        // Between the bottom row and the launch ball, where no brick stands while a level is played.
+        var tutorial = Centered<Label>(rt, "tutorial", canvas, Design.TutorialCenter, Design.TutorialSize);
+        Style.Text(tutorial, 40f, Style.Gold);
         tutorial.Text = "Drag to aim, release to shoot";
         tutorial.SceneObject.SetActive(false);
         gc.tutorial = tutorial.SceneObject;
@@ -277,7 +297,7 @@ public static partial class LevelScene
         gc.panelPause = Panel(rt, "panelPause", canvas);
         gc.panelEndgame = Panel(rt, "panelEndgame", canvas);
         gc.panelEndgame.AddComponent<ControlEndgame>();
-        gc.endPanelDiamondText = Widget<Label>(rt, "txtReward", gc.panelEndgame, new Vector4(340f, 900f, 400f, 80f));
+        gc.endPanelDiamondText = Widget<Label>(rt, "txtReward", gc.panelEndgame, Design.EndRewardRect);
         gc.panelContinue = Panel(rt, "panelContinue", canvas);
         failLine.panelContinue = gc.panelContinue;
         failLine.panelEndgame = gc.panelEndgame;
@@ -289,14 +309,6 @@ public static partial class LevelScene
         var o = rt.CreateObject(name, parent);
         o.SetActive(false);
         return o;
-    }
-
-    static EffectStar Star(Runtime rt, SceneObject canvas, int index)
-    {
-        var img = Widget<Image>(rt, $"effectStar{index + 1}", canvas, new Vector4(420f + index * 90f, 240f, 70f, 70f));
-        var star = img.SceneObject.AddComponent<EffectStar>();
-        star.img = img;
-        return star;
     }
 
     static SceneObject Panel(Runtime rt, string name, SceneObject canvas)
