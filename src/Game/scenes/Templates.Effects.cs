@@ -193,29 +193,11 @@ public static partial class Templates
         return s;
     }
 
-    // ---- after the looks: the laser pickups' firing ring and the bricks' numbers ----
-
-    static void DressEffects(Runtime rt, ObjectPoolerManager m)
-    {
-        FireRing(rt, m.laserHorizontalTemplate);
-        FireRing(rt, m.laserVerticalTemplate);
-        FireRing(rt, m.laserCrossTemplate);
-        NumberLayer(m.squareTemplate);
-        NumberLayer(m.triangleBottomLeftTemplate);
-        NumberLayer(m.triagleBottomRightTemplate);
-        NumberLayer(m.triagleTopLeftTemplate);
-        NumberLayer(m.triagleTopRightTemplate);
-        NumberLayer(m.squareHorizontalBomTemplate);
-        NumberLayer(m.squareVerticalBomTemplate);
-        NumberLayer(m.squareCrossBomTemplate);
-        NumberLayer(m.squareSquareBomTemplate);
-    }
+    // ---- the laser pickups' firing ring ----
 
     /// <summary>The ring a laser pickup sends out each time it fires ("lazerCross" for all three kinds).</summary>
-    static void FireRing(Runtime rt, SceneObject? pickup)
+    static void FireRing(Runtime rt, SceneObject pickup, ItemLaser laser)
     {
-        var laser = pickup?.GetComponent<ItemLaser>();
-        if (pickup is null || laser is null) return;
         var ring = EffectSprite(rt, pickup, "fire", s_thinRing, Design.Pink.WithAlpha(0f), new Vector2(Design.PickupSize));
         var o = ring.SceneObject;
         var clip = new AnimationClip(ItemLaser.FireAnimation, Design.LaserFireSeconds, static (f, t) =>
@@ -224,15 +206,5 @@ public static partial class Templates
         var player = o.AddComponent<AnimationPlayer>();
         player.Add(clip);
         laser.anim = player;
-    }
-
-    /// <summary>A brick's number keeps its place over the face, whatever else shares the layer.</summary>
-    static void NumberLayer(SceneObject? brick)
-    {
-        var text = brick?.GetComponent<Item>()?.text;
-        if (text is null) return;
-        var sort = text.SceneObject.AddComponent<SortLayer>();
-        sort.nameSortLayer = "Default";
-        sort.orderInLayer = text.OrderInLayer;
     }
 }
