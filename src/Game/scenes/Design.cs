@@ -145,9 +145,34 @@ public static class Design
     /// <summary>The count badge sits on the button's upper right, the price pill under it.</summary>
     public static readonly Vector2 BoosterBadgeOffset = new(48f, -48f);
     public static readonly Vector2 BoosterPriceOffset = new(0f, 86f);
+    public static readonly Vector2 BoosterBadgeSize = new(72f, 56f);
+    public static readonly Vector2 BoosterBadgeShadowOffset = new(0f, 4f);
+    public const float BoosterBadgeTextSize = 36f;
+    public static readonly Vector2 BoosterPriceSize = new(150f, 52f);
+    /// <summary>The price's number on the pill's right part; the diamond sits on its left.</summary>
+    public static readonly Vector2 BoosterPriceTextSize = new(96f, 52f);
+    public const float BoosterPriceFontSize = 34f;
+    public static readonly Vector2 BoosterPriceGemOffset = new(-44f, 0f);
+    public const float BoosterPriceGemSize = 34f;
+    /// <summary>The double-balls icon: two balls, one behind the other.</summary>
+    public static readonly Vector2 BoosterBackBallOffset = new(14f, -10f);
+    public const float BoosterBackBallSize = 44f;
+    public static readonly Vector2 BoosterFrontBallOffset = new(-12f, 10f);
+    public const float BoosterFrontBallSize = 48f;
+    /// <summary>The halving icon ("½") and the destroyer's bomb.</summary>
+    public static readonly Vector2 BoosterHalfOffset = new(0f, 2f);
+    public static readonly Vector2 BoosterHalfBox = new(100f, 80f);
+    public const float BoosterIconSize = 64f;
+    /// <summary>An icon's share of its round button.</summary>
+    public const float IconShare = 0.62f;
     /// <summary>Where the double-balls and halving animations play: over the middle of the board.</summary>
     public static readonly Vector2 BoosterAnimationCenter = new(540f, 900f);
     public const float BoosterAnimationSeconds = 0.9f;
+    public static readonly Vector2 BoosterAnimationSize = new(600f, 360f);
+    /// <summary>The mark's text size at full size, reached after a third of the animation.</summary>
+    public const float BoosterAnimationFontSize = 300f;
+    /// <summary>How far the mark drifts up over the animation (canvas units).</summary>
+    public const float BoosterAnimationRise = 60f;
 
     // ---- destroyer: a button for each row at the left edge and each column under the board ----
     public const float DestroyerButtonSize = 86f;
@@ -159,6 +184,12 @@ public static class Design
     public static readonly Vector2 DestroyerColumnBeamSize = new(0.5f, 9.8f);
     /// <summary>Off well before the destroyer can be used again, half a second after the pick.</summary>
     public const float DestroyerBeamSeconds = 0.3f;
+    /// <summary>A destroyer beam is drawn this thick, a little wider than its trigger.</summary>
+    public const float DestroyerBeamLookWidth = 0.9f;
+    /// <summary>The destroyer's hint, on a card over the score.</summary>
+    public static readonly Vector2 DestroyerHintCenter = new(540f, 170f);
+    public static readonly Vector2 DestroyerHintCardSize = new(960f, 150f);
+    public static readonly Vector2 DestroyerHintSize = new(920f, 110f);
 
     // ---- colours ----
     public static readonly Color Red = Color.FromHex("#E8534A");
