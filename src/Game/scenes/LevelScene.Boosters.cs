@@ -60,7 +60,7 @@ public static partial class LevelScene
             Style.Text(price, Design.BoosterPriceFontSize);
             price.Text = Prices.Booster.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var gem = Centered<Image>(rt, "diamond", priceObject, c + Design.BoosterPriceOffset + Design.BoosterPriceGemOffset, new Vector2(Design.BoosterPriceGemSize));
-            Style.Icon(gem, SpriteShape.Diamond, Style.Gem, gem.SceneObject.Position, Design.BoosterPriceGemSize);
+            Style.Icon(gem, GameSprites.Diamond, Style.Gem, gem.SceneObject.Position, Design.BoosterPriceGemSize);
 
             switch (k)
             {
@@ -99,7 +99,7 @@ public static partial class LevelScene
             default:
             {
                 var bomb = Centered<Image>(rt, "icon", button, c, new Vector2(Design.BoosterIconSize));
-                Style.Icon(bomb, SpriteShape.Bomb, Color.White, c, Design.BoosterIconSize);
+                Style.Icon(bomb, GameSprites.Bomb, Color.White, c, Design.BoosterIconSize);
                 break;
             }
         }
@@ -159,18 +159,18 @@ public static partial class LevelScene
         for (int r = 0; r < Grid.Rows; r++)
         {
             var at = new Vector2(0f, Design.Ystart + (Design.Yspace + 1f) * r);
-            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyRow{r}", new Vector2(Design.DestroyerRowButtonX, CanvasOf(at).Y), SpriteShape.LaserHorizontal));
-            db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerRow{r}", at, Design.DestroyerRowBeamSize, SpriteShape.LaserHorizontal));
+            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyRow{r}", new Vector2(Design.DestroyerRowButtonX, CanvasOf(at).Y), GameSprites.LaserHorizontal));
+            db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerRow{r}", at, Design.DestroyerRowBeamSize, GameSprites.LaserHorizontal));
         }
         for (int c = 0; c < Grid.Columns; c++)
         {
             var at = new Vector2(Design.Xstart - (Design.Xspace + 1f) * c, Item.ColumnBlastY);
-            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyColumn{c}", new Vector2(CanvasOf(at).X, Design.DestroyerColumnButtonY), SpriteShape.LaserVertical));
-            db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerColumn{c}", at, Design.DestroyerColumnBeamSize, SpriteShape.LaserVertical));
+            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyColumn{c}", new Vector2(CanvasOf(at).X, Design.DestroyerColumnButtonY), GameSprites.LaserVertical));
+            db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerColumn{c}", at, Design.DestroyerColumnBeamSize, GameSprites.LaserVertical));
         }
     }
 
-    static SceneObject LineButton(Runtime rt, SceneObject parent, string name, Vector2 center, SpriteShape icon)
+    static SceneObject LineButton(Runtime rt, SceneObject parent, string name, Vector2 center, Sprite icon)
     {
         var face = Centered<Image>(rt, name, parent, center, new Vector2(Design.DestroyerButtonSize));
         face.Sprite = Sprite.Of(SpriteShape.Circle);
@@ -184,7 +184,7 @@ public static partial class LevelScene
     }
 
     /// <summary>A destroyer beam: a trigger on the destroyer layer over one line, switching itself off.</summary>
-    static SceneObject Beam(Runtime rt, SceneObject parent, string name, Vector2 at, Vector2 size, SpriteShape look)
+    static SceneObject Beam(Runtime rt, SceneObject parent, string name, Vector2 at, Vector2 size, Sprite look)
     {
         var o = rt.CreateObject(name, parent);
         o.Position = at;
@@ -194,11 +194,11 @@ public static partial class LevelScene
         box.IsTrigger = true;
         o.AddComponent<OffSceneObject>().timeOff = Design.DestroyerBeamSeconds;
         var s = o.AddComponent<SpriteRenderer>();
-        s.Sprite = Sprite.Of(look);
+        s.Sprite = look;
         s.Color = Style.DestroyerBeam;
         // Drawn a little wider than the trigger, so it reads as a beam over the bricks.
         float wide = Design.DestroyerBeamLookWidth;
-        s.Size = look == SpriteShape.LaserHorizontal ? new Vector2(size.X, wide) : new Vector2(wide, size.Y);
+        s.Size = look == GameSprites.LaserHorizontal ? new Vector2(size.X, wide) : new Vector2(wide, size.Y);
         s.SortingLayer = SortingLayers.Effect;
         o.SetActive(false);
         return o;

@@ -66,7 +66,7 @@ public static partial class LevelScene
         var pill = rt.CreateObject("diamondPill", canvas);
         Style.Pill(pill.AddComponent<Panel>()).Place(new Vector2(935f, 80f), new Vector2(230f, 78f));
         var gem = rt.CreateObject("diamondIcon", pill).AddComponent<Image>();
-        Style.Icon(gem, SpriteShape.Diamond, Style.Gem, new Vector2(866f, 80f), 46f);
+        Style.Icon(gem, GameSprites.Diamond, Style.Gem, new Vector2(866f, 80f), 46f);
         var diamonds = Style.Text(Fitted<Label>(rt, "txtDiamonds", canvas, Design.DiamondRect), 44f);
         diamonds.Align = TextAlign.Left;
         gc.diamondsTexts.Add(diamonds);

@@ -144,9 +144,12 @@ public static class Style
     }
 
     /// <summary>An icon image (star, diamond, arrow) in a square of <paramref name="size"/> centred on <paramref name="center"/>.</summary>
-    public static Image Icon(Image im, SpriteShape shape, Color color, Vector2 center, float size)
+    public static Image Icon(Image im, SpriteShape shape, Color color, Vector2 center, float size) => Icon(im, Sprite.Of(shape), color, center, size);
+
+    /// <summary>An icon image of a sprite of the game's own (see <see cref="GameSprites"/>).</summary>
+    public static Image Icon(Image im, Sprite sprite, Color color, Vector2 center, float size)
     {
-        im.Sprite = Sprite.Of(shape);
+        im.Sprite = sprite;
         im.Color = color;
         im.Place(center, new Vector2(size));
         return im;

@@ -129,11 +129,12 @@ public static partial class Templates
         off.lazer = true;
         off.audioLazer = sound;
         off.timeOff = Design.BeamSeconds;
-        Look(rt, o, row ? SpriteShape.LaserHorizontal : SpriteShape.LaserVertical, Design.BeamColor, size, row, Design.BeamSeconds);
+        Look(rt, o, row ? GameSprites.LaserHorizontal : GameSprites.LaserVertical, Design.BeamColor, size, row, Design.BeamSeconds);
         return o;
     }
 
-    static SceneObject Blast(Runtime rt, SceneObject holder, string name, Vector2 size, SpriteShape shape, bool row)
+    /// <summary>A blast: a row or column (a beam look) or, with no line look, the area around a bomb (a ring that swells).</summary>
+    static SceneObject Blast(Runtime rt, SceneObject holder, string name, Vector2 size, Sprite? line, bool row)
     {
         var o = rt.CreateObject(name, holder);
         o.Layer = Layers.Blast;
@@ -141,21 +142,20 @@ public static partial class Templates
         box.Size = size;
         box.IsTrigger = true;
         o.AddComponent<OffSceneObject>().timeOff = Design.BlastSeconds;
-        Look(rt, o, shape, Design.BlastColor, size, row, Design.BlastSeconds);
+        Look(rt, o, line, Design.BlastColor, size, row, Design.BlastSeconds);
         return o;
     }
 
     /// <summary>
     /// A beam or blast look on a child: a bright core over a soft glow. A line thins out along its cross axis as it
-    /// fades; an area blast swells.
+    /// fades; an area blast (no <paramref name="line"/>) swells.
     /// </summary>
-    static void Look(Runtime rt, SceneObject o, SpriteShape shape, Color color, Vector2 size, bool row, float seconds)
+    static void Look(Runtime rt, SceneObject o, Sprite? line, Color color, Vector2 size, bool row, float seconds)
     {
         var look = rt.CreateObject("look", o);
-        var glow = EffectSprite(rt, look, "glow", Sprite.Of(SpriteShape.Square), color.WithAlpha(0.25f), size * 1.3f);
-        bool area = shape is SpriteShape.Circle or SpriteShape.Ring;
-        var core = EffectSprite(rt, look, "core", area ? s_thinRing : Sprite.Of(shape), color, size);
-        if (area) glow.Sprite = Sprite.Of(SpriteShape.Circle);
+        bool area = line is null;
+        var glow = EffectSprite(rt, look, "glow", Sprite.Of(area ? SpriteShape.Circle : SpriteShape.Square), color.WithAlpha(0.25f), size * 1.3f);
+        var core = EffectSprite(rt, look, "core", line ?? s_thinRing, color, size);
         var fade = o.AddComponent<EffectFade>();
         fade.renderers = [glow, core];
         fade.target = look;

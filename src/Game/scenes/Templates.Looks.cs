@@ -28,7 +28,7 @@ public static partial class Templates
     }
 
     /// <summary>A brick's shadow, the bevel of a square one and a bomb's marks.</summary>
-    static void BrickLooks(Runtime rt, SceneObject o, Sprite face, bool square, SpriteShape[] marks)
+    static void BrickLooks(Runtime rt, SceneObject o, Sprite face, bool square, Sprite[] marks)
     {
         var size = new Vector2(Design.BrickSize);
         Child(rt, o, "shadow", face, new Color(0f, 0f, 0.05f, 0.42f), size, new Vector2(0.035f, -0.07f), ShadowOrder);
@@ -37,22 +37,19 @@ public static partial class Templates
             Child(rt, o, "shine", s_shine, new Color(1f, 1f, 1f, 0.1f), new Vector2(0.82f, 0.36f) * Design.BrickSize, new Vector2(0f, 0.22f * Design.BrickSize), MarkOrder);
         for (int i = 0; i < marks.Length; i++)
         {
-            var sprite = marks[i] == SpriteShape.Ring ? s_bombRing : Sprite.Of(marks[i]);
-            var markSize = marks[i] switch
-            {
-                SpriteShape.LaserHorizontal => new Vector2(1f, 0.5f),
-                SpriteShape.LaserVertical => new Vector2(0.5f, 1f),
-                _ => new Vector2(0.8f),
-            } * Design.BrickSize;
+            var sprite = marks[i];
+            var markSize = (sprite == GameSprites.LaserHorizontal ? new Vector2(1f, 0.5f)
+                : sprite == GameSprites.LaserVertical ? new Vector2(0.5f, 1f)
+                : new Vector2(0.8f)) * Design.BrickSize;
             Child(rt, o, "mark", sprite, Color.FromHex("#FF5F7E").WithAlpha(0.85f), markSize, Vector2.Zero, MarkOrder);
         }
     }
 
     /// <summary>A pickup's glow under its ring and its icons over it.</summary>
-    static void PickupLooks(Runtime rt, SceneObject o, Color color, SpriteShape[] icons)
+    static void PickupLooks(Runtime rt, SceneObject o, Color color, Sprite[] icons)
     {
         Child(rt, o, "glow", Sprite.Of(SpriteShape.Circle), color.WithAlpha(0.18f), new Vector2(Design.PickupSize + 0.25f), Vector2.Zero, ShadowOrder);
         for (int i = 0; i < icons.Length; i++)
-            Child(rt, o, "icon", Sprite.Of(icons[i]), Color.White, new Vector2(Design.PickupSize * 0.62f), Vector2.Zero, MarkOrder);
+            Child(rt, o, "icon", icons[i], Color.White, new Vector2(Design.PickupSize * 0.62f), Vector2.Zero, MarkOrder);
     }
 }

@@ -24,18 +24,18 @@ public static partial class Templates
             [new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], b => { b.none = true; b.effectTgtr = true; });
         // Bomb bricks keep a fixed face so the player can tell them from plain ones, and show their blast's mark.
         m.squareHorizontalBomTemplate = Brick(rt, holder, "squareHorizontalBom", s_brickFace, Square, b => { b.horizontal = true; b.effectSquare = true; },
-            SpriteShape.LaserHorizontal);
+            GameSprites.LaserHorizontal);
         m.squareVerticalBomTemplate = Brick(rt, holder, "squareVerticalBom", s_brickFace, Square, b => { b.vertical = true; b.effectSquare = true; },
-            SpriteShape.LaserVertical);
+            GameSprites.LaserVertical);
         m.squareCrossBomTemplate = Brick(rt, holder, "squareCrossBom", s_brickFace, Square, b => { b.cross = true; b.effectSquare = true; },
-            SpriteShape.LaserHorizontal, SpriteShape.LaserVertical);
+            GameSprites.LaserHorizontal, GameSprites.LaserVertical);
         m.squareSquareBomTemplate = Brick(rt, holder, "squareSquareBom", s_brickFace, Square, b => { b.square = true; b.effectSquare = true; },
-            SpriteShape.Ring);
+            s_bombRing);
 
-        m.laserHorizontalTemplate = Laser(rt, holder, "laserHorizontal", l => l.horizontal = true, SpriteShape.LaserHorizontal);
-        m.laserVerticalTemplate = Laser(rt, holder, "laserVertical", l => l.vertical = true, SpriteShape.LaserVertical);
-        m.laserCrossTemplate = Laser(rt, holder, "laserCross", l => l.cross = true, SpriteShape.LaserHorizontal, SpriteShape.LaserVertical);
-        m.plusBallTemplate = Pickup<ItemPlusBall>(rt, holder, "plusBall", Layers.Pickup, Design.Green, null, SpriteShape.Plus);
+        m.laserHorizontalTemplate = Laser(rt, holder, "laserHorizontal", l => l.horizontal = true, GameSprites.LaserHorizontal);
+        m.laserVerticalTemplate = Laser(rt, holder, "laserVertical", l => l.vertical = true, GameSprites.LaserVertical);
+        m.laserCrossTemplate = Laser(rt, holder, "laserCross", l => l.cross = true, GameSprites.LaserHorizontal, GameSprites.LaserVertical);
+        m.plusBallTemplate = Pickup<ItemPlusBall>(rt, holder, "plusBall", Layers.Pickup, Design.Green, null, Sprite.Of(SpriteShape.Plus));
         m.xoayTemplate = Pickup<ItemXoay>(rt, holder, "xoay", Layers.Rotating, Design.Orange, static (rt, o) =>
         {
             var spin = rt.CreateObject("inside", o);
@@ -43,9 +43,9 @@ public static partial class Templates
             Face(spin, SpriteShape.Arrow, Color.White, new Vector2(0.36f)).OrderInLayer = MarkOrder;
         });
 
-        m.effectBoomHorizontalTemplate = Blast(rt, holder, "effectBoomHorizontal", Design.RowBlastSize, SpriteShape.LaserHorizontal, row: true);
-        m.effectBoomVerticalTemplate = Blast(rt, holder, "effectBoomVertical", Design.ColumnBlastSize, SpriteShape.LaserVertical, row: false);
-        m.effectBoomSquareTemplate = Blast(rt, holder, "effectBoomSquare", Design.AreaBlastSize, SpriteShape.Ring, row: false);
+        m.effectBoomHorizontalTemplate = Blast(rt, holder, "effectBoomHorizontal", Design.RowBlastSize, GameSprites.LaserHorizontal, row: true);
+        m.effectBoomVerticalTemplate = Blast(rt, holder, "effectBoomVertical", Design.ColumnBlastSize, GameSprites.LaserVertical, row: false);
+        m.effectBoomSquareTemplate = Blast(rt, holder, "effectBoomSquare", Design.AreaBlastSize, null, row: false);
         m.effectLazerHorizontalTemplate = Beam(rt, holder, "effectLazerHorizontal", Design.RowBlastSize, row: true);
         m.effectLazerVerticalTemplate = Beam(rt, holder, "effectLazerVertical", Design.ColumnBlastSize, row: false);
         m.brokenTemplate = Broken(rt, holder);
@@ -71,7 +71,7 @@ public static partial class Templates
         return s;
     }
 
-    static SceneObject Brick(Runtime rt, SceneObject holder, string name, Sprite face, Vector2[] triangle, Action<Item> flags, params SpriteShape[] marks)
+    static SceneObject Brick(Runtime rt, SceneObject holder, string name, Sprite face, Vector2[] triangle, Action<Item> flags, params Sprite[] marks)
     {
         var o = rt.CreateObject(name, holder);
         o.Layer = Layers.Brick;
@@ -135,7 +135,7 @@ public static partial class Templates
         return o;
     }
 
-    static SceneObject Laser(Runtime rt, SceneObject holder, string name, Action<ItemLaser> flags, params SpriteShape[] icons)
+    static SceneObject Laser(Runtime rt, SceneObject holder, string name, Action<ItemLaser> flags, params Sprite[] icons)
     {
         var o = Pickup<ItemLaser>(rt, holder, name, Layers.Pickup, Design.Pink, null, icons);
         var laser = o.GetComponent<ItemLaser>()!;
@@ -146,7 +146,7 @@ public static partial class Templates
 
     /// <summary>A pickup: a trigger circle drawn as a ring in its colour over a soft glow, with its inner part and its icons.</summary>
     static SceneObject Pickup<T>(Runtime rt, SceneObject holder, string name, int layer, Color color, Action<Runtime, SceneObject>? inner,
-        params SpriteShape[] icons) where T : Behaviour, new()
+        params Sprite[] icons) where T : Behaviour, new()
     {
         var o = rt.CreateObject(name, holder);
         o.Layer = layer;
