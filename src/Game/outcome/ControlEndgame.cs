@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
 using BrickVolley.Game.Services;
 
@@ -62,8 +63,7 @@ public sealed class ControlEndgame : Behaviour
             RecordStars();
             AdsController.instance.showAds();
             Prefs.SetInt(StoredKeys.Coins, Prefs.GetInt(StoredKeys.Coins) + Prices.CoinsPerWin);
-            GameAnalytics.Send("game_win");
-            GameAnalytics.Send("game_win_level", "level_number", GameControll.levelPlaying);
+            GameAnalytics.SendWithLevel(AnalyticsEvents.GameWin, AnalyticsEvents.GameWinLevel, GameControll.levelPlaying);
         }
         else
         {
@@ -75,8 +75,7 @@ public sealed class ControlEndgame : Behaviour
             rewardLine?.SetActive(false);
             unitStar = 0;
             AdsController.instance.showAds();
-            GameAnalytics.Send("game_lose");
-            GameAnalytics.Send("game_lose_level", "level_number", GameControll.levelPlaying);
+            GameAnalytics.SendWithLevel(AnalyticsEvents.GameLose, AnalyticsEvents.GameLoseLevel, GameControll.levelPlaying);
         }
         if (txtStage is not null) txtStage.Text = Stages.StageText(GameControll.levelPlaying);
         if (butWatchAds is not null)
@@ -112,8 +111,7 @@ public sealed class ControlEndgame : Behaviour
     public static void SetEndGame()
     {
         RecordStars();
-        GameAnalytics.Send("game_win");
-        GameAnalytics.Send("game_win_level", "level_number", GameControll.levelPlaying);
+        GameAnalytics.SendWithLevel(AnalyticsEvents.GameWin, AnalyticsEvents.GameWinLevel, GameControll.levelPlaying);
     }
 
     float LeaveDelay()

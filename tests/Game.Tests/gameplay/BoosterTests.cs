@@ -93,7 +93,7 @@ public sealed class BoosterTests
     public void A_booster_with_no_uses_left_and_99_diamonds_is_refused_without_a_change(int skill)
     {
         using var w = Board(out var gc);
-        w.Settings.SetInt("Effect" + (skill + 1), 0);
+        w.Settings.SetInt(StoredKeys.Effect(skill + 1), 0);
         w.Settings.SetInt(StoredKeys.DiamondAmount, 99);
         gc.effect1Count = gc.effect2Count = gc.effect3Count = 0;
         int balls = GameControll.totalBall;
@@ -103,7 +103,7 @@ public sealed class BoosterTests
         gc.UseSkill(skill);
 
         Assert.Equal(99, w.Settings.GetInt(StoredKeys.DiamondAmount));
-        Assert.Equal(0, w.Settings.GetInt("Effect" + (skill + 1)));
+        Assert.Equal(0, w.Settings.GetInt(StoredKeys.Effect(skill + 1)));
         Assert.Equal(balls, GameControll.totalBall);
         Assert.Equal(before, Bricks(w).Select(b => b.value).ToArray());
         Assert.False(gc.DestroyerLayer!.ActiveSelf);

@@ -4,7 +4,7 @@ public class StoredKeysTests
 {
     /// <summary>
     /// What players' stored files hold, written out once more on purpose: renaming a constant's text would make
-    /// every saved balance, booster count and board read as absent.
+    /// every saved balance, booster count and board read as absent. A new key is added here with its text.
     /// </summary>
     static readonly (string Key, StoredKeys.Kind Kind)[] OnDisk =
     [
@@ -18,6 +18,8 @@ public class StoredKeysTests
         ("h", StoredKeys.Kind.Text), ("i", StoredKeys.Kind.Text),
         ("AdCounter", StoredKeys.Kind.Int), ("COINS", StoredKeys.Kind.Int),
         ("Rate_DontShowAgain", StoredKeys.Kind.Int), ("T_LastDailyRateUsTime", StoredKeys.Kind.Text),
+        ("InstallId", StoredKeys.Kind.Text), ("MessagingPermission", StoredKeys.Kind.Int),
+        ("OtlpEndpoint", StoredKeys.Kind.Text), ("MqttBroker", StoredKeys.Kind.Text),
     ];
 
     [Fact]
