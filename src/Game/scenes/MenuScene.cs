@@ -33,7 +33,7 @@ public static class MenuScene
 
         int unlocked = Math.Max(1, rt.Settings?.GetInt(DataString.levelUnlock) ?? 1);
         var stage = LevelScene.Widget<Label>(rt, "stage", canvas, StageRect);
-        Style.Heading(stage).Text = "Stage - " + unlocked;
+        Style.Heading(stage).Text = Stages.StageText(unlocked);
 
         var play = Style.PrimaryButton(LevelScene.ButtonWithText(rt, "buttonPlay", canvas, PlayRect, "Play"));
         Style.ButtonText(play.SceneObject.GetChild(0).GetComponent<Label>()!);
