@@ -208,10 +208,10 @@ internal sealed class DesktopHost
     {
         var input = _runtime.Input;
         var mouse = GetMousePosition();
-        var canvas = box.WindowToCanvas(mouse);
+        var canvas = box.WindowToCanvasInside(mouse);
         if (IsMouseButtonPressed(MouseButton.Left))
         {
-            if (box.Contains(mouse))
+            if (IsCursorOnScreen())
             {
                 input.PointerDown(canvas);
                 _pointerDown = true;

@@ -33,5 +33,16 @@ internal readonly record struct Letterbox(float X, float Y, float Width, float H
 
     public Vector2 CanvasToWindow(Vector2 canvas) => new(X + canvas.X * Scale, Y + canvas.Y * Scale);
 
+    /// <summary>
+    /// The canvas point of a window pixel, held inside the canvas: a press in a side bar counts as one at the
+    /// canvas's edge (players press there to aim), and a drag out into a bar stays at the edge.
+    /// </summary>
+    public Vector2 WindowToCanvasInside(Vector2 pixel)
+    {
+        var c = WindowToCanvas(pixel);
+        float h = Scale > 0 ? Height / Scale : 0f;
+        return new(Math.Clamp(c.X, 0f, MathF.Max(CanvasWidth - 0.01f, 0f)), Math.Clamp(c.Y, 0f, MathF.Max(h - 0.01f, 0f)));
+    }
+
     public bool Contains(Vector2 pixel) => pixel.X >= X && pixel.X < X + Width && pixel.Y >= Y && pixel.Y < Y + Height;
 }

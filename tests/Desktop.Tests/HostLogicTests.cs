@@ -108,6 +108,18 @@ public sealed class LetterboxTests
         Assert.Equal(p.X, box.WindowToCanvas(box.CanvasToWindow(p)).X, 3);
         Assert.False(box.Contains(new Vector2(100, 500)));
     }
+
+    [Theory]
+    [InlineData(100, 500, 0, 1000)]      // the left bar: the canvas's left edge, at the same height
+    [InlineData(900, 480, 1080, 960)]    // the right bar
+    [InlineData(500, 480, 540, 960)]     // inside: unchanged
+    public void A_press_in_a_side_bar_lands_on_the_canvas_edge(float px, float py, float cx, float cy)
+    {
+        var box = Letterbox.Fit(1000, 960, Canvas);
+        var c = box.WindowToCanvasInside(new Vector2(px, py));
+        Assert.Equal(cx, c.X, 0);
+        Assert.Equal(cy, c.Y, 0);
+    }
 }
 
 public sealed class LinkOpenerTests

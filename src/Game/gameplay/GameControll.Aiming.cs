@@ -7,7 +7,11 @@ using BrickVolley.Engine;
 public sealed partial class GameControll
 {
     public const float AimRayLength = 50f;
-    public const int AimLayerMask = 1 << Layers.Aim;
+    /// <summary>
+    /// What the aim line stops at: the walls and the bricks, so its first segment ends where the first ball first
+    /// bounces. Pickups and the rotating pickup are triggers the balls fly through, and a ray passes them too.
+    /// </summary>
+    public const int AimLayerMask = (1 << Layers.Aim) | (1 << Layers.Brick);
     /// <summary>A touch must start above this height, and the aim stops following the finger once its ray hits at or below it.</summary>
     public const float LowestAim = -4.8f;
     public const float DragReflectLength = 2f;
@@ -16,6 +20,9 @@ public sealed partial class GameControll
     public const float SecondSpeedUp = 7f;
 
     bool _aimHit;
+    // A press on the ball or just above the launch line holds the aim until the finger points higher.
+    bool _aimTaken;
+    Vector2 _aimFirst, _aimBounce;
     readonly WaitSeconds _firstSpeedUp = new(FirstSpeedUp);
     readonly WaitSeconds _secondSpeedUp = new(SecondSpeedUp);
 
@@ -37,8 +44,21 @@ public sealed partial class GameControll
         Vector2 h = pointDim.Point;
         Vector2 r = Vector2.Reflect(h - posBallFirst, pointDim.Normal);
         if (r != Vector2.Zero) r = Vector2.Normalize(r);
+        _aimBounce = h + length * r;
         lineRenderer2.SetPoint(0, h);
-        lineRenderer2.SetPoint(1, h + length * r);
+        lineRenderer2.SetPoint(1, _aimBounce);
+    }
+
+    /// <summary>
+    /// The aim line on show, in world units: the launch point, the first hit (or the ray's end when nothing is hit)
+    /// and the end of the short reflected segment (the first hit again when nothing is hit). False while no aim is held.
+    /// </summary>
+    public bool TryGetAimLine(out Vector2 launch, out Vector2 firstHit, out Vector2 bounceEnd)
+    {
+        launch = posBallFirst;
+        firstHit = _aimFirst;
+        bounceEnd = _aimBounce;
+        return endTurn && ((down && _aimTaken) || shootBySlider);
     }
 
     void ShowAimMarker()
@@ -61,12 +81,14 @@ public sealed partial class GameControll
         {
             if (showMarker) ShowAimMarker();
             else if (ballDim is not null) ballDim.Position = pointDim.Point;
+            _aimFirst = pointDim.Point;
             lineRenderer1?.SetPoint(1, pointDim.Point);
             DrawReflection(reflectLength);
         }
         else
         {
             endLine = posBallFirst + AimRayLength * direction;
+            _aimFirst = _aimBounce = endLine;
             lineRenderer1?.SetPoint(1, endLine);
         }
     }
@@ -95,23 +117,34 @@ public sealed partial class GameControll
         Log.Info("pointerdown inside if");
         tutorial?.SetActive(false);
         Vector2 touch = TouchPoint;
-        if (touch.Y > LowestAim)
-        {
-            posHand = touch;
-            direction = Vector2.Normalize(posHand - posBallFirst);
-            SetLines(true);
-            lineRenderer1?.SetPoint(0, posBallFirst);
-            AimAlongDirection(DragReflectLength, showMarker: true);
-            down = true;
-        }
+        // A press on the ball or in the band above the launch line starts the aim too (players press there), but
+        // the aim is taken only once the finger points above the lowest aim; released before that, nothing leaves.
+        down = true;
+        _aimTaken = false;
+        if (touch.Y > LowestAim) TakeAim(touch);
         RefreshLaunchImage();
         baseScore = 10;
+    }
+
+    void TakeAim(Vector2 touch)
+    {
+        posHand = touch;
+        direction = Vector2.Normalize(posHand - posBallFirst);
+        SetLines(true);
+        lineRenderer1?.SetPoint(0, posBallFirst);
+        AimAlongDirection(DragReflectLength, showMarker: true);
+        _aimTaken = true;
     }
 
     public void PointerDrag()
     {
         if (!down) return;
         Vector2 touch = TouchPoint;
+        if (!_aimTaken)
+        {
+            if (touch.Y > LowestAim) TakeAim(touch);
+            return;
+        }
         if (pointDim.Point.Y > LowestAim)
         {
             posHand = touch;
@@ -133,6 +166,11 @@ public sealed partial class GameControll
         if (!down) return;
         Log.Info("pointer up inside");
         down = false;
+        if (!_aimTaken)
+        {
+            // Pressed low and let go without pointing anywhere: no volley.
+            return;
+        }
         BeginVolley();
     }
 

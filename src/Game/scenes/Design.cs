@@ -92,7 +92,8 @@ public static class Design
     public static readonly Vector4 PauseSoundRect = new(340f, 1140f, 400f, 130f);
 
     // ---- canvas (1080 × 1920, y down) ----
-    public static readonly Vector4 AimAreaRect = new(0f, 300f, 1080f, 1260f);
+    /// <summary>Everything below the top bar: buttons and the slider lie over it and take their own presses.</summary>
+    public static readonly Vector4 AimAreaRect = new(0f, 300f, 1080f, 1620f);
     public static readonly Vector4 SliderRect = new(150f, 1803f, 780f, 84f);
     public static readonly Vector4 RecallRect = new(934f, 144f, 112f, 112f);
     public static readonly Vector4 PauseRect = new(34f, 34f, 112f, 112f);

@@ -50,16 +50,34 @@ public sealed class AimingTests : IDisposable
         Assert.False(_gc.groupShootBall!.ActiveSelf);
     }
 
-    [Fact]
-    public void A_press_below_the_lowest_aim_starts_no_aim_and_a_release_then_launches_nothing()
+    [Theory]
+    [InlineData("on the launch ball", 0f, -5.445f)]
+    [InlineData("in the band above the launch line", 2f, -4.9f)]
+    [InlineData("below the floor, beside the boosters", -4.5f, -7.2f)]
+    public void A_press_low_holds_the_aim_until_the_finger_points_up_and_a_bare_click_launches_nothing(string where, float x, float y)
     {
-        _w.Press(new Vector2(0f, -4.9f));
+        var at = new Vector2(x, y);
+        _w.Press(at);
         _w.Host.Step();
-        Assert.False(_gc.down);
-        _w.Release(new Vector2(0f, -4.9f));
+        Assert.True(_gc.down, where);
+        Assert.False(_gc.TryGetAimLine(out _, out _, out _), where);
+        Assert.False(_gc.lineRenderer1!.Enabled, where);
+        _w.Release(at);
         _w.Host.Step(3);
-        Assert.True(_gc.endTurn);
+        Assert.True(_gc.endTurn, where);
         Assert.Empty(BallsInFlight());
+
+        // Pressed there again and dragged up: the aim follows the finger and the release launches.
+        _w.Press(at);
+        _w.Host.Step();
+        var up = new Vector2(x + 1f, 0f);
+        _w.Drag(up);
+        _w.Host.Step();
+        Assert.True(_gc.TryGetAimLine(out _, out _, out _), where);
+        Assert.True(Vector2.Distance(Vector2.Normalize(up - _gc.posBallFirst), _gc.direction) < 1e-4f, where);
+        _w.Release(up);
+        _w.Host.Step(2);
+        Assert.False(_gc.endTurn, where);
     }
 
     [Fact]
