@@ -202,6 +202,8 @@ internal sealed class DesktopHost
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
     };
 
     void PumpInput(Letterbox box)
@@ -231,6 +233,12 @@ internal sealed class DesktopHost
                 _pointerExited = true;
             }
             else if (!_pointerExited && mouse != _lastMouse) input.PointerMove(canvas);
+        }
+        else if (mouse != _lastMouse)
+        {
+            // A resting mouse: hover looks and hover labels follow it.
+            if (IsCursorOnScreen()) input.PointerMove(canvas);
+            else input.PointerGone();
         }
         _lastMouse = mouse;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace BrickVolley.Engine;
 
 /// <summary>Keys the game listens to besides the pointer.</summary>
-public enum Key { Left, Right, Up, Down, Space, Enter, Back }
+public enum Key { Left, Right, Up, Down, Space, Enter, Back, Digit1, Digit2, Digit3 }
 
 /// <summary>One pointer notice: where (canvas and world) and how far it moved since the last one.</summary>
 public readonly record struct PointerEvent(Vector2 Position, Vector2 WorldPosition, Vector2 Delta);
@@ -32,7 +32,7 @@ public interface IPointerTarget
 /// </summary>
 public sealed class InputRouter
 {
-    enum Kind : byte { Down, Move, Up, Exit, KeyDown, KeyUp, Wheel }
+    enum Kind : byte { Down, Move, Up, Exit, KeyDown, KeyUp, Wheel, Gone }
 
     readonly record struct Notice(Kind Kind, Vector2 Position, Key Key, float Amount);
 
@@ -58,6 +58,17 @@ public sealed class InputRouter
     /// <summary>Wheel movement delivered this frame (positive: away from the player).</summary>
     public float WheelThisFrame { get; private set; }
 
+    /// <summary>
+    /// The topmost target under the resting pointer (a mouse over the window), or null; what shows a hover look
+    /// and a hover label. A touch screen has none between presses.
+    /// </summary>
+    public IPointerTarget? Hovered { get; private set; }
+
+    /// <summary>Real seconds the pointer has rested on <see cref="Hovered"/>.</summary>
+    public float HoverSeconds { get; private set; }
+
+    bool _pointerKnown;
+
     /// <summary>The target holding the current press, if any.</summary>
     public IPointerTarget? Captured => _captured;
 
@@ -80,6 +91,9 @@ public sealed class InputRouter
 
     /// <summary>The pointer left the play area (window lost, finger off the screen).</summary>
     public void PointerExit() => _queue.Add(new(Kind.Exit, _last, default, 0));
+
+    /// <summary>The mouse left the window: nothing is hovered until it comes back.</summary>
+    public void PointerGone() => _queue.Add(new(Kind.Gone, _last, default, 0));
 
     public void KeyDown(Key key) => _queue.Add(new(Kind.KeyDown, default, key, 0));
     public void KeyUp(Key key) => _queue.Add(new(Kind.KeyUp, default, key, 0));
@@ -120,7 +134,23 @@ public sealed class InputRouter
     /// <summary>Every target that wants scroll-wheel notices.</summary>
     public event Action<Vector2, float>? Wheeled;
 
-    internal void Deliver()
+    internal void Deliver(float realSeconds)
+    {
+        DeliverQueue();
+        // Hover follows the resting pointer, and what moves under it (a panel opening) too.
+        var hovered = _pointerKnown ? TargetAt(_last) : null;
+        if (!ReferenceEquals(hovered, Hovered))
+        {
+            Hovered = hovered;
+            HoverSeconds = 0f;
+        }
+        else if (hovered is not null) HoverSeconds += realSeconds;
+    }
+
+    /// <summary>Marks a key press as taken (keyboard focus moved with it), so nothing else acts on it this frame.</summary>
+    public void Consume(Key key) => _pressed[(int)key] = false;
+
+    void DeliverQueue()
     {
         if (_queue.Count == 0) return;
         // Handlers may queue more input (tests do); those wait for the next frame.
@@ -133,8 +163,12 @@ public sealed class InputRouter
     {
         switch (n.Kind)
         {
+            case Kind.Gone:
+                _pointerKnown = false;
+                break;
             case Kind.Down:
             {
+                _pointerKnown = true;
                 if (PointerHeld) ReleaseCapture(n.Position, up: true);
                 PointerHeld = true;
                 _last = n.Position;
@@ -147,6 +181,7 @@ public sealed class InputRouter
             {
                 var delta = n.Position - _last;
                 _last = n.Position;
+                _pointerKnown = true;
                 if (PointerHeld && _captured is not null)
                 {
                     var e = Event(n.Position, delta);

@@ -22,7 +22,8 @@ public sealed partial class Runtime
             time.Time += advance;
 
             MainThread.Drain();
-            Input.Deliver();
+            Input.Deliver(realSeconds);
+            Focus.Update();
 
             // Fixed steps: physics never runs on the variable frame time.
             while (_physicsClock + GameTime.PhysicsStep <= time.Time + 1e-9)

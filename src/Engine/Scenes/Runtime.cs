@@ -44,6 +44,7 @@ public sealed partial class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputRouter(this);
         Rendering = new RenderList(this);
+        Focus = new KeyboardFocus(this);
         t_current = this;
     }
 
@@ -63,6 +64,9 @@ public sealed partial class Runtime : IDisposable
     public SceneManager Scenes { get; }
 
     public InputRouter Input { get; }
+
+    /// <summary>The keyboard's focus on the buttons of the topmost panel.</summary>
+    public KeyboardFocus Focus { get; }
 
     /// <summary>What to draw this frame, in order; the host walks it after <see cref="Tick"/>.</summary>
     public RenderList Rendering { get; }

@@ -53,8 +53,26 @@ public class Button : Widget
     /// <summary>True while held down with the pointer over it (the pressed look).</summary>
     public bool IsPressed => _pressed && _inside;
 
+    /// <summary>The colour under a resting mouse; null for <see cref="NormalColor"/> lifted a little towards white.</summary>
+    public Color? HoverColor;
+
+    /// <summary>True while a resting mouse is over it (the hover look).</summary>
+    public bool IsHovered => _interactable && ReferenceEquals(Runtime.Input.Hovered, this);
+
+    /// <summary>True while the keyboard's focus is on it.</summary>
+    public bool IsFocused => ReferenceEquals(Runtime.Focus.Focused, this);
+
     /// <summary>The colour for the current state.</summary>
-    public Color CurrentColor => !_interactable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+    public Color CurrentColor => !_interactable ? DisabledColor
+        : IsPressed ? PressedColor
+        : IsHovered || IsFocused ? HoverColor ?? Color.Lerp(NormalColor, Color.White, 0.14f) with { A = NormalColor.A }
+        : NormalColor;
+
+    /// <summary>Clicks the button as a pointer would (the keyboard's Enter on a focused button); nothing when not interactable.</summary>
+    public void Click()
+    {
+        if (_interactable) Callbacks.Run(onClick);
+    }
 
     /// <summary>The sprite for the current state (falling back to <see cref="Sprite"/>).</summary>
     public Sprite? CurrentSprite => !_interactable ? DisabledSprite ?? Sprite : IsPressed ? PressedSprite ?? Sprite : Sprite;

@@ -21,6 +21,9 @@ public abstract class Widget : Behaviour, IPointerTarget
     /// <summary>The point of the rectangle at the object's position: (0, 0) top left, (0.5, 0.5) centre, (1, 1) bottom right.</summary>
     public Vector2 Pivot = new(0.5f, 0.5f);
 
+    /// <summary>A short label a resting mouse shows over the widget ("Pause"); null for none.</summary>
+    public string? HoverLabel;
+
     /// <summary>Takes presses on its rectangle, so whatever lies behind it gets none.</summary>
     public bool BlocksPointer;
 

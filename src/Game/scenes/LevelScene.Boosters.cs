@@ -8,6 +8,7 @@ namespace BrickVolley.Game.Scenes;
 public static partial class LevelScene
 {
     static readonly string[] s_boosterNames = ["buttonEffect1", "buttonEffect2", "buttonEffect3"];
+    static readonly string[] s_boosterLabels = ["Double balls", "Halve the bricks", "Clear a line"];
 
     /// <summary>A world point as a canvas point, for the scene's own camera (9:16, 100 canvas units per world unit).</summary>
     static Vector2 CanvasOf(Vector2 world)
@@ -25,7 +26,7 @@ public static partial class LevelScene
     }
 
     /// <summary>The booster buttons, wired with 0, 1 and 2, each with its count badge and its price pill.</summary>
-    static void BuildBoosters(Runtime rt, GameControll gc, SceneObject shoot)
+    static void BuildBoosters(Runtime rt, GameControll gc, SceneObject shoot, KeyboardAim keys)
     {
         for (int k = 1; k <= 3; k++)
         {
@@ -34,6 +35,8 @@ public static partial class LevelScene
             var button = Centered<Button>(rt, s_boosterNames[skill], shoot, c, new Vector2(Design.BoosterSize));
             Style.RoundButton(button, Style.Boosters[skill]);
             button.onClick.Add(() => gc.UseSkill(skill));
+            button.HoverLabel = s_boosterLabels[skill];
+            keys.boosters[skill] = button;
             BoosterIcon(rt, button.SceneObject, skill, c);
 
             // The badge draws under its text: the panel is the object's first widget.

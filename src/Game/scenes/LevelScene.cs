@@ -257,6 +257,7 @@ public static partial class LevelScene
 
         var pause = IconButton(rt, "buttonPause", canvas, Design.PauseRect, Style.Secondary, SpriteShape.Pause);
         pause.onClick.Add(gc.ButtonPause);
+        pause.HoverLabel = "Pause";
 
         var shoot = rt.CreateObject("groupShootBall", canvas);
         gc.groupShootBall = shoot;
@@ -274,7 +275,8 @@ public static partial class LevelScene
         var keys = rt.CreateObject("KeyboardAim").AddComponent<KeyboardAim>();
         keys.gameControll = gc;
         keys.slider = slider;
-        BuildBoosters(rt, gc, shoot);
+        slider.HoverLabel = "Slide to aim, release to shoot";
+        BuildBoosters(rt, gc, shoot, keys);
         gc.DestroyerLayer = Hidden(rt, "DestroyerLayer", canvas);
         gc.DestroyerButtons = Hidden(rt, "DestroyerButtons", canvas);
         BuildDestroyer(rt, gc);
@@ -284,6 +286,8 @@ public static partial class LevelScene
         // The arrow points down: every ball comes back.
         recall.SceneObject.FindChild("icon")!.Rotation = -90f;
         recall.onClick.Add(gc.ButtonBallComeBack);
+        recall.HoverLabel = "Call the balls back";
+        keys.recall = recall;
         comeBack.SetActive(false);
         gc.groupBallComeBack = comeBack;
 

@@ -2,31 +2,87 @@ using BrickVolley.Engine;
 
 namespace BrickVolley.Game.Tests.Frontend;
 
-/// <summary>Left / Right move the aim slider and Space or Enter releases, only while the level is in play.</summary>
+/// <summary>
+/// The keyboard in a level: Left / Right turn the aim (a tap by a degree, a hold ever faster), Space or Enter
+/// releases, Down recalls, 1 2 3 use the boosters; only while the level is in play.
+/// </summary>
 public sealed class KeyboardAimTests
 {
+    static float Aim(GameControll gc) => KeyboardAim.AngleOf(gc.slider!.Value);
+
+    static void Tap(GameWorld w, Key key)
+    {
+        w.Host.Input.KeyDown(key);
+        w.Host.Step();
+        w.Host.Input.KeyUp(key);
+        w.Host.Step();
+    }
+
     [Theory]
-    [InlineData(Key.Left, Key.Space)]
-    [InlineData(Key.Right, Key.Enter)]
-    public void Arrow_keys_move_the_aim_and_the_release_key_launches_the_volley(Key arrow, Key release)
+    [InlineData(Key.Left, 1f)]
+    [InlineData(Key.Right, -1f)]
+    public void A_tap_turns_the_aim_by_one_degree_and_a_hold_turns_it_ever_faster(Key arrow, float sign)
     {
         using var w = new GameWorld();
         var gc = w.Start(1);
         w.Host.Run(0.5f);
-        float before = gc.slider!.Value;
+        float start = Aim(gc);
+        Assert.Equal(90f, start, 2);
+        Tap(w, arrow);
+        Assert.True(gc.shootBySlider);
+        Assert.Equal(start + sign, Aim(gc), 2);
+        Tap(w, arrow);
+        Assert.Equal(start + 2f * sign, Aim(gc), 2);
+
+        // Held: each frame turns a little more than the one before, with no jump.
         w.Host.Input.KeyDown(arrow);
-        w.Host.Run(0.25f);
+        w.Host.Step();
+        float last = Aim(gc), lastStep = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            w.Host.Step();
+            float now = Aim(gc), step = (now - last) * sign;
+            Assert.True(step >= lastStep - 1e-3f, $"frame {i}: the turn slowed from {lastStep} to {step}");
+            Assert.True(step < 3f, $"frame {i}: a jump of {step} degrees");
+            (last, lastStep) = (now, step);
+        }
         w.Host.Input.KeyUp(arrow);
         w.Host.Step();
-        Assert.True(gc.shootBySlider);
-        if (arrow == Key.Left) Assert.True(gc.slider.Value < before - 0.1f);
-        else Assert.True(gc.slider.Value > before + 0.1f);
+        Assert.True((Aim(gc) - start) * sign > 30f, "a hold of a second turns well past a few taps");
+    }
 
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void The_release_key_launches_the_aimed_volley_and_Down_calls_it_back(Key release)
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(1);
+        w.Host.Run(0.5f);
+        for (int i = 0; i < 5; i++) Tap(w, Key.Right);
         w.Host.PressKey(release);
         w.Host.Step();
         Assert.False(gc.endTurn); // the volley is under way
+        Assert.Equal(85f, KeyboardAim.AngleOf(KeyboardAim.ValueOf(85f)), 2);
+        w.Host.Run(0.3f);
+        Tap(w, Key.Down);
+        Assert.True(gc.ballEnd || w.Host.RunUntil(() => gc.endTurn, 3f));
         Assert.True(w.RunTurn());
         Assert.Equal(1, gc.slMoveNext);
+    }
+
+    [Fact]
+    public void Number_keys_use_the_boosters_between_volleys()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(1);
+        w.Host.Run(0.5f);
+        int balls = GameControll.totalBall, owned = gc.effect1Count;
+        Tap(w, Key.Digit1);
+        Assert.Equal(2 * balls, GameControll.totalBall);
+        Assert.Equal(owned - 1, gc.effect1Count);
+        Tap(w, Key.Digit3);
+        Assert.True(gc.usingSkill); // the destroyer is open
     }
 
     [Fact]
@@ -40,7 +96,7 @@ public sealed class KeyboardAimTests
         w.Host.Input.KeyDown(Key.Right);
         w.Host.Run(0.25f);
         w.Host.Input.KeyUp(Key.Right);
-        w.Host.PressKey(Key.Space);
+        Tap(w, Key.Digit1);
         w.Host.Step(2);
         Assert.Equal(before, gc.slider.Value);
         Assert.True(gc.endTurn);

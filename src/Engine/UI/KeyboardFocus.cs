@@ -1,0 +1,120 @@
+namespace BrickVolley.Engine;
+
+/// <summary>
+/// Keyboard play of the panels: within the topmost shown panel that holds interactable buttons (a blocking
+/// <see cref="Panel"/> with buttons among its descendants), the arrow keys move a visible focus between those
+/// buttons and Enter or Space clicks the focused one. The focus shows only once an arrow was pressed, so a mouse
+/// player never sees it. While no such panel is shown, the keys are left to the game (the level aims with them).
+/// Runs right after input delivery; a key it acts on is consumed for the rest of the frame.
+/// </summary>
+public sealed class KeyboardFocus
+{
+    readonly Runtime _runtime;
+    readonly List<Button> _buttons = new(16);
+    Panel? _scope;
+    Button? _focused;
+
+    internal KeyboardFocus(Runtime runtime) { _runtime = runtime; }
+
+    /// <summary>The panel whose buttons the keys move between, or null when none is shown.</summary>
+    public Panel? Scope => _scope;
+
+    /// <summary>The focused button, or null (no arrow pressed yet on this panel).</summary>
+    public Button? Focused => _focused;
+
+    /// <summary>The scope's buttons in focus order: rows from top to bottom, left to right within a row.</summary>
+    public IReadOnlyList<Button> Order => _buttons;
+
+    internal void Update()
+    {
+        var input = _runtime.Input;
+        FindScope();
+        if (_scope is null)
+        {
+            _focused = null;
+            return;
+        }
+        CollectButtons();
+        if (_focused is not null && !_buttons.Contains(_focused)) _focused = null;
+        if (_buttons.Count == 0) return;
+
+        int step = 0;
+        if (input.WasPressed(Key.Down) || input.WasPressed(Key.Right)) step = 1;
+        else if (input.WasPressed(Key.Up) || input.WasPressed(Key.Left)) step = -1;
+        if (step != 0)
+        {
+            int at = _focused is null ? (step > 0 ? -1 : 0) : _buttons.IndexOf(_focused);
+            _focused = _buttons[(at + step + _buttons.Count) % _buttons.Count];
+            input.Consume(Key.Down);
+            input.Consume(Key.Right);
+            input.Consume(Key.Up);
+            input.Consume(Key.Left);
+            return;
+        }
+        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space))
+        {
+            // With nothing focused yet, the first press shows the focus rather than pressing a button unseen.
+            if (_focused is null) _focused = _buttons[0];
+            else _focused.Click();
+            input.Consume(Key.Enter);
+            input.Consume(Key.Space);
+        }
+    }
+
+    void FindScope()
+    {
+        _scope = null;
+        long best = long.MinValue;
+        var widgets = _runtime.Rendering.Widgets;
+        for (int i = 0; i < widgets.Length; i++)
+        {
+            if (widgets[i] is not Button b || !b.Interactable || !b.Enabled) continue;
+            for (var o = b.SceneObject.Parent; o is not null; o = o.Parent)
+            {
+                var p = o.GetComponent<Panel>();
+                if (p is null || !p.BlocksPointer || !p.Enabled) continue;
+                long order = p.PointerOrder;
+                if (order > best)
+                {
+                    best = order;
+                    _scope = p;
+                }
+                break; // the nearest blocking panel holds the button
+            }
+        }
+        // A panel drawn over the scope's panel (a dialog's own backdrop) without buttons: nothing to focus there.
+    }
+
+    void CollectButtons()
+    {
+        _buttons.Clear();
+        var widgets = _runtime.Rendering.Widgets;
+        var scope = _scope!.SceneObject;
+        for (int i = 0; i < widgets.Length; i++)
+        {
+            if (widgets[i] is not Button b || !b.Interactable || !b.Enabled) continue;
+            for (var o = b.SceneObject.Parent; o is not null; o = o.Parent)
+                if (ReferenceEquals(o, scope))
+                {
+                    _buttons.Add(b);
+                    break;
+                }
+        }
+        _buttons.Sort(s_reading);
+    }
+
+    static readonly ReadingOrder s_reading = new();
+
+    sealed class ReadingOrder : IComparer<Button>
+    {
+        public int Compare(Button? a, Button? b)
+        {
+            var ra = a!.Rect;
+            var rb = b!.Rect;
+            // One row when their centres are within half the shorter height of each other.
+            float ca = ra.Y + ra.Height / 2, cb = rb.Y + rb.Height / 2;
+            if (MathF.Abs(ca - cb) > MathF.Min(ra.Height, rb.Height) / 2) return ca.CompareTo(cb);
+            return (ra.X + ra.Width / 2).CompareTo(rb.X + rb.Width / 2);
+        }
+    }
+}

@@ -1,0 +1,86 @@
+using BrickVolley.Engine;
+
+namespace BrickVolley.Game.Tests.Frontend;
+
+/// <summary>On every panel of the level, the arrow keys walk the panel's buttons in reading order and Enter presses one.</summary>
+public sealed class PanelFocusTests
+{
+    static void Tap(GameWorld w, Key key)
+    {
+        w.Host.Input.KeyDown(key);
+        w.Host.Step();
+        w.Host.Input.KeyUp(key);
+        w.Host.Step();
+    }
+
+    static void Open(GameWorld w, GameControll gc, string panel)
+    {
+        switch (panel)
+        {
+            case "pause": gc.ButtonPause(); break;
+            case "restart question":
+                gc.ButtonPause();
+                w.Host.Step();
+                gc.panelPause!.FindChild("panelRetry")!.SetActive(true);
+                break;
+            case "continue offer": gc.panelContinue!.SetActive(true); break;
+            case "level end":
+                ControlEndgame.win = true;
+                gc.panelEndgame!.SetActive(true);
+                break;
+        }
+        w.Host.Step(3);
+    }
+
+    [Theory]
+    [InlineData("pause", "butContinue,butRetry,butMenu,butSound")]
+    [InlineData("restart question", "butYes,butNo")]
+    // The video button waits for a loaded video, so the keys skip it.
+    [InlineData("continue offer", "butContinueDiamonds,butClose")]
+    [InlineData("level end", "butMenu,butNext")]
+    public void Arrows_walk_the_topmost_panels_buttons_in_reading_order_and_wrap(string panel, string expected)
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(1);
+        w.Host.Run(0.5f);
+        Assert.Null(w.Runtime.Focus.Scope); // in play the arrows are the aim's
+        Open(w, gc, panel);
+        var focus = w.Runtime.Focus;
+        Assert.NotNull(focus.Scope);
+        Assert.Null(focus.Focused); // no focus shows until a key asks for it
+
+        var seen = new List<string>();
+        for (int i = 0; i < focus.Order.Count; i++)
+        {
+            Tap(w, Key.Down);
+            seen.Add(focus.Focused!.SceneObject.Name);
+        }
+        Tap(w, Key.Down);
+        Assert.Equal(seen[0], focus.Focused!.SceneObject.Name); // wraps round
+        Tap(w, Key.Up);
+        Assert.Equal(seen[^1], focus.Focused!.SceneObject.Name);
+        Assert.Equal(seen.Count, seen.Distinct().Count());
+        var tops = focus.Order.Select(b => b.Rect.Y).ToList();
+        for (int i = 1; i < tops.Count; i++) Assert.True(tops[i] >= tops[i - 1] - focus.Order[i].Rect.Height, string.Join(",", seen));
+        Assert.Equal(expected, string.Join(",", seen));
+    }
+
+    [Fact]
+    public void Enter_presses_the_focused_button_and_the_pause_menu_resumes_from_the_keyboard()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(1);
+        w.Host.Run(0.5f);
+        Open(w, gc, "pause");
+        Assert.True(gc.panelPause!.ActiveSelf);
+        Tap(w, Key.Enter); // shows the focus on the first button
+        Assert.Equal("butContinue", w.Runtime.Focus.Focused!.SceneObject.Name);
+        Assert.True(gc.panelPause.ActiveSelf);
+        Tap(w, Key.Space);
+        Assert.True(w.Host.RunUntil(() => !gc.panelPause.ActiveSelf, 2f));
+        Assert.Null(w.Runtime.Focus.Scope);
+        // Back in play the arrows aim again.
+        Tap(w, Key.Left);
+        Assert.True(gc.shootBySlider);
+    }
+}
