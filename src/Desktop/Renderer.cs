@@ -85,6 +85,44 @@ internal sealed unsafe class Renderer : IDisposable
             }
         }
         EndClip();
+        DrawFocus(runtime.Focus.Focused);
+        DrawHoverLabel(runtime.Input);
+    }
+
+    // ---- keyboard focus and hover labels ----
+
+    /// <summary>A bright ring just outside the focused button.</summary>
+    void DrawFocus(Button? b)
+    {
+        if (b is null) return;
+        var r = Px(b.Rect);
+        float grow = 10f * Scale;
+        float radius = b.CornerRadius * Scale + grow;
+        Shapes.RoundedOutline(Center(r), SizeOf(r) + new Vector2(2 * grow), radius, MathF.Max(2f, 7f * Scale), C(FocusRing));
+    }
+
+    static readonly Color FocusRing = new(1f, 0.86f, 0.35f);
+    static readonly Color HoverLabelFill = new(0.08f, 0.09f, 0.16f, 0.92f);
+
+    /// <summary>Seconds the mouse rests on a control before its label shows.</summary>
+    const float HoverLabelDelay = 0.35f;
+
+    /// <summary>The hovered widget's short label in a dark pill above it (below it near the top of the screen).</summary>
+    void DrawHoverLabel(InputRouter input)
+    {
+        if (input.PointerHeld || input.HoverSeconds < HoverLabelDelay || input.Hovered is not Widget w) return;
+        var text = w.HoverLabel;
+        if (string.IsNullOrEmpty(text)) return;
+        var r = Px(w.Rect);
+        float size = 34f * Scale, pad = 18f * Scale;
+        float width = _text.Measure(text, size, false) + 2 * pad, height = size + pad;
+        float x = Math.Clamp(r.X + r.Width / 2 - width / 2, _box.X + 6, _box.X + _box.Width - width - 6);
+        float gap = 14f * Scale;
+        float y = r.Y - gap - height;
+        if (y < _box.Y + 6) y = r.Y + r.Height + gap;
+        Shapes.RoundedRect(new Vector2(x + width / 2, y + height / 2 + 4 * Scale), new Vector2(width, height), height / 2, new RColor(0, 0, 0, 70));
+        Shapes.RoundedRect(new Vector2(x + width / 2, y + height / 2), new Vector2(width, height), height / 2, C(HoverLabelFill));
+        _text.Draw(text, 0, text.Length, new Vector2(x + pad, y + pad / 2), size, false, C(Color.White));
     }
 
     // ---- clipping ----

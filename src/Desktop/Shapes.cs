@@ -81,6 +81,16 @@ internal static class Shapes
         DrawRectangleRounded(rect, roundness, Math.Clamp((int)(radiusPixels / 2), 4, 16), color);
     }
 
+    /// <summary>The outline of a rounded rectangle, <paramref name="thickness"/> pixels wide.</summary>
+    public static void RoundedOutline(Vector2 c, Vector2 size, float radiusPixels, float thickness, RColor color)
+    {
+        var rect = new Rectangle(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
+        float shorter = MathF.Min(size.X, size.Y);
+        if (shorter <= 0) return;
+        float roundness = Math.Clamp(2f * radiusPixels / shorter, 0f, 1f);
+        DrawRectangleRoundedLinesEx(rect, roundness, Math.Clamp((int)(radiusPixels / 2), 4, 16), thickness, color);
+    }
+
     /// <summary>A triangle in any winding (Raylib wants one winding; this picks it).</summary>
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, RColor color)
     {

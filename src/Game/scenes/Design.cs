@@ -38,6 +38,12 @@ public static class Design
     public static readonly Vector2 FailLineSize = new(9.8f, 0.4f);
     public static readonly Vector2 DangerCenter = new(0f, -3.9f);
     public static readonly Vector2 DangerSize = new(9.8f, 0.4f);
+    /// <summary>Where the fail line is drawn: under the bottom row's bricks, at the lowest aim.</summary>
+    public const float FailLineDrawY = -4.8f;
+    public const float FailLineDrawHeight = 0.06f;
+    /// <summary>The danger marks stand between the bottom row's bricks and the drawn fail line, clear of every number.</summary>
+    public const float DangerMarkY = -4.55f;
+    public const float DangerMarkSize = 0.34f;
     /// <summary>Below the fail line: pickups that were never collected leave the board here.</summary>
     public static readonly Vector2 RemovalBelowCenter = new(0f, -6.3f);
     public static readonly Vector2 RemovalBelowSize = new(9.8f, 0.6f);

@@ -212,10 +212,38 @@ public static partial class LevelScene
     {
         var band = Zone(rt, "dangerZone", Layers.Danger, Design.DangerCenter, Design.DangerSize);
         var warning = rt.CreateObject("dangreous", band);
-        warning.AddComponent<Text3D>().Text = "!";
+        // The warning marks the columns in danger, under their bricks; it has no look of its own.
+        var marks = warning.AddComponent<DangerMarks>();
+        marks.bandCenter = Design.DangerCenter;
+        marks.bandSize = Design.DangerSize;
+        marks.markY = Design.DangerMarkY;
+        marks.column0X = Design.Xstart;
+        marks.columnPitch = Design.Xspace + Design.BrickSize;
+        for (int c = 0; c < Grid.Columns; c++)
+        {
+            var mark = WorldSprite(rt, "dangerMark", SpriteShape.Ball, Style.DangerMark, Design.DangerMarkSize, SortingLayers.Effect);
+            mark.SetParent(warning);
+            var bang = rt.CreateObject("text", mark).AddComponent<Text3D>();
+            bang.Text = "!";
+            bang.Size = Design.DangerMarkSize * 0.8f;
+            bang.SortingLayer = SortingLayers.Effect;
+            bang.OrderInLayer = 1;
+            mark.SetActive(false);
+            marks.marks[c] = mark;
+        }
         warning.SetActive(false);
         band.AddComponent<Dangreous>().showAnim = warning;
         gc.dangreous = warning;
+
+        var line = WorldSprite(rt, "failLineLook", SpriteShape.Square, Color.White, 1f, SortingLayers.Board);
+        var bar = line.GetComponent<SpriteRenderer>()!;
+        bar.Size = new Vector2(2f * Design.WallInnerX, Design.FailLineDrawHeight);
+        line.Position = new Vector2(0f, Design.FailLineDrawY);
+        var look = line.AddComponent<FailLineLook>();
+        look.bar = bar;
+        look.lineY = Design.FailLineDrawY;
+        look.watchCenter = new Vector2(0f, Design.FailLineDrawY + 1.8f);
+        look.watchSize = new Vector2(2f * Design.WallInnerX - 0.2f, 3.4f);
 
         var fail = Zone(rt, "failLine", Layers.FailLine, Design.FailLineCenter, Design.FailLineSize);
         var check = fail.AddComponent<CheckGameEndFail>();

@@ -59,6 +59,7 @@ public static class Style
     public static readonly Color TextSoft = Color.FromHex("#9FA8FF");
     public static readonly Color TextShadow = new(0f, 0f, 0f, 0.35f);
     public static readonly Color Gold = Color.FromHex("#FFD447");
+    public static readonly Color DangerMark = Color.FromHex("#FF4D5E");
     public static readonly Color StarOff = new(1f, 1f, 1f, 0.22f);
     public static readonly Color Gem = Color.FromHex("#4FD8FF");
     public const float TitleSize = 80f;
