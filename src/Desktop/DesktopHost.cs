@@ -126,7 +126,9 @@ internal sealed class DesktopHost
             renderer.Draw(_runtime, box);
             notices.Draw(text, box);
             bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
-            if (shotKey) Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            // The note goes on the next frames, so it is not in the picture itself.
+            if (shotKey) renderer.Toast(Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"))
+                ? "Screenshot saved" : "Screenshot could not be saved");
             if (due && _options.Screenshot is { } file && !Screenshot(Path.GetFullPath(file))) exitCode = 1;
             EndDrawing();
             if (due)

@@ -87,6 +87,33 @@ internal sealed unsafe class Renderer : IDisposable
         EndClip();
         DrawFocus(runtime.Focus.Focused);
         DrawHoverLabel(runtime.Input);
+        DrawToast();
+    }
+
+    string? _toast;
+    double _toastUntil;
+    const float ToastSeconds = 1.6f;
+
+    /// <summary>A short line ("Screenshot saved") shown under the top bar for a moment; a constant text allocates nothing.</summary>
+    public void Toast(string text)
+    {
+        _toast = text;
+        _toastUntil = GetTime() + ToastSeconds;
+    }
+
+    void DrawToast()
+    {
+        if (_toast is not { } text) return;
+        double left = _toastUntil - GetTime();
+        if (left <= 0) { _toast = null; return; }
+        float alpha = (float)Math.Clamp(Math.Min(left, ToastSeconds - left) / 0.2, 0, 1);
+        float size = 38f * Scale, pad = 26f * Scale;
+        float width = _text.Measure(text, size, true) + 2 * pad, height = size + pad * 1.2f;
+        var c = new Vector2(_box.X + _box.Width / 2, _box.Y + 360f * Scale);
+        Shapes.RoundedRect(c + new Vector2(0, 5 * Scale), new Vector2(width, height), height / 2, new RColor((byte)0, (byte)0, (byte)0, (byte)(80 * alpha)));
+        Shapes.RoundedRect(c, new Vector2(width, height), height / 2, C(HoverLabelFill, alpha));
+        Shapes.RoundedOutline(c, new Vector2(width, height), height / 2, MathF.Max(1.5f, 3f * Scale), C(HoverLabelEdge, alpha));
+        _text.Draw(text, 0, text.Length, new Vector2(c.X - width / 2 + pad, c.Y - size / 2), size, true, C(Color.White, alpha));
     }
 
     // ---- keyboard focus and hover labels ----
@@ -102,7 +129,8 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     static readonly Color FocusRing = new(1f, 0.86f, 0.35f);
-    static readonly Color HoverLabelFill = new(0.08f, 0.09f, 0.16f, 0.92f);
+    static readonly Color HoverLabelFill = new(0.17f, 0.19f, 0.44f, 0.97f);
+    static readonly Color HoverLabelEdge = new(0.45f, 0.5f, 0.95f, 1f);
 
     /// <summary>Seconds the mouse rests on a control before its label shows.</summary>
     const float HoverLabelDelay = 0.35f;
@@ -122,6 +150,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (y < _box.Y + 6) y = r.Y + r.Height + gap;
         Shapes.RoundedRect(new Vector2(x + width / 2, y + height / 2 + 4 * Scale), new Vector2(width, height), height / 2, new RColor(0, 0, 0, 70));
         Shapes.RoundedRect(new Vector2(x + width / 2, y + height / 2), new Vector2(width, height), height / 2, C(HoverLabelFill));
+        Shapes.RoundedOutline(new Vector2(x + width / 2, y + height / 2), new Vector2(width, height), height / 2, MathF.Max(1.5f, 3f * Scale), C(HoverLabelEdge));
         _text.Draw(text, 0, text.Length, new Vector2(x + pad, y + pad / 2), size, false, C(Color.White));
     }
 

@@ -15,6 +15,7 @@ public static class GameStatics
         CheckGameEndFail.ResetStatics();
         ControlEndgame.ResetStatics();
         SettingPause.ResetStatics();
+        BallTrail.On = true;
         BackDeviceGame.ResetStatics();
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();

@@ -286,6 +286,14 @@ public sealed class BrokenPieces : Behaviour
         }
     }
 
+    /// <summary>Colours every piece like the brick that broke, a little lighter, keeping each piece's own alpha.</summary>
+    public void Tint(Color c)
+    {
+        var lighter = Color.Lerp(c, Color.White, 0.18f);
+        for (int i = 0; i < _renderers.Length; i++)
+            if (_renderers[i] is { } r) r.Color = lighter with { A = r.Color.A };
+    }
+
     static float Fraction(float x)
     {
         float s = MathF.Sin(x) * 43758.547f;

@@ -59,7 +59,7 @@ public sealed class Item : Behaviour
             if (vertical) { ControlSound.instance?.PlaySoundBoom(); VerticalBom(); }
             if (cross) { ControlSound.instance?.PlaySoundBoom(); HorizontalBom(); VerticalBom(); }
             if (square) { ControlSound.instance?.PlaySoundBoom(); SquareBom(); }
-            GameControll.instane?.CalculateScore();
+            ScoreBreak();
             Pieces();
             SceneObject.SetActive(false);
         }
@@ -75,7 +75,7 @@ public sealed class Item : Behaviour
         if (cross) { HorizontalBom(); VerticalBom(); }
         if (square) SquareBom();
         SetCellKind(KindCodes.Empty);
-        GameControll.instane?.CalculateScore();
+        ScoreBreak();
         Pieces();
         SceneObject.SetActive(false);
     }
@@ -123,7 +123,24 @@ public sealed class Item : Behaviour
         if (text is not null) text.Text = NumberText.Of(value);
     }
 
-    void Pieces() => Spawn(ObjectPoolerManager.Instance?.brokenPooler, SceneObject.Position);
+    /// <summary>The pieces fly apart in the brick's own colour.</summary>
+    void Pieces()
+    {
+        var pool = ObjectPoolerManager.Instance?.brokenPooler;
+        if (pool is null) return;
+        var o = pool.Spawn(SceneObject.Position);
+        if (sprite is not null) o.GetComponent<BrokenPieces>()?.Tint(sprite.Color);
+    }
+
+    /// <summary>Scores the break and shows the points it was worth rising from the brick.</summary>
+    void ScoreBreak()
+    {
+        var gc = GameControll.instane;
+        if (gc is null) return;
+        int points = gc.baseScore;
+        gc.CalculateScore();
+        gc.floatingTexts?.ShowPoints(SceneObject.Position, points);
+    }
 
     int CellKind() => (uint)stt < (uint)GameControll.keysDim.Count ? GameControll.keysDim[stt] : KindCodes.Empty;
 

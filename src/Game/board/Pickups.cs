@@ -59,6 +59,7 @@ public sealed class ItemPlusBall : Behaviour, IBoardCell
         GameControll.totalBall++;
         BallControll.ballEndShow++;
         ObjectPoolerManager.Instance?.effectPlusBallPooler?.Spawn(SceneObject.Position);
+        GameControll.instane?.floatingTexts?.ShowPlusOne(SceneObject.Position);
         active = true;
         ControlSound.instance?.PlaySoundPlusBall();
         SceneObject.SetActive(false);

@@ -50,6 +50,8 @@ public sealed partial class GameControll : Behaviour
     public SceneObject? ballDim;
     public SceneObject? x2;
     public SceneObject? dangreous;
+    /// <summary>The rising points of broken bricks and the extra ball's "+1".</summary>
+    public FloatingTexts? floatingTexts;
     public Label? txtScore;
     public PhysicsMaterial? phyMaterial;
     public EffectStar? effectStar1, effectStar2, effectStar3;

@@ -18,6 +18,8 @@ public static class StoredKeys
     public const string Effect2 = "Effect2";
     public const string Effect3 = "Effect3";
     public const string AdCounter = "AdCounter";
+    /// <summary>1: the balls' trails are off (the settings' switch for slow machines); absent or 0: on.</summary>
+    public const string BallTrailsOff = "BallTrailsOff";
     public const string Coins = "COINS";
     public const string RateDontShowAgain = "Rate_DontShowAgain";
     public const string LastDailyRateUsTime = "T_LastDailyRateUsTime";
@@ -95,6 +97,7 @@ public static class StoredKeys
             (DataString.key, Kind.Text),
             (DataString.value, Kind.Text),
             (AdCounter, Kind.Int),
+            (BallTrailsOff, Kind.Int),
             (Coins, Kind.Int),
             (RateDontShowAgain, Kind.Int),
             (LastDailyRateUsTime, Kind.Text),

@@ -22,6 +22,14 @@ public static class Design
     // ---- balls and the launch line ----
     public const float BallYStart = -5.445f;
     public const float BallRadius = 0.15f;
+    /// <summary>The ball's trail: dots, and frames between the places they stand on.</summary>
+    public const int TrailDots = 4;
+    public const int TrailSpacing = 1;
+    /// <summary>The risen points of a broken brick and the extra ball's "+1": how many at once, for how long, how high.</summary>
+    public const int FloatingTextCount = 24;
+    public const float FloatingTextSeconds = 0.8f;
+    public const float FloatingTextRise = 0.9f;
+    public const float FloatingTextSize = 0.42f;
     /// <summary>Launch speed in units per second: a ball crosses the board in about two thirds of a second.</summary>
     public const float BallForce = 16f;
 
@@ -96,6 +104,8 @@ public static class Design
     public const float SoundBeamVolume = 0.5f;
     /// <summary>The pause menu's sound switch, under its other buttons (canvas rect).</summary>
     public static readonly Vector4 PauseSoundRect = new(340f, 1140f, 400f, 130f);
+    /// <summary>The balls' trails switch, under the sound switch.</summary>
+    public static readonly Vector4 PauseTrailsRect = new(290f, 1300f, 500f, 130f);
 
     // ---- canvas (1080 × 1920, y down) ----
     /// <summary>Everything below the top bar: buttons and the slider lie over it and take their own presses.</summary>
@@ -110,7 +120,7 @@ public static class Design
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
     /// <summary>The first-level hint, between the bottom row and the launch ball.</summary>
     public static readonly Vector2 TutorialCenter = new(540f, 1440f);
-    public static readonly Vector2 TutorialSize = new(900f, 70f);
+    public static readonly Vector2 TutorialSize = new(1000f, 110f);
 
     // ---- outcome panels: the continue offer, the level-end panel, the pause menu's confirmations (canvas rects) ----
     /// <summary>Length of the continue offer's countdown, in seconds.</summary>

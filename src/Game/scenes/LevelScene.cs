@@ -55,6 +55,7 @@ public static partial class LevelScene
         BuildCanvas(rt, gc, failLine);
         BuildField(rt);
         BuildExtras(rt, gc);
+        BuildFeedback(rt, gc);
     }
 
     /// <summary>Balls hit the walls, the floor and the bricks, pass through pickups, and meet nothing else.</summary>
@@ -196,8 +197,9 @@ public static partial class LevelScene
         var x2 = rt.CreateObject("x2");
         x2.Position = new Vector2(0f, -4.6f);
         var x2Text = x2.AddComponent<Text3D>();
-        x2Text.Text = "x2";
-        x2Text.Size = 0.9f;
+        // Reads as the balls' speed, not as a count (the boosters' badges count with "2x").
+        x2Text.Text = "Speed \u00d72";
+        x2Text.Size = 0.6f;
         x2Text.Color = Style.Gold;
         x2Text.SortingLayer = SortingLayers.Effect;
         // Nothing else hides the speed-up indicator, so it shows for a moment at each speed-up and then goes.
@@ -322,7 +324,7 @@ public static partial class LevelScene
         // Between the bottom row and the launch ball, where no brick stands while a level is played.
         var tutorial = Centered<Label>(rt, "tutorial", canvas, Design.TutorialCenter, Design.TutorialSize);
         Style.Text(tutorial, 40f, Style.Gold);
-        tutorial.Text = "Drag to aim, release to shoot";
+        tutorial.Text = "Drag or slide the bar to aim, release to shoot\nKeys: Left / Right aim, Space shoots";
         tutorial.SceneObject.SetActive(false);
         gc.tutorial = tutorial.SceneObject;
 

@@ -132,6 +132,19 @@ public static partial class Templates
         ball.colorList = (Color[])Design.BallColors.Clone();
         ball.sprite = Face(o, SpriteShape.Ball, Color.White, new Vector2(2f * Design.BallRadius));
         ball.sprite.SortingLayer = SortingLayers.Ball;
+        // The trail: dots drawn under the ball in the ball's (the skin's) colour.
+        var trail = o.AddComponent<BallTrail>();
+        trail.ball = ball.sprite;
+        trail.spacing = Design.TrailSpacing;
+        trail.dots = new SpriteRenderer?[Design.TrailDots];
+        for (int i = 0; i < trail.dots.Length; i++)
+        {
+            var dot = Face(rt.CreateObject("trail", o), SpriteShape.Ball, Color.White, new Vector2(2f * Design.BallRadius));
+            dot.SortingLayer = SortingLayers.Ball;
+            dot.OrderInLayer = -1 - i;
+            dot.Visible = false;
+            trail.dots[i] = dot;
+        }
         return o;
     }
 
