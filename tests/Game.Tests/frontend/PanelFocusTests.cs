@@ -33,7 +33,7 @@ public sealed class PanelFocusTests
     }
 
     [Theory]
-    [InlineData("pause", "butContinue,butRetry,butMenu,butSound")]
+    [InlineData("pause", "butContinue,butRetry,butMenu,butSound,butTrails")]
     [InlineData("restart question", "butYes,butNo")]
     // The video button waits for a loaded video, so the keys skip it.
     [InlineData("continue offer", "butContinueDiamonds,butClose")]
