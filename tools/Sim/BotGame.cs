@@ -6,9 +6,9 @@ namespace BrickVolley.Sim;
 
 /// <summary>
 /// One run of a level in a fresh runtime, volley by volley, exactly as <c>sim play</c> runs it: the same start,
-/// the same press and release per aim, the same wait for the turn's end. The game is deterministic, so a run
-/// replaying the same aims reaches the same board, which is how the bot tries a candidate aim: it replays the
-/// level from its start with the aims chosen so far plus the candidate.
+/// the same press and release per aim, the same wait for the turn's end. A run may also start from a
+/// <see cref="BoardSnapshot"/> of another run between volleys: it then plays on exactly as that run would, which is
+/// how the bot tries a candidate aim at the cost of one volley.
 /// </summary>
 sealed class BotGame : IDisposable
 {
@@ -21,7 +21,7 @@ sealed class BotGame : IDisposable
     readonly HeadlessHost _host;
     readonly GameControll _gc;
 
-    public BotGame(int level, int seed, string? assets)
+    public BotGame(int level, int seed, string? assets, BoardSnapshot? from = null, int turns = 0)
     {
         GameStatics.ResetAll();
         _dataDir = Path.Combine(TempRoot, "brickvolley-bot-" + Guid.NewGuid().ToString("N"));
@@ -34,8 +34,12 @@ sealed class BotGame : IDisposable
         GameScenes.StartLevel(_rt, level);
         _host.Step();
         _gc = GameControll.instane ?? throw new InvalidOperationException("The level scene made no controller.");
-        Turns = 0;
+        from?.Restore(_rt, _gc);
+        Turns = turns;
     }
+
+    /// <summary>The state between volleys, to start other runs from.</summary>
+    public BoardSnapshot Snapshot() => BoardSnapshot.Take(_rt, _gc);
 
     /// <summary>A memory-backed folder when the machine has one: a bot run opens thousands of short-lived stores.</summary>
     static string TempRoot => Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
