@@ -60,6 +60,30 @@ public static class LevelDesigner
     public static int StartingBalls(int level, LevelKnobs? knobs = null) =>
         Math.Max(1, 3 + (level - 1) * 22 / 100 + (knobs ?? LevelKnobs.Default).ExtraBalls);
 
+    /// <summary>How a level is built: the long climb, or one of the short levels where three stars are in reach.</summary>
+    public enum Shape
+    {
+        /// <summary>Rows keep entering the board one per volley; winning is the task, stars come rarely.</summary>
+        Climb,
+        /// <summary>The featured figure alone, on the board at once or nearly so, with low numbers: a volley that finds its way in breaks a large share.</summary>
+        Short,
+        /// <summary>A short level whose figure is threaded with bombs so that one break sets off the rest.</summary>
+        Chain,
+    }
+
+    /// <summary>Levels that introduce a kind keep their showcase; after them every other level is a short one, and one more in twenty.</summary>
+    public static Shape ShapeOf(int level)
+    {
+        if (level <= 13) return Shape.Climb;
+        bool star = level % 2 == 1 || level % 20 == 8;
+        if (!star) return Shape.Climb;
+        // Every second short level is a chain, once bombs are known.
+        return level % 4 == 1 && IntroductionLevel(KindCodes.BombRow) < level ? Shape.Chain : Shape.Short;
+    }
+
+    /// <summary>Brick number per expected ball on a short level: a volley of that many balls should break a good share of the figure.</summary>
+    public static double ShortRatio(int level) => 0.45 + 0.4 * (level - 1) / 199.0;
+
     /// <summary>Brick number per expected ball, before the in-level ramp.</summary>
     public static double NumberRatio(int level, LevelKnobs? knobs = null)
     {
@@ -242,6 +266,9 @@ public static class LevelDesigner
         private readonly bool[][] accent;
         private readonly int[] blockOfRow;
         private readonly List<Block> blocks = [];
+        private readonly Shape shape;
+        /// <summary>The featured figure of a short level, drawn before the board's height is known.</summary>
+        private readonly string[]? figure;
 
         public Builder(int level, int seed, LevelKnobs knobs)
         {
@@ -249,7 +276,16 @@ public static class LevelDesigner
             this.seed = seed;
             this.knobs = knobs;
             rng = new Rng(Rng.Mix(seed, level, knobs.Variant));
-            rows = LengthFor(level, rng);
+            shape = ShapeOf(level);
+            if (shape != Shape.Climb)
+            {
+                // The whole figure on the first screen when it fits in its six rows, two rows more at most.
+                var theme = Patterns.Named(Theme(level, seed, knobs.Variant));
+                figure = theme.Draw(new PatternContext(rng, level, ScreenRows - 1)) ?? Patterns.Named("checkerboard").Draw(new PatternContext(rng, level, 4))!;
+                figure = Decorate(theme, figure);
+                rows = Math.Max(ScreenRows, EmptyBottomRows + figure.Length);
+            }
+            else rows = LengthFor(level, rng);
             balls = StartingBalls(level, knobs);
             grid = Enumerable.Range(0, rows).Select(_ => Enumerable.Repeat('.', Width).ToArray()).ToArray();
             accent = Enumerable.Range(0, rows).Select(_ => new bool[Width]).ToArray();
@@ -260,8 +296,10 @@ public static class LevelDesigner
 
         public Level Build()
         {
-            LayOutBlocks();
-            PlaceBombs();
+            if (figure is not null) LayOutShort(figure);
+            else LayOutBlocks();
+            if (shape == Shape.Chain) PlaceChain();
+            else PlaceBombs();
             PlaceLasers();
             PlacePlusBalls();
             PlaceRotators();
@@ -301,6 +339,49 @@ public static class LevelDesigner
                 r += art.Length;
                 if (r < rows) r += Gap(r);
             }
+        }
+
+        /// <summary>
+        /// A short level: its featured figure at the bottom of the content, and, when the figure is low, one plain
+        /// block above it so the screen is not half empty.
+        /// </summary>
+        private void LayOutShort(string[] art)
+        {
+            int r = EmptyBottomRows;
+            Place(Theme(level, seed, knobs.Variant), art, r, Style.Uniform);
+            r += art.Length;
+            int room = rows - r;
+            if (room >= 2)
+            {
+                var plain = Patterns.Named(rng.Chance(0.5) ? "full rows" : "broken row");
+                var extra = plain.Draw(new PatternContext(rng, level, Math.Min(2, room - 1)));
+                if (extra is not null) Place(plain.Name, extra, rows - extra.Length, Style.Uniform);
+            }
+        }
+
+        /// <summary>
+        /// Threads the figure with bombs: in the column that crosses most of its rows, a column bomb in one row and a
+        /// row bomb in every other, so whichever breaks first sets off the rest; area bombs, once known, in crowded spots.
+        /// </summary>
+        private void PlaceChain()
+        {
+            int best = 4, most = -1;
+            for (int c = 0; c < Width; c++)
+            {
+                int n = 0;
+                for (int r = EmptyBottomRows; r < rows; r++) if (IsBrickChar(grid[r][c])) n++;
+                if (n > most || (n == most && Math.Abs(c - 4) < Math.Abs(best - 4))) (best, most) = (c, n);
+            }
+            bool column = Has(KindCodes.BombColumn);
+            bool placedColumn = false;
+            for (int r = EmptyBottomRows; r < rows; r++)
+            {
+                if (!IsBrickChar(grid[r][best])) continue;
+                if (column && !placedColumn) { grid[r][best] = 'V'; placedColumn = true; }
+                else grid[r][best] = 'H';
+            }
+            if (Has(KindCodes.BombArea))
+                Scatter('Q', 1 + ContentRows / 6, (r, c) => grid[r][c] is 'X' or 'A' && Neighbours(r, c) >= 5, preferAccent: true);
         }
 
         /// <summary>Empty rows between figures: wide early, so the first levels breathe, tighter later.</summary>
@@ -527,7 +608,7 @@ public static class LevelDesigner
             var keys = new int[n];
             var values = new int[n];
             var wanted = new double[n];
-            double ratio = NumberRatio(level, knobs);
+            double ratio = shape == Shape.Climb ? NumberRatio(level, knobs) : ShortRatio(level) * knobs.Difficulty;
             double nominal = 0, total = 0;
             int plusBelow = 0;
             var blockBase = new Dictionary<int, double>();
