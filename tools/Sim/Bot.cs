@@ -189,7 +189,7 @@ static class Bot
     /// <summary>The candidates of one volley, best first; aims that launch nothing are left out.</summary>
     static List<Candidate> Choose(Node node, Func<Node, float, Candidate> evaluate)
     {
-        var (low, high) = AimRange(node.State);
+        var (low, high) = AimRange(node.State.LaunchPoint);
         var tried = new Dictionary<float, Candidate>();
         void Try(float deg)
         {
@@ -210,9 +210,8 @@ static class Bot
     /// Lowest aims to either side: the press goes on the aim ray just inside the side wall, as <c>sim play</c>
     /// presses, and must lie above the lowest aim; an aim lower than that would not follow a dragging finger either.
     /// </summary>
-    internal static (float Low, float High) AimRange(BotState s)
+    internal static (float Low, float High) AimRange(System.Numerics.Vector2 from)
     {
-        var from = s.LaunchPoint;
         float reachX = Design.WallInnerX - 0.1f;
         float rise = GameControll.LowestAim + AimMargin - from.Y;
         float right = MathF.Atan2(rise, MathF.Max(reachX - from.X, 0.01f)) * 180f / MathF.PI;

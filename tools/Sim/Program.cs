@@ -15,14 +15,16 @@ namespace BrickVolley.Sim;
 public static class Program
 {
     const string Usage =
-        "usage: sim play --level N [--assets DIR] [--data-dir DIR] [--aim DEGREES]... [--max-turns K] [--seed S] [--bot]\n" +
+        "usage: sim play --level N [--assets DIR] [--data-dir DIR] [--aim DEGREES]... [--max-turns K] [--seed S] [--bot | --random-aims]\n" +
         "  --aim DEGREES  one volley per --aim, degrees from +x (90 = straight up), in order; with --max-turns\n" +
         "                 the aims repeat in turn until K volleys are made or the level is over\n" +
         "  --max-turns K  at most K volleys\n" +
         "  --data-dir DIR stored settings folder (default: a fresh temporary folder, i.e. a fresh install)\n" +
         "  --assets DIR   level pack searched before the built-in data/\n" +
         "  --seed S       seed of the game's random source (default 1)\n" +
-        "  --bot          the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns";
+        "  --bot          the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns\n" +
+        "  --random-aims  every volley aims at random among the aims a drag can make, drawn from --seed (at most K\n" +
+        "                 volleys with --max-turns, else 200); adds the aims";
 
     public static int Main(string[] args)
     {
@@ -61,6 +63,7 @@ public static class Program
         public int? MaxTurns;
         public int Seed = 1;
         public bool Bot;
+        public bool RandomAims;
 
         public static Options Parse(string[] a)
         {
@@ -78,10 +81,12 @@ public static class Program
                     case "--max-turns": o.MaxTurns = Int(Next(), "--max-turns"); break;
                     case "--seed": o.Seed = Int(Next(), "--seed"); break;
                     case "--bot": o.Bot = true; break;
+                    case "--random-aims": o.RandomAims = true; break;
                     default: throw new FormatException($"Unknown option '{a[i]}'.");
                 }
             }
             if (!level) throw new FormatException("--level N is required.");
+            if (o.RandomAims && (o.Bot || o.Aims.Count > 0)) throw new FormatException("--random-aims chooses the aims itself; leave out --bot and --aim.");
             return o;
         }
 
@@ -114,10 +119,20 @@ public static class Program
             var gc = GameControll.instane ?? throw new InvalidOperationException("The level scene made no controller.");
 
             int turns = 0;
-            int volleys = o.Aims.Count == 0 ? 0 : o.MaxTurns ?? o.Aims.Count;
+            int volleys = o.RandomAims ? o.MaxTurns ?? 200 : o.Aims.Count == 0 ? 0 : o.MaxTurns ?? o.Aims.Count;
+            // The player's hand: its own stream, so the game's random source draws as in any other run.
+            var hand = new Random(o.Seed);
+            var aimed = new List<float>();
             for (int v = 0; v < volleys && Outcome(gc) == "playing"; v++)
             {
-                float degrees = o.Aims[v % o.Aims.Count];
+                float degrees;
+                if (o.RandomAims)
+                {
+                    var (low, high) = Bot.AimRange(gc.posBallFirst);
+                    degrees = MathF.Round(low + (float)hand.NextDouble() * (high - low), 2);
+                }
+                else degrees = o.Aims[v % o.Aims.Count];
+                aimed.Add(degrees);
                 if (!Volley(host, gc, degrees))
                 {
                     Console.Error.WriteLine($"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
@@ -135,7 +150,7 @@ public static class Program
             // Let a win's or a loss's panel open, then flush what the game stored.
             host.RunUntil(() => !gc.boardMoving, 10f);
             host.Step(30);
-            Write(output, gc, turns, settings);
+            Write(output, gc, turns, settings, o.RandomAims ? aimed : null);
         }
         finally
         {
@@ -180,7 +195,7 @@ public static class Program
         return "playing";
     }
 
-    static void Write(TextWriter output, GameControll gc, int turns, StoredSettings s)
+    static void Write(TextWriter output, GameControll gc, int turns, StoredSettings s, List<float>? aims)
     {
         using var buffer = new MemoryStream();
         using (var j = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
@@ -200,6 +215,12 @@ public static class Program
             j.WriteStartArray("values");
             foreach (var v in GameControll.valuesDim) j.WriteNumberValue(v);
             j.WriteEndArray();
+            if (aims is not null)
+            {
+                j.WriteStartArray("aims");
+                foreach (var a in aims) j.WriteNumberValue(Math.Round(a, 2));
+                j.WriteEndArray();
+            }
             j.WriteStartObject("settings");
             foreach (var (key, kind) in Prefs.MasterKeys)
             {

@@ -28,6 +28,19 @@ public static class LevelDesigner
     /// <summary>Rows at the bottom of the starting board left empty.</summary>
     public const int EmptyBottomRows = 3;
 
+    /// <summary>
+    /// The first three levels are for learning to aim: their figures stand higher (more volleys before a brick
+    /// comes near the fail line), their bricks break at one hit, and the volley has five balls,
+    /// so that aims made at random still win.
+    /// </summary>
+    public static (int ExtraEmptyRows, int MaxNumber, int Balls) Gentle(int level) => level switch
+    {
+        1 => (4, 1, 5),
+        2 => (3, 1, 5),
+        3 => (2, 1, 5),
+        _ => (0, int.MaxValue, 0),
+    };
+
     /// <summary>Rows of the starting board: the first 81 cells.</summary>
     public const int ScreenRows = 9;
 
@@ -52,13 +65,14 @@ public static class LevelDesigner
     }
 
     /// <summary>
-    /// Starting balls grow slowly, from 3 at level 1 to 46 at level 200, about one more every
-    /// four and a half levels. The volley grows inside the level anyway: extra-ball pickups
-    /// stand about every two and a half rows, so a long level ends with a quarter or more balls
-    /// than it started with, and the brick numbers above a pickup already count on it.
+    /// Starting balls grow slowly, from 3 at level 4 to 46 at level 200, about one more every
+    /// four and a half levels; the first three levels start with <see cref="Gentle"/>'s balls. The volley
+    /// grows inside the level anyway: extra-ball pickups stand about every two and a half rows, so a long
+    /// level ends with a quarter or more balls than it started with, and the brick numbers above a pickup
+    /// already count on it.
     /// </summary>
     public static int StartingBalls(int level, LevelKnobs? knobs = null) =>
-        Math.Max(1, 3 + (level - 1) * 22 / 100 + (knobs ?? LevelKnobs.Default).ExtraBalls);
+        Math.Max(1, Math.Max(Gentle(level).Balls, 3 + (level - 1) * 22 / 100) + (knobs ?? LevelKnobs.Default).ExtraBalls);
 
     /// <summary>How a level is built: the long climb, or one of the short levels where three stars are in reach.</summary>
     public enum Shape
@@ -308,7 +322,7 @@ public static class LevelDesigner
 
         private void LayOutBlocks()
         {
-            int r = EmptyBottomRows;
+            int r = EmptyBottomRows + Gentle(level).ExtraEmptyRows;
             if (Showcases.TryGetValue(level, out var show))
             {
                 Place(show.Name, show.Art, r, Style.Uniform);
@@ -648,7 +662,7 @@ public static class LevelDesigner
             // Dense figures get weaker bricks, sparse ones stronger, so the level's total stays on the curve.
             double scale = total <= 0 ? 1 : Math.Clamp(total, 0.8 * nominal, 1.25 * nominal) / total;
             for (int i = 0; i < n; i++)
-                values[i] = KindCodes.IsBrick(keys[i]) ? Math.Max(1, (int)Math.Round(wanted[i] * scale, MidpointRounding.AwayFromZero))
+                values[i] = KindCodes.IsBrick(keys[i]) ? Math.Clamp((int)Math.Round(wanted[i] * scale, MidpointRounding.AwayFromZero), 1, Gentle(level).MaxNumber)
                     : keys[i] == KindCodes.Empty ? 0 : 1;
 
             if (!keys.Any(KindCodes.IsBrick))
