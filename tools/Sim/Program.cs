@@ -28,12 +28,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "checkrestore")
-        {
-            var oo = Options.Parse(args[1..]);
-            Log.Configure(null, console: false);
-            return RestoreCheck.Run(oo.Level, oo.Aims, oo.Seed);
-        }
         if (args.Length == 0 || args[0] != "play")
         {
             Console.Error.WriteLine(Usage);

@@ -84,6 +84,7 @@ public static class ShippedLevels
     /// <summary>Retunes of the short levels (<see cref="LevelDesigner.Shape"/>), kept apart: they were made after the climb's.</summary>
     public static readonly IReadOnlyDictionary<int, LevelKnobs> ShortTuning = new Dictionary<int, LevelKnobs>
     {
+        [88] = new(Difficulty: 0.8), [89] = new(Difficulty: 0.8),
     };
 
     public static LevelKnobs Knobs(int level) =>
