@@ -18,7 +18,7 @@ public class BotSnapshotTests
         // lasers and a long level whose rows keep entering (60).
         { null, 3 }, { null, 13 }, { null, 17 }, { null, 60 },
         // The hand-made pack: every kind of brick and pickup.
-        { "handmade", 1 }, { "handmade", 2 }, { "handmade", 4 }, { "handmade", 6 },
+        { "handmade", 1 }, { "handmade", 2 }, { "handmade", 3 }, { "handmade", 4 },
     };
 
     [Theory]
