@@ -45,7 +45,7 @@ static class Bot
     /// </summary>
     internal enum Style { Safe, Stars }
 
-    sealed record SearchResult(Style Style, List<Node> Path, int Evaluations, int Backtracks)
+    sealed record SearchResult(Style Style, List<Node> Path, int Evaluations, int Backtracks, int ReplayDifferences)
     {
         public BotState Last => Path[^1].State;
 
@@ -62,6 +62,7 @@ static class Bot
         int maxTurns = o.MaxTurns ?? 200;
         var best = Search(o, Style.Safe, maxTurns);
         int evaluations = best.Evaluations;
+        int differences = best.ReplayDifferences;
         // A safe win short of three stars, or a loss, gets a second game played for the score. A long level whose
         // safe game scored little of its three-star score is not worth it.
         var last = best.Last;
@@ -69,6 +70,7 @@ static class Bot
         {
             var stars = Search(o, Style.Stars, maxTurns);
             evaluations += stars.Evaluations;
+            differences += stars.ReplayDifferences;
             if (stars.Beats(best)) best = stars;
         }
 
@@ -82,7 +84,7 @@ static class Bot
         };
         int exit = Program.Play(replay, play);
         var json = JsonNode.Parse(play.ToString())!.AsObject();
-        json["bot"] = Report(best, evaluations, clock.Elapsed.TotalSeconds);
+        json["bot"] = Report(best, evaluations, differences, clock.Elapsed.TotalSeconds);
         json["aims"] = new JsonArray(final.Aims.Select(a => JsonValue.Create(Math.Round(a, 3))).ToArray<JsonNode?>());
         json["perTurn"] = PerTurn(best.Path);
         output.WriteLine(json.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
@@ -107,15 +109,18 @@ static class Bot
         List<Node> path;
         using (var g = new BotGame(o.Level, o.Seed, o.Assets))
             path = [new Node { Aims = [], State = g.State(), Board = g.Snapshot(), Others = new() }];
-        for (int rounds = 0; ; rounds++)
+        int differences = 0;
+        while (true)
         {
             Play(path, Evaluate, style, maxTurns, ref backtracks);
             // The proof is a replay from the start; the search's boards must be that replay's boards.
             int differs = FirstDifference(o, path);
-            if (differs < 0 || rounds >= MaxVerifyRounds) break;
+            if (differs < 0) break;
+            differences++;
             Console.Error.WriteLine($"level {o.Level}: the board after volley {differs} differs from the replay's; searching on from the replay.");
+            if (differences > MaxVerifyRounds) break;
         }
-        return new SearchResult(style, path, evaluations, backtracks);
+        return new SearchResult(style, path, evaluations, backtracks, differences);
     }
 
     /// <summary>Times the search goes on from a replayed board before it keeps what it has.</summary>
@@ -244,7 +249,7 @@ static class Bot
         return v;
     }
 
-    static JsonObject Report(SearchResult result, int evaluations, double seconds)
+    static JsonObject Report(SearchResult result, int evaluations, int differences, double seconds)
     {
         var path = result.Path;
         var last = path[^1].State;
@@ -261,6 +266,8 @@ static class Bot
             ["closestRow"] = closest,
             ["evaluations"] = evaluations,
             ["backtracks"] = result.Backtracks,
+            // Times a searched game differed from its replay from the start, in both searches (0 when snapshots are exact).
+            ["replayDifferences"] = differences,
             ["style"] = result.Style.ToString().ToLowerInvariant(),
             ["seconds"] = Math.Round(seconds, 2),
         };
