@@ -41,8 +41,8 @@ public static class LevelDesigner
         _ => (0, int.MaxValue, 0),
     };
 
-    /// <summary>Rows of the starting board: the first 81 cells.</summary>
-    public const int ScreenRows = 9;
+    /// <summary>Rows of the starting board: the first <see cref="Grid.Cells"/> cells.</summary>
+    public const int ScreenRows = Grid.Rows;
 
     private static readonly (int Kind, int Level)[] Introductions =
     [
