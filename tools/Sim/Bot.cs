@@ -113,7 +113,7 @@ static class Bot
         int differences = 0;
         while (true)
         {
-            Play(path, Evaluate, style, maxTurns, ref backtracks);
+            Play(path, Evaluate, maxTurns, ref backtracks);
             // The proof is a replay from the start; the search's boards must be that replay's boards.
             int differs = FirstDifference(o, path);
             if (differs < 0) break;
@@ -127,7 +127,7 @@ static class Bot
     /// <summary>Times the search goes on from a replayed board before it keeps what it has.</summary>
     const int MaxVerifyRounds = 5;
 
-    static void Play(List<Node> path, Func<Node, float, Candidate> evaluate, Style style, int maxTurns, ref int backtracks)
+    static void Play(List<Node> path, Func<Node, float, Candidate> evaluate, int maxTurns, ref int backtracks)
     {
         while (true)
         {
