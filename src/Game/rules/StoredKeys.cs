@@ -57,6 +57,10 @@ public static class StoredKeys
     /// <summary>The key of level N's best star count: N in decimal.</summary>
     public static string StarRecord(int level) => level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The key of level N's best winning score: "BestScore" and N in decimal. Not in <see cref="All"/>, like the star records.</summary>
+    public static string BestScore(int level) => BestScorePrefix + level.ToString(CultureInfo.InvariantCulture);
+    public const string BestScorePrefix = "BestScore";
+
     /// <summary>Kind of a stored value.</summary>
     public enum Kind { Int, Float, Text }
 

@@ -139,8 +139,13 @@ public static class Design
     /// <summary>The first of the panel's three stars; the others follow to the right.</summary>
     public static readonly Vector4 EndStarRect = new(290f, 660f, 120f, 120f);
     public const float EndStarPitch = 190f;
-    public static readonly Vector4 EndRewardCaptionRect = new(340f, 840f, 400f, 50f);
-    public static readonly Vector4 EndRewardRect = new(340f, 900f, 400f, 80f);
+    /// <summary>Under each star, the score it needs (the first of three; the others follow at the star pitch).</summary>
+    public static readonly Vector4 EndTargetRect = new(270f, 782f, 160f, 40f);
+    /// <summary>The score and the best score; on a loss the reason stands where the targets do.</summary>
+    public static readonly Vector4 EndScoreRect = new(140f, 834f, 800f, 50f);
+    public static readonly Vector4 EndReasonRect = new(140f, 780f, 800f, 46f);
+    public static readonly Vector4 EndRewardCaptionRect = new(340f, 900f, 400f, 44f);
+    public static readonly Vector4 EndRewardRect = new(340f, 944f, 400f, 80f);
     public static readonly Vector4 EndMenuRect = new(180f, 1060f, 340f, 130f);
     public static readonly Vector4 EndNextRect = new(560f, 1060f, 340f, 130f);
     public static readonly Vector4 EndWatchRect = new(180f, 1230f, 720f, 130f);

@@ -45,7 +45,12 @@ public static class LevelSceneOutcome
         cc.imgTimeRun = ring;
 
         Style.Body(Text(rt, "hint", panel, Design.ContinueHintRect, "The bricks go back up four rows"));
-        var balance = Style.Text(Text(rt, "txtDiamonds", panel, Design.ContinueBalanceRect, ""), Style.BodySize, Style.Gem);
+        // The balance the diamond button pays from, with its caption.
+        var b = Design.ContinueBalanceRect;
+        var balanceCaption = Style.Body(Text(rt, "balanceCaption", panel, new Vector4(b.X, b.Y, b.Z * 0.6f, b.W), "Your diamonds:"));
+        balanceCaption.Align = TextAlign.Right;
+        var balance = Style.Text(Text(rt, "txtDiamonds", panel, new Vector4(b.X + b.Z * 0.6f + 16f, b.Y, b.Z * 0.4f - 16f, b.W), ""), Style.BodySize, Style.Gem);
+        balance.Align = TextAlign.Left;
         gc.diamondsTexts.Add(balance);
 
         var pay = TextButton(rt, "butContinueDiamonds", panel, Design.ContinueDiamondsRect, "Continue for " + Prices.Continue + " diamonds", Style.OfferButton);
@@ -81,6 +86,19 @@ public static class LevelSceneOutcome
             star.starOff = Style.StarOff;
             ce.effectStar[i] = star;
         }
+
+        var details = panel.AddComponent<ResultDetails>();
+        for (int i = 0; i < 3; i++)
+        {
+            var r = Design.EndTargetRect;
+            var target = Style.Text(Text(rt, $"target{i + 1}", panel, new Vector4(r.X + i * Design.EndStarPitch, r.Y, r.Z, r.W), ""), Style.SmallSize);
+            target.ShadowColor = Color.Clear;
+            details.txtTargets[i] = target;
+        }
+        details.reached = Style.Gold;
+        details.notReached = Style.StarOff.WithAlpha(0.5f);
+        details.txtScore = Style.Text(Text(rt, "txtResultScore", panel, Design.EndScoreRect, ""), Style.BodySize);
+        details.txtReason = Style.Text(Text(rt, "txtReason", panel, Design.EndReasonRect, ResultDetails.LostReason), Style.BodySize, Style.TextSoft);
 
         var caption = Style.Body(Text(rt, "rewardLine", panel, Design.EndRewardCaptionRect, "Diamonds earned"));
         if (gc.endPanelDiamondText is { } reward) Style.Text(reward, Style.HeadingSize, Style.Gem);

@@ -1,0 +1,52 @@
+using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
+
+namespace BrickVolley.Game.Tests.Outcome;
+
+/// <summary>The level-end panel explains the result: score and best, each star's target lit once reached, the reason for a loss.</summary>
+public sealed class ResultDetailsTests
+{
+    static ResultDetails Open(GameWorld w, GameControll gc, bool win, int score, int star)
+    {
+        gc.score = score;
+        gc.star = star;
+        ControlEndgame.win = win;
+        gc.panelEndgame!.SetActive(true);
+        w.Host.Step();
+        return gc.panelEndgame.GetComponent<ResultDetails>()!;
+    }
+
+    [Fact]
+    public void A_win_shows_the_score_the_best_and_the_star_targets_with_the_reached_ones_lit()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(3);
+        Assert.Equal(270, gc.maxScore);
+        w.Settings.SetInt(StoredKeys.BestScore(3), 300);
+        var d = Open(w, gc, win: true, score: 200, star: 2);
+        Assert.Equal("Score 200  \u00b7  Best 300", d.txtScore!.Text);
+        Assert.Equal(["10", "189", "270"], d.txtTargets.Select(t => t!.Text));
+        Assert.Equal([d.reached, d.reached, d.notReached], d.txtTargets.Select(t => t!.Color));
+        Assert.False(d.txtReason!.SceneObject.ActiveSelf);
+        Assert.Equal(300, w.Settings.GetInt(StoredKeys.BestScore(3)));
+    }
+
+    [Fact]
+    public void A_win_above_the_best_is_the_new_best_and_a_loss_says_why_without_touching_it()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(3);
+        var d = Open(w, gc, win: true, score: 280, star: 3);
+        Assert.Equal("Score 280  \u00b7  New best!", d.txtScore!.Text);
+        Assert.Equal(280, w.Settings.GetInt(StoredKeys.BestScore(3)));
+        gc.panelEndgame!.SetActive(false);
+        w.Host.Step();
+
+        d = Open(w, gc, win: false, score: 400, star: 3);
+        Assert.True(d.txtReason!.SceneObject.ActiveSelf);
+        Assert.Equal("A brick reached the line", d.txtReason.Text);
+        Assert.All(d.txtTargets, t => Assert.False(t!.SceneObject.ActiveSelf));
+        Assert.Equal("Score 400  \u00b7  Best 280", d.txtScore!.Text);
+        Assert.Equal(280, w.Settings.GetInt(StoredKeys.BestScore(3)));
+    }
+}
