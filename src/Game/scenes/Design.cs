@@ -48,10 +48,12 @@ public static class Design
     public static readonly Vector2 DangerSize = new(9.8f, 0.4f);
     /// <summary>Where the fail line is drawn: under the bottom row's bricks, at the lowest aim.</summary>
     public const float FailLineDrawY = -4.8f;
-    public const float FailLineDrawHeight = 0.06f;
+    public const float FailLineDrawHeight = 0.07f;
     /// <summary>The danger marks stand between the bottom row's bricks and the drawn fail line, clear of every number.</summary>
-    public const float DangerMarkY = -4.55f;
-    public const float DangerMarkSize = 0.34f;
+    public const float DangerMarkY = -4.555f;
+    public const float DangerMarkSize = 0.4f;
+    /// <summary>The glow the mark stands on: the column's width, from the brick's bottom down to the line.</summary>
+    public static readonly Vector2 DangerGlowSize = new(1f, 0.46f);
     /// <summary>Below the fail line: pickups that were never collected leave the board here.</summary>
     public static readonly Vector2 RemovalBelowCenter = new(0f, -6.3f);
     public static readonly Vector2 RemovalBelowSize = new(9.8f, 0.6f);
@@ -105,7 +107,7 @@ public static class Design
     /// <summary>The pause menu's sound switch, under its other buttons (canvas rect).</summary>
     public static readonly Vector4 PauseSoundRect = new(340f, 1140f, 400f, 130f);
     /// <summary>The balls' trails switch, under the sound switch.</summary>
-    public static readonly Vector4 PauseTrailsRect = new(290f, 1300f, 500f, 130f);
+    public static readonly Vector4 PauseTrailsRect = new(340f, 1300f, 400f, 130f);
 
     // ---- canvas (1080 × 1920, y down) ----
     /// <summary>Everything below the top bar: buttons and the slider lie over it and take their own presses.</summary>
@@ -119,7 +121,7 @@ public static class Design
     public static readonly Vector4 DiamondRect = new(895f, 45f, 130f, 70f);
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
     /// <summary>The first-level hint, between the bottom row and the launch ball.</summary>
-    public static readonly Vector2 TutorialCenter = new(540f, 1440f);
+    public static readonly Vector2 TutorialCenter = new(540f, 1250f);
     public static readonly Vector2 TutorialSize = new(1000f, 110f);
 
     // ---- outcome panels: the continue offer, the level-end panel, the pause menu's confirmations (canvas rects) ----

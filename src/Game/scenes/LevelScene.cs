@@ -223,11 +223,18 @@ public static partial class LevelScene
         marks.columnPitch = Design.Xspace + Design.BrickSize;
         for (int c = 0; c < Grid.Columns; c++)
         {
-            var mark = WorldSprite(rt, "dangerMark", SpriteShape.Ball, Style.DangerMark, Design.DangerMarkSize, SortingLayers.Effect);
-            mark.SetParent(warning);
+            var mark = rt.CreateObject("dangerMark", warning);
+            var glow = mark.AddComponent<SpriteRenderer>();
+            glow.Sprite = Sprite.Of(SpriteShape.Square);
+            glow.Color = Style.DangerMark.WithAlpha(0.22f);
+            glow.Size = Design.DangerGlowSize;
+            glow.SortingLayer = SortingLayers.Board;
+            var dot = WorldSprite(rt, "dot", SpriteShape.Ball, Style.DangerMark, Design.DangerMarkSize, SortingLayers.Effect);
+            dot.SetParent(mark, false);
+            dot.LocalPosition = Vector2.Zero;
             var bang = rt.CreateObject("text", mark).AddComponent<Text3D>();
             bang.Text = "!";
-            bang.Size = Design.DangerMarkSize * 0.8f;
+            bang.Size = Design.DangerMarkSize;
             bang.SortingLayer = SortingLayers.Effect;
             bang.OrderInLayer = 1;
             mark.SetActive(false);

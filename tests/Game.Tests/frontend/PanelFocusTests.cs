@@ -84,3 +84,43 @@ public sealed class PanelFocusTests
         Assert.True(gc.shootBySlider);
     }
 }
+
+/// <summary>A whole level played from the keyboard: aimed and shot with the keys, won, and the next level opened from the end panel.</summary>
+public sealed class KeyboardOnlyPlayTests
+{
+    [Fact]
+    public void A_level_is_won_and_the_next_one_opened_with_the_keyboard_alone()
+    {
+        // A column of five weak bricks right above the launch ball, five balls: one straight volley wins.
+        var keys = new int[9][];
+        var values = new int[9][];
+        for (int r = 0; r < 9; r++) (keys[r], values[r]) = (new int[9], new int[9]);
+        for (int r = 0; r < 5; r++) (keys[r][4], values[r][4]) = (1, 1);
+        using var w = new GameWorld(Gameplay.TurnCycleTests.LevelBottomUp(3, 5, keys, values));
+        var gc = w.Start(3);
+        w.Host.Run(0.5f);
+
+        void Tap(Key key)
+        {
+            w.Host.Input.KeyDown(key);
+            w.Host.Step();
+            w.Host.Input.KeyUp(key);
+            w.Host.Step();
+        }
+
+        // A turn of the aim and back, then the shot.
+        Tap(Key.Left);
+        Tap(Key.Right);
+        Assert.Equal(90f, KeyboardAim.AngleOf(gc.slider!.Value), 1);
+        Tap(Key.Space);
+        Assert.True(w.Host.RunUntil(() => w.Won, 30f));
+        w.Host.Run(1f);
+
+        // On the end panel: the focus to "Next", and Enter.
+        var focus = w.Runtime.Focus;
+        for (int i = 0; i < 4 && focus.Focused?.SceneObject.Name != "butNext"; i++) Tap(Key.Right);
+        Assert.Equal("butNext", focus.Focused!.SceneObject.Name);
+        Tap(Key.Enter);
+        Assert.True(w.Host.RunUntil(() => GameControll.levelPlaying == 4 && gc.endTurn && !gc.panelEndgame!.ActiveSelf, 5f));
+    }
+}
