@@ -331,7 +331,7 @@ public static partial class LevelScene
         // Between the bottom row and the launch ball, where no brick stands while a level is played.
         var tutorial = Centered<Label>(rt, "tutorial", canvas, Design.TutorialCenter, Design.TutorialSize);
         Style.Text(tutorial, 40f, Style.Gold);
-        tutorial.Text = "Drag or slide the bar to aim, release to shoot\nKeys: Left / Right aim, Space shoots";
+        tutorial.Text = "Drag or slide the bar to aim, release to shoot\nKeys: \u2190 \u2192 aim, Space shoots";
         tutorial.SceneObject.SetActive(false);
         gc.tutorial = tutorial.SceneObject;
 
