@@ -19,6 +19,9 @@ public class Button : Widget
 
     public Button() { BlocksPointer = true; }
 
+    /// <summary>Whether the keyboard's focus stops here; false for a button that is no control of its own (a full-screen "tap outside to close").</summary>
+    public bool Focusable = true;
+
     /// <summary>Called, in order, on every click.</summary>
     public List<Action> onClick = new(1);
 

@@ -4,20 +4,22 @@ namespace BrickVolley.Engine;
 /// Keyboard play of the panels: within the topmost shown panel that holds interactable buttons (a blocking
 /// <see cref="Panel"/> with buttons among its descendants), the arrow keys move a visible focus between those
 /// buttons and Enter or Space clicks the focused one. The focus shows only once an arrow was pressed, so a mouse
-/// player never sees it. While no such panel is shown, the keys are left to the game (the level aims with them).
+/// player never sees it. While no such panel is shown, the keys go to the buttons lying straight on a canvas
+/// marked <see cref="Canvas.FocusWithoutPanel"/> (a menu screen), or else are left to the game (a level aims with
+/// them). Buttons with <see cref="Button.Focusable"/> false (a full-screen "close by tapping outside") are skipped.
 /// Runs right after input delivery; a key it acts on is consumed for the rest of the frame.
 /// </summary>
 public sealed class KeyboardFocus
 {
     readonly Runtime _runtime;
     readonly List<Button> _buttons = new(16);
-    Panel? _scope;
+    SceneObject? _scope;
     Button? _focused;
 
     internal KeyboardFocus(Runtime runtime) { _runtime = runtime; }
 
-    /// <summary>The panel whose buttons the keys move between, or null when none is shown.</summary>
-    public Panel? Scope => _scope;
+    /// <summary>The panel (or the marked canvas) whose buttons the keys move between, or null when none is shown.</summary>
+    public SceneObject? Scope => _scope;
 
     /// <summary>The focused button, or null (no arrow pressed yet on this panel).</summary>
     public Button? Focused => _focused;
@@ -65,40 +67,57 @@ public sealed class KeyboardFocus
     {
         _scope = null;
         long best = long.MinValue;
+        int bestCanvas = int.MinValue;
+        SceneObject? canvasScope = null;
+        _runtime.Rendering.EnsureOrder(); // each widget's canvas
         var widgets = _runtime.Rendering.Widgets;
         for (int i = 0; i < widgets.Length; i++)
         {
-            if (widgets[i] is not Button b || !b.Interactable || !b.Enabled) continue;
+            if (widgets[i] is not Button b || !Takes(b)) continue;
+            bool inPanel = false;
             for (var o = b.SceneObject.Parent; o is not null; o = o.Parent)
             {
                 var p = o.GetComponent<Panel>();
                 if (p is null || !p.BlocksPointer || !p.Enabled) continue;
+                inPanel = true;
                 long order = p.PointerOrder;
                 if (order > best)
                 {
                     best = order;
-                    _scope = p;
+                    _scope = o;
                 }
                 break; // the nearest blocking panel holds the button
             }
+            if (!inPanel && b.Canvas is { FocusWithoutPanel: true } c && c.SortOrder > bestCanvas)
+            {
+                bestCanvas = c.SortOrder;
+                canvasScope = c.SceneObject;
+            }
         }
-        // A panel drawn over the scope's panel (a dialog's own backdrop) without buttons: nothing to focus there.
+        _scope ??= canvasScope;
     }
+
+    static bool Takes(Button b) => b.Interactable && b.Enabled && b.Focusable;
 
     void CollectButtons()
     {
         _buttons.Clear();
         var widgets = _runtime.Rendering.Widgets;
-        var scope = _scope!.SceneObject;
+        var scope = _scope!;
+        bool canvas = scope.GetComponent<Canvas>() is not null;
         for (int i = 0; i < widgets.Length; i++)
         {
-            if (widgets[i] is not Button b || !b.Interactable || !b.Enabled) continue;
+            if (widgets[i] is not Button b || !Takes(b)) continue;
             for (var o = b.SceneObject.Parent; o is not null; o = o.Parent)
+            {
                 if (ReferenceEquals(o, scope))
                 {
                     _buttons.Add(b);
                     break;
                 }
+                // On a canvas scope, the buttons of the panels on it are not the canvas's own.
+                if (canvas && o.GetComponent<Panel>() is { BlocksPointer: true }) break;
+            }
         }
         _buttons.Sort(s_reading);
     }

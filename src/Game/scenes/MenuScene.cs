@@ -25,7 +25,8 @@ public static class MenuScene
         BrickRow(rt);
 
         var canvas = rt.CreateObject("Canvas");
-        canvas.AddComponent<Canvas>();
+        // The menu's own buttons take the arrow keys and Enter.
+        canvas.AddComponent<Canvas>().FocusWithoutPanel = true;
         var title = LevelScene.Widget<Label>(rt, "title", canvas, TitleRect);
         Style.Text(title, 120f, Style.Gold).Text = "Brick Volley";
         var subtitle = LevelScene.Widget<Label>(rt, "subtitle", canvas, SubtitleRect);

@@ -60,7 +60,7 @@ public sealed class FocusAndHoverTests : UiFixture
         var below = Dialog("below", clicks, ("a", 300, 900), ("b", 800, 900));
         var above = Dialog("above", clicks, ("yes", 300, 1200), ("no", 800, 1200));
         Host.Step();
-        Assert.Same(above, Rt.Focus.Scope);
+        Assert.Same(above.SceneObject, Rt.Focus.Scope);
         Tap(Key.Right);
         Tap(Key.Right);
         Assert.Equal("no", Rt.Focus.Focused!.SceneObject.Name);
@@ -68,11 +68,34 @@ public sealed class FocusAndHoverTests : UiFixture
         // The dialog closes: the focus falls back to the panel below, unfocused until a key asks.
         above.SceneObject.SetActive(false);
         Host.Step();
-        Assert.Same(below, Rt.Focus.Scope);
+        Assert.Same(below.SceneObject, Rt.Focus.Scope);
         Assert.Null(Rt.Focus.Focused);
         Tap(Key.Enter); // shows the focus, presses nothing
         Assert.Empty(clicks);
         Assert.Equal("a", Rt.Focus.Focused!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_menu_canvas_takes_the_keys_for_its_own_buttons_until_a_panel_opens_over_it()
+    {
+        var clicks = new List<string>();
+        var canvas = Rt.CreateObject("menu");
+        canvas.AddComponent<Canvas>().FocusWithoutPanel = true;
+        CountingButton("play", V(540, 1200), V(300, 120), clicks, canvas);
+        CountingButton("settings", V(900, 100), V(100, 100), clicks, canvas);
+        var outside = CountingButton("closeOutside", V(540, 960), V(1080, 1920), clicks, canvas);
+        outside.Focusable = false;
+        Host.Step();
+        Assert.Same(canvas, Rt.Focus.Scope);
+        Assert.Equal(["settings", "play"], Rt.Focus.Order.Select(b => b.SceneObject.Name));
+
+        var dialog = Add<Panel>("dialog", V(540, 960), V(800, 600), canvas);
+        CountingButton("ok", V(540, 1000), V(200, 100), clicks, dialog.SceneObject);
+        Host.Step();
+        Assert.Same(dialog.SceneObject, Rt.Focus.Scope);
+        Tap(Key.Down);
+        Tap(Key.Enter);
+        Assert.Equal(["ok"], clicks);
     }
 
     [Fact]

@@ -66,6 +66,19 @@ public sealed class PanelFocusTests
     }
 
     [Fact]
+    public void On_the_menu_Enter_plays_from_the_keyboard()
+    {
+        using var w = new GameWorld();
+        w.Settings.SetInt(DataString.levelUnlock, 2);
+        w.Runtime.Scenes.Load(BrickVolley.Game.Scenes.MenuScene.Number);
+        w.Host.Step(2);
+        Assert.Contains(w.Runtime.Focus.Order, b => b.SceneObject.Name == "buttonPlay");
+        while (w.Runtime.Focus.Focused?.SceneObject.Name != "buttonPlay") Tap(w, Key.Down);
+        Tap(w, Key.Enter);
+        Assert.True(w.Host.RunUntil(() => GameControll.instane is not null && GameControll.levelPlaying == 2, 3f));
+    }
+
+    [Fact]
     public void Enter_presses_the_focused_button_and_the_pause_menu_resumes_from_the_keyboard()
     {
         using var w = new GameWorld();
