@@ -33,7 +33,8 @@ public sealed class ResultDetails : Behaviour
             prefs?.SetInt(key, best);
         }
         if (txtScore is not null)
-            txtScore.Text = "Score " + Num(gc.score) + (newBest ? "  \u00b7  New best!" : "  \u00b7  Best " + Num(best));
+            txtScore.Text = "Score " + Num(gc.score)
+                + (newBest ? "  \u00b7  New best!" : best > 0 ? "  \u00b7  Best " + Num(best) : "");
 
         int[] need = [10, GameControll.TwoStarScore(gc.maxScore), gc.maxScore];
         for (int i = 0; i < txtTargets.Length; i++)
