@@ -272,7 +272,8 @@ public sealed class BrokenPieces : Behaviour
     void Apply()
     {
         float k = MathF.Min(1f, _t / BrokenControl.Seconds);
-        float fade = (1f - k) * (1f - k);
+        // Bright for most of the flight, so the pieces read in their brick's colour, then gone.
+        float fade = 1f - k * k * k;
         float size = 1f - 0.5f * k;
         for (int i = 0; i < pieces.Length; i++)
         {

@@ -141,12 +141,17 @@ public sealed class EffectTests : IDisposable
         // Spread all round: some to each side.
         Assert.Contains(early, p => p.X < -0.2f);
         Assert.Contains(early, p => p.X > 0.2f);
+        var earlyAlpha = pieces.Select(p => p.GetComponent<SpriteRenderer>()!.Color.A).ToArray();
+        // Bright through most of the flight, so the brick's colour reads; faint at the very end.
+        Assert.All(earlyAlpha, a => Assert.True(a > 0.8f));
         _w.Host.Run(0.6f);
         for (int i = 0; i < pieces.Length; i++)
         {
             Assert.True(pieces[i].LocalPosition.Y < early[i].Y, "pieces fall");
-            Assert.True(pieces[i].GetComponent<SpriteRenderer>()!.Color.A < 0.2f);
+            Assert.True(pieces[i].GetComponent<SpriteRenderer>()!.Color.A < earlyAlpha[i]);
         }
+        _w.Host.Run(0.15f);
+        Assert.All(pieces, p => Assert.True(p.GetComponent<SpriteRenderer>()!.Color.A < 0.2f));
     }
 
     [Fact]
