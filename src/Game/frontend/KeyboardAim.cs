@@ -48,7 +48,9 @@ public sealed class KeyboardAim : Behaviour
         if (!slider.Interactable || !slider.SceneObject.ActiveInHierarchy) return;
 
         // Left turns the aim towards the left wall: a larger angle from +x.
-        float turn = (input.IsHeld(Key.Left) ? 1f : 0f) - (input.IsHeld(Key.Right) ? 1f : 0f);
+        // A tap shorter than a frame (down and up in one) still counts as a press.
+        bool left = input.IsHeld(Key.Left) || input.WasPressed(Key.Left), right = input.IsHeld(Key.Right) || input.WasPressed(Key.Right);
+        float turn = (left ? 1f : 0f) - (right ? 1f : 0f);
         if (turn == 0f) _held = 0f;
         else
         {

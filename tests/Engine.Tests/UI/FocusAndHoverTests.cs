@@ -8,9 +8,7 @@ public sealed class FocusAndHoverTests : UiFixture
 {
     void Tap(Key key)
     {
-        Host.Input.KeyDown(key);
-        Host.Step();
-        Host.Input.KeyUp(key);
+        Host.PressKey(key);
         Host.Step();
     }
 

@@ -12,9 +12,7 @@ public sealed class KeyboardAimTests
 
     static void Tap(GameWorld w, Key key)
     {
-        w.Host.Input.KeyDown(key);
-        w.Host.Step();
-        w.Host.Input.KeyUp(key);
+        w.Host.PressKey(key);
         w.Host.Step();
     }
 

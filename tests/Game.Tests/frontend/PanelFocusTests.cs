@@ -7,9 +7,7 @@ public sealed class PanelFocusTests
 {
     static void Tap(GameWorld w, Key key)
     {
-        w.Host.Input.KeyDown(key);
-        w.Host.Step();
-        w.Host.Input.KeyUp(key);
+        w.Host.PressKey(key);
         w.Host.Step();
     }
 
@@ -91,6 +89,7 @@ public sealed class PanelFocusTests
         Assert.True(gc.panelPause.ActiveSelf);
         Tap(w, Key.Space);
         Assert.True(w.Host.RunUntil(() => !gc.panelPause.ActiveSelf, 2f));
+        w.Host.Step();
         Assert.Null(w.Runtime.Focus.Scope);
         // Back in play the arrows aim again.
         Tap(w, Key.Left);
@@ -115,9 +114,7 @@ public sealed class KeyboardOnlyPlayTests
 
         void Tap(Key key)
         {
-            w.Host.Input.KeyDown(key);
-            w.Host.Step();
-            w.Host.Input.KeyUp(key);
+            w.Host.PressKey(key);
             w.Host.Step();
         }
 
