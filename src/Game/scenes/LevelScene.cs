@@ -26,6 +26,8 @@ public static partial class LevelScene
     {
         SetLayers(rt.Physics);
         EnsureSound(rt);
+        // Before the controller: the level start reads the remote bonus and weights.
+        AdPlacements.Place(rt);
 
         MainCamera(rt);
 

@@ -11,4 +11,7 @@ public static class GameAnalytics
 
     public static void Send(string name, string parameter, int value) =>
         Service.CustomEvent(name, new Dictionary<string, object?> { [parameter] = value });
+
+    public static void Send(string name, string parameter, string value) =>
+        Service.CustomEvent(name, new Dictionary<string, object?> { [parameter] = value });
 }
