@@ -13,6 +13,12 @@ internal sealed record Options
     public string? Screenshot { get; init; }
     public float? ExitAfter { get; init; }
     public bool Help { get; init; }
+    /// <summary>Where the remote settings document is (kept in the settings for later starts).</summary>
+    public string? RemoteSettings { get; init; }
+    /// <summary>Scheme and host of the cross-promotion feed (kept in the settings for later starts).</summary>
+    public string? FeedBase { get; init; }
+    /// <summary>Every ad fails to load, to try the game without ads.</summary>
+    public bool AdsFail { get; init; }
 }
 
 /// <summary>Parses the command line; a bad value gives a message that says what was expected.</summary>
@@ -29,6 +35,11 @@ internal static class CommandLine
           --level N              start straight in level N (1 or more)
           --screenshot FILE      save a PNG of the window to FILE (with --exit-after)
           --exit-after SECONDS   quit after SECONDS of game time (after the screenshot, if any)
+          --remote-settings SRC  read the remote settings from SRC, an http(s) URL or a JSON file
+                                 (kept for later starts; --remote-settings "" turns it off)
+          --feed-base URL        fetch the cross-promotion feed from URL, a scheme and host such as
+                                 http://127.0.0.1:8765 (kept for later starts; "" turns it off)
+          --ads-fail             no ad ever loads (the video buttons stay disabled)
           --help                 show this text
 
         Play: drag to aim and release to shoot, or Left / Right to aim and Space / Enter to shoot.
@@ -55,6 +66,23 @@ internal static class CommandLine
                 case "--mute":
                     o = o with { Mute = true };
                     break;
+                case "--ads-fail":
+                    o = o with { AdsFail = true };
+                    break;
+                case "--remote-settings":
+                {
+                    if (i + 1 >= args.Count) return Fail("--remote-settings needs an http(s) URL or a file, e.g. --remote-settings http://127.0.0.1:8765/remote-settings.json");
+                    o = o with { RemoteSettings = args[++i].Trim() };
+                    break;
+                }
+                case "--feed-base":
+                {
+                    if (i + 1 >= args.Count) return Fail("--feed-base needs a scheme and host, e.g. --feed-base http://127.0.0.1:8765");
+                    var v = args[++i].Trim();
+                    if (v.Length > 0 && !IsSchemeAndHost(v)) return Fail($"--feed-base needs an http or https scheme and host only, e.g. http://127.0.0.1:8765 (got '{v}').");
+                    o = o with { FeedBase = v };
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Value();
@@ -110,6 +138,10 @@ internal static class CommandLine
     }
 
     static (Options?, string?) Fail(string message) => (null, message);
+
+    static bool IsSchemeAndHost(string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+        && u.Host.Length > 0 && u.UserInfo.Length == 0 && u.AbsolutePath == "/" && u.Query.Length == 0 && u.Fragment.Length == 0;
 
     static bool TryParseSize(string text, out (int, int) size)
     {

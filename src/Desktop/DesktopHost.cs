@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -20,11 +21,14 @@ internal sealed class DesktopHost
     readonly Options _options;
     readonly string _dataDir;
     readonly Runtime _runtime;
+    RemoteSettingsService? _remote;
+    DesktopAds? _ads;
     bool _pointerDown;
     bool _pointerExited;
     Vector2 _lastMouse;
     bool _everFocused;
     bool _focused;
+    bool _lostFocus;
     bool _minimized;
 
     DesktopHost(Options options, string dataDir)
@@ -53,16 +57,53 @@ internal sealed class DesktopHost
         {
             using var settings = new StoredSettings(dataDir);
             using var analytics = new EventLogAnalytics(Path.Combine(dataDir, EventLogFileName));
+            using var http = new HttpService();
             var host = new DesktopHost(options, dataDir);
             host._runtime.Settings = settings;
             host._runtime.Assets = assets;
             host._runtime.Services.Analytics = analytics;
+            host.StartServices(settings, http);
             return host.Loop();
         }
         finally
         {
             Log.Flush();
         }
+    }
+
+    /// <summary>The outside services: HTTP, remote settings (first fetch started), the self-drawn ads, the picture decoder.</summary>
+    void StartServices(StoredSettings settings, HttpService http)
+    {
+        if (_options.RemoteSettings is { } source) settings.SetText(StoredKeys.RemoteSettingsSource, source);
+        if (_options.FeedBase is { } feed) settings.SetText(StoredKeys.MoreAppBase, feed);
+        var services = _runtime.Services;
+        services.Http = http;
+        services.Images = new StbImageDecoder();
+        _remote = new RemoteSettingsService(settings.GetText(StoredKeys.RemoteSettingsSource), _dataDir, http, _runtime.MainThread);
+        services.RemoteSettings = _remote;
+        _remote.Refresh();
+        _ads = new DesktopAds(_runtime, () => settings.GetInt(StoredKeys.AdsRewardedOnly) == 1,
+            failure: _options.AdsFail ? AdFailure.NoFill : AdFailure.None);
+        services.Ads = _ads;
+    }
+
+    /// <summary>Height of the banner strip above the game in a window <paramref name="width"/> pixels wide: the standard banner's shape, at most an eighth of the height.</summary>
+    internal static float BannerHeight(float width, float height, AdSize size) =>
+        MathF.Round(MathF.Min(width * size.Height / (size.Width * 1.125f), height / 8f));
+
+    void DrawBanner(TextDrawer text, Letterbox box)
+    {
+        if (_ads?.VisibleBanner is not { } banner || box.Y <= 0) return;
+        float h = box.Y, x = box.X, w = box.Width;
+        DrawRectangleGradientV((int)x, 0, (int)w, (int)h, new Raylib_cs.Color(46, 52, 120, 255), new Raylib_cs.Color(30, 34, 87, 255));
+        DrawRectangle((int)x, (int)h - 2, (int)w, 2, new Raylib_cs.Color(255, 185, 56, 255));
+        float tag = h * 0.42f;
+        DrawRectangleRounded(new Rectangle(x + h * 0.2f, (h - tag) / 2, tag * 1.6f, tag), 0.3f, 6, new Raylib_cs.Color(255, 185, 56, 255));
+        text.DrawCentered("Ad", new Vector2(x + h * 0.2f + tag * 0.8f, h / 2), tag * 0.7f, true, new Raylib_cs.Color(29, 34, 80, 255));
+        float size = h * 0.3f, left = x + h * 0.2f + tag * 1.6f + h * 0.25f, room = x + w - left - h * 0.2f;
+        var line = banner.Text;
+        while (line.Length > 4 && text.Measure(line, size, true) > room) line = line[..^5] + "…";
+        text.Draw(line, 0, line.Length, new Vector2(left, (h - size) / 2), size, true, new Raylib_cs.Color(230, 234, 255, 255));
     }
 
     int Loop()
@@ -104,7 +145,8 @@ internal sealed class DesktopHost
             }
             if (_runtime.QuitRequested) break;
 
-            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+            float bannerTop = _ads?.VisibleBanner is { } b ? BannerHeight(GetScreenWidth(), GetScreenHeight(), b.Size) : 0f;
+            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), bannerTop);
             var dpi = GetWindowScaleDPI();
             _runtime.Screen.Width = (int)(box.Width * dpi.X);
             _runtime.Screen.Height = (int)(box.Height * dpi.Y);
@@ -118,6 +160,7 @@ internal sealed class DesktopHost
 
             BeginDrawing();
             renderer.Draw(_runtime, box);
+            DrawBanner(text, box);
             bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
             if (shotKey) Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             if (due && _options.Screenshot is { } file && !Screenshot(Path.GetFullPath(file))) exitCode = 1;
@@ -233,6 +276,9 @@ internal sealed class DesktopHost
             // A window that never had focus (a virtual screen without a window manager) has none to lose.
             if (focused) _everFocused = true;
             if (_everFocused) _runtime.SendAppFocus(focused);
+            // Fresh operator values whenever the player comes back.
+            if (!focused && _everFocused) _lostFocus = true;
+            else if (focused && _lostFocus) _remote?.Refresh();
         }
         bool minimized = IsWindowMinimized();
         if (minimized != _minimized)
