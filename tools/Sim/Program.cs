@@ -15,7 +15,8 @@ namespace BrickVolley.Sim;
 public static class Program
 {
     const string Usage =
-        "usage: sim play --level N [--assets DIR] [--data-dir DIR] [--aim DEGREES]... [--max-turns K] [--seed S] [--bot]\n" +
+        "usage: sim feed --file F   (prints the cross-promotion record the game reads from F)\n" +
+        "       sim play --level N [--assets DIR] [--data-dir DIR] [--aim DEGREES]... [--max-turns K] [--seed S] [--bot]\n" +
         "  --aim DEGREES  one volley per --aim, degrees from +x (90 = straight up), in order; with --max-turns\n" +
         "                 the aims repeat in turn until K volleys are made or the level is over\n" +
         "  --max-turns K  at most K volleys\n" +
@@ -26,6 +27,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 3 && args[0] == "feed" && args[1] == "--file")
+        {
+            Log.Configure(null, console: false);
+            return FeedCommand.Run(args[2], Console.Out, Console.Error);
+        }
         if (args.Length == 0 || args[0] != "play")
         {
             Console.Error.WriteLine(Usage);
