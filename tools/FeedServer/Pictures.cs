@@ -110,7 +110,7 @@ internal static class Pictures
         return t;
     }
 
-    static uint Crc(byte[] data)
+    internal static uint Crc(byte[] data)
     {
         uint c = 0xFFFFFFFFu;
         foreach (var b in data) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
