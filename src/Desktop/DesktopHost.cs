@@ -16,7 +16,7 @@ internal sealed class DesktopHost
     const float MaxFrameSeconds = 0.1f;
 
     /// <summary>The analytics event log in the data folder: one JSON object per line.</summary>
-    public const string EventLogFileName = "events.jsonl";
+    public const string EventLogFileName = DesktopServiceSet.EventLogFileName;
 
     readonly Options _options;
     readonly string _dataDir;
@@ -44,7 +44,7 @@ internal sealed class DesktopHost
         TextAssets assets;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            dataDir = DataFolder.Resolve(GameEntry.DataFolderName, options.DataDir);
             assets = new TextAssets(options.AssetsDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -56,13 +56,11 @@ internal sealed class DesktopHost
         try
         {
             using var settings = new StoredSettings(dataDir);
-            using var analytics = new EventLogAnalytics(Path.Combine(dataDir, EventLogFileName));
-            using var http = new HttpService();
             var host = new DesktopHost(options, dataDir);
             host._runtime.Settings = settings;
             host._runtime.Assets = assets;
-            host._runtime.Services.Analytics = analytics;
-            host.StartServices(settings, http);
+            using var services = DesktopServiceSet.Install(host._runtime, dataDir, settings, options.OtlpEndpoint, options.MqttBroker);
+            host.StartServices(settings);
             return host.Loop();
         }
         finally
@@ -72,14 +70,15 @@ internal sealed class DesktopHost
     }
 
     /// <summary>The outside services: HTTP, remote settings (first fetch started), the self-drawn ads, the picture decoder.</summary>
-    void StartServices(StoredSettings settings, HttpService http)
+    void StartServices(StoredSettings settings)
     {
-        if (_options.RemoteSettings is { } source) settings.SetText(StoredKeys.RemoteSettingsSource, source);
+        // The two addresses are kept in the settings, where the game reads the feed's and later starts find both.
+        if (_options.RemoteSettings is { } given) settings.SetText(StoredKeys.RemoteSettingsSource, given);
         if (_options.FeedBase is { } feed) settings.SetText(StoredKeys.MoreAppBase, feed);
         var services = _runtime.Services;
-        services.Http = http;
         services.Images = new StbImageDecoder();
-        _remote = new RemoteSettingsService(settings.GetText(StoredKeys.RemoteSettingsSource), _dataDir, http, _runtime.MainThread);
+        var source = settings.GetText(StoredKeys.RemoteSettingsSource);
+        _remote = new RemoteSettingsService(source, _dataDir, services.Http, _runtime.MainThread);
         services.RemoteSettings = _remote;
         _remote.Refresh();
         _ads = new DesktopAds(_runtime, () => settings.GetInt(StoredKeys.AdsRewardedOnly) == 1,
@@ -133,6 +132,9 @@ internal sealed class DesktopHost
 
         var text = new TextDrawer();
         var renderer = new Renderer(text);
+        var notices = new InGameNotices();
+        using var notifier = new SessionBusNotifier();
+        using var reminders = StartReminders(notifier, notices);
         StartFirstScene();
 
         int exitCode = 0;
@@ -145,8 +147,10 @@ internal sealed class DesktopHost
             }
             if (_runtime.QuitRequested) break;
 
+            // A game that has not set its canvas yet is shown at the window's own size.
+            var canvas = _runtime.Screen.HasCanvas ? _runtime.Screen.Canvas : new Vector2(GetScreenWidth(), GetScreenHeight());
             float bannerTop = _ads?.VisibleBanner is { } b ? BannerHeight(GetScreenWidth(), GetScreenHeight(), b.Size) : 0f;
-            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), bannerTop);
+            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas, bannerTop);
             var dpi = GetWindowScaleDPI();
             _runtime.Screen.Width = (int)(box.Width * dpi.X);
             _runtime.Screen.Height = (int)(box.Height * dpi.Y);
@@ -155,11 +159,14 @@ internal sealed class DesktopHost
             PumpInput(box);
             WindowNotices();
 
-            _runtime.Tick(Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds));
+            float frame = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+            _runtime.Tick(frame);
             (sound as SoundDevice)?.Update();
+            notices.Update(frame);
 
             BeginDrawing();
             renderer.Draw(_runtime, box);
+            notices.Draw(text, box);
             DrawBanner(text, box);
             bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
             if (shotKey) Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
@@ -177,6 +184,21 @@ internal sealed class DesktopHost
         text.Dispose();
         CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The desktop's notification plugin behind the game's class bridge: reminders on the session bus, as user
+    /// timers where a systemd user manager runs, and in the window when no notification service answers.
+    /// </summary>
+    DesktopNotificationPlugin StartReminders(INotifier notifier, InGameNotices notices)
+    {
+        var timers = UserTimers.UserManagerRunning() ? new UserTimers(new ProcessCommandRunner()) : null;
+        var plugin = new DesktopNotificationPlugin(_dataDir, notifier, timers,
+            (title, body) => _runtime.MainThread.Post(() => notices.Show(title, body)));
+        var classes = new AndroidClassRegistry();
+        classes.Register(GameEntry.NotificationPluginClass(_runtime), plugin);
+        _runtime.Services.AndroidClasses = classes;
+        return plugin;
     }
 
     void StartFirstScene()
@@ -197,14 +219,15 @@ internal sealed class DesktopHost
         _runtime.Scenes.Load(scene.Value);
     }
 
-    /// <summary>A portrait window as tall as fits the monitor (up to the 1920 the game is laid out for), centred.</summary>
+    /// <summary>A window of the game's canvas shape, as tall as fits the monitor (up to the canvas height), centred.</summary>
     static void FitToMonitor()
     {
         int m = GetCurrentMonitor();
         int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
         if (mw <= 0 || mh <= 0) return;
-        int h = Math.Min(1920, (int)(mh * 0.9f));
-        int w = h * 9 / 16;
+        var canvas = GameEntry.Canvas;
+        int h = Math.Min((int)canvas.Y, (int)(mh * 0.9f));
+        int w = (int)(h * canvas.X / canvas.Y);
         SetWindowSize(w, h);
         var origin = GetMonitorPosition(m);
         SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
@@ -294,6 +317,8 @@ internal sealed class DesktopHost
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Shapes still waiting in the draw batch are not in the frame buffer yet.
+            Rlgl.DrawRenderBatchActive();
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, path);
             UnloadImage(image);

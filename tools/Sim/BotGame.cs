@@ -1,5 +1,6 @@
 using BrickVolley.Engine;
 using BrickVolley.Game;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
 
 namespace BrickVolley.Sim;
@@ -12,47 +13,29 @@ namespace BrickVolley.Sim;
 /// </summary>
 sealed class BotGame : IDisposable
 {
-    /// <summary>Game seconds a volley may take, as in <c>sim play</c>.</summary>
-    const float TurnLimitSeconds = 600f;
-
-    readonly Runtime _rt;
-    readonly StoredSettings _settings;
-    readonly string _dataDir;
-    readonly HeadlessHost _host;
+    readonly HeadlessGame _game;
     readonly GameControll _gc;
 
     public BotGame(int level, int seed, string? assets)
     {
-        GameStatics.ResetAll();
-        _dataDir = Path.Combine(TempRoot, "brickvolley-bot-" + Guid.NewGuid().ToString("N"));
-        _rt = new Runtime(seed);
-        _settings = new StoredSettings(_dataDir);
-        _rt.Settings = _settings;
-        _rt.Assets = new TextAssets(assets);
-        _host = new HeadlessHost(_rt);
-        GameScenes.Register(_rt);
-        GameScenes.StartLevel(_rt, level);
-        _host.Step();
-        _gc = GameControll.instane ?? throw new InvalidOperationException("The level scene made no controller.");
+        _game = new HeadlessGame(seed, assets: assets);
+        _gc = _game.Start(level);
         Turns = 0;
     }
-
-    /// <summary>A memory-backed folder when the machine has one: a bot run opens thousands of short-lived stores.</summary>
-    static string TempRoot => Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
 
     public GameControll Controller => _gc;
 
     public int Turns { get; private set; }
 
-    public string Outcome => Program.Outcome(_gc);
+    public string Outcome => _game.Outcome;
 
     /// <summary>Plays one volley; false when the aim launched nothing or the volley never ended (the run is then over).</summary>
     public bool Play(float degrees)
     {
-        if (Outcome != "playing") return false;
-        if (!Program.Volley(_host, _gc, degrees)) return false;
+        if (_game.Over) return false;
+        if (!_game.Aim(degrees)) return false;
         Turns++;
-        return _host.RunUntil(() => (_gc.endTurn && !_gc.boardMoving) || Program.Outcome(_gc) != "playing", TurnLimitSeconds);
+        return _game.RunTurn(Program.TurnLimitSeconds);
     }
 
     /// <summary>The board as it stands between volleys.</summary>
@@ -61,38 +44,30 @@ sealed class BotGame : IDisposable
         var keys = GameControll.keysDim;
         var values = GameControll.valuesDim;
         int bricks = 0, hp = 0, lowest = int.MaxValue, onBoard = 0;
-        // Remaining points per board row 0..8 (row 0 is the last row above the fail line).
-        var rowHp = new int[9];
-        var rowBricks = new int[9];
+        // Remaining points per board row (row 0 is the last row above the fail line).
+        var rowHp = new int[Grid.Rows];
+        var rowBricks = new int[Grid.Rows];
         for (int i = 0; i < keys.Count; i++)
         {
             int k = keys[i];
-            if (k < 1 || k > 10) continue;
+            if (!KindCodes.IsBrick(k)) continue;
             int v = i < values.Count ? values[i] : 0;
-            int points = Math.Max(1, k == 2 ? 2 * v : v);
+            int points = Math.Max(1, k == KindCodes.Doubled ? 2 * v : v);
             bricks++;
             hp += points;
             if (i >= _gc.loaded) continue;
-            int row = i / 9 - _gc.slMoveNext;
+            int row = Grid.RowOf(i) - _gc.slMoveNext;
             onBoard++;
             if (row < lowest) lowest = row;
-            int r = Math.Clamp(row, 0, 8);
+            int r = Math.Clamp(row, 0, Grid.TopRow);
             rowHp[r] += points;
             rowBricks[r]++;
         }
-        return new BotState(Outcome, Turns, bricks, hp, onBoard, lowest == int.MaxValue ? 9 : lowest,
+        return new BotState(Outcome, Turns, bricks, hp, onBoard, lowest == int.MaxValue ? Grid.Rows : lowest,
             GameControll.totalBall, _gc.score, _gc.star, _gc.maxScore, rowHp, rowBricks, _gc.posBallFirst);
     }
 
-    public void Dispose()
-    {
-        _rt.Dispose();
-        _settings.Dispose();
-        GameStatics.ResetAll();
-        try { Directory.Delete(_dataDir, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 /// <summary>What the bot reads off the board between volleys.</summary>

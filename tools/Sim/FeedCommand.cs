@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text.Json;
 using BrickVolley.Engine;
 using MoreApp;
@@ -13,6 +14,23 @@ public static class FeedCommand
 {
     /// <summary>Largest feed file read, as the game's own limit.</summary>
     public const int MaxBytes = MoreAppController.MaxFeedBytes;
+
+    public static Command Create()
+    {
+        var file = new Option<string>("--file")
+        {
+            HelpName = "F",
+            Description = "the feed's text, as the feed server would answer it",
+            Required = true,
+        };
+        var command = new Command("feed", "Prints the cross-promotion record the game reads from a feed file, as JSON.") { file };
+        command.SetAction(r =>
+        {
+            Log.Configure(null, console: false);
+            return Run(r.GetValue(file)!, r.InvocationConfiguration.Output, r.InvocationConfiguration.Error);
+        });
+        return command;
+    }
 
     /// <returns>0 when the file was read (even a feed read only in part), 2 when it cannot be read.</returns>
     public static int Run(string file, TextWriter output, TextWriter error)

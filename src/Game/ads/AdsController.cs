@@ -40,7 +40,7 @@ public class AdsController : Behaviour
 
     IAdsSdk _sdk = NoAds.Instance;
     MainThreadQueue? _main;
-    readonly Wait _replaceWait = Wait.ForSeconds(InterstitialReplaceSeconds);
+    readonly WaitSeconds _replaceWait = new(InterstitialReplaceSeconds);
 
     protected override void OnCreate()
     {
@@ -219,6 +219,20 @@ public class AdsController : Behaviour
             if (IsDestroyed && !evenWhenGone) return;
             handler();
         });
+    }
+
+    /// <summary>
+    /// Every second level end asks for an interstitial: the stored "AdCounter" alternates 1 and 0, asking when it
+    /// was 1. The caller saves the settings.
+    /// </summary>
+    public static void EverySecondLevelEnd()
+    {
+        if (Prefs.GetInt(StoredKeys.AdCounter) == 1)
+        {
+            instance.showAds();
+            Prefs.SetInt(StoredKeys.AdCounter, 0);
+        }
+        else Prefs.SetInt(StoredKeys.AdCounter, 1);
     }
 
     internal static void ResetStatics() => instance = new AdsController();

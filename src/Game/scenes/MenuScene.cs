@@ -22,6 +22,7 @@ public static class MenuScene
     {
         SoundPlayer.Place(rt);
         AdPlacements.Place(rt);
+        RetentionServices.Place(rt);
         LevelScene.MainCamera(rt);
         BrickRow(rt);
 
@@ -34,7 +35,7 @@ public static class MenuScene
 
         int unlocked = Math.Max(1, rt.Settings?.GetInt(DataString.levelUnlock) ?? 1);
         var stage = LevelScene.Widget<Label>(rt, "stage", canvas, StageRect);
-        Style.Heading(stage).Text = "Stage - " + unlocked;
+        Style.Heading(stage).Text = Stages.StageText(unlocked);
 
         var play = Style.PrimaryButton(LevelScene.ButtonWithText(rt, "buttonPlay", canvas, PlayRect, "Play"));
         Style.ButtonText(play.SceneObject.GetChild(0).GetComponent<Label>()!);
@@ -54,6 +55,8 @@ public static class MenuScene
         });
         // Drawn above the menu's buttons.
         moreApp.moreAppView!.SetSiblingIndex(canvas.ChildCount - 1);
+        // Last, so it lies above the menu's buttons.
+        RatePanel.Build(rt, canvas);
     }
 
     /// <summary>A row of numbered bricks along the brick colour ramp, the game's look at a glance.</summary>

@@ -5,9 +5,9 @@ public class DataFolderTests
     // Paths are relative to a temp root; "" stands for unset. Expected null means it must throw.
     [Theory]
     [InlineData("chosen", "xdg", "home", "chosen")]
-    [InlineData(null, "xdg", "home", "xdg/brickvolley")]
-    [InlineData(null, "", "home", "home/.local/share/brickvolley")]
-    [InlineData(null, "RELATIVE", "home", "home/.local/share/brickvolley")] // a relative XDG_DATA_HOME is ignored
+    [InlineData(null, "xdg", "home", "xdg/somegame")]
+    [InlineData(null, "", "home", "home/.local/share/somegame")]
+    [InlineData(null, "RELATIVE", "home", "home/.local/share/somegame")] // a relative XDG_DATA_HOME is ignored
     [InlineData(null, "", "", null)]
     public void Picks_the_explicit_folder_then_XDG_then_home_and_creates_it(string? explicitPath, string xdg, string home, string? expected)
     {
@@ -17,35 +17,23 @@ public class DataFolderTests
 
         if (expected is null)
         {
-            var ex = Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(explicitPath, Env, Under(home)!));
+            var ex = Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve("somegame", explicitPath, Env, Under(home)!));
             Assert.Contains("--data-dir", ex.Message);
             return;
         }
 
-        var folder = DataFolder.Resolve(explicitPath is null ? null : root.File(explicitPath), Env, Under(home)!);
+        var folder = DataFolder.Resolve("somegame", explicitPath is null ? null : root.File(explicitPath), Env, Under(home)!);
         Assert.Equal(root.File(expected), folder);
         Assert.True(Directory.Exists(folder));
     }
 
-    // Arguments separated by '|'.
     [Theory]
-    [InlineData("", null)]
-    [InlineData("--other|x", null)]
-    [InlineData("--data-dir|d", "d")]
-    [InlineData("--level|3|--data-dir=some dir", "some dir")]
-    [InlineData("--data-dir|first|--data-dir|last", "last")]
-    public void Reads_an_option_in_either_form(string args, string? expected) =>
-        Assert.Equal(expected, CommandLine.ValueOf(Split(args), DataFolder.Option));
-
-    [Theory]
-    [InlineData("--data-dir")]
-    [InlineData("--data-dir|--assets|x")]
-    [InlineData("--data-dir=")]
-    public void An_option_without_a_value_is_refused_with_its_name(string args)
+    [InlineData("")]
+    [InlineData("..")]
+    [InlineData("a/b")]
+    public void Refuses_an_application_folder_that_is_not_a_plain_name(string appFolder)
     {
-        var ex = Assert.Throws<ArgumentException>(() => CommandLine.ValueOf(Split(args), DataFolder.Option));
-        Assert.Contains("--data-dir needs a value", ex.Message);
+        using var root = new TempDataFolder();
+        Assert.Throws<ArgumentException>(() => DataFolder.Resolve(appFolder, null, _ => null, root.File("home")));
     }
-
-    private static string[] Split(string args) => args.Length == 0 ? [] : args.Split('|');
 }

@@ -171,7 +171,7 @@ public sealed class AdsControllerTests
     {
         var (w, ads) = Level();
         using var _ = w;
-        using var log = new LogCapture();
+        using var log = new LogLines();
         ads.Interstitials[0].RaiseFailed("no fill");
         w.Host.Step();
         Assert.Contains("OnInterstitialAdFailedToLoad event received: no fill", log.Text);

@@ -61,7 +61,7 @@ public sealed class FeedParseTests
     [Fact]
     public void A_feed_nested_deeper_than_the_limit_is_refused_as_a_whole_with_a_logged_reason()
     {
-        using var log = new LogCapture();
+        using var log = new LogLines();
         string deep = string.Concat(Enumerable.Repeat("{\"a\":", 200)) + "1" + new string('}', 200);
         var parse = new Parse("{\"more_app\":[{\"title\":\"A\"}],\"x\":" + deep + "}");
         var info = parse.GetAdsInfo();

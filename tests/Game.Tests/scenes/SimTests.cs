@@ -7,10 +7,44 @@ public sealed class SimTests
 {
     static JsonElement Run(params string[] args)
     {
-        var o = Program.Options.Parse(args);
         var output = new StringWriter();
-        Assert.Equal(0, Program.Play(o, output));
+        var error = new StringWriter();
+        Assert.Equal(0, Program.Run(["play", .. args], output, error));
+        Assert.Equal("", error.ToString());
         return JsonDocument.Parse(output.ToString()).RootElement;
+    }
+
+    // A wrong line gets one line naming the problem, a pointer to the help, exit code 2 and no output.
+    [Theory]
+    [InlineData("", "Required command")]
+    [InlineData("play", "'--level' is required")]
+    [InlineData("play --level x", "--level takes a whole number, not 'x'.")]
+    [InlineData("play --level 1 --aim 2,5", "--aim takes a number of degrees, not '2,5'.")]
+    [InlineData("play --level 1 --aim 80 100", "'100'")]
+    [InlineData("play --level 1 --max-turns", "--max-turns")]
+    [InlineData("play --level 1 --foo", "'--foo'")]
+    [InlineData("play --level 1 --assets /no/such/folder", "--assets: folder '/no/such/folder' does not exist.")]
+    public void A_wrong_command_line_is_refused_with_one_line_and_exit_code_2(string line, string problem)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = Program.Run(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), output, error);
+        Assert.Equal(2, exit);
+        Assert.Equal("", output.ToString());
+        var lines = error.ToString().TrimEnd().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("sim: ", lines[0]);
+        Assert.Contains(problem, lines[0]);
+        Assert.Equal("See 'sim --help'.", lines[1]);
+    }
+
+    [Fact]
+    public void Help_lists_the_play_options_and_exits_0()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["play", "--help"], output, new StringWriter()));
+        foreach (var option in new[] { "--level", "--assets", "--data-dir", "--aim", "--max-turns", "--seed", "--bot" })
+            Assert.Contains(option, output.ToString());
     }
 
     [Fact]
@@ -21,13 +55,13 @@ public sealed class SimTests
         Assert.Equal("playing", j.GetProperty("outcome").GetString());
         Assert.Equal(0, j.GetProperty("turns").GetInt32());
         Assert.Equal(8, j.GetProperty("totalBall").GetInt32());
-        Assert.Equal(81, j.GetProperty("loaded").GetInt32());
+        Assert.Equal(Grid.Cells, j.GetProperty("loaded").GetInt32());
         Assert.Equal(90, j.GetProperty("keys").GetArrayLength());
         Assert.Equal(90, j.GetProperty("values").GetArrayLength());
         var s = j.GetProperty("settings");
-        Assert.Equal(1, s.GetProperty("j").GetInt32());
-        Assert.Equal(300, s.GetProperty("DiamondAmount").GetInt32());
-        Assert.Equal(-5.445, s.GetProperty("n").GetDouble(), 3);
+        Assert.Equal(1, s.GetProperty(DataString.playing).GetInt32());
+        Assert.Equal(300, s.GetProperty(StoredKeys.DiamondAmount).GetInt32());
+        Assert.Equal(-5.445, s.GetProperty(DataString.posYFirstBall).GetDouble(), 3);
     }
 
     [Fact]
@@ -36,8 +70,8 @@ public sealed class SimTests
         var j = Run("--level", "1", "--assets", GameWorld.HandMade, "--aim", "90", "--aim", "75", "--aim", "105", "--max-turns", "20");
         Assert.Equal("won", j.GetProperty("outcome").GetString());
         Assert.InRange(j.GetProperty("turns").GetInt32(), 1, 19);
-        Assert.Equal(2, j.GetProperty("settings").GetProperty("b").GetInt32());
+        Assert.Equal(2, j.GetProperty("settings").GetProperty(DataString.levelUnlock).GetInt32());
         Assert.Equal(3, j.GetProperty("star").GetInt32());
-        Assert.Equal(j.GetProperty("star").GetInt32(), j.GetProperty("settings").GetProperty("1").GetInt32());
+        Assert.Equal(j.GetProperty("star").GetInt32(), j.GetProperty("settings").GetProperty(StoredKeys.StarRecord(1)).GetInt32());
     }
 }
