@@ -61,8 +61,8 @@ public sealed class AdsItem : Behaviour
             return;
         }
         Runtime.Services.Links.Open(AppStoreUrl);
-        GameAnalytics.Send("click_more_app");
-        GameAnalytics.Send("click_more_app", "app_link", AppStoreUrl);
+        GameAnalytics.Send(AnalyticsEvents.ClickMoreApp);
+        GameAnalytics.Send(AnalyticsEvents.ClickMoreApp, AnalyticsEvents.AppLink, AppStoreUrl);
     }
 
     /// <summary>An http, https or market link.</summary>

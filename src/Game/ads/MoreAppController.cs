@@ -9,7 +9,7 @@ using MoreApp;
 /// panel opens only once the feed has arrived. Kept alive across scenes; a later copy removes itself. Also
 /// offers its entries with pictures, and the game's tips, to self-drawn ads.
 /// </summary>
-public sealed class MoreAppController : Behaviour, IHouseAdSource
+public sealed class MoreAppController : RunService, IHouseAdSource
 {
     public static MoreAppController? instance;
 
@@ -41,35 +41,25 @@ public sealed class MoreAppController : Behaviour, IHouseAdSource
     int _nextAd;
     readonly WaitSeconds _pictureWait = new(PictureDelaySeconds);
 
-    protected override void OnCreate()
+    protected override bool Claim()
     {
-        if (instance is not null && !instance.IsDestroyed && !ReferenceEquals(instance, this))
-        {
-            Runtime.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        Runtime.KeepAlive(SceneObject);
+        if (!Claim(ref instance, this)) return false;
         Runtime.Services.HouseAds = this;
+        return true;
     }
 
-    protected override void OnFirstFrame()
+    protected override void Release()
     {
-        if (ReferenceEquals(instance, this)) StartSequence(Fetch());
+        if (Release(ref instance, this) && ReferenceEquals(Runtime.Services.HouseAds, this)) Runtime.Services.HouseAds = null;
     }
 
-    protected override void OnDestroyed()
-    {
-        if (!ReferenceEquals(instance, this)) return;
-        instance = null;
-        if (ReferenceEquals(Runtime.Services.HouseAds, this)) Runtime.Services.HouseAds = null;
-    }
+    protected override void OnStarted() => StartSequence(Fetch());
 
     IEnumerator Fetch()
     {
         var http = Runtime.Services.Http;
         var url = Url;
-        if (url is null || http is null)
+        if (url is null)
         {
             if (UrlBase.Length > 0 && url is null)
                 Log.Warning("Cross-promotion feed off: its base must be an http or https scheme and host only, e.g. https://feed.example");
@@ -108,13 +98,13 @@ public sealed class MoreAppController : Behaviour, IHouseAdSource
     {
         if (!isLoaded) return;
         SmartMoreApp?.SetActive(true);
-        GameAnalytics.Send("show_more_app");
+        GameAnalytics.Send(AnalyticsEvents.ShowMoreApp);
     }
 
     public void HideSmartMoreApp()
     {
         SmartMoreApp?.SetActive(false);
-        GameAnalytics.Send("close_more_app");
+        GameAnalytics.Send(AnalyticsEvents.CloseMoreApp);
     }
 
     /// <summary>The panel is open now.</summary>

@@ -1,5 +1,4 @@
 using BrickVolley.Engine;
-using BrickVolley.Game.Rules;
 
 namespace BrickVolley.Game.Scenes;
 
@@ -39,12 +38,12 @@ public static class AdPlacements
     public static MoreAppController MoreApp(Runtime rt)
     {
         if (MoreAppController.instance is { IsDestroyed: false } live) return live;
+        // One made earlier in this scene's build, before its creation handler claimed the instance.
+        if (rt.FindComponent<MoreAppController>() is { IsDestroyed: false } pending) return pending;
         var c = rt.CreateObject("MoreAppController").AddComponent<MoreAppController>();
         c.UrlBase = rt.Settings?.GetText(StoredKeys.MoreAppBase) ?? "";
         c.AppID = rt.Settings?.GetText(StoredKeys.MoreAppId) ?? "";
         c.tips = Tips;
-        // Current from now on, so a panel built in the same scene finds it before its creation handler runs.
-        MoreAppController.instance = c;
         return c;
     }
 }
