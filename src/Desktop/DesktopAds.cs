@@ -173,8 +173,9 @@ internal sealed class AdCard : Behaviour
     static readonly Color Accent = Color.FromHex("#FFB938");
     static readonly Color Soft = Color.FromHex("#9FA8FF");
     static readonly Vector4 CardRect = new(90f, 300f, 900f, 1320f);
-    static readonly Vector4 PictureRect = new(150f, 420f, 780f, 780f);
-    static readonly Vector4 TitleRect = new(130f, 1230f, 820f, 220f);
+    static readonly Vector4 PictureRect = new(150f, 450f, 780f, 600f);
+    static readonly Vector4 TitleRect = new(130f, 1090f, 820f, 100f);
+    static readonly Vector4 OpenHintRect = new(130f, 1190f, 820f, 60f);
     static readonly Vector4 TagRect = new(120f, 330f, 110f, 56f);
     static readonly Vector4 CloseRect = new(870f, 320f, 96f, 96f);
     static readonly Vector4 RingRect = new(390f, 1440f, 150f, 150f);
@@ -225,13 +226,20 @@ internal sealed class AdCard : Behaviour
                 tap.NormalColor = Color.Clear;
                 tap.PressedColor = new Color(1f, 1f, 1f, 0.08f);
                 tap.onClick.Add(() => rt.Services.Links.Open(content.Link));
+                Text(Widget<Label>(rt, "openHint", root, OpenHintRect), "Tap the picture to see it in the store", 38f, Soft);
             }
-            Text(Widget<Label>(rt, "title", root, TitleRect), content.Title, 56f, Color.White);
+            Text(Widget<Label>(rt, "title", root, TitleRect), content.Title.Length > 0 ? content.Title : "A game you may like", 60f, Color.White);
         }
         else
         {
-            Text(Widget<Label>(rt, "heading", root, new Vector4(130f, 520f, 820f, 120f)), "Did you know?", 72f, Accent);
-            var tip = Text(Widget<Label>(rt, "tip", root, new Vector4(150f, 700f, 780f, 500f)), content.Title, 60f, Color.White);
+            var badge = Widget<Image>(rt, "badge", root, new Vector4(440f, 470f, 200f, 200f));
+            badge.Sprite = Sprite.Of(SpriteShape.Circle);
+            badge.Color = Color.FromHex("#3A4194");
+            var bolt = Widget<Image>(rt, "bolt", badge.SceneObject, new Vector4(480f, 510f, 120f, 120f));
+            bolt.Sprite = Sprite.Of(SpriteShape.Lightning);
+            bolt.Color = Accent;
+            Text(Widget<Label>(rt, "heading", root, new Vector4(130f, 720f, 820f, 110f)), "Did you know?", 72f, Accent);
+            var tip = Text(Widget<Label>(rt, "tip", root, new Vector4(150f, 860f, 780f, 420f)), content.Title, 60f, Color.White);
             tip.Wrap = true;
         }
 
