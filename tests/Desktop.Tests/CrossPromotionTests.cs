@@ -15,36 +15,25 @@ namespace BrickVolley.Desktop.Tests;
 /// </summary>
 public sealed class CrossPromotionTests : IDisposable
 {
-    readonly string _data = Directory.CreateTempSubdirectory("bv-moreapp").FullName;
-    readonly Runtime _rt = new();
+    readonly HeadlessGame _game = new();
+    readonly Runtime _rt;
     readonly HeadlessHost _host;
     readonly StoredSettings _settings;
-    readonly HttpService _http = new();
     readonly RecordingAnalytics _analytics = new();
     readonly RecordingLinks _links = new();
 
     public CrossPromotionTests()
     {
-        GameStatics.ResetAll();
+        _rt = _game.Runtime;
+        _host = _game.Host;
+        _settings = _game.Settings;
         _rt.MakeCurrent();
-        _settings = new StoredSettings(_data);
-        _rt.Settings = _settings;
-        _rt.Services.Http = _http;
         _rt.Services.Images = new StbImageDecoder();
         _rt.Services.Analytics = _analytics;
         _rt.Services.Links = _links;
-        GameScenes.Register(_rt);
-        _host = new HeadlessHost(_rt);
     }
 
-    public void Dispose()
-    {
-        _rt.Dispose();
-        _settings.Dispose();
-        _http.Dispose();
-        GameStatics.ResetAll();
-        try { Directory.Delete(_data, true); } catch (IOException) { }
-    }
+    public void Dispose() => _game.Dispose();
 
     sealed class RecordingLinks : ILinkOpener
     {
