@@ -198,6 +198,7 @@ internal sealed class AdCard : Behaviour
 
     public static AdCard Open(Runtime rt, Kind kind, HouseAd content, float seconds, Action? onEarned, Action onClosed)
     {
+        Log.Info($"Desktop ads: {kind.ToString().ToLowerInvariant()} card shown ({(content.Picture is null ? "a tip" : "a promoted app")}).");
         var root = rt.CreateObject("AdCard");
         root.AddComponent<Canvas>().SortOrder = DesktopAds.CardSortOrder;
         rt.KeepAlive(root);

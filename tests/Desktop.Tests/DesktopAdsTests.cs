@@ -49,7 +49,13 @@ public sealed class DesktopAdsTests : IDisposable
         ad.Show();
         Assert.False(ad.IsLoaded);
         var card = sdk.OpenCard!;
-        _host.Run(watched);
+        // The countdown shows the seconds left over a ring that empties.
+        Assert.Equal("5", card.count!.Text);
+        Assert.True(card.ring!.SceneObject.ActiveInHierarchy);
+        _host.Run(1.05f);
+        Assert.Equal("4", card.count.Text);
+        Assert.InRange(card.ring.FillAmount, 0.7f, 0.8f);
+        _host.Run(watched - 1.05f);
         if (!granted)
         {
             Assert.Equal((0, 0), (earned, closed));
