@@ -311,15 +311,8 @@ internal sealed class AdCard : Behaviour
         _onClosed?.Invoke();
     }
 
-    static T Widget<T>(Runtime rt, string name, SceneObject parent, Vector4 rect) where T : Widget, new()
-    {
-        var o = rt.CreateObject(name, parent);
-        var w = o.AddComponent<T>();
-        w.Pivot = Vector2.Zero;
-        w.Size = new Vector2(rect.Z, rect.W);
-        o.Position = new Vector2(rect.X, rect.Y);
-        return w;
-    }
+    static T Widget<T>(Runtime rt, string name, SceneObject parent, Vector4 rect) where T : Widget, new() =>
+        Engine.Widget.At<T>(rt, name, parent, rect);
 
     static Label Text(Label l, string text, float size, Color color)
     {
