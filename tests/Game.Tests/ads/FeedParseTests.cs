@@ -89,3 +89,30 @@ public sealed class FeedParseTests
         Assert.Equal(System.Text.Json.JsonValueKind.Null, json.GetProperty("number_level_passed_to_rate").ValueKind);
     }
 }
+
+/// <summary><c>sim feed --file F</c> from the command line.</summary>
+public sealed class SimFeedTests
+{
+    [Fact]
+    public void Sim_feed_prints_the_record_and_the_guard_failure_and_refuses_a_missing_file_with_one_line()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "bv-feed-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, """{"number_level_passed_to_rate":{"rate_condition":"4"},"smart_more_app":"later","more_app":[{"title":"Ä"}]}""");
+        try
+        {
+            var output = new StringWriter();
+            var error = new StringWriter();
+            Assert.Equal(0, Sim.Program.Run(["feed", "--file", file], output, error));
+            Assert.Equal("", error.ToString());
+            var json = System.Text.Json.JsonDocument.Parse(output.ToString()).RootElement;
+            Assert.Equal(4, json.GetProperty("number_level_passed_to_rate").GetProperty("rate_condition").GetInt32());
+            Assert.Equal(System.Text.Json.JsonValueKind.Null, json.GetProperty("more_app").ValueKind);
+            Assert.Contains("\"smart_more_app\" is a JSON string", json.GetProperty("failure").GetString());
+        }
+        finally { File.Delete(file); }
+
+        var missing = new StringWriter();
+        Assert.Equal(2, Sim.Program.Run(["feed", "--file", file], new StringWriter(), missing));
+        Assert.Contains("does not exist", missing.ToString());
+    }
+}
