@@ -142,6 +142,55 @@ public sealed class SmokeTests : IDisposable
         finally { VirtualScreen.Kill(game); }
     }
 
+    [SkippableFact]
+    public void A_won_level_shows_the_interstitial_card_and_the_video_for_diamonds_pays_30_when_its_countdown_runs_out()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var xdotool = VirtualScreen.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        // One brick of 1 straight above the launch point and one ball: the first volley wins.
+        var pack = Directory.CreateDirectory(Path.Combine(_temp, "pack")).FullName;
+        File.WriteAllText(Path.Combine(pack, "mapdata1"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
+        File.WriteAllText(Path.Combine(pack, "mapdata2"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
+        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n1\n");
+        var data = Path.Combine(_temp, "ads");
+        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
+        var log = Path.Combine(data, "brickvolley.log");
+        try
+        {
+            string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+            // Once the banner is shown the game sits below it: 498 × 885 pixels from (21, 75), 0.461 pixels a canvas unit.
+            Assert.True(WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
+            Thread.Sleep(300);
+            string X(float canvasX) => ((int)(21 + canvasX * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string Y(float canvasY) => ((int)(75 + canvasY * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Run(xdotool!, "mousemove", "--window", window, X(540), Y(1000), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+                "mousemove", "--window", window, X(540), Y(800), "sleep", "0.3", "mouseup", "1");
+            Assert.True(WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
+            Assert.Equal(310, Diamonds(data));
+            // Its close button comes after two seconds; then the level-end panel's video button.
+            Thread.Sleep(2500);
+            Run(xdotool!, "mousemove", "--window", window, X(918), Y(368), "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+            Assert.True(WaitFor(() => Read(log).Contains("OnInterstitialAdClosed event received"), 5), "the card did not close:\n" + Read(log));
+            Run(xdotool!, "mousemove", "--window", window, X(540), Y(1295), "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+            Assert.True(WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
+            Assert.True(WaitFor(() => Diamonds(data) == 340, 10), $"the reward was not paid (diamonds {Diamonds(data)}):\n" + Read(log));
+            Assert.Contains("HandleRewardedAdClosed event received", Read(log));
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
+    static int Diamonds(string data)
+    {
+        var text = Read(Path.Combine(data, "settings.json"));
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty("DiamondAmount", out var d) ? d.GetInt32() : 0;
+        }
+        catch (System.Text.Json.JsonException) { return 0; }
+    }
+
     /// <summary>The kind codes of the saved board ("h" in the stored settings), or "".</summary>
     static string SavedBoard(string data)
     {
