@@ -208,4 +208,30 @@ public sealed class CrossPromotionTests : IDisposable
         c.HideSmartMoreApp();
         Assert.Equal("close_more_app", _analytics.Events[^1].Name);
     }
+
+    [Fact]
+    public async Task A_failed_feed_request_is_logged_and_the_panel_stays_closed_for_the_run_also_after_the_menu_is_built_again()
+    {
+        await using var server = new LoopbackHttpServer((r, s, c) => LoopbackHttpServer.Respond(s, 503, "Busy", Encoding.UTF8.GetBytes("later")));
+        using var log = new LogCapture();
+        _settings.SetText(StoredKeys.MoreAppBase, server.Url("/"));
+        _rt.Scenes.Load(MenuScene.Number);
+        _host.Step();
+        var c = MoreAppController.instance!;
+        RunUntil(() => c.isFinished);
+        Assert.False(c.isLoaded);
+        Assert.Contains("Load moreapp failed: HTTP 503", log.Text);
+
+        // The level and the menu again: the same controller, no second request, the new menu's panel bound to it.
+        _rt.Scenes.Load(LevelScene.Number);
+        _host.Step(2);
+        _rt.Scenes.Load(MenuScene.Number);
+        _host.Step(2);
+        Assert.Same(c, MoreAppController.instance);
+        Assert.False(c.SmartMoreApp!.IsDestroyed);
+        Assert.Single(server.Requests);
+        _host.Tap(new System.Numerics.Vector2(540f, 1435f));
+        Assert.False(Panel.ActiveSelf);
+        Assert.True(_rt.FindComponent<TestMoreApp>()!.nothingToShow!.ActiveSelf);
+    }
 }

@@ -180,6 +180,43 @@ public sealed class SmokeTests : IDisposable
         finally { VirtualScreen.Kill(game); }
     }
 
+    [SkippableFact]
+    public void A_continue_by_video_shows_the_rewarded_card_and_the_level_goes_on()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var xdotool = VirtualScreen.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        // Every cell a brick of 99 and one ball: the first turn's advance reaches the fail line.
+        var pack = Directory.CreateDirectory(Path.Combine(_temp, "full")).FullName;
+        string Rows(string cell) => string.Join("\n", Enumerable.Repeat(string.Join(",", Enumerable.Repeat(cell, 9)), 9));
+        File.WriteAllText(Path.Combine(pack, "mapdata1"), Rows("1") + "\n.\n" + Rows("99") + "\n");
+        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n");
+        var data = Path.Combine(_temp, "continue");
+        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
+        var log = Path.Combine(data, "brickvolley.log");
+        try
+        {
+            string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+            Assert.True(WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
+            Thread.Sleep(300);
+            string X(float canvasX) => ((int)(21 + canvasX * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string Y(float canvasY) => ((int)(75 + canvasY * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Run(xdotool!, "mousemove", "--window", window, X(540), Y(1000), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+                "mousemove", "--window", window, X(600), Y(900), "sleep", "0.3", "mouseup", "1");
+            Assert.True(WaitFor(() => Read(log).Contains("End worked!"), 15), "the turn did not end:\n" + Read(log));
+            // The offer opens as the board reaches the fail line; its video button is enabled, as a video is loaded.
+            Thread.Sleep(1500);
+            Run(xdotool!, "mousemove", "--window", window, X(540), Y(1280), "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+            Assert.True(WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
+            Assert.Contains("end game from finishads", Read(log));
+            Assert.True(WaitFor(() => Read(log).Contains("HandleRewardedAdClosed event received"), 10), "the card never closed:\n" + Read(log));
+            // Continued: no level end, so no interstitial, and the diamonds are untouched.
+            Assert.DoesNotContain("interstitial card shown", Read(log));
+            Assert.Equal(300, Diamonds(data));
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
     static int Diamonds(string data)
     {
         var text = Read(Path.Combine(data, "settings.json"));
