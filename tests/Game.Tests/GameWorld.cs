@@ -32,7 +32,7 @@ public sealed class GameWorld : IDisposable
         if (assets is not null)
             foreach (var (name, text) in assets) File.WriteAllText(Path.Combine(_assetsDir, name), text);
         Runtime = new Runtime(seed);
-        Settings = new StoredSettings(DataDir);
+        Settings = new StoredSettings(DataDir, kindOf: BrickVolley.Game.Rules.StoredKeyKinds.Of);
         Runtime.Settings = Settings;
         Runtime.Assets = new TextAssets(_assetsDir, HandMade);
         Runtime.Services.Analytics = Analytics;
