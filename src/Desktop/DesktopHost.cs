@@ -48,10 +48,19 @@ internal sealed class DesktopHost
             Console.Error.WriteLine($"brickvolley: {e.Message} (choose the folders with --data-dir DIR and --assets DIR).");
             return 2;
         }
+        // One game per data folder: a second one would save its own copy of the progress over the first's.
+        var answer = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockMessage);
+        if (answer == LockAnswer.InUse)
+        {
+            Console.Error.WriteLine("brickvolley: " + lockMessage);
+            return 1;
+        }
         Log.Configure(dataDir);
+        if (answer == LockAnswer.NoLockFile) Log.Warning(lockMessage + " Playing on; progress may not be saved.");
         try
         {
-            using var settings = new StoredSettings(dataDir);
+            using var owned = folderLock;
+            using var settings = new StoredSettings(dataDir, kindOf: GameEntry.StoredKinds);
             using var analytics = new EventLogAnalytics(Path.Combine(dataDir, EventLogFileName));
             var host = new DesktopHost(options, dataDir);
             host._runtime.Settings = settings;
@@ -92,6 +101,7 @@ internal sealed class DesktopHost
 
         var text = new TextDrawer();
         var renderer = new Renderer(text);
+        var notices = new NoticeBanner();
         StartFirstScene();
 
         int exitCode = 0;
@@ -113,11 +123,14 @@ internal sealed class DesktopHost
             PumpInput(box);
             WindowNotices();
 
-            _runtime.Tick(Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds));
+            float frame = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+            _runtime.Tick(frame);
             (sound as SoundDevice)?.Update();
+            notices.Update(frame);
 
             BeginDrawing();
             renderer.Draw(_runtime, box);
+            notices.Draw(text, box);
             bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
             if (shotKey) Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             if (due && _options.Screenshot is { } file && !Screenshot(Path.GetFullPath(file))) exitCode = 1;
@@ -248,6 +261,8 @@ internal sealed class DesktopHost
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Reading the screen does not draw what is still batched (the last things drawn); draw it first.
+            Rlgl.DrawRenderBatchActive();
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, path);
             UnloadImage(image);

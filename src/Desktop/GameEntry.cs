@@ -13,6 +13,9 @@ internal static class GameEntry
         return MenuScene.Number;
     };
 
+    /// <summary>The kind the game keeps under each stored key, so a damaged settings file loses only its bad values.</summary>
+    public static Func<string, StoredKind?> StoredKinds = BrickVolley.Game.Rules.StoredKeyKinds.Of;
+
     /// <summary>For --level N: tells the game which level to play and returns the level scene.</summary>
     public static Func<Runtime, int, int?> StartLevel = (_, level) =>
     {
