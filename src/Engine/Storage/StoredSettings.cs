@@ -387,7 +387,9 @@ public sealed class StoredSettings : IDisposable
         }
         catch (Exception ex)
         {
-            Log.Error($"Stored settings could not be written to '{FilePath}'; the values are kept in memory and tried again.", ex);
+            // Said once per run of failures; the retries that follow fail the same way.
+            if (_lastWriteOk)
+                Log.Error($"Stored settings could not be written to '{FilePath}' ({ex.GetType().Name}: {ex.Message}); the values are kept in memory and tried again every {RetrySeconds:0.#} s.");
             TryDelete(_tempPath);
             return Reason(ex);
         }
