@@ -15,7 +15,7 @@ internal sealed class DesktopHost
     const float MaxFrameSeconds = 0.1f;
 
     /// <summary>The analytics event log in the data folder: one JSON object per line.</summary>
-    public const string EventLogFileName = "events.jsonl";
+    public const string EventLogFileName = DesktopServiceSet.EventLogFileName;
 
     readonly Options _options;
     readonly string _dataDir;
@@ -61,11 +61,10 @@ internal sealed class DesktopHost
         {
             using var owned = folderLock;
             using var settings = new StoredSettings(dataDir, kindOf: GameEntry.StoredKinds);
-            using var analytics = new EventLogAnalytics(Path.Combine(dataDir, EventLogFileName));
             var host = new DesktopHost(options, dataDir);
             host._runtime.Settings = settings;
             host._runtime.Assets = assets;
-            host._runtime.Services.Analytics = analytics;
+            using var services = DesktopServiceSet.Install(host._runtime, dataDir, settings, options.OtlpEndpoint, options.MqttBroker);
             return host.Loop();
         }
         finally

@@ -19,5 +19,9 @@ public static class GameStatics
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();
         ControlSound.instance = null;
+        Services.ServicesInitializer.ResetStatics();
+        Services.AnalyticsController.ResetStatics();
+        Services.MessagingController.ResetStatics();
+        Services.SocialController.ResetStatics();
     }
 }

@@ -42,6 +42,15 @@ public sealed class Services
 
     /// <summary>The engine's custom events; the desktop writes them to the event log in the data folder.</summary>
     public IAnalytics Analytics { get; set; } = NullAnalytics.Instance;
+
+    /// <summary>The app-services SDK (dependency check, its analytics, push messaging); headless: one that does nothing.</summary>
+    public IAppServices AppServices { get; set; } = NullAppServices.Instance;
+
+    /// <summary>The social network's SDK; headless: one that does nothing.</summary>
+    public ISocialSdk Social { get; set; } = new NullSocialSdk();
+
+    /// <summary>The game's own question before push notifications are allowed; set by the game.</summary>
+    public IPermissionPrompt PermissionPrompt { get; set; } = NoPermissionPrompt.Instance;
 }
 
 /// <summary>Opens nothing and says so in the log (headless runs).</summary>

@@ -218,8 +218,7 @@ public sealed partial class GameControll
         totalBall += RemoteSettingsHandler.remoteSettingsHandler.ball_bonus;
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();
-        GameAnalytics.Send("game_play");
-        GameAnalytics.Send("game_play_level", "level_number", levelPlaying);
+        GameAnalytics.SendWithLevel(AnalyticsEvents.GamePlay, AnalyticsEvents.GamePlayLevel, levelPlaying);
         SetAdsAfterOrBefore();
     }
 
