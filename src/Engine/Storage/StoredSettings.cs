@@ -88,6 +88,7 @@ public sealed class StoredSettings : IDisposable
     private long _writeTicks;
     private long _maxWriteTicks;
     private bool _folderSyncWarned;
+    private long _failedWrites;
 
     /// <summary>Full path of the settings file.</summary>
     public string FilePath { get; }
@@ -97,6 +98,9 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>Keys dropped while loading, each as <c>key = value (why)</c>; empty when the file was sound.</summary>
     public IReadOnlyList<string> DroppedOnLoad { get; private set; } = [];
+
+    /// <summary>Writes that failed so far (each retry counts); the values stayed in memory.</summary>
+    public long FailedWrites => Interlocked.Read(ref _failedWrites);
 
     /// <summary>Finished writes so far, their total and their longest duration (with both syncs to disk).</summary>
     public (long Writes, TimeSpan Total, TimeSpan Longest) WriteTimes
@@ -356,6 +360,7 @@ public sealed class StoredSettings : IDisposable
             }
             else
             {
+                Interlocked.Increment(ref _failedWrites);
                 if (failed is null) PlayerNotices.Post($"Progress can't be saved: {problem}. The game keeps trying.");
                 failed = bytes;
                 failedVersion = version;

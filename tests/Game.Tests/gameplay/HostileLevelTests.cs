@@ -15,7 +15,7 @@ public sealed class HostileLevelTests
     [InlineData("2147483647", GameControll.MaxStartingBalls)]
     public void A_starting_count_out_of_range_is_clamped_logged_with_file_and_line_and_its_volley_ends(string count, int balls)
     {
-        using var log = new LogFile();
+        using var log = new LogLines();
         var assets = LevelBottomUp(1, 1, OneBrick, OneBrick);
         assets["ball_starting"] = "5\n" + count + "\n5";
         assets["mapdata2"] = assets["mapdata1"];
@@ -31,7 +31,7 @@ public sealed class HostileLevelTests
     [Fact]
     public void Bricks_no_ball_can_break_are_dropped_once_per_line_naming_the_file()
     {
-        using var log = new LogFile();
+        using var log = new LogLines();
         // Bottom row: 0, -5 and a doubled 2147483647 (which would overflow); the row above is sound.
         int[][] keys = [[1, 1, 2, 1, 0, 0, 0, 0, 0], [1, 0, 0, 0, 0, 0, 0, 0, 0]];
         int[][] values = [[0, -5, int.MaxValue, 4, 0, 0, 0, 0, 0], [3, 0, 0, 0, 0, 0, 0, 0, 0]];
@@ -49,13 +49,13 @@ public sealed class HostileLevelTests
         // A retry parses the file again but says nothing new.
         w.Pools.OffAllObject();
         gc.StartPlay();
-        Assert.Equal(1, log.Count(line));
+        Assert.Equal(1, log.Messages.Count(m => m.Contains(line)));
     }
 
     [Fact]
     public void The_last_level_is_the_last_with_a_level_file_so_a_long_ball_table_unlocks_nothing_beyond()
     {
-        using var log = new LogFile();
+        using var log = new LogLines();
         // The hand-made pack has six levels; a table of 300 lines and a seventh level file with no brick.
         var assets = new Dictionary<string, string>
         {
@@ -82,7 +82,7 @@ public sealed class HostileLevelTests
     [Fact]
     public void A_level_file_past_the_size_limit_is_refused_and_ends_the_pack_before_it()
     {
-        using var log = new LogFile();
+        using var log = new LogLines();
         var huge = string.Join(",", Enumerable.Repeat("1", TextAssets.MaxBytes / 2 + 9)) + "." + string.Join(",", Enumerable.Repeat("1", 9));
         using var w = new GameWorld(new Dictionary<string, string> { ["mapdata6"] = huge });
         w.Start(6);
@@ -94,13 +94,13 @@ public sealed class HostileLevelTests
     [Fact]
     public void A_pack_without_level_1_says_once_that_the_built_in_levels_are_used()
     {
-        using var log = new LogFile();
+        using var log = new LogLines();
         using var w = new GameWorld();
         File.Delete(Path.Combine(w.Runtime.Assets!.Roots[0], "mapdata1"));
         var gc = w.Start(1);
         w.Pools.OffAllObject();
         gc.StartPlay();
         w.Host.Step();
-        Assert.Equal(1, log.Count("has no mapdata1; the built-in levels are used."));
+        Assert.Equal(1, log.Messages.Count(m => m.Contains("has no mapdata1; the built-in levels are used.")));
     }
 }
