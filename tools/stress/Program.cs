@@ -34,6 +34,8 @@ public static class Program
         }
         var command = args[0];
         var rest = args[1..];
+        // Findings are the report; the engine's own lines (a save refused on a full disk, say) are expected here.
+        Log.Configure(null, console: false);
         try
         {
             if (command == "writer") return Writer.Run(rest);

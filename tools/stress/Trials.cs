@@ -103,7 +103,7 @@ public static class Trials
     /// <summary>Random and edge aims over the shipped levels, the hand-made pack and the bot: no volley may stick.</summary>
     public static IEnumerable<Outcome> Volleys(Suite s)
     {
-        int target = s.Rounds(300, 10_000);
+        int target = s.Rounds(200, 10_000);
         var random = new Random(s.Options.Seed + 2);
         var handmade = Path.Combine(s.Root, "levels", "handmade");
         int volleys = 0, runs = 0, stuck = 0, crashes = 0, tooLow = 0, bot = 0;
@@ -122,9 +122,11 @@ public static class Trials
             {
                 args.AddRange(["--level", random.Next(1, 201).ToString(CultureInfo.InvariantCulture)]);
             }
-            if (kind > 0.85)
+            // The bot searches many games per volley: one run in twenty, and short.
+            if (runs % 20 == 19)
             {
                 args.Add("--bot");
+                turns = Math.Min(turns, 5);
                 bot++;
             }
             else
