@@ -40,7 +40,7 @@ internal sealed class DesktopHost
         TextAssets assets;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            dataDir = DataFolder.Resolve(GameEntry.DataFolderName, options.DataDir);
             assets = new TextAssets(options.AssetsDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -100,7 +100,9 @@ internal sealed class DesktopHost
 
         var text = new TextDrawer();
         var renderer = new Renderer(text);
-        var notices = new NoticeBanner();
+        var notices = new InGameNotices();
+        using var notifier = new SessionBusNotifier();
+        using var reminders = StartReminders(notifier, notices);
         StartFirstScene();
 
         int exitCode = 0;
@@ -113,7 +115,9 @@ internal sealed class DesktopHost
             }
             if (_runtime.QuitRequested) break;
 
-            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+            // A game that has not set its canvas yet is shown at the window's own size.
+            var canvas = _runtime.Screen.HasCanvas ? _runtime.Screen.Canvas : new Vector2(GetScreenWidth(), GetScreenHeight());
+            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas);
             var dpi = GetWindowScaleDPI();
             _runtime.Screen.Width = (int)(box.Width * dpi.X);
             _runtime.Screen.Height = (int)(box.Height * dpi.Y);
@@ -125,6 +129,7 @@ internal sealed class DesktopHost
             float frame = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
             _runtime.Tick(frame);
             (sound as SoundDevice)?.Update();
+            ShowPlayerNotices(notices);
             notices.Update(frame);
 
             BeginDrawing();
@@ -148,6 +153,21 @@ internal sealed class DesktopHost
         return exitCode;
     }
 
+    /// <summary>
+    /// The desktop's notification plugin behind the game's class bridge: reminders on the session bus, as user
+    /// timers where a systemd user manager runs, and in the window when no notification service answers.
+    /// </summary>
+    DesktopNotificationPlugin StartReminders(INotifier notifier, InGameNotices notices)
+    {
+        var timers = UserTimers.UserManagerRunning() ? new UserTimers(new ProcessCommandRunner()) : null;
+        var plugin = new DesktopNotificationPlugin(_dataDir, notifier, timers,
+            (title, body) => _runtime.MainThread.Post(() => notices.Show(title, body)));
+        var classes = new AndroidClassRegistry();
+        classes.Register(GameEntry.NotificationPluginClass(_runtime), plugin);
+        _runtime.Services.AndroidClasses = classes;
+        return plugin;
+    }
+
     void StartFirstScene()
     {
         int? scene = GameEntry.Register(_runtime);
@@ -166,14 +186,15 @@ internal sealed class DesktopHost
         _runtime.Scenes.Load(scene.Value);
     }
 
-    /// <summary>A portrait window as tall as fits the monitor (up to the 1920 the game is laid out for), centred.</summary>
+    /// <summary>A window of the game's canvas shape, as tall as fits the monitor (up to the canvas height), centred.</summary>
     static void FitToMonitor()
     {
         int m = GetCurrentMonitor();
         int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
         if (mw <= 0 || mh <= 0) return;
-        int h = Math.Min(1920, (int)(mh * 0.9f));
-        int w = h * 9 / 16;
+        var canvas = GameEntry.Canvas;
+        int h = Math.Min((int)canvas.Y, (int)(mh * 0.9f));
+        int w = (int)(h * canvas.X / canvas.Y);
         SetWindowSize(w, h);
         var origin = GetMonitorPosition(m);
         SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
@@ -254,13 +275,28 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>
+    /// The engine's notices to the player (a save that fails, damaged settings) as cards in the window: the words
+    /// before the first colon or semicolon are the title, the rest the body.
+    /// </summary>
+    static void ShowPlayerNotices(InGameNotices notices)
+    {
+        while (PlayerNotices.TryTake(out var notice))
+        {
+            Log.Info("Shown to the player: " + notice);
+            int colon = notice.IndexOfAny([':', ';']);
+            if (colon < 0 || colon + 2 >= notice.Length) notices.Show(notice, "");
+            else notices.Show(notice[..colon], char.ToUpperInvariant(notice[colon + 2]) + notice[(colon + 3)..]);
+        }
+    }
+
     static bool Screenshot(string path)
     {
         try
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Reading the screen does not draw what is still batched (the last things drawn); draw it first.
+            // Shapes still waiting in the draw batch are not in the frame buffer yet.
             Rlgl.DrawRenderBatchActive();
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, path);

@@ -23,5 +23,7 @@ public static class GameStatics
         Services.AnalyticsController.ResetStatics();
         Services.MessagingController.ResetStatics();
         Services.SocialController.ResetStatics();
+        TimerController.ResetStatics();
+        ToolsExtend.NotificationSystem.ResetStatics();
     }
 }

@@ -112,13 +112,13 @@ public static class Program
             foreach (var v in GameControll.valuesDim) j.WriteNumberValue(v);
             j.WriteEndArray();
             j.WriteStartObject("settings");
-            foreach (var (key, kind) in Prefs.MasterKeys)
+            foreach (var (key, kind) in BrickVolley.Game.Rules.StoredKeys.All)
             {
                 if (!s.HasKey(key)) continue;
                 switch (kind)
                 {
-                    case Prefs.Kind.Int: j.WriteNumber(key, s.GetInt(key)); break;
-                    case Prefs.Kind.Float: j.WriteNumber(key, s.GetFloat(key)); break;
+                    case BrickVolley.Game.Rules.StoredKeys.Kind.Int: j.WriteNumber(key, s.GetInt(key)); break;
+                    case BrickVolley.Game.Rules.StoredKeys.Kind.Float: j.WriteNumber(key, s.GetFloat(key)); break;
                     default: j.WriteString(key, s.GetText(key)); break;
                 }
             }

@@ -6,23 +6,6 @@ using BrickVolley.Game.Rules;
 // Level data and board layout: the two text formats, the 9 × 9 grid and how a cell becomes a board object.
 public sealed partial class GameControll
 {
-    public const int GridColumns = 9;
-    public const int GridCells = 81;
-    /// <summary>Grid index of column 0 of the top row, where new rows enter.</summary>
-    public const int TopRowStart = 72;
-
-    /// <summary>
-    /// Most balls a level may start with: a volley launches one ball per physics step, so a count far beyond what
-    /// the levels use only makes one launch last minutes. The resumed count (50) is well below it.
-    /// </summary>
-    public const int MaxStartingBalls = 500;
-
-    /// <summary>Name of the text asset with the starting ball counts.</summary>
-    public const string BallStartingAsset = "ball_starting";
-
-    /// <summary>Name of level <paramref name="level"/>'s text asset: "mapdata" and the number.</summary>
-    public static string LevelAsset(int level) => "mapdata" + level.ToString(CultureInfo.InvariantCulture);
-
     int _strays;
     readonly List<int> _keyOffsets = new(), _valueOffsets = new();
 
@@ -43,9 +26,9 @@ public sealed partial class GameControll
     /// Reads "ball_starting": one whole number per line, line k for level k; spaces and a carriage return around
     /// a number are fine. A bad line is logged and its level starts with one ball, so later levels keep their line.
     /// A count below 1 would launch nothing and never end its volley, so it is 1; one above
-    /// <see cref="MaxStartingBalls"/> is that; both are logged naming <paramref name="file"/> and the line.
+    /// <see cref="Stages.MaxStartingBalls"/> is that; both are logged naming <paramref name="file"/> and the line.
     /// </summary>
-    public static void ReadBallStarting(string text, List<int> into, string file = BallStartingAsset)
+    public static void ReadBallStarting(string text, List<int> into, string file = Stages.BallStarting)
     {
         var lines = text.Split('\n');
         for (int k = 0; k < lines.Length; k++)
@@ -54,9 +37,9 @@ public sealed partial class GameControll
             if (int.TryParse(line, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
                     CultureInfo.InvariantCulture, out int n))
             {
-                if (n < 1 || n > MaxStartingBalls)
+                if (n < 1 || n > Stages.MaxStartingBalls)
                 {
-                    int used = Math.Clamp(n, 1, MaxStartingBalls);
+                    int used = Math.Clamp(n, 1, Stages.MaxStartingBalls);
                     ReportOnce($"{file} line {k + 1}: a level cannot start with {n} balls; level {k + 1} starts with {used}.");
                     n = used;
                 }
@@ -108,10 +91,10 @@ public sealed partial class GameControll
         return nonZero;
     }
 
-    /// <summary>Loads "mapdata" + the level number and parses it.</summary>
+    /// <summary>Loads the level's text asset ("mapdata" and the level number) and parses it.</summary>
     public void LoadDataMap()
     {
-        string name = LevelAsset(levelPlaying);
+        string name = Stages.MapName(levelPlaying);
         string text;
         var assets = Runtime.Assets;
         string file = assets?.PathOf(name) ?? name;
@@ -195,19 +178,19 @@ public sealed partial class GameControll
         valuesDim = values;
     }
 
-    /// <summary>The 81 grid positions: row a (0 at the bottom), column c (0 at the right), index 9a + c.</summary>
+    /// <summary>The grid positions: row a (0 at the bottom), column c (0 at the right), at <see cref="Grid.Cell"/>.</summary>
     public void GetPositionSpawnItem()
     {
         posSpawnItem.Clear();
-        for (int a = 0; a < 9; a++)
-            for (int c = 0; c < 9; c++)
+        for (int a = 0; a < Grid.Rows; a++)
+            for (int c = 0; c < Grid.Columns; c++)
                 posSpawnItem.Add(new Vector2(Xstart - (Xspace + 1f) * c, Ystart + (Yspace + 1f) * a));
     }
 
-    /// <summary>Places cells 0 to 80 (or all of them, if fewer) on their own grid positions.</summary>
+    /// <summary>Places the cells of the whole grid (or all of them, if fewer) on their own grid positions.</summary>
     public void SpawnItemFirst()
     {
-        loaded = keys.Count >= GridCells ? GridCells : keys.Count;
+        loaded = keys.Count >= Grid.Cells ? Grid.Cells : keys.Count;
         for (int i = 0; i < loaded; i++) PlaceCell(i, i);
     }
 
@@ -226,7 +209,7 @@ public sealed partial class GameControll
         if (item is not null)
         {
             int v = ValueAt(values, i);
-            item.value = kind == 2 ? 2 * v : v;
+            item.value = kind == KindCodes.Doubled ? 2 * v : v;
             item.stt = i;
         }
         else if (obj.GetComponent<IBoardCell>() is { } cell)

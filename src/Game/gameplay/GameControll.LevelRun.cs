@@ -12,17 +12,14 @@ public sealed partial class GameControll
     /// <summary>Ball count written to the save; a resumed level always gets this many (plus the bonus).</summary>
     public const int ResumeBalls = 50;
 
-    /// <summary>Physics layer of the bricks.</summary>
-    public const int LayerBrick = 10;
-
     readonly StringBuilder _keyText = new(512), _valueText = new(512);
 
     protected override void OnFirstFrame()
     {
         SetDiamondsTexts();
-        effect1Count = Prefs.GetInt("Effect1");
-        effect2Count = Prefs.GetInt("Effect2");
-        effect3Count = Prefs.GetInt("Effect3");
+        effect1Count = Prefs.GetInt(StoredKeys.Effect(1));
+        effect2Count = Prefs.GetInt(StoredKeys.Effect(2));
+        effect3Count = Prefs.GetInt(StoredKeys.Effect(3));
         ShowBoosterLabel(effect1Count, effect1_CountText, effect1_DiamondTextObject);
         ShowBoosterLabel(effect2Count, effect2_CountText, effect2_DiamondTextObject);
         ShowBoosterLabel(effect3Count, effect3_CountText, effect3_DiamondTextObject);
@@ -36,9 +33,9 @@ public sealed partial class GameControll
         vectorUnit = new Vector2(0f, Yspace + 0.99f);
 
         var assets = Runtime.Assets;
-        if (assets is not null && assets.TryLoad(BallStartingAsset, out var counts))
-            ReadBallStarting(counts, startBalls, assets.PathOf(BallStartingAsset) ?? BallStartingAsset);
-        else Log.Error($"Text asset '{BallStartingAsset}' not found in data/ or --assets DIR; every level starts with 1 ball.");
+        if (assets is not null && assets.TryLoad(Stages.BallStarting, out var counts))
+            ReadBallStarting(counts, startBalls, assets.PathOf(Stages.BallStarting) ?? Stages.BallStarting);
+        else Log.Error($"Text asset '{Stages.BallStarting}' not found in data/ or --assets DIR; every level starts with 1 ball.");
         _lastLevel = LastPlayableLevel(assets);
 
         ObjectPooling = Runtime.Find("ObjectPooling");
@@ -88,14 +85,14 @@ public sealed partial class GameControll
     int LastPlayableLevel(TextAssets? assets)
     {
         if (assets is null) return startBalls.Count;
-        if (assets.Roots.Count > 1 && assets.FolderOf(LevelAsset(1)) != assets.Roots[0])
-            ReportOnce($"The level pack '{assets.Roots[0]}' has no {LevelAsset(1)}; the built-in levels are used.");
+        if (assets.Roots.Count > 1 && assets.FolderOf(Stages.MapName(1)) != assets.Roots[0])
+            ReportOnce($"The level pack '{assets.Roots[0]}' has no {Stages.MapName(1)}; the built-in levels are used.");
         var scratch = new List<int>();
         int last = startBalls.Count;
-        while (last > 0 && !(assets.Exists(LevelAsset(last)) && assets.TryLoad(LevelAsset(last), out var text) && HasBrick(text, scratch)))
+        while (last > 0 && !(assets.Exists(Stages.MapName(last)) && assets.TryLoad(Stages.MapName(last), out var text) && HasBrick(text, scratch)))
             last--;
         if (last < startBalls.Count)
-            ReportOnce($"{BallStartingAsset} lists {startBalls.Count} levels but the last level file with a brick in it is {LevelAsset(last)}; the last level is {last}.");
+            ReportOnce($"{Stages.BallStarting} lists {startBalls.Count} levels but the last level file with a brick in it is {Stages.MapName(last)}; the last level is {last}.");
         return last;
     }
 
@@ -114,7 +111,7 @@ public sealed partial class GameControll
         ShowStartEffect();
         if (fromUnlocked != 0) levelPlaying = fromUnlocked;
         levelPlaying = ShippedLevel(levelPlaying);
-        totalBall = startBalls.Count >= levelPlaying && levelPlaying >= 1 ? startBalls[levelPlaying - 1] : 1;
+        totalBall = Stages.StartingBalls(startBalls, levelPlaying);
         ShowStage();
         posBallFirst = new Vector2(0f, BallYStart);
         BallControll.posEnd = posBallFirst;
@@ -183,16 +180,12 @@ public sealed partial class GameControll
 
     void ShowStartEffect()
     {
-        var pool = ObjectPoolerManager.Instance?.effectStartPooler;
-        if (pool is null) return;
-        var fx = pool.GetPooledObject();
-        fx.Position = Vector2.Zero;
-        fx.SetActive(true);
+        ObjectPoolerManager.Instance?.effectStartPooler?.Spawn(Vector2.Zero);
     }
 
     void ShowStage()
     {
-        if (txtStage is not null) txtStage.Text = "Stage - " + levelPlaying.ToString(CultureInfo.InvariantCulture);
+        if (txtStage is not null) txtStage.Text = Stages.StageText(levelPlaying);
     }
 
     void ShowLaunchImage()
@@ -261,7 +254,7 @@ public sealed partial class GameControll
 
         _keyText.Clear();
         _valueText.Clear();
-        int first = slMoveNext * 9;
+        int first = slMoveNext * Grid.Columns;
         for (int i = keysDim.Count - 1; i >= first; i--)
         {
             if (i < 0)
@@ -286,14 +279,13 @@ public sealed partial class GameControll
         Prefs.SetString(DataString.value, strValue);
     }
 
-    /// <summary>True when some cell of the live board record holds a brick code (1 to 10), placed or not.</summary>
+    /// <summary>True when some cell of the live board record holds a brick code, placed or not.</summary>
     public bool CheckKeys()
     {
         checkKey = false;
         for (int i = 0; i < keysDim.Count; i++)
         {
-            int k = keysDim[i];
-            if (k >= 1 && k <= 10) { checkKey = true; break; }
+            if (KindCodes.IsBrick(keysDim[i])) { checkKey = true; break; }
         }
         return checkKey;
     }
@@ -302,7 +294,7 @@ public sealed partial class GameControll
     bool BrickOnBoard()
     {
         Vector2 size = boxCheckAll?.Size ?? new Vector2(11f, 20f);
-        Runtime.Physics.OverlapBox(SceneObject.Position, size, 0f, 1 << LayerBrick, hits);
+        Runtime.Physics.OverlapBox(SceneObject.Position, size, 0f, Layers.Mask(Layers.Brick), hits);
         return hits.Count > 0;
     }
 
@@ -327,7 +319,7 @@ public sealed partial class GameControll
     public void ButtonPause()
     {
         ControlSound.instance?.PlaySoundButton();
-        BackDeviceGame.status = 2;
+        BackDeviceGame.status = GameBackKey.Paused;
         if (BoardClear())
         {
             // Only records a win that already happened on the board; the level-end panel opens from the turn end.

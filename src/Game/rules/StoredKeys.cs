@@ -32,6 +32,17 @@ public static class StoredKeys
     /// <summary>The push message broker as HOST or HOST:PORT; empty: no push messages.</summary>
     public const string MqttBroker = "MqttBroker";
 
+    // Settings the player or the packager may write into the settings file; none set leaves the service off or
+    // on its default.
+    /// <summary>URL whose response "date" header gives the network time; empty: no probe.</summary>
+    public const string NetworkTimeEndpoint = "NetworkTimeEndpoint";
+    /// <summary>The store's application identifier of the game, for store links; empty: the game's own.</summary>
+    public const string StoreAppId = "StoreAppId";
+    /// <summary>Fully qualified class name of the local-notification plugin; empty: the default one.</summary>
+    public const string NotificationPluginClass = "NotificationPluginClass";
+    /// <summary>Fully qualified class name of the app's main activity, handed to the plugin; empty: the default one.</summary>
+    public const string NotificationHostActivity = "NotificationHostActivity";
+
     static readonly string[] SkinKeys = BuildSkinKeys();
     static readonly string[] EffectKeys = [Effect1, Effect2, Effect3];
 
@@ -91,6 +102,10 @@ public static class StoredKeys
             (MessagingPermission, Kind.Int),
             (OtlpEndpoint, Kind.Text),
             (MqttBroker, Kind.Text),
+            (NetworkTimeEndpoint, Kind.Text),
+            (StoreAppId, Kind.Text),
+            (NotificationPluginClass, Kind.Text),
+            (NotificationHostActivity, Kind.Text),
         ]);
         return all.ToArray();
     }

@@ -20,6 +20,7 @@ public static class MenuScene
     public static void Build(Runtime rt)
     {
         SoundPlayer.Place(rt);
+        RetentionServices.Place(rt);
         LevelScene.MainCamera(rt);
         BrickRow(rt);
 
@@ -32,7 +33,7 @@ public static class MenuScene
 
         int unlocked = Math.Max(1, rt.Settings?.GetInt(DataString.levelUnlock) ?? 1);
         var stage = LevelScene.Widget<Label>(rt, "stage", canvas, StageRect);
-        Style.Heading(stage).Text = "Stage - " + unlocked;
+        Style.Heading(stage).Text = Stages.StageText(unlocked);
 
         var play = Style.PrimaryButton(LevelScene.ButtonWithText(rt, "buttonPlay", canvas, PlayRect, "Play"));
         Style.ButtonText(play.SceneObject.GetChild(0).GetComponent<Label>()!);
@@ -41,6 +42,9 @@ public static class MenuScene
             ControlSound.instance?.PlaySoundButton();
             rt.Scenes.LoadAsync(LevelScene.Number);
         });
+
+        // Last, so it lies above the menu's buttons.
+        RatePanel.Build(rt, canvas);
     }
 
     /// <summary>A row of numbered bricks along the brick colour ramp, the game's look at a glance.</summary>

@@ -11,8 +11,8 @@ public sealed class HostileLevelTests
     [Theory]
     [InlineData("0", 1)]
     [InlineData("-7", 1)]
-    [InlineData("100000", GameControll.MaxStartingBalls)]
-    [InlineData("2147483647", GameControll.MaxStartingBalls)]
+    [InlineData("100000", BrickVolley.Game.Rules.Stages.MaxStartingBalls)]
+    [InlineData("2147483647", BrickVolley.Game.Rules.Stages.MaxStartingBalls)]
     public void A_starting_count_out_of_range_is_clamped_logged_with_file_and_line_and_its_volley_ends(string count, int balls)
     {
         using var log = new LogLines();
