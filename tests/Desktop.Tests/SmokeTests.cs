@@ -59,13 +59,7 @@ public sealed class SmokeTests : IDisposable
         Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
         var png = Path.Combine(_temp, "menu.png");
         var data = Path.Combine(_temp, "fresh");
-        using var game = Start("--windowed", "540x960", "--screenshot", png, "--exit-after", "6", "--data-dir", data);
-        try
-        {
-            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
-            Assert.Equal(0, game.ExitCode);
-        }
-        finally { VirtualScreen.Kill(game); }
+        RunToExit("--windowed", "540x960", "--screenshot", png, "--exit-after", "6", "--data-dir", data);
 
         var plan = NotificationPlan.Load(Path.Combine(data, NotificationPlan.FileName));
         Assert.Equal([1, 2, 10, 110, 210, 310], plan.Select(p => p.Id).Order());
@@ -81,6 +75,18 @@ public sealed class SmokeTests : IDisposable
         Assert.True(g > 180 && r < 120 && b > 90 && b < 170, $"expected the button's green at (150, 587), got {r},{g},{b}");
     }
 
+    /// <summary>Runs the game to its own exit (within 30 s) and checks it ended well.</summary>
+    void RunToExit(params string[] args)
+    {
+        using var game = Start(args);
+        try
+        {
+            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
     [SkippableTheory]
     [InlineData(540, 960, 0)]
     [InlineData(900, 960, 180)] // wider than 9:16: bars of 180 pixels each side
@@ -88,13 +94,7 @@ public sealed class SmokeTests : IDisposable
     {
         Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
         var png = Path.Combine(_temp, "out.png");
-        using var game = Start("--windowed", $"{width}x{height}", "--level", "1", "--screenshot", png, "--exit-after", "2", "--data-dir", Path.Combine(_temp, "data"));
-        try
-        {
-            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
-            Assert.Equal(0, game.ExitCode);
-        }
-        finally { VirtualScreen.Kill(game); }
+        RunToExit("--windowed", $"{width}x{height}", "--level", "1", "--screenshot", png, "--exit-after", "2", "--data-dir", Path.Combine(_temp, "data"));
 
         var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.Equal((width, height), (img.Width, img.Height));
@@ -176,13 +176,7 @@ public sealed class SmokeTests : IDisposable
         File.WriteAllText(Path.Combine(data, "settings.json"),
             "{\"ints\": {\"isTheFirstTime\": 1, \"DiamondAmount\": 999, \"b\": \"7\", \"1\": 3}, // edited by hand\n}");
         var png = Path.Combine(_temp, "notice.png");
-        using var game = Start("--windowed", "540x960", "--screenshot", png, "--exit-after", "1.5", "--data-dir", data);
-        try
-        {
-            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
-            Assert.Equal(0, game.ExitCode);
-        }
-        finally { VirtualScreen.Kill(game); }
+        RunToExit("--windowed", "540x960", "--screenshot", png, "--exit-after", "1.5", "--data-dir", data);
         Assert.Contains("Shown to the player: Settings were damaged; some were reset: 'b'.", Read(Path.Combine(data, "brickvolley.log")));
         var saved = Read(Path.Combine(data, "settings.json"));
         Assert.Contains("\"DiamondAmount\": 999", saved);
