@@ -30,6 +30,8 @@ public sealed class SimTests
     [InlineData("play --level 1 --aim 90 --max-turns -5", "--max-turns takes a whole number of 1 or more, not '-5'.")]
     [InlineData("play --level 1 --aim NaN", "--aim takes a number of degrees, not 'NaN'.")]
     [InlineData("play --level 1 --aim 1e40", "--aim takes a number of degrees, not '1e40'.")]
+    [InlineData("play --level 1 --random-aims --aim 80", "--random-aims chooses the aims itself")]
+    [InlineData("play --level 1 --random-aims --bot", "--random-aims chooses the aims itself")]
     public void A_wrong_command_line_is_refused_with_one_line_and_exit_code_2(string line, string problem)
     {
         var output = new StringWriter();
