@@ -3,16 +3,14 @@ namespace BrickVolley.Engine;
 /// <summary>
 /// Short notices the player must see (progress that cannot be saved, damaged settings), posted from any thread by
 /// the engine's parts and shown by the host: the desktop draws the latest over the game for a few seconds, the
-/// simulator prints them. Everything posted is also in the log; this is only what a player needs to know.
+/// simulator leaves them to its log lines on standard error. Everything posted is also in the log; this is only what
+/// a player needs to know.
 /// </summary>
 public static class PlayerNotices
 {
     private static readonly object Gate = new();
     private static readonly Queue<string> Pending = new(4);
     private static volatile int _count;
-
-    /// <summary>Raised on the posting thread after a notice is queued (the simulator prints them as they come).</summary>
-    public static event Action<string>? Posted;
 
     /// <summary>Queues <paramref name="text"/> for the host to show; the same text still waiting is not queued twice.</summary>
     public static void Post(string text)
@@ -26,7 +24,6 @@ public static class PlayerNotices
             Pending.Enqueue(text);
             _count = Pending.Count;
         }
-        Posted?.Invoke(text);
     }
 
     /// <summary>The oldest notice not yet shown. Cheap and allocation-free when there is none (called every frame).</summary>
