@@ -17,31 +17,14 @@ public static class Trials
         int rounds = s.Rounds(40, 1000);
         var folder = s.NewFolder("kill-writer");
         var random = new Random(s.Options.Seed);
-        var self = typeof(Trials).Assembly.Location;
         int unreadable = 0, lost = 0, torn = 0, kills = 0;
         var sw = Stopwatch.StartNew();
         for (int round = 0; round < rounds; round++)
         {
-            using var p = Process.Start(s.Info(self, ["writer", folder, "--seed", (s.Options.Seed * 7919 + round).ToString(CultureInfo.InvariantCulture)]))!;
-            p.StandardInput.Close();
-            long committed = 0;
-            var ready = new TaskCompletionSource();
-            p.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is null) return;
-                if (e.Data == "ready") ready.TrySetResult();
-                else if (e.Data.StartsWith("committed ", StringComparison.Ordinal))
-                    Interlocked.Exchange(ref committed, long.Parse(e.Data.AsSpan(10), CultureInfo.InvariantCulture));
-            };
-            p.BeginOutputReadLine();
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            if (!ready.Task.Wait(30_000)) throw new InvalidOperationException("The writer never became ready.");
+            using var writer = RunningWriter.Start(s, folder, "--seed", (s.Options.Seed * 7919 + round).ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(random.Next(0, 60));
-            p.Kill();
-            p.WaitForExit();
+            long seen = writer.Kill();
             kills++;
-            long seen = Interlocked.Read(ref committed);
 
             var ints = Suite.StoredInts(folder);
             if (ints is null) { unreadable++; continue; }
@@ -54,6 +37,45 @@ public static class Trials
         var temps = Directory.GetFiles(folder, "*.tmp").Length;
         yield return new Outcome("kill-writer", unreadable == 0 && lost == 0 && torn == 0,
             $"{kills} kills of a writer with values up to 1 MiB: {unreadable} unreadable, {lost} lost, {torn} torn, {temps} temp files left ({sw.Elapsed.TotalSeconds:F0} s)");
+    }
+
+    /// <summary>The settings writer (<see cref="Writer"/>) running as a child, and the last value it said was saved.</summary>
+    sealed class RunningWriter : IDisposable
+    {
+        readonly Process _process;
+        long _committed;
+
+        RunningWriter(Process process) => _process = process;
+
+        /// <summary>Starts the writer on <paramref name="folder"/> and waits until its first save has landed.</summary>
+        public static RunningWriter Start(Suite s, string folder, params string[] options)
+        {
+            var p = Process.Start(s.Info(typeof(Trials).Assembly.Location, ["writer", folder, .. options]))!;
+            var w = new RunningWriter(p);
+            p.StandardInput.Close();
+            var ready = new TaskCompletionSource();
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data == "ready") ready.TrySetResult();
+                else if (e.Data?.StartsWith("committed ", StringComparison.Ordinal) == true)
+                    Interlocked.Exchange(ref w._committed, long.Parse(e.Data.AsSpan(10), CultureInfo.InvariantCulture));
+            };
+            p.BeginOutputReadLine();
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            if (!ready.Task.Wait(30_000)) throw new InvalidOperationException("The settings writer never became ready.");
+            return w;
+        }
+
+        /// <summary>Kills it (SIGKILL) and returns the last value it confirmed as saved.</summary>
+        public long Kill()
+        {
+            _process.Kill();
+            _process.WaitForExit();
+            return Interlocked.Read(ref _committed);
+        }
+
+        public void Dispose() => _process.Dispose();
     }
 
     /// <summary>Kills the simulator while it plays on, level after level, on one data folder.</summary>
@@ -310,28 +332,14 @@ public static class Trials
 
             // A writer against a writer: the first one's committed values stay.
             var wf = s.NewFolder("two-writers");
-            using var owner = Process.Start(s.Info(self, ["writer", wf, "--lock", "--max-bytes", "65536"]))!;
-            owner.StandardInput.Close();
-            long committed = 0;
-            var ready = new TaskCompletionSource();
-            owner.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data == "ready") ready.TrySetResult();
-                else if (e.Data?.StartsWith("committed ", StringComparison.Ordinal) == true)
-                    Interlocked.Exchange(ref committed, long.Parse(e.Data.AsSpan(10), CultureInfo.InvariantCulture));
-            };
-            owner.BeginOutputReadLine();
-            owner.ErrorDataReceived += (_, _) => { };
-            owner.BeginErrorReadLine();
-            ready.Task.Wait(30_000);
+            using var owner = RunningWriter.Start(s, wf, "--lock", "--max-bytes", "65536");
             var rival = s.Run(self, ["writer", wf, "--lock"], timeoutMs: 30_000);
             Thread.Sleep(20);
-            owner.Kill();
-            owner.WaitForExit();
+            long committed = owner.Kill();
             if (rival.Exit == 5 && rival.Err.Contains("in use", StringComparison.Ordinal)) refused++;
             else wrong++;
             using var check = new StoredSettings(wf);
-            if (check.GetInt("counter") < Interlocked.Read(ref committed)) lost++;
+            if (check.GetInt("counter") < committed) lost++;
         }
         yield return new Outcome("two-instances", lost == 0 && wrong == 0,
             $"{rounds * 2} pairs of owners on one folder: {refused} second owners refused with the first's process id, {wrong} not, {lost} values lost ({sw.Elapsed.TotalSeconds:F0} s)");
