@@ -55,6 +55,7 @@ public static class Log
     private static readonly object IoLock = new();
     private static string? _filePath;
     private static bool _console = true;
+    private static LogLevel _consoleFrom = LogLevel.Info;
     private static StreamWriter? _file;
     private static long _fileLength;
 
@@ -68,10 +69,11 @@ public static class Log
     }
 
     /// <summary>
-    /// Sets where lines go from now on: a folder for <see cref="FileName"/> (null for none) and whether to echo
-    /// to the console. Lines already queued are written to the previous destination first.
+    /// Sets where lines go from now on: a folder for <see cref="FileName"/> (null for none), whether to echo to the
+    /// console, and from which level on (a program whose standard output is its result echoes only warnings and
+    /// errors, which go to standard error). Lines already queued are written to the previous destination first.
     /// </summary>
-    public static void Configure(string? folder, bool console = true)
+    public static void Configure(string? folder, bool console = true, LogLevel consoleFrom = LogLevel.Info)
     {
         Flush();
         lock (IoLock)
@@ -79,6 +81,7 @@ public static class Log
             CloseFile();
             _filePath = folder is null ? null : Path.Combine(Path.GetFullPath(folder), FileName);
             _console = console;
+            _consoleFrom = consoleFrom;
         }
     }
 
@@ -163,7 +166,7 @@ public static class Log
             {
                 Format(text, batch[i]);
                 // Info to stdout, warnings and errors to stderr, so a host can tell them apart.
-                Format(batch[i].Level == LogLevel.Info ? outText : errText, batch[i]);
+                if (batch[i].Level >= _consoleFrom) Format(batch[i].Level == LogLevel.Info ? outText : errText, batch[i]);
             }
 
             lock (IoLock)
