@@ -8,15 +8,21 @@ namespace BrickVolley.Desktop.Tests;
 /// <summary>The local feed server as the game meets it: its remote settings give the bonus, its feed and pictures read and decode.</summary>
 public sealed class FeedServerTests : IDisposable
 {
+    readonly string _pack = HeadlessAssets();
     readonly SampleServer _server = new(0, bonus: 3);
-    readonly HeadlessGame _game = new(assets: HeadlessAssets());
+    readonly HeadlessGame _game;
 
-    public FeedServerTests() => _server.Start();
+    public FeedServerTests()
+    {
+        _game = new HeadlessGame(assets: _pack);
+        _server.Start();
+    }
 
     public void Dispose()
     {
         _game.Dispose();
         _server.Dispose();
+        try { Directory.Delete(_pack, true); } catch (IOException) { }
     }
 
     static string HeadlessAssets()
