@@ -158,21 +158,15 @@ public sealed class SmokeTests : IDisposable
         var log = Path.Combine(data, "brickvolley.log");
         try
         {
-            string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
-            // Once the banner is shown the game sits below it: 498 × 885 pixels from (21, 75), 0.461 pixels a canvas unit.
-            Assert.True(WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
-            Thread.Sleep(300);
-            string X(float canvasX) => ((int)(21 + canvasX * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            string Y(float canvasY) => ((int)(75 + canvasY * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Run(xdotool!, "mousemove", "--window", window, X(540), Y(1000), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
-                "mousemove", "--window", window, X(540), Y(800), "sleep", "0.3", "mouseup", "1");
+            var level = BelowBanner(xdotool!, log);
+            level.Drag(540, 1000, 540, 800);
             Assert.True(WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
             Assert.Equal(310, Diamonds(data));
             // Its close button comes after two seconds; then the level-end panel's video button.
             Thread.Sleep(2500);
-            Run(xdotool!, "mousemove", "--window", window, X(918), Y(368), "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+            level.Click(918, 368);
             Assert.True(WaitFor(() => Read(log).Contains("OnInterstitialAdClosed event received"), 5), "the card did not close:\n" + Read(log));
-            Run(xdotool!, "mousemove", "--window", window, X(540), Y(1295), "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+            level.Click(540, 1295);
             Assert.True(WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
             Assert.True(WaitFor(() => Diamonds(data) == 340, 10), $"the reward was not paid (diamonds {Diamonds(data)}):\n" + Read(log));
             Assert.Contains("HandleRewardedAdClosed event received", Read(log));
@@ -196,17 +190,12 @@ public sealed class SmokeTests : IDisposable
         var log = Path.Combine(data, "brickvolley.log");
         try
         {
-            string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
-            Assert.True(WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
-            Thread.Sleep(300);
-            string X(float canvasX) => ((int)(21 + canvasX * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            string Y(float canvasY) => ((int)(75 + canvasY * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Run(xdotool!, "mousemove", "--window", window, X(540), Y(1000), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
-                "mousemove", "--window", window, X(600), Y(900), "sleep", "0.3", "mouseup", "1");
+            var level = BelowBanner(xdotool!, log);
+            level.Drag(540, 1000, 600, 900);
             Assert.True(WaitFor(() => Read(log).Contains("End worked!"), 15), "the turn did not end:\n" + Read(log));
             // The offer opens as the board reaches the fail line; its video button is enabled, as a video is loaded.
             Thread.Sleep(1500);
-            Run(xdotool!, "mousemove", "--window", window, X(540), Y(1280), "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+            level.Click(540, 1280);
             Assert.True(WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
             Assert.Contains("end game from finishads", Read(log));
             Assert.True(WaitFor(() => Read(log).Contains("HandleRewardedAdClosed event received"), 10), "the card never closed:\n" + Read(log));
@@ -215,6 +204,29 @@ public sealed class SmokeTests : IDisposable
             Assert.Equal(300, Diamonds(data));
         }
         finally { VirtualScreen.Kill(game); }
+    }
+
+    /// <summary>The level's window once its banner is shown, with the game's area below the strip.</summary>
+    LevelWindow BelowBanner(string xdotool, string log)
+    {
+        string window = Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+        Assert.True(WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
+        Thread.Sleep(300);
+        return new LevelWindow(this, xdotool, window);
+    }
+
+    /// <summary>Clicks and drags at canvas points of a 540 × 960 window with the banner: 498 × 885 pixels from (21, 75), 0.461 pixels a unit.</summary>
+    sealed record LevelWindow(SmokeTests Screen, string Xdotool, string Window)
+    {
+        static string X(float canvasX) => ((int)(21 + canvasX * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        static string Y(float canvasY) => ((int)(75 + canvasY * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        public void Click(float x, float y) =>
+            Screen.Run(Xdotool, "mousemove", "--window", Window, X(x), Y(y), "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+
+        public void Drag(float x0, float y0, float x1, float y1) =>
+            Screen.Run(Xdotool, "mousemove", "--window", Window, X(x0), Y(y0), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+                "mousemove", "--window", Window, X(x1), Y(y1), "sleep", "0.3", "mouseup", "1");
     }
 
     static int Diamonds(string data)
