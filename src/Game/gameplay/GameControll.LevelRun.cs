@@ -32,6 +32,9 @@ public sealed partial class GameControll
         // One board step is 0.01 less than the grid pitch; the board's look was tuned with it.
         vectorUnit = new Vector2(0f, Yspace + 0.99f);
 
+        // Read afresh at every scene start: appended to, a second visit would double the table and carry the
+        // level count past the last shipped level.
+        startBalls.Clear();
         var assets = Runtime.Assets;
         if (assets is not null && assets.TryLoad(Stages.BallStarting, out var counts)) ReadBallStarting(counts, startBalls);
         else Log.Error($"Text asset '{Stages.BallStarting}' not found in data/ or --assets DIR; every level starts with 1 ball.");
@@ -81,8 +84,7 @@ public sealed partial class GameControll
         ShowLaunchImage();
         star = 0;
         score = 0;
-        StopAll();
-        boardMoving = false;
+        StopLevelMotion();
         LoadDataMap();
         GetPositionSpawnItem();
         SpawnItemFirst();
@@ -124,13 +126,25 @@ public sealed partial class GameControll
         ShowLaunchImage();
         score = Prefs.GetInt(DataString.scorePlaying);
         star = 0;
-        StopAll();
-        boardMoving = false;
+        StopLevelMotion();
         LoadDataMapPlaying();
         GetPositionSpawnItem();
         SpawnItemFirst();
         CalculateMaxScore();
         SetStar();
+    }
+
+    /// <summary>
+    /// Stops what the last level left running: the controller's sequences (a glide among them), the speed-up of a
+    /// volley left in the air (a retry from the pause menu, the menu), and a board root moved since the caller put it
+    /// back (a retry tapped while the failing advance still glides): every level starts from the origin at base speed.
+    /// </summary>
+    void StopLevelMotion()
+    {
+        StopAll();
+        boardMoving = false;
+        BallControll.duplicate = 1;
+        if (ObjectPooling is not null) ObjectPooling.Position = Vector2.Zero;
     }
 
     /// <summary>Puts the saved key and value texts in place of a level text and parses them like one.</summary>

@@ -108,7 +108,9 @@ public sealed partial class GameControll
         if (BrickOnBoard()) yield break;
         if (CheckKeys())
         {
-            // Only empty rows stand between the board and the next brick: they scroll through without a volley.
+            // Only empty rows stand between the board and the next brick: they scroll through without a volley, and
+            // no volley may leave before they have (its turn end would stop the board between two rows).
+            endTurn = false;
             boardMoving = true;
             StartSequence(MoveNext());
             yield break;
@@ -170,6 +172,8 @@ public sealed partial class GameControll
         // is the first one above the top row, so the live board goes on exactly as the save written below resumes.
         loaded = Math.Min(loaded, Grid.Columns * (slMoveNext + Grid.Rows));
         dangreous?.Parent?.SetActive(true);
+        // The continue is no longer under way: the back key and the keyboard aim act again.
+        if (BackDeviceGame.status == GameBackKey.Busy) BackDeviceGame.status = GameBackKey.Playing;
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();
     }

@@ -122,6 +122,24 @@ public sealed class LevelRunTests
         Assert.Equal(3, w.Settings.GetInt(DataString.levelSave));
     }
 
+    [Fact]
+    public void The_starting_ball_table_is_read_afresh_at_every_scene_start_so_the_last_level_stays_the_last()
+    {
+        using var w = new GameWorld();
+        w.Start(1);
+        Assert.Equal(6, GameControll.startBalls.Count);
+        w.Runtime.Scenes.Load(BrickVolley.Game.Scenes.MenuScene.Number);
+        w.Host.Step();
+        // Level 6 won: the unlock key reads one past the last level, and no level is in progress.
+        w.Settings.SetInt(DataString.levelUnlock, 7);
+        w.Settings.SetInt(DataString.playing, 0);
+        var gc = w.Start();
+        Assert.Equal(6, GameControll.startBalls.Count);
+        Assert.Equal(6, GameControll.levelPlaying);
+        Assert.NotEmpty(BoardLayoutTests.ActiveBricks(w));
+        Assert.Equal("Stage - 6", gc.txtStage!.Text);
+    }
+
     [Theory]
     [InlineData(7, 6)]
     [InlineData(40, 6)]

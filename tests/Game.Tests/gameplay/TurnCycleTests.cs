@@ -107,6 +107,24 @@ public sealed class TurnCycleTests
         Assert.False(w.Over);
     }
 
+    [Fact]
+    public void No_volley_leaves_while_empty_rows_scroll_through_and_the_board_stops_on_the_grid()
+    {
+        var keys = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 1)).ToArray();
+        var values = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 9)).ToArray();
+        using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
+        var gc = w.Start(6);
+        w.Aim(90f);
+        Assert.True(w.Host.RunUntil(() => gc.slMoveNext == 1, 30f));
+        Assert.True(gc.boardMoving);
+        w.Aim(90f);
+        w.Host.Step(3);
+        Assert.DoesNotContain(w.Pools.ballPooler!.PooledObjects, o => o.ActiveSelf);
+        Assert.True(w.RunTurn(60f));
+        Assert.Equal(4, gc.slMoveNext);
+        Assert.Equal(-4f * gc.vectorUnit.Y, gc.ObjectPooling!.Position.Y, 4);
+    }
+
     [Theory]
     [InlineData(GameControll.PlacementIntersAds.AFTER)]
     [InlineData(GameControll.PlacementIntersAds.BEFORE)]
