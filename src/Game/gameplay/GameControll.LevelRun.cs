@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
+using BrickVolley.Game.Scenes;
 using BrickVolley.Game.Services;
 
 // Level run and saved progress: scene start, level choice, new level and resume, the saved board, the
@@ -117,14 +118,14 @@ public sealed partial class GameControll
     public void LoadGame()
     {
         ShowStartEffect();
-        levelPlaying = Prefs.GetInt(DataString.levelPlaying);
-        totalBall = Prefs.GetInt(DataString.totalBallPlaying);
+        levelPlaying = SavedLevel();
+        totalBall = Saved(DataString.totalBallPlaying, Prefs.GetInt(DataString.totalBallPlaying), ResumeBalls, ResumeBalls, ResumeBalls);
         ShowStage();
         // The stored launch height is not used: the launch line is the scene's.
-        posBallFirst = new Vector2(Prefs.GetFloat(DataString.posXFirstBall), BallYStart);
+        posBallFirst = new Vector2(SavedLaunchX(), BallYStart);
         BallControll.posEnd = posBallFirst;
         ShowLaunchImage();
-        score = Prefs.GetInt(DataString.scorePlaying);
+        score = Saved(DataString.scorePlaying, Prefs.GetInt(DataString.scorePlaying), 0, int.MaxValue, 0);
         star = 0;
         StopLevelMotion();
         LoadDataMapPlaying();
@@ -145,6 +146,36 @@ public sealed partial class GameControll
         boardMoving = false;
         BallControll.duplicate = 1;
         if (ObjectPooling is not null) ObjectPooling.Position = Vector2.Zero;
+    }
+
+    // The save is read back only within what the game itself writes there; anything else (a damaged or edited
+    // file) is logged and replaced by the value a fresh level starts with.
+
+    static int Saved(string key, int value, int min, int max, int fresh)
+    {
+        if (value >= min && value <= max) return value;
+        Log.Warning($"Saved value '{key}' = {value} is not one the game writes; {fresh} is used instead.");
+        return fresh;
+    }
+
+    /// <summary>The saved level, or the level a fresh start would play when it names none that is shipped.</summary>
+    int SavedLevel()
+    {
+        int level = Prefs.GetInt(DataString.levelPlaying);
+        int last = startBalls.Count > 0 ? startBalls.Count : int.MaxValue;
+        if (level >= 1 && level <= last) return level;
+        int fresh = ShippedLevel(Prefs.GetInt(DataString.levelUnlock));
+        Log.Warning($"Saved value '{DataString.levelPlaying}' = {level} is not a shipped level; level {fresh} is used instead.");
+        return fresh;
+    }
+
+    /// <summary>The saved launch point's x, which a ball landing between the walls wrote; the middle otherwise.</summary>
+    static float SavedLaunchX()
+    {
+        float x = Prefs.GetFloat(DataString.posXFirstBall);
+        if (float.IsFinite(x) && MathF.Abs(x) <= Design.WallInnerX) return x;
+        Log.Warning($"Saved value '{DataString.posXFirstBall}' = {x.ToString(CultureInfo.InvariantCulture)} is off the launch line; 0 is used instead.");
+        return 0f;
     }
 
     /// <summary>Puts the saved key and value texts in place of a level text and parses them like one.</summary>
