@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using BrickVolley.Engine;
 using BrickVolley.Game;
 
@@ -16,13 +17,110 @@ public static class VolleyBench
 
     public static int Run(string[] args)
     {
-        int[] sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [50, 300, 1000];
         Log.Configure(null, console: false);
         // Brick numbers and ball counts come from the engine's lazily filled text caches; fill them first.
         for (int i = 0; i < 4096; i++) { NumberText.Of(i); CountText.Of(i); }
+        if (args.Length > 0 && args[0] == "level")
+        {
+            int level = args.Length > 1 ? int.Parse(args[1]) : 200;
+            int balls = args.Length > 2 ? int.Parse(args[2]) : 300;
+            int volleys = args.Length > 3 ? int.Parse(args[3]) : 3;
+            return MeasureLevel(level, balls, volleys);
+        }
+        int[] sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [50, 300, 1000];
         Console.WriteLine("balls  game-s  wall-s  game-s/wall-s  steps  bytes/step(volley)  bytes/step(in flight)  bricks-broken");
         foreach (int n in sizes) Measure(n);
-        return 0;
+        Console.WriteLine();
+        return MeasureLevel(200, 300, 3);
+    }
+
+    /// <summary>What a frame of a volley is doing, from the release to the board's next rest.</summary>
+    enum Phase { Release, Launch, Flight, Return, TurnEnd, Advance, Arrival }
+
+    /// <summary>
+    /// `volley level [N] [BALLS] [VOLLEYS]`: a shipped level (200 unless given) played with BALLS balls per volley
+    /// (300), VOLLEYS volleys (3) after a first one that warms the pools and the code paths. Every frame of every
+    /// measured volley, from the release to the board's rest, is measured with the allocation counter of the main
+    /// thread and filed under its phase; the frames with speed-ups, broken bricks and a save are counted as well.
+    /// </summary>
+    static int MeasureLevel(int level, int balls, int volleys)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bv-bench-" + Guid.NewGuid().ToString("N"));
+        var game = new HeadlessGame(1, Path.Combine(dir, "data"));
+        try
+        {
+            var gc = game.Start(level);
+            var host = game.Host;
+            var bytes = new long[Enum.GetValues<Phase>().Length];
+            var frames = new long[bytes.Length];
+            var worst = new long[bytes.Length];
+            long speedUpFrames = 0, speedUpBytes = 0, breakFrames = 0, breakBytes = 0, saveFrames = 0, saveBytes = 0, bricks = 0;
+            int played = 0;
+            for (int v = 0; v <= volleys && !game.Over; v++)
+            {
+                GameControll.totalBall = balls;
+                bool measured = v > 0;
+                Phase phase = Phase.Release;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                // The release: a press, a frame, the release, a frame (the frame that launches the volley).
+                host.PointerDownWorld(HeadlessGame.AimPoint(gc.posBallFirst, Vector2.Normalize(new Vector2(0.35f, 1f))));
+                host.Step();
+                before = GC.GetAllocatedBytesForCurrentThread();
+                host.PointerUpWorld(HeadlessGame.AimPoint(gc.posBallFirst, Vector2.Normalize(new Vector2(0.35f, 1f))));
+                double start = host.Runtime.Time.Time;
+                bool recalled = false;
+                while (true)
+                {
+                    int duplicate = BallControll.duplicate, score = gc.score;
+                    string saved = game.Settings.GetText(DataString.key);
+                    bool wasMoving = gc.boardMoving, hadEnded = gc.ballEnd;
+                    if (phase != Phase.Release) before = GC.GetAllocatedBytesForCurrentThread();
+                    host.Step();
+                    long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                    if (phase != Phase.Release)
+                        phase = gc.ballEnd && !hadEnded ? Phase.TurnEnd
+                            : wasMoving && !gc.boardMoving ? Phase.Arrival
+                            : gc.boardMoving ? Phase.Advance
+                            : !gc.ballEnd && gc.shotBall ? Phase.Launch
+                            : !gc.ballEnd && BallControll.ballEnd == 0 ? Phase.Flight
+                            : !gc.ballEnd ? Phase.Return
+                            : phase;
+                    if (measured)
+                    {
+                        bytes[(int)phase] += used;
+                        frames[(int)phase]++;
+                        worst[(int)phase] = Math.Max(worst[(int)phase], used);
+                        if (BallControll.duplicate != duplicate && !gc.ballEnd) { speedUpFrames++; speedUpBytes += used; }
+                        if (gc.score != score) { breakFrames++; breakBytes += used; bricks += (gc.score - score) / 10; }
+                        if (!ReferenceEquals(saved, game.Settings.GetText(DataString.key)) || saved != game.Settings.GetText(DataString.key)) { saveFrames++; saveBytes += used; }
+                    }
+                    if (phase == Phase.Release) phase = Phase.Launch;
+                    if (gc.ballEnd && gc.endTurn && !gc.boardMoving || game.Over) break;
+                    if (!recalled && host.Runtime.Time.Time - start > RecallAfter)
+                    {
+                        recalled = true;
+                        gc.ButtonBallComeBack();
+                    }
+                }
+                if (measured) played++;
+            }
+            Console.WriteLine($"level {level}, {balls} balls, {played} warm volleys (after one warm-up), score {gc.score}, " +
+                              $"ball pool {game.Runtime.Find("ObjectPooling")?.GetComponent<ObjectPoolerManager>()?.ballPooler?.PooledObjects.Count}");
+            Console.WriteLine("phase      frames  bytes  bytes/frame  worst frame");
+            foreach (var p in Enum.GetValues<Phase>())
+            {
+                int i = (int)p;
+                Console.WriteLine($"{p,-9} {frames[i],7} {bytes[i],6} {(double)bytes[i] / Math.Max(1, frames[i]),12:0.0} {worst[i],12}");
+            }
+            Console.WriteLine($"speed-up frames {speedUpFrames} ({speedUpBytes} B), frames breaking bricks {breakFrames} ({bricks} bricks, {breakBytes} B), " +
+                              $"frames saving the board {saveFrames} ({saveBytes} B), last score text '{gc.txtScore?.Text}'");
+            return 0;
+        }
+        finally
+        {
+            game.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     static void Measure(int balls)
