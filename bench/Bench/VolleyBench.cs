@@ -34,45 +34,73 @@ public static class VolleyBench
         return MeasureLevel(200, 300, 3);
     }
 
+    static readonly float[] Aims = [62f, 118f, 75f, 105f, 55f, 125f, 85f, 95f];
+
+    /// <summary>BENCH_DETAIL=1 lists every frame that allocated.</summary>
+    static bool Detail => Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1";
+
     /// <summary>What a frame of a volley is doing, from the release to the board's next rest.</summary>
     enum Phase { Release, Launch, Flight, Return, TurnEnd, Advance, Arrival }
 
     /// <summary>
     /// `volley level [N] [BALLS] [VOLLEYS]`: a shipped level (200 unless given) played with BALLS balls per volley
-    /// (300), VOLLEYS volleys (3) after a first one that warms the pools and the code paths. Every frame of every
+    /// (300) from its start, VOLLEYS volleys (3) after a first one that warms the pools and the code paths. Every frame of every
     /// measured volley, from the release to the board's rest, is measured with the allocation counter of the main
-    /// thread and filed under its phase; the frames with speed-ups, broken bricks and a save are counted as well.
+    /// thread and filed under its phase (the arrival holds the new row and the save with the settings snapshot); the
+    /// frames with speed-ups and broken bricks are counted as well.
     /// </summary>
     static int MeasureLevel(int level, int balls, int volleys)
     {
         string dir = Path.Combine(Path.GetTempPath(), "bv-bench-" + Guid.NewGuid().ToString("N"));
-        var game = new HeadlessGame(1, Path.Combine(dir, "data"));
+        // The shipped levels, with BALLS as the level's starting count: a pack of one file over the built-in data.
+        string assets = Path.Combine(dir, "assets");
+        Directory.CreateDirectory(assets);
+        var counts = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "data", Stages.BallStarting));
+        counts[level - 1] = balls.ToString();
+        File.WriteAllLines(Path.Combine(assets, Stages.BallStarting), counts);
+        var game = new HeadlessGame(1, Path.Combine(dir, "data"), assets);
         try
         {
             var gc = game.Start(level);
             var host = game.Host;
+            // The app's start-up services settle first: the notification permission is asked 10 s after the start.
+            host.Run(12f);
             var bytes = new long[Enum.GetValues<Phase>().Length];
             var frames = new long[bytes.Length];
             var worst = new long[bytes.Length];
-            long speedUpFrames = 0, speedUpBytes = 0, breakFrames = 0, breakBytes = 0, saveFrames = 0, saveBytes = 0, bricks = 0;
+            long speedUpFrames = 0, speedUpBytes = 0, breakFrames = 0, breakBytes = 0, bricks = 0;
             int played = 0;
+            var registry = ObjectPoolerManager.Instance!;
+            var sizes = new Dictionary<string, int>();
+            void Sizes(Action<string, int, int> each)
+            {
+                var root = registry.SceneObject;
+                for (int i = 0; i < root.ChildCount; i++)
+                    if (root.GetChild(i).GetComponent<ObjectPooler>() is { } pool)
+                        each(root.GetChild(i).Name, pool.PooledObjects.Count, sizes.GetValueOrDefault(root.GetChild(i).Name));
+            }
+            Sizes((name, n, _) => sizes[name] = n);
             for (int v = 0; v <= volleys && !game.Over; v++)
             {
-                GameControll.totalBall = balls;
                 bool measured = v > 0;
+                // Past the shared number cache from the first measured volley on: the score's text is its own.
+                if (v == 1 && gc.score < 4096) gc.score += 4096;
+                // Aims across the board, so the volleys break bricks in every part of it.
+                float degrees = Aims[v % Aims.Length];
+                var aim = new Vector2(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f));
                 Phase phase = Phase.Release;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 // The release: a press, a frame, the release, a frame (the frame that launches the volley).
-                host.PointerDownWorld(HeadlessGame.AimPoint(gc.posBallFirst, Vector2.Normalize(new Vector2(0.35f, 1f))));
+                host.PointerDownWorld(HeadlessGame.AimPoint(gc.posBallFirst, aim));
                 host.Step();
+                // The release frame is measured from the host's hand-over of the pointer's release on.
+                host.PointerUpWorld(HeadlessGame.AimPoint(gc.posBallFirst, aim));
                 before = GC.GetAllocatedBytesForCurrentThread();
-                host.PointerUpWorld(HeadlessGame.AimPoint(gc.posBallFirst, Vector2.Normalize(new Vector2(0.35f, 1f))));
                 double start = host.Runtime.Time.Time;
                 bool recalled = false;
                 while (true)
                 {
                     int duplicate = BallControll.duplicate, score = gc.score;
-                    string saved = game.Settings.GetText(DataString.key);
                     bool wasMoving = gc.boardMoving, hadEnded = gc.ballEnd;
                     if (phase != Phase.Release) before = GC.GetAllocatedBytesForCurrentThread();
                     host.Step();
@@ -90,9 +118,9 @@ public static class VolleyBench
                         bytes[(int)phase] += used;
                         frames[(int)phase]++;
                         worst[(int)phase] = Math.Max(worst[(int)phase], used);
+                        if (used > 0 && Detail) Console.WriteLine($"  volley {v} frame {host.Runtime.Time.FrameCount} {phase}: {used} B (score {gc.score}, balls out {gc.ballShooted - BallControll.ballEnd})");
                         if (BallControll.duplicate != duplicate && !gc.ballEnd) { speedUpFrames++; speedUpBytes += used; }
                         if (gc.score != score) { breakFrames++; breakBytes += used; bricks += (gc.score - score) / 10; }
-                        if (!ReferenceEquals(saved, game.Settings.GetText(DataString.key)) || saved != game.Settings.GetText(DataString.key)) { saveFrames++; saveBytes += used; }
                     }
                     if (phase == Phase.Release) phase = Phase.Launch;
                     if (gc.ballEnd && gc.endTurn && !gc.boardMoving || game.Over) break;
@@ -104,8 +132,11 @@ public static class VolleyBench
                 }
                 if (measured) played++;
             }
-            Console.WriteLine($"level {level}, {balls} balls, {played} warm volleys (after one warm-up), score {gc.score}, " +
+            Console.WriteLine($"level {level}, {balls} balls, {played} warm volleys (after one warm-up), {game.Outcome}, score {gc.score}, " +
                               $"ball pool {game.Runtime.Find("ObjectPooling")?.GetComponent<ObjectPoolerManager>()?.ballPooler?.PooledObjects.Count}");
+            Console.Write("pools sized at the level start, and grown in play:");
+            Sizes((name, n, first) => Console.Write($" {name} {first}{(n != first ? "->" + n : "")};"));
+            Console.WriteLine();
             Console.WriteLine("phase      frames  bytes  bytes/frame  worst frame");
             foreach (var p in Enum.GetValues<Phase>())
             {
@@ -113,7 +144,7 @@ public static class VolleyBench
                 Console.WriteLine($"{p,-9} {frames[i],7} {bytes[i],6} {(double)bytes[i] / Math.Max(1, frames[i]),12:0.0} {worst[i],12}");
             }
             Console.WriteLine($"speed-up frames {speedUpFrames} ({speedUpBytes} B), frames breaking bricks {breakFrames} ({bricks} bricks, {breakBytes} B), " +
-                              $"frames saving the board {saveFrames} ({saveBytes} B), last score text '{gc.txtScore?.Text}'");
+                              $"last score text '{gc.txtScore?.Text}'");
             return 0;
         }
         finally

@@ -150,7 +150,7 @@ public sealed partial class GameControll
         groupShootBall?.SetActive(false);
         txtSllBallStart?.SceneObject.SetActive(false);
         dangreous?.SetActive(false);
-        (_speedUp ??= new Routine(Duplicated)).Start(this);
+        _speedUp!.Start(this);
         totalBallNow = totalBall;
         posSpawnBall = posBallFirst;
         previousTime = PhysicsNow;
@@ -160,7 +160,7 @@ public sealed partial class GameControll
         BallControll.ballEnd = 0;
         BallControll.ballEndShow = 0;
         shotBall = true;
-        (_launch ??= new Routine(ShootBall)).Start(this);
+        _launch!.Start(this);
     }
 
     /// <summary>The pointer left the aiming area: the aim is cancelled and nothing is launched.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
@@ -13,7 +12,44 @@ public sealed partial class GameControll
     /// <summary>Ball count written to the save; a resumed level always gets this many (plus the bonus).</summary>
     public const int ResumeBalls = 50;
 
-    readonly StringBuilder _keyText = new(512), _valueText = new(512);
+    // The saved board's two texts, built in place at every save: stored from their characters, they allocate nothing.
+    readonly SavedText _keyText = new(), _valueText = new();
+
+    sealed class SavedText
+    {
+        char[] _chars = new char[1024];
+        int _length;
+
+        public ReadOnlySpan<char> Span => _chars.AsSpan(0, _length);
+
+        public void Clear() => _length = 0;
+
+        public SavedText Append(int value)
+        {
+            Room(11);
+            value.TryFormat(_chars.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
+            _length += written;
+            return this;
+        }
+
+        public SavedText Append(char c)
+        {
+            Room(1);
+            _chars[_length++] = c;
+            return this;
+        }
+
+        public SavedText Append(string text)
+        {
+            for (int i = 0; i < text.Length; i++) Append(text[i]);
+            return this;
+        }
+
+        void Room(int more)
+        {
+            if (_length + more > _chars.Length) Array.Resize(ref _chars, Math.Max(_chars.Length * 2, _length + more));
+        }
+    }
 
     protected override void OnFirstFrame()
     {
@@ -217,6 +253,7 @@ public sealed partial class GameControll
         endTurn = true;
         // The launch label keeps the count without the bonus until the next touch refreshes it.
         totalBall += RemoteSettingsHandler.remoteSettingsHandler.ball_bonus;
+        SizePools();
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();
         GameAnalytics.SendWithLevel(AnalyticsEvents.GamePlay, AnalyticsEvents.GamePlayLevel, levelPlaying);
@@ -281,10 +318,8 @@ public sealed partial class GameControll
                 _valueText.Append(ValueAt(valuesDim, i));
             }
         }
-        strKey = _keyText.ToString();
-        strValue = _valueText.ToString();
-        Prefs.SetString(DataString.key, strKey);
-        Prefs.SetString(DataString.value, strValue);
+        Prefs.SetString(DataString.key, _keyText.Span);
+        Prefs.SetString(DataString.value, _valueText.Span);
     }
 
     /// <summary>True when some cell of the live board record holds a brick code, placed or not.</summary>

@@ -3,6 +3,9 @@ using BrickVolley.Engine;
 // Score and stars: the k-th brick of a volley scores 10 × k; up to three stars from the level's three-star score.
 public sealed partial class GameControll
 {
+    // The score passes the shared number cache in long levels; its label has texts of its own.
+    readonly NumberDisplay _scoreText = new();
+
     public void CalculateScore()
     {
         score += baseScore;
@@ -42,7 +45,7 @@ public sealed partial class GameControll
         Log.Info("setstar worked!");
         // No three-star score (a level number below 1) would divide by zero; the bar then stays empty.
         ratioScore = maxScore == 0 ? 0f : (float)score / maxScore;
-        if (txtScore is not null) txtScore.Text = NumberText.Of(score);
+        if (txtScore is not null) txtScore.Text = _scoreText.Of(score);
         if (score == 0)
         {
             effectStar1?.Reset();
@@ -87,8 +90,7 @@ public sealed partial class GameControll
         if (!EaseStarBar()) return;
         _starBarFresh++;
         _starBarFreshFrame = Time.FrameCount;
-        _starBar ??= new Routine(RunLineStar);
-        if (!_starBar.IsRunning) _starBar.Start(this);
+        if (!_starBar!.IsRunning) _starBar.Start(this);
     }
 
     void FoldFreshStarBars()

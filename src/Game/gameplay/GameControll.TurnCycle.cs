@@ -41,7 +41,7 @@ public sealed partial class GameControll
     {
         if (!BoardClear())
         {
-            (_advance ??= new Routine(MoveNext)).Start(this);
+            _advance!.Start(this);
             return;
         }
         StartSequence(Won("end game from endturnwait1 and playinglevel : " + levelPlaying,
@@ -139,7 +139,7 @@ public sealed partial class GameControll
         ballImageStart?.SetActive(false);
         StopAll();
         eventBallComeBack.Raise();
-        (_recallEnd ??= new Routine(BallControll.CheckEndTurn)).Start(this);
+        _recallEnd!.Start(this);
     }
 
 

@@ -125,6 +125,44 @@ public sealed class TurnCycleTests
         Assert.Equal(-4f * gc.vectorUnit.Y, gc.ObjectPooling!.Position.Y, 4);
     }
 
+    [Fact]
+    public void A_warm_volley_allocates_nothing_from_its_release_to_the_boards_rest()
+    {
+        // Bricks that break (rows of 3s) and bricks that stand (a row of 400s), 700 balls (14 s to launch): a volley
+        // long enough for both speed-ups, with breaks, a score past the number cache, an advance with a new row, a save.
+        var keys = new[] { Z, Z, Fill(1), Z, Fill(1), Z, Z, Z, Z, Fill(1), Fill(1) };
+        var values = new[] { Z, Z, Fill(3), Z, Fill(400), Z, Z, Z, Z, Fill(3), Fill(3) };
+        using var w = new GameWorld(LevelBottomUp(6, 700, keys, values));
+        var gc = w.Start(6);
+        // The app's start-up services settle first (the notification permission is asked after 10 s).
+        w.Host.Run(11f);
+        w.Aim(70f);
+        Assert.True(w.RunTurn());
+        gc.score += 5000;
+        var at = HeadlessGame.AimPoint(gc.posBallFirst, Vector2.Normalize(new Vector2(-0.4f, 1f)));
+        w.Press(at);
+        w.Host.Step();
+        w.Release(at);
+        long bytes = 0, frames = 0, worst = 0;
+        int speedUps = BallControll.duplicate, breaks = gc.score;
+        do
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += used;
+            worst = Math.Max(worst, used);
+            frames++;
+            speedUps = Math.Max(speedUps, BallControll.duplicate);
+        }
+        while (!(gc.ballEnd && gc.endTurn && !gc.boardMoving) && frames < 60 * 60);
+        Assert.True(gc.ballEnd && gc.endTurn, "the volley did not come to rest");
+        Assert.True(speedUps == 4, $"speed {speedUps} balls {gc.totalBallNow} frames {frames} moves {gc.slMoveNext} over {w.Over}");
+        Assert.True(gc.score > breaks && gc.score > 4095);
+        Assert.Equal(2, gc.slMoveNext);
+        Assert.True(bytes == 0, $"{bytes} B in {frames} frames, {worst} B in the worst");
+    }
+
     [Theory]
     [InlineData(GameControll.PlacementIntersAds.AFTER)]
     [InlineData(GameControll.PlacementIntersAds.BEFORE)]
