@@ -36,6 +36,11 @@ internal sealed class DesktopHost
 
     public static int Run(Options options)
     {
+        if (DisplayCheck.Problem() is { } noWindow)
+        {
+            Console.Error.WriteLine(noWindow);
+            return 1;
+        }
         string dataDir;
         TextAssets assets;
         try
