@@ -92,13 +92,13 @@ internal sealed class DesktopHost
         _runtime.Services.Links = new LinkOpener();
         var sound = SoundDevice.Open();
         _runtime.Audio = sound;
-        if (_options.Mute) SetMasterVolume(0f);
 
         var text = new TextDrawer();
         var renderer = new Renderer(text);
         var notices = new InGameNotices();
         using var notifier = new SessionBusNotifier();
         using var reminders = StartReminders(notifier, notices);
+        if (_options.Mute) GameEntry.Mute(_runtime);
         StartFirstScene();
 
         int exitCode = 0;
