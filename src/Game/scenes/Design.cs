@@ -176,7 +176,9 @@ public static class Design
 
     // ---- destroyer: a button for each row at the left edge and each column under the board ----
     public const float DestroyerButtonSize = 86f;
-    public const float DestroyerRowButtonX = 52f;
+    /// <summary>Row buttons stand in the strip left of the board (the leftmost column starts at 50), so none covers a brick.</summary>
+    public const float DestroyerRowButtonX = 24f;
+    public const float DestroyerRowButtonWidth = 40f;
     /// <summary>Between the bottom row and the launch line.</summary>
     public const float DestroyerColumnButtonY = 1446f;
     /// <summary>Row beams are as thin as a row blast, so a brick a little off its row after many advances still sits in it and its neighbours do not.</summary>
