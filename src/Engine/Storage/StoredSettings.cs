@@ -384,7 +384,12 @@ public sealed class StoredSettings : IDisposable
         while (target == _writerSnapshot || target == _lastSnapshot) target++;
         var json = Serialize();
         var bytes = _snapshots[target];
-        if (bytes is null || bytes.Length < json.Length) bytes = _snapshots[target] = new byte[json.Length + json.Length / 4 + 64];
+        if (bytes is null || bytes.Length < json.Length)
+        {
+            // All three grow together, so none is made later at a first use; the writer keeps any old one it holds.
+            for (int i = 0; i < _snapshots.Length; i++) _snapshots[i] = new byte[json.Length + json.Length / 4 + 64];
+            bytes = _snapshots[target]!;
+        }
         json.CopyTo(bytes);
         bytes.AsSpan(json.Length).Fill((byte)' ');
         _lastSnapshot = target;
