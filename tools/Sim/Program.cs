@@ -23,6 +23,7 @@ public static class Program
     static RootCommand Commands() => new("Plays Brick Volley headless and prints what happened as JSON.")
     {
         PlayCommand.Create(),
+        FeedCommand.Create(),
     };
 
     /// <summary>Runs the command line <paramref name="args"/>; returns the exit code.</summary>
@@ -43,32 +44,47 @@ public static class Program
         public int? MaxTurns;
         public int Seed = 1;
         public bool Bot;
+        public bool RandomAims;
     }
 
     /// <summary>Game seconds a volley (with its board advances) may take before the simulator gives up on it.</summary>
     internal const float TurnLimitSeconds = 600f;
 
-    public static int Play(Options o, TextWriter output)
+    /// <summary>Exit code when the data folder is owned by another game, or a save failed.</summary>
+    public const int FolderProblem = 5;
+
+    public static int Play(Options o, TextWriter output, TextWriter? error = null)
     {
+        error ??= Console.Error;
         int exit = 0;
         using var game = new HeadlessGame(o.Seed, o.DataDir, o.Assets);
         var gc = game.Start(o.Level);
 
         int turns = 0;
-        int volleys = o.Aims.Count == 0 ? 0 : o.MaxTurns ?? o.Aims.Count;
+        int volleys = o.RandomAims ? o.MaxTurns ?? 200 : o.Aims.Count == 0 ? 0 : o.MaxTurns ?? o.Aims.Count;
+        // The player's hand: its own stream, so the game's random source draws as in any other run.
+        var hand = new Random(o.Seed);
+        var aimed = new List<float>();
         for (int v = 0; v < volleys && !game.Over; v++)
         {
-            float degrees = o.Aims[v % o.Aims.Count];
+            float degrees;
+            if (o.RandomAims)
+            {
+                var (low, high) = Bot.AimRange(gc.posBallFirst);
+                degrees = MathF.Round(low + (float)hand.NextDouble() * (high - low), 2);
+            }
+            else degrees = o.Aims[v % o.Aims.Count];
+            aimed.Add(degrees);
             if (!game.Aim(degrees))
             {
-                Console.Error.WriteLine($"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
+                error.WriteLine($"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
                 exit = 3;
                 break;
             }
             turns++;
             if (!game.RunTurn(TurnLimitSeconds))
             {
-                Console.Error.WriteLine($"Volley {turns} did not end within {TurnLimitSeconds} game seconds.");
+                error.WriteLine($"Volley {turns} did not end within {TurnLimitSeconds} game seconds.");
                 exit = 4;
                 break;
             }
@@ -76,11 +92,17 @@ public static class Program
         // Let a win's or a loss's panel open, then flush what the game stored.
         game.Host.RunUntil(() => !gc.boardMoving, 10f);
         game.Host.Step(30);
-        Write(output, game, gc, turns);
+        bool saved = game.Settings.Save();
+        Write(output, game, gc, turns, o.RandomAims ? aimed : null);
+        if ((!saved || game.Settings.FailedWrites > 0) && exit == 0)
+        {
+            error.WriteLine($"sim: the stored settings could not be written to '{game.Settings.FilePath}' ({game.Settings.FailedWrites} failed writes; see above).");
+            exit = FolderProblem;
+        }
         return exit;
     }
 
-    static void Write(TextWriter output, HeadlessGame game, GameControll gc, int turns)
+    static void Write(TextWriter output, HeadlessGame game, GameControll gc, int turns, List<float>? aims)
     {
         var s = game.Settings;
         using var buffer = new MemoryStream();
@@ -101,6 +123,12 @@ public static class Program
             j.WriteStartArray("values");
             foreach (var v in GameControll.valuesDim) j.WriteNumberValue(v);
             j.WriteEndArray();
+            if (aims is not null)
+            {
+                j.WriteStartArray("aims");
+                foreach (var a in aims) j.WriteNumberValue(Math.Round(a, 2));
+                j.WriteEndArray();
+            }
             j.WriteStartObject("settings");
             foreach (var (key, kind) in BrickVolley.Game.Rules.StoredKeys.All)
             {
