@@ -87,13 +87,18 @@ public sealed class TurnCycleTests
         Assert.True(gc.groupShootBall!.ActiveSelf);
     }
 
+    /// <summary>One brick to break at the bottom, eleven empty rows, and a brick far above.</summary>
+    static Dictionary<string, string> EmptyRowsAhead()
+    {
+        var keys = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 1)).ToArray();
+        var values = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 9)).ToArray();
+        return LevelBottomUp(6, 3, keys, values);
+    }
+
     [Fact]
     public void With_only_empty_rows_to_come_the_board_scrolls_on_without_a_volley_until_a_brick_stands_on_it()
     {
-        // One brick to break at the bottom, eleven empty rows, and a brick far above.
-        var keys = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 1)).ToArray();
-        var values = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 9)).ToArray();
-        using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
+        using var w = new GameWorld(EmptyRowsAhead());
         var gc = w.Start(6);
         w.Aim(90f);
         Assert.True(w.RunTurn(60f));
@@ -110,9 +115,7 @@ public sealed class TurnCycleTests
     [Fact]
     public void No_volley_leaves_while_empty_rows_scroll_through_and_the_board_stops_on_the_grid()
     {
-        var keys = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 1)).ToArray();
-        var values = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 9)).ToArray();
-        using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
+        using var w = new GameWorld(EmptyRowsAhead());
         var gc = w.Start(6);
         w.Aim(90f);
         Assert.True(w.Host.RunUntil(() => gc.slMoveNext == 1, 30f));
