@@ -1,12 +1,14 @@
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 
 /// <summary>
 /// The back key in the level scene (Escape, the mouse's back button). Every panel sets <see cref="status"/> when it
-/// opens; the key then does what that panel's way out does.
+/// opens; the key then does what that panel's way out does. Losing the window's focus, or the window being
+/// minimised, pauses a level in play as the back key would.
 /// </summary>
 public sealed class BackDeviceGame : Behaviour
 {
-    /// <summary>0 playing, 2 paused, 3 level-end panel, 4 continue offer, 5 / 6 the pause menu's confirmations, 10 level over.</summary>
+    /// <summary>What the back key acts on; the values are <see cref="GameBackKey"/>'s.</summary>
     public static int status;
 
     public GameControll? gameControll;
@@ -15,23 +17,41 @@ public sealed class BackDeviceGame : Behaviour
     public ControlContinue? controlContinue;
     public BackToRetry? backToRetry;
     public BackToMenu? backToMenu;
+    public HowtoPlay? howToPlay;
 
-    internal static void ResetStatics() => status = 0;
+    internal static void ResetStatics() => status = GameBackKey.Playing;
 
-    protected override void OnCreate() => status = 0;
+    protected override void OnCreate() => status = GameBackKey.Playing;
 
     protected override void OnFrame()
     {
         if (!Runtime.Input.BackKeyDown) return;
         switch (status)
         {
-            case 0: gameControll?.ButtonPause(); break;
-            case 2: settingPause?.ButContinue(); break;
-            case 3: controlEndgame?.ButtonClose(); break;
-            case 4: controlContinue?.ButtonClose(); break;
-            case 5: backToRetry?.ButNo(); break;
-            case 6: backToMenu?.ButtonNo(); break;
-            // 10: a level ending or a continue under way; anything else: nothing to close.
+            case GameBackKey.Playing: gameControll?.ButtonPause(); break;
+            case GameBackKey.Paused: settingPause?.ButContinue(); break;
+            case GameBackKey.LevelEnd: controlEndgame?.ButtonClose(); break;
+            case GameBackKey.ContinueOffer: controlContinue?.ButtonClose(); break;
+            case GameBackKey.RetryConfirm: backToRetry?.ButNo(); break;
+            case GameBackKey.MenuConfirm: backToMenu?.ButtonNo(); break;
+            case GameBackKey.Tutorial: howToPlay?.ButClose(); break;
+            // Busy: a level ending or a continue under way; anything else: nothing to close.
         }
+    }
+
+    protected override void OnAppFocus(bool focused)
+    {
+        if (!focused) PauseInPlay();
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) PauseInPlay();
+    }
+
+    /// <summary>Only a level in play with no panel open pauses; a panel already holds the game.</summary>
+    void PauseInPlay()
+    {
+        if (status == GameBackKey.Playing && gameControll is not null && !gameControll.IsDestroyed) gameControll.ButtonPause();
     }
 }

@@ -127,15 +127,7 @@ public sealed partial class GameControll : Behaviour
 
         if (!Prefs.HasKey(DataString.levelUnlock)) Prefs.SetInt(DataString.levelUnlock, 1);
         if (!Prefs.HasKey("1")) Prefs.SetInt("1", 0);
-        if (Prefs.GetInt("isTheFirstTime") == 0)
-        {
-            Prefs.SetInt("isTheFirstTime", 1);
-            Prefs.SetInt("DiamondAmount", 300);
-            Prefs.SetInt("Item0", 1);
-            Prefs.SetInt("Effect1", 2);
-            Prefs.SetInt("Effect2", 2);
-            Prefs.SetInt("Effect3", 2);
-        }
+        StartGame.WriteFirstRunValues();
     }
 
     protected override void OnDestroyed()

@@ -21,6 +21,8 @@ public static class StoredKeys
     public const string Coins = "COINS";
     public const string RateDontShowAgain = "Rate_DontShowAgain";
     public const string LastDailyRateUsTime = "T_LastDailyRateUsTime";
+    /// <summary>The store application identifier the store links name (text); absent: <see cref="StoreLink.DefaultAppId"/>.</summary>
+    public const string StoreAppId = "StoreAppId";
 
     static readonly string[] SkinKeys = BuildSkinKeys();
     static readonly string[] EffectKeys = [Effect1, Effect2, Effect3];
@@ -77,6 +79,7 @@ public static class StoredKeys
             (Coins, Kind.Int),
             (RateDontShowAgain, Kind.Int),
             (LastDailyRateUsTime, Kind.Text),
+            (StoreAppId, Kind.Text),
         ]);
         return all.ToArray();
     }

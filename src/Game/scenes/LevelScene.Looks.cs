@@ -162,7 +162,7 @@ public static partial class LevelScene
     static void Fit(Widget w, Vector4 rect) => w.Place(Mid(rect), new Vector2(rect.Z, rect.W));
 
     /// <summary>A round button showing an icon (or a short text) in place of its label's text.</summary>
-    static void IconButton(Runtime rt, Button b, Vector4 rect, Color color, SpriteShape icon, string? text = null)
+    internal static void IconButton(Runtime rt, Button b, Vector4 rect, Color color, SpriteShape icon, string? text = null)
     {
         var center = Mid(rect);
         float size = MathF.Min(rect.Z, rect.W);
