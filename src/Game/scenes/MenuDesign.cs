@@ -20,9 +20,9 @@ public static class MenuDesign
     public static readonly Vector2[] SmallButtonCenters = [new(300f, 1620f), new(540f, 1620f), new(780f, 1620f)];
     public const float SmallButtonSize = 124f;
     /// <summary>World position of the decorative row of bricks and the volley rising to it.</summary>
-    public static readonly Vector2 BrickRowCenter = new(0f, 2.1f);
-    public static readonly Vector2 VolleyStart = new(-1.6f, -2.5f);
-    public static readonly Vector2 VolleyStep = new(0.3f, 0.34f);
+    public static readonly Vector2 BrickRowCenter = new(0f, 1.65f);
+    public static readonly Vector2 VolleyStart = new(-1.5f, -2.2f);
+    public static readonly Vector2 VolleyStep = new(0.3f, 0.3f);
 
     // ---- level list ----
     public static readonly Vector4 LevelCardRect = new(50f, 150f, 980f, 1640f);

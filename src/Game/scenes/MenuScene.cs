@@ -101,6 +101,9 @@ public static class MenuScene
         var list = LevelScene.Widget<ScrollList>(rt, "levelList", panel, MenuDesign.LevelListRect);
         list.ItemSize = MenuDesign.LevelRowHeight;
         var template = rt.CreateObject("rowTemplate", panel);
+        // The list keeps each row object at its row's centre: the cells are laid out around the first row's.
+        var l = MenuDesign.LevelListRect;
+        template.Position = new Vector2(l.X + l.Z * 0.5f, l.Y + MenuDesign.LevelRowHeight * 0.5f);
         template.SetActive(false);
         LevelRowTemplate(rt, template, start);
         list.Template = template;
@@ -123,8 +126,9 @@ public static class MenuScene
             cellObject.Position = new Vector2(cx, top + size * 0.5f);
             var cell = cellObject.AddComponent<SelectLevel>();
             cell.panelLoading = null; // set when the loading panel exists
-            cell.starOn = Style.Gold;
-            cell.starOff = Style.StarOff;
+            // On the cells' brick faces: white stars earned, dark ones to come.
+            cell.starOn = Color.White;
+            cell.starOff = new Color(0f, 0f, 0f, 0.28f);
             cell.faceColors = Design.BrickRamp;
 
             var glow = LevelScene.Widget<Panel>(rt, "effect", cellObject, new Vector4(cx - size * 0.5f - 10f, top - 10f, size + 20f, size + 20f));
@@ -182,6 +186,8 @@ public static class MenuScene
         icon.Color = Style.TextColor;
         settings.imgSound = icon;
         settings.textSound = sound.SceneObject.GetChild(0).GetComponent<Label>();
+        // The words make room for the icon at the left end.
+        settings.textSound!.SceneObject.Position += new Vector2(36f, 0f);
         settings.soundOn = Sprite.Of(SpriteShape.SoundOn);
         settings.soundOff = Sprite.Of(SpriteShape.SoundOff);
         sound.onClick.Add(settings.ButtonSound);

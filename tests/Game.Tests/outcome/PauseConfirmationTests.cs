@@ -98,7 +98,7 @@ public sealed class PauseConfirmationTests
         Assert.Equal(1f, w.Runtime.Time.TimeScale);
 
         // The board root outlives the scene; the level entered again must not start rows lower.
-        var play = w.Runtime.Find("Canvas/buttonPlay")!.GetComponent<Button>()!;
+        var play = w.Runtime.Find("Canvas/ButtonClassic")!.GetComponent<Button>()!;
         w.Host.Tap(play.Rect.Center);
         Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.ActiveSceneNumber == LevelScene.Number && GameControll.instane is { IsDestroyed: false }, 5f));
         w.Host.Step(2);
