@@ -22,10 +22,16 @@ public static class Program
         "  --data-dir DIR stored settings folder (default: a fresh temporary folder, i.e. a fresh install)\n" +
         "  --assets DIR   level pack searched before the built-in data/\n" +
         "  --seed S       seed of the game's random source (default 1)\n" +
-        "  --bot          the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns";
+        "  --bot          the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns\n" +
+        UiOptions.Usage;
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "ui")
+        {
+            Log.Configure(null, console: false);
+            return UiDriver.RunArgs(args[1..], Console.Out, Console.Error);
+        }
         if (args.Length == 0 || args[0] != "play")
         {
             Console.Error.WriteLine(Usage);
@@ -195,6 +201,17 @@ public static class Program
             foreach (var v in GameControll.valuesDim) j.WriteNumberValue(v);
             j.WriteEndArray();
             j.WriteStartObject("settings");
+            WriteSettings(j, s);
+            j.WriteEndObject();
+            j.WriteEndObject();
+        }
+        output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
+    }
+
+    /// <summary>Every stored key of the game that is set, then the star records "1", "2", ….</summary>
+    internal static void WriteSettings(Utf8JsonWriter j, StoredSettings s)
+    {
+        {
             foreach (var (key, kind) in Prefs.MasterKeys)
             {
                 if (!s.HasKey(key)) continue;
@@ -212,10 +229,7 @@ public static class Program
                 string key = n.ToString(CultureInfo.InvariantCulture);
                 if (s.HasKey(key)) j.WriteNumber(key, s.GetInt(key));
             }
-            j.WriteEndObject();
-            j.WriteEndObject();
         }
-        output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
     }
 
     static void TryDelete(string dir)
