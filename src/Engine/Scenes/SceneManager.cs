@@ -108,7 +108,7 @@ public sealed class SceneManager
 
     void LoadNow(int number)
     {
-        var (_, build) = _scenes[number];
+        var (name, build) = _scenes[number];
         _runtime.DestroySceneObjects();
         _runtime.BeginBatch();
         try
@@ -120,6 +120,7 @@ public sealed class SceneManager
         {
             _runtime.EndBatch();
         }
+        Log.Info($"Scene {number} ({name}) loaded");
         Loaded?.Invoke(number);
     }
 }
