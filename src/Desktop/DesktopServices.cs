@@ -13,6 +13,9 @@ internal sealed class LinkOpener : ILinkOpener
     readonly Func<ProcessStartInfo, bool> _start;
     readonly MainThreadQueue? _mainThread;
 
+    /// <summary>The desktop's opener; the tests put a program of known exit code here.</summary>
+    internal string Program = "xdg-open";
+
     public LinkOpener(Func<ProcessStartInfo, bool>? start = null, MainThreadQueue? mainThread = null)
     {
         _start = start ?? StartDetached;
@@ -53,7 +56,7 @@ internal sealed class LinkOpener : ILinkOpener
             Log.Warning("Link refused: only http, https and market: links are opened.");
             return false;
         }
-        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        var psi = new ProcessStartInfo(Program) { UseShellExecute = false };
         psi.ArgumentList.Add(uri.AbsoluteUri);
         try
         {
@@ -62,7 +65,7 @@ internal sealed class LinkOpener : ILinkOpener
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning("Could not start xdg-open to open a link: " + e.Message);
+            Log.Warning($"Could not start {Program} to open a link: " + e.Message);
             return false;
         }
     }
@@ -71,6 +74,7 @@ internal sealed class LinkOpener : ILinkOpener
     {
         var p = Process.Start(psi);
         if (p is null) return false;
+        string program = psi.FileName;
         p.Exited += (_, _) =>
         {
             int code;
@@ -78,7 +82,7 @@ internal sealed class LinkOpener : ILinkOpener
             catch (InvalidOperationException) { code = -1; }
             p.Dispose();
             // The link itself is not logged: a store link is harmless, but a feed's links are not ours.
-            if (code != 0) Log.Warning($"xdg-open could not open a {scheme}: link (exit code {code}); is an application set for it?");
+            if (code != 0) Log.Warning($"{program} could not open a {scheme}: link (exit code {code}); is an application set for it?");
             mainThread.Post(() => finished(code == 0));
         };
         // Raised at once when it already exited.
