@@ -194,6 +194,12 @@ public static class MenuScene
 
         var close = LevelSceneOutcome.TextButton(rt, "ButtonClose", drawer.SceneObject, new Vector4(x, 500f, w, 130f), "Done", Style.PrimaryButton);
         close.onClick.Add(move.Move);
+        Style.Heading(LevelSceneOutcome.Text(rt, "tipsTitle", drawer.SceneObject, new Vector4(x, 720f, w, 70f), "Tips")).FontSize = Style.BodySize;
+        var tips = Style.Body(LevelSceneOutcome.Text(rt, "tips", drawer.SceneObject, new Vector4(x, 800f, w, 520f),
+            "Drag to aim and let go to shoot.\n\nEvery hit takes one off a brick.\n\nClear the board before a brick reaches the bottom.\n\nBoosters cost diamonds once you run out."));
+        tips.Wrap = true;
+        tips.FontSize = Style.SmallSize;
+        tips.VerticalAlign = VerticalAlign.Top;
         Style.Body(LevelSceneOutcome.Text(rt, "about", drawer.SceneObject, new Vector4(x, 1780f, w, 50f), "Brick Volley")).FontSize = Style.SmallSize;
         panel.SetActive(false);
         return panel;
