@@ -18,42 +18,26 @@ public static class MenuScrollBench
         int passes = args.Length > 0 ? int.Parse(args[0]) : 20;
         Log.Configure(null, console: false);
         for (int i = 0; i < 4096; i++) NumberText.Of(i);
-        string dir = Path.Combine(Path.GetTempPath(), "bv-bench-" + Guid.NewGuid().ToString("N"));
-        GameStatics.ResetAll();
-        var rt = new Runtime(1);
-        var settings = new StoredSettings(dir);
-        try
-        {
-            rt.Settings = settings;
-            rt.Assets = new TextAssets(null, Data());
-            settings.SetInt(DataString.levelUnlock, 120);
-            var host = new HeadlessHost(rt);
-            GameScenes.Register(rt);
-            rt.Scenes.Load(MenuScene.Number);
-            host.Step();
-            var start = rt.FindComponent<StartGame>()!;
-            start.ButtonLevels();
-            host.Step(30);
-            var list = rt.FindComponent<LevelList>()!;
-            Console.WriteLine($"levels {list.levelCount}, rows {list.list!.ItemCount}, row objects {list.list.LiveRowCount}");
+        using var game = new HeadlessGame(1, builtInAssets: Data());
+        var rt = game.Runtime;
+        var host = game.Host;
+        game.Settings.SetInt(DataString.levelUnlock, 120);
+        rt.Scenes.Load(MenuScene.Number);
+        host.Step();
+        rt.FindComponent<StartGame>()!.ButtonLevels();
+        host.Step(30);
+        var list = rt.FindComponent<LevelList>()!;
+        Console.WriteLine($"levels {list.levelCount}, rows {list.list!.ItemCount}, row objects {list.list.LiveRowCount}");
 
-            Pass(host, list); // binds every row once: names, stars, the first copies of the rows
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            var watch = Stopwatch.StartNew();
-            long frames0 = rt.Time.FrameCount;
-            for (int p = 0; p < passes; p++) Pass(host, list);
-            watch.Stop();
-            long frames = rt.Time.FrameCount - frames0;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            Console.WriteLine($"frames {frames}  µs/frame {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1}  bytes/frame {(double)bytes / frames:F2}  row objects {list.list.LiveRowCount}");
-        }
-        finally
-        {
-            rt.Dispose();
-            settings.Dispose();
-            GameStatics.ResetAll();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        Pass(host, list); // binds every row once: names, stars, the first copies of the rows
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        long frames0 = rt.Time.FrameCount;
+        for (int p = 0; p < passes; p++) Pass(host, list);
+        watch.Stop();
+        long frames = rt.Time.FrameCount - frames0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Console.WriteLine($"frames {frames}  µs/frame {watch.Elapsed.TotalMilliseconds * 1000 / frames:F1}  bytes/frame {(double)bytes / frames:F2}  row objects {list.list.LiveRowCount}");
         return 0;
     }
 

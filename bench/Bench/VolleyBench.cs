@@ -1,8 +1,6 @@
 using System.Diagnostics;
-using System.Numerics;
 using BrickVolley.Engine;
 using BrickVolley.Game;
-using BrickVolley.Game.Scenes;
 
 namespace BrickVolley.Bench;
 
@@ -40,19 +38,14 @@ public static class VolleyBench
             string.Join(",\n", Enumerable.Repeat(num, 7).Append(string.Join(",", new int[9])).Append(string.Join(",", new int[9]))));
         File.WriteAllText(Path.Combine(assets, "ball_starting"), balls.ToString());
 
-        GameStatics.ResetAll();
-        var rt = new Runtime(1);
-        var settings = new StoredSettings(Path.Combine(dir, "data"));
+        var game = new HeadlessGame(1, Path.Combine(dir, "data"), assets, frameSeconds: GameTime.PhysicsStep);
         try
         {
-            rt.Settings = settings;
-            rt.Assets = new TextAssets(assets);
-            var host = new HeadlessHost(rt, GameTime.PhysicsStep);
-            GameScenes.StartLevel(rt, 1);
-            host.Step();
-            var gc = GameControll.instane!;
+            var rt = game.Runtime;
+            var host = game.Host;
+            var gc = game.Start(1);
 
-            Volley(host, gc, 77f); // warms the ball pool and the effect pools
+            Volley(game, 77f); // warms the ball pool and the effect pools
             while (!gc.endTurn || gc.boardMoving) host.Step();
             GameControll.totalBall = balls;
             int before = gc.score;
@@ -60,18 +53,16 @@ public static class VolleyBench
             double game0 = rt.Time.Time;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
-            var flight = Volley(host, gc, 77f);
+            var flight = Volley(game, 77f);
             clock.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long steps = rt.Time.PhysicsStepCount - steps0;
-            double game = rt.Time.Time - game0;
-            Console.WriteLine($"{balls,5}  {game,6:0.0}  {clock.Elapsed.TotalSeconds,6:0.00}  {game / clock.Elapsed.TotalSeconds,13:0.0}  {steps,5}  {(double)bytes / Math.Max(1, steps),18:0.0}  {(double)flight.Bytes / Math.Max(1, flight.Steps),21:0.0}  {(gc.score - before) / 10,13}");
+            double gameSeconds = rt.Time.Time - game0;
+            Console.WriteLine($"{balls,5}  {gameSeconds,6:0.0}  {clock.Elapsed.TotalSeconds,6:0.00}  {gameSeconds / clock.Elapsed.TotalSeconds,13:0.0}  {steps,5}  {(double)bytes / Math.Max(1, steps),18:0.0}  {(double)flight.Bytes / Math.Max(1, flight.Steps),21:0.0}  {(gc.score - before) / 10,13}");
         }
         finally
         {
-            rt.Dispose();
-            settings.Dispose();
-            GameStatics.ResetAll();
+            game.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -81,14 +72,11 @@ public static class VolleyBench
     /// and the steps run while balls are in flight: from the tenth step after the release to the last ball's landing,
     /// without the release and the turn end (aim line, save, settings snapshot), which happen once per volley.
     /// </summary>
-    static (long Bytes, long Steps) Volley(HeadlessHost host, GameControll gc, float degrees)
+    static (long Bytes, long Steps) Volley(HeadlessGame game, float degrees)
     {
-        float r = degrees * MathF.PI / 180f;
-        var at = gc.posBallFirst + new Vector2(MathF.Cos(r), MathF.Sin(r)) * 4f;
-        host.PointerDownWorld(at);
-        host.Step();
-        host.PointerUpWorld(at);
-        host.Step();
+        game.Aim(degrees);
+        var host = game.Host;
+        var gc = game.Controller;
         double start = host.Runtime.Time.Time;
         bool recalled = false;
         long step0 = host.Runtime.Time.PhysicsStepCount, bytesFrom = 0, stepFrom = 0, bytesTo = 0, stepTo = 0;

@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
+using BrickVolley.Engine;
 
 namespace BrickVolley.Desktop;
 
@@ -12,104 +14,98 @@ internal sealed record Options
     public int? Level { get; init; }
     public string? Screenshot { get; init; }
     public float? ExitAfter { get; init; }
-    public bool Help { get; init; }
 }
 
-/// <summary>Parses the command line; a bad value gives a message that says what was expected.</summary>
-internal static class CommandLine
+/// <summary>The game's command line; a bad value gives a message that says what was expected.</summary>
+internal sealed class CommandLine
 {
-    public const string Usage = """
-        Usage: brickvolley [options]
-
-          --data-dir DIR         keep settings, logs and screenshots in DIR
-                                 (default: $XDG_DATA_HOME/brickvolley or ~/.local/share/brickvolley)
-          --assets DIR           look for text assets (levels) in DIR first, then in the bundled data/
-          --windowed WxH         open a window of exactly W × H pixels, e.g. --windowed 540x960
-          --mute                 start with sound off
-          --level N              start straight in level N (1 or more)
-          --screenshot FILE      save a PNG of the window to FILE (with --exit-after)
-          --exit-after SECONDS   quit after SECONDS of game time (after the screenshot, if any)
-          --help                 show this text
+    const string About = """
+        Brick Volley: aim, release a volley of balls, break the numbered bricks before they reach the fail line.
 
         Play: drag to aim and release to shoot, or Left / Right to aim and Space / Enter to shoot.
         Keys: F11 or Alt+Enter full screen, F12 screenshot into the data folder, Escape back.
         """;
 
+    // A value that looks like another option counts as missing, as in "--data-dir --mute".
+    readonly Option<string?> _dataDir = CommandLineApp.Checked<string?>("--data-dir", "DIR",
+        "keep settings, logs and screenshots in DIR (default: $XDG_DATA_HOME/brickvolley or ~/.local/share/brickvolley)",
+        v => IsValue(v) ? (v, null) : (null, "--data-dir needs a folder, e.g. --data-dir ./save"));
+
+    readonly Option<string?> _assets = CommandLineApp.Checked<string?>("--assets", "DIR",
+        "look for text assets (levels) in DIR first, then in the bundled data/",
+        v => !IsValue(v) ? (null, "--assets needs a folder holding the text assets, e.g. --assets ./levels")
+            : !Directory.Exists(v) ? (null, $"--assets: folder '{v}' does not exist.")
+            : (v, null));
+
+    readonly Option<(int Width, int Height)?> _windowed = CommandLineApp.Checked<(int Width, int Height)?>("--windowed", "WxH",
+        "open a window of exactly W × H pixels, e.g. --windowed 540x960",
+        v => IsValue(v) && TryParseSize(v, out var size) ? (size, null)
+            : (null, $"--windowed needs WIDTHxHEIGHT in pixels from 90x160 to 16384x16384, e.g. --windowed 540x960 (got '{Shown(v)}')."));
+
+    readonly Option<bool> _mute = new("--mute") { Description = "start with sound off" };
+
+    readonly Option<int?> _level = CommandLineApp.Checked<int?>("--level", "N", "start straight in level N (1 or more)",
+        v => IsValue(v) && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? (n, null)
+            : (null, $"--level needs a level number of 1 or more, e.g. --level 3 (got '{Shown(v)}')."));
+
+    readonly Option<string?> _screenshot = CommandLineApp.Checked<string?>("--screenshot", "FILE",
+        "save a PNG of the window to FILE (with --exit-after)",
+        v => IsValue(v) && IsPngName(v) ? (v, null)
+            : (null, $"--screenshot needs a file name ending in .png, e.g. --screenshot shot.png (got '{Shown(v)}')."));
+
+    readonly Option<float?> _exitAfter = CommandLineApp.Checked<float?>("--exit-after", "SECONDS",
+        "quit after SECONDS of game time (after the screenshot, if any)",
+        v => IsValue(v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && float.IsFinite(s) && s >= 0f && s <= 86400f
+            ? (s, null)
+            : (null, $"--exit-after needs seconds of game time from 0 to 86400, e.g. --exit-after 2 (got '{Shown(v)}')."));
+
+    readonly RootCommand _root;
+
+    CommandLine()
+    {
+        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter };
+        _root.HelpName = "brickvolley";
+        _root.Validators.Add(r =>
+        {
+            // Only for a good file name: a rule about the whole line hides the values' own messages.
+            if (r.GetResult(_screenshot) is { Tokens: [var shot] } && IsValue(shot.Value) && IsPngName(shot.Value) && r.GetResult(_exitAfter) is null)
+                r.AddError("--screenshot needs --exit-after SECONDS to say when to take it.");
+        });
+    }
+
+    Options Read(ParseResult r) => new()
+    {
+        DataDir = r.GetValue(_dataDir),
+        AssetsDir = r.GetValue(_assets),
+        Windowed = r.GetValue(_windowed),
+        Mute = r.GetValue(_mute),
+        Level = r.GetValue(_level),
+        Screenshot = r.GetValue(_screenshot),
+        ExitAfter = r.GetValue(_exitAfter),
+    };
+
+    /// <summary>The game's command: <paramref name="run"/> gets the options of a good line.</summary>
+    public static RootCommand Create(Func<Options, int> run)
+    {
+        var line = new CommandLine();
+        line._root.SetAction(r => run(line.Read(r)));
+        return line._root;
+    }
+
     /// <summary>The options, or the message to print (and exit 2) when the line is wrong.</summary>
     public static (Options? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
-        var o = new Options();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? Value()
-            {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--help" or "-h":
-                    o = o with { Help = true };
-                    break;
-                case "--mute":
-                    o = o with { Mute = true };
-                    break;
-                case "--data-dir":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--data-dir needs a folder, e.g. --data-dir ./save");
-                    o = o with { DataDir = v };
-                    break;
-                }
-                case "--assets":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) return Fail("--assets needs a folder holding the text assets, e.g. --assets ./levels");
-                    if (!Directory.Exists(v)) return Fail($"--assets: folder '{v}' does not exist.");
-                    o = o with { AssetsDir = v };
-                    break;
-                }
-                case "--windowed":
-                {
-                    var v = Value();
-                    if (v is null || !TryParseSize(v, out var size)) return Fail($"--windowed needs WIDTHxHEIGHT in pixels from 90x160 to 16384x16384, e.g. --windowed 540x960 (got '{v}').");
-                    o = o with { Windowed = size };
-                    break;
-                }
-                case "--level":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return Fail($"--level needs a level number of 1 or more, e.g. --level 3 (got '{v}').");
-                    o = o with { Level = n };
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var v = Value();
-                    if (string.IsNullOrWhiteSpace(v) || !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        return Fail($"--screenshot needs a file name ending in .png, e.g. --screenshot shot.png (got '{v}').");
-                    o = o with { Screenshot = v };
-                    break;
-                }
-                case "--exit-after":
-                {
-                    var v = Value();
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0f || s > 86400f)
-                        return Fail($"--exit-after needs seconds of game time from 0 to 86400, e.g. --exit-after 2 (got '{v}').");
-                    o = o with { ExitAfter = s };
-                    break;
-                }
-                default:
-                    return Fail($"Unknown option '{a}'; see --help.");
-            }
-        }
-        if (o.Screenshot is not null && o.ExitAfter is null) return Fail("--screenshot needs --exit-after SECONDS to say when to take it.");
-        return (o, null);
+        var line = new CommandLine();
+        var result = CommandLineApp.Parse(line._root, args);
+        return CommandLineApp.FirstError(result) is string error ? (null, error) : (line.Read(result), null);
     }
 
-    static (Options?, string?) Fail(string message) => (null, message);
+    /// <summary>A value given, not another option taken for one.</summary>
+    static bool IsValue(string v) => !string.IsNullOrWhiteSpace(v) && !v.StartsWith("--", StringComparison.Ordinal);
+
+    static string Shown(string v) => v.StartsWith("--", StringComparison.Ordinal) ? "" : v;
+
+    static bool IsPngName(string v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
 
     static bool TryParseSize(string text, out (int, int) size)
     {

@@ -1,20 +1,8 @@
+using BrickVolley.Engine;
+
 namespace BrickVolley.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        var (options, error) = CommandLine.Parse(args);
-        if (error is not null)
-        {
-            Console.Error.WriteLine("brickvolley: " + error);
-            return 2;
-        }
-        if (options!.Help)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
-        }
-        return DesktopHost.Run(options);
-    }
+    public static int Main(string[] args) => CommandLineApp.Run(CommandLine.Create(DesktopHost.Run), args);
 }

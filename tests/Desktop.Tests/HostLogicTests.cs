@@ -34,7 +34,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "shot.jpg", ".png")]
     [InlineData("--assets", "/no/such/folder/anywhere", "does not exist")]
     [InlineData("--data-dir", "--mute", "needs a folder")]
-    [InlineData("--bogus", null, "Unknown option")]
+    [InlineData("--level", null, "--level")]
+    [InlineData("--bogus", null, "Unrecognized command or argument '--bogus'")]
     public void A_bad_value_is_refused_with_a_message_saying_what_was_expected(string option, string? value, string hint)
     {
         var args = value is null ? new[] { option } : new[] { option, value };
@@ -51,10 +52,35 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void A_value_in_another_culture_s_number_format_is_refused()
+    {
+        var (_, error) = CommandLine.Parse(new[] { "--exit-after", "2,5" });
+        Assert.Contains("(got '2,5')", error);
+    }
+
+    [Fact]
     public void The_program_exits_2_on_a_bad_line_and_0_on_help()
     {
-        Assert.Equal(2, Program.Main(new[] { "--level" }));
-        Assert.Equal(0, Program.Main(new[] { "--help" }));
+        var stderr = Console.Error;
+        var stdout = Console.Out;
+        var error = new StringWriter();
+        var output = new StringWriter();
+        try
+        {
+            Console.SetError(error);
+            Console.SetOut(output);
+            Assert.Equal(2, Program.Main(new[] { "--level" }));
+            Assert.Equal(0, Program.Main(new[] { "--help" }));
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Console.SetOut(stdout);
+        }
+        Assert.StartsWith("brickvolley: ", error.ToString());
+        Assert.Contains("See 'brickvolley --help'.", error.ToString());
+        foreach (var option in new[] { "--data-dir", "--assets", "--windowed", "--mute", "--level", "--screenshot", "--exit-after" })
+            Assert.Contains(option, output.ToString());
     }
 }
 

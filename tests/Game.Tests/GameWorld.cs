@@ -7,37 +7,34 @@ using BrickVolley.Game.Services;
 namespace BrickVolley.Game.Tests;
 
 /// <summary>
-/// One headless run of the game: a fresh runtime, stored settings in a temporary data folder (or a given one, to
-/// play on after a restart), the shipped levels plus any test levels, and the scenes registered.
+/// One headless run of the game for a test (a <see cref="HeadlessGame"/>): stored settings in a temporary data
+/// folder (or a given one, to play on after a restart), the hand-made levels plus any test levels, and analytics
+/// recorded.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
+    public readonly HeadlessGame Headless;
     public readonly Runtime Runtime;
     public readonly HeadlessHost Host;
     public readonly StoredSettings Settings;
     public readonly RecordingAnalytics Analytics = new();
     public readonly string DataDir;
     readonly string _assetsDir;
-    readonly bool _ownsData;
 
     public GameWorld(IReadOnlyDictionary<string, string>? assets = null, string? dataDir = null, int seed = 7)
     {
-        GameStatics.ResetAll();
-        _ownsData = dataDir is null;
-        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "bv-game-" + Guid.NewGuid().ToString("N"));
         _assetsDir = Path.Combine(Path.GetTempPath(), "bv-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_assetsDir);
         // The hand-made levels, with a test's own assets over them.
         foreach (var file in Directory.GetFiles(HandMade)) File.Copy(file, Path.Combine(_assetsDir, Path.GetFileName(file)));
         if (assets is not null)
             foreach (var (name, text) in assets) File.WriteAllText(Path.Combine(_assetsDir, name), text);
-        Runtime = new Runtime(seed);
-        Settings = new StoredSettings(DataDir);
-        Runtime.Settings = Settings;
-        Runtime.Assets = new TextAssets(_assetsDir, HandMade);
+        Headless = new HeadlessGame(seed, dataDir, _assetsDir, HandMade);
+        Runtime = Headless.Runtime;
+        Host = Headless.Host;
+        Settings = Headless.Settings;
+        DataDir = Headless.DataDir;
         Runtime.Services.Analytics = Analytics;
-        GameScenes.Register(Runtime);
-        Host = new HeadlessHost(Runtime);
     }
 
     /// <summary>The hand-made level pack (levels/handmade), copied next to the tests.</summary>
@@ -48,12 +45,7 @@ public sealed class GameWorld : IDisposable
     public ObjectPoolerManager Pools => ObjectPoolerManager.Instance ?? throw new InvalidOperationException("No pool registry.");
 
     /// <summary>Loads the level scene with a chosen level (0: none chosen) and runs its first frame.</summary>
-    public GameControll Start(int level = 0)
-    {
-        GameScenes.StartLevel(Runtime, level);
-        Host.Step();
-        return Gc;
-    }
+    public GameControll Start(int level = 0) => Headless.Start(level);
 
     /// <summary>A level of rows written as in a level file (first row highest), all with one kind code per cell.</summary>
     public static string Level(int[][] keys, int[][] values) =>
@@ -66,46 +58,24 @@ public sealed class GameWorld : IDisposable
     public void Release(Vector2 world) => Host.PointerUpWorld(world);
 
     /// <summary>A drag aim towards a point far along <paramref name="degrees"/> from the launch point, released at once.</summary>
-    public void Aim(float degrees)
-    {
-        var p = Gc.posBallFirst;
-        float r = degrees * MathF.PI / 180f;
-        var target = BrickVolley.Sim.Program.AimPoint(p, new Vector2(MathF.Cos(r), MathF.Sin(r)));
-        Press(target);
-        Host.Step();
-        Release(target);
-        Host.Step();
-    }
+    public void Aim(float degrees) => Headless.Aim(degrees);
 
     /// <summary>Runs until the player may aim again or the level is over; false when it takes longer than the bound.</summary>
-    public bool RunTurn(float maxSeconds = 120f) => Host.RunUntil(() => (Gc.endTurn && !Gc.boardMoving) || Over, maxSeconds);
+    public bool RunTurn(float maxSeconds = 120f) => Headless.RunTurn(maxSeconds);
 
-    public bool Won => ControlEndgame.win && (Gc.panelEndgame?.ActiveSelf ?? false);
+    public bool Won => Headless.Won;
 
-    public bool Lost => (Gc.panelContinue?.ActiveSelf ?? false) || (!ControlEndgame.win && (Gc.panelEndgame?.ActiveSelf ?? false));
+    public bool Lost => Headless.Lost;
 
-    public bool Over => Won || Lost;
+    public bool Over => Headless.Over;
 
     public void Dispose()
     {
-        Runtime.Dispose();
-        Settings.Dispose();
-        GameStatics.ResetAll();
-        try
-        {
-            Directory.Delete(_assetsDir, true);
-            if (_ownsData) Directory.Delete(DataDir, true);
-        }
+        Headless.Dispose();
+        try { Directory.Delete(_assetsDir, true); }
         catch (IOException) { }
     }
 
     /// <summary>Closes this run, keeping its data folder for the next one.</summary>
-    public string Restart()
-    {
-        Runtime.Quit();
-        Runtime.Dispose();
-        Settings.Dispose();
-        GameStatics.ResetAll();
-        return DataDir;
-    }
+    public string Restart() => Headless.Restart();
 }

@@ -12,47 +12,29 @@ namespace BrickVolley.Sim;
 /// </summary>
 sealed class BotGame : IDisposable
 {
-    /// <summary>Game seconds a volley may take, as in <c>sim play</c>.</summary>
-    const float TurnLimitSeconds = 600f;
-
-    readonly Runtime _rt;
-    readonly StoredSettings _settings;
-    readonly string _dataDir;
-    readonly HeadlessHost _host;
+    readonly HeadlessGame _game;
     readonly GameControll _gc;
 
     public BotGame(int level, int seed, string? assets)
     {
-        GameStatics.ResetAll();
-        _dataDir = Path.Combine(TempRoot, "brickvolley-bot-" + Guid.NewGuid().ToString("N"));
-        _rt = new Runtime(seed);
-        _settings = new StoredSettings(_dataDir);
-        _rt.Settings = _settings;
-        _rt.Assets = new TextAssets(assets);
-        _host = new HeadlessHost(_rt);
-        GameScenes.Register(_rt);
-        GameScenes.StartLevel(_rt, level);
-        _host.Step();
-        _gc = GameControll.instane ?? throw new InvalidOperationException("The level scene made no controller.");
+        _game = new HeadlessGame(seed, assets: assets);
+        _gc = _game.Start(level);
         Turns = 0;
     }
-
-    /// <summary>A memory-backed folder when the machine has one: a bot run opens thousands of short-lived stores.</summary>
-    static string TempRoot => Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
 
     public GameControll Controller => _gc;
 
     public int Turns { get; private set; }
 
-    public string Outcome => Program.Outcome(_gc);
+    public string Outcome => _game.Outcome;
 
     /// <summary>Plays one volley; false when the aim launched nothing or the volley never ended (the run is then over).</summary>
     public bool Play(float degrees)
     {
-        if (Outcome != "playing") return false;
-        if (!Program.Volley(_host, _gc, degrees)) return false;
+        if (_game.Over) return false;
+        if (!_game.Aim(degrees)) return false;
         Turns++;
-        return _host.RunUntil(() => (_gc.endTurn && !_gc.boardMoving) || Program.Outcome(_gc) != "playing", TurnLimitSeconds);
+        return _game.RunTurn(Program.TurnLimitSeconds);
     }
 
     /// <summary>The board as it stands between volleys.</summary>
@@ -84,15 +66,7 @@ sealed class BotGame : IDisposable
             GameControll.totalBall, _gc.score, _gc.star, _gc.maxScore, rowHp, rowBricks, _gc.posBallFirst);
     }
 
-    public void Dispose()
-    {
-        _rt.Dispose();
-        _settings.Dispose();
-        GameStatics.ResetAll();
-        try { Directory.Delete(_dataDir, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _game.Dispose();
 }
 
 /// <summary>What the bot reads off the board between volleys.</summary>

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -28,11 +29,10 @@ public sealed class UiOptions
     public int Seed = 1;
     public List<UiStep> Steps = new();
 
-    public const string Usage =
-        "usage: sim ui [--data-dir DIR] [--assets DIR] [--seed S] STEP...\n" +
-        "  steps, in order: --tap NAME (a button or level cell by object name or path, e.g. ButtonLevels, level12,\n" +
-        "  PanelLevels/ButClose), --back, --key KEY (Left Right Up Down Space Enter PageUp PageDown),\n" +
-        "  --wait SECONDS, --aim DEGREES (one volley in the level scene)";
+    public const string StepsHelp =
+        "Steps, in order: --tap NAME (a button or level cell by object name or path, e.g. ButtonLevels, level12, " +
+        "PanelLevels/ButClose), --back, --key KEY (Left Right Up Down Space Enter PageUp PageDown), " +
+        "--wait SECONDS, --aim DEGREES (one volley in the level scene).";
 
     /// <summary>Parses the words after "ui"; a bad word is a <see cref="FormatException"/> whose message says what was expected.</summary>
     public static UiOptions Parse(IReadOnlyList<string> a)
@@ -75,6 +75,47 @@ public sealed class UiOptions
             ? v : throw new FormatException($"{name} takes a number from {min} to {max}, not '{s}'.");
 }
 
+/// <summary><c>sim ui</c> on the simulator's command line: the run's options, and the steps in the order given.</summary>
+static class UiCommand
+{
+    public static Command Create()
+    {
+        var assets = CommandLineApp.ExistingFolder("--assets", "level pack searched before the built-in data/");
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            HelpName = "DIR",
+            Description = "stored settings folder (default: a fresh temporary folder, i.e. a fresh install)",
+        };
+        var seed = CommandLineApp.Number<int>("--seed", "a whole number", "S", "seed of the game's random source");
+        seed.DefaultValueFactory = _ => 1;
+        var command = new Command("ui", "Starts the game on the menu, plays the steps through the real handlers and prints one JSON object. " + UiOptions.StepsHelp)
+        {
+            assets, dataDir, seed,
+        };
+        // The steps keep their order, which options of different names would not: they are read from the words
+        // the parser did not take, in the order written.
+        command.TreatUnmatchedTokensAsErrors = false;
+        command.SetAction(r =>
+        {
+            var error = r.InvocationConfiguration.Error;
+            UiOptions o;
+            try { o = UiOptions.Parse(r.UnmatchedTokens); }
+            catch (FormatException e)
+            {
+                error.WriteLine("sim: " + e.Message);
+                error.WriteLine("See 'sim ui --help'.");
+                return CommandLineApp.BadArguments;
+            }
+            o.Assets = r.GetValue(assets);
+            o.DataDir = r.GetValue(dataDir);
+            o.Seed = r.GetValue(seed);
+            Log.Configure(null, console: false);
+            return UiDriver.Run(o, r.InvocationConfiguration.Output, error);
+        });
+        return command;
+    }
+}
+
 /// <summary>
 /// <c>sim ui</c>: starts the game on the menu headless, plays the steps through the real pointer and key handlers
 /// and prints one JSON object: the scene, the open panels and their texts, the chosen level, the back-key states,
@@ -85,57 +126,27 @@ public static class UiDriver
     /// <summary>Exit code for a step aimed at something the player could not press (hidden, inactive, disabled, covered).</summary>
     public const int Unpressable = 6;
 
-    public static int RunArgs(IReadOnlyList<string> args, TextWriter output, TextWriter error)
-    {
-        UiOptions o;
-        try { o = UiOptions.Parse(args); }
-        catch (FormatException e)
-        {
-            error.WriteLine(e.Message);
-            error.WriteLine(UiOptions.Usage);
-            return 2;
-        }
-        return Run(o, output, error);
-    }
-
     public static int Run(UiOptions o, TextWriter output, TextWriter error)
     {
-        GameStatics.ResetAll();
-        bool tempData = o.DataDir is null;
-        string dataDir = o.DataDir ?? Path.Combine(Path.GetTempPath(), "brickvolley-sim-" + Guid.NewGuid().ToString("N"));
-        var rt = new Runtime(o.Seed);
-        var settings = new StoredSettings(dataDir);
+        using var game = new HeadlessGame(o.Seed, o.DataDir, o.Assets);
         var analytics = new RecordingAnalytics();
+        game.Runtime.Services.Analytics = analytics;
+        game.Runtime.Scenes.Load(MenuScene.Number);
+        game.Host.Step();
         int exit = 0;
-        try
+        foreach (var step in o.Steps)
         {
-            rt.Settings = settings;
-            rt.Assets = new TextAssets(o.Assets);
-            rt.Services.Analytics = analytics;
-            var host = new HeadlessHost(rt);
-            GameScenes.Register(rt);
-            rt.Scenes.Load(MenuScene.Number);
-            host.Step();
-            foreach (var step in o.Steps)
-            {
-                exit = Do(host, step, error);
-                if (exit != 0) break;
-                Settle(host);
-            }
-            Write(output, rt, settings, analytics);
+            exit = Do(game, step, error);
+            if (exit != 0) break;
+            Settle(game.Host);
         }
-        finally
-        {
-            rt.Dispose();
-            settings.Dispose();
-            GameStatics.ResetAll();
-            if (tempData) TryDelete(dataDir);
-        }
+        Write(output, game.Runtime, game.Settings, analytics);
         return exit;
     }
 
-    static int Do(HeadlessHost host, UiStep step, TextWriter error)
+    static int Do(HeadlessGame game, UiStep step, TextWriter error)
     {
+        var host = game.Host;
         var rt = host.Runtime;
         switch (step)
         {
@@ -165,14 +176,14 @@ public static class UiDriver
                     error.WriteLine("--aim: the level does not take an aim now (a panel is open or a volley is under way).");
                     return Unpressable;
                 }
-                if (!Program.Volley(host, gc, aim.Degrees))
+                if (!game.Aim(aim.Degrees))
                 {
                     error.WriteLine($"The aim of {aim.Degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
                     return 3;
                 }
-                if (!host.RunUntil(() => (gc.endTurn && !gc.boardMoving) || Program.Outcome(gc) != "playing", 600f))
+                if (!game.RunTurn(Program.TurnLimitSeconds))
                 {
-                    error.WriteLine("The volley did not end within 600 game seconds.");
+                    error.WriteLine($"The volley did not end within {Program.TurnLimitSeconds} game seconds.");
                     return 4;
                 }
                 return 0;
@@ -333,12 +344,5 @@ public static class UiDriver
         if (!ReferenceEquals(o, panel) && o.GetComponent<Panel>() is { } p && p.Size.X >= Camera.CanvasWidth && p.Size.Y >= Camera.CanvasHeight) return;
         if (o.GetComponent<Label>() is { } l && l.IsActive && !string.IsNullOrWhiteSpace(l.Text)) j.WriteStringValue(l.Text);
         for (int i = 0; i < o.ChildCount; i++) Collect(j, o.GetChild(i), panel);
-    }
-
-    static void TryDelete(string dir)
-    {
-        try { Directory.Delete(dir, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

@@ -12,9 +12,6 @@ public static class DataFolder
     /// <summary>The command-line option that names the data folder.</summary>
     public const string Option = "--data-dir";
 
-    /// <summary>Resolves and creates the data folder from <c>--data-dir</c> in <paramref name="args"/>, or the default.</summary>
-    public static string FromArgs(IReadOnlyList<string> args) => Resolve(CommandLine.ValueOf(args, Option));
-
     /// <summary>Resolves and creates the data folder: <paramref name="explicitPath"/> when given, else the default.</summary>
     /// <returns>The full path of the folder.</returns>
     public static string Resolve(string? explicitPath = null) =>

@@ -38,9 +38,6 @@ public sealed class TextAssets
         _roots = roots.ToArray();
     }
 
-    /// <summary>Text assets from <c>--assets DIR</c> in <paramref name="args"/>, if present, and the built-in folder.</summary>
-    public static TextAssets FromArgs(IReadOnlyList<string> args) => new(CommandLine.ValueOf(args, Option));
-
     /// <summary>The text of asset <paramref name="name"/>.</summary>
     /// <exception cref="ArgumentException">The name is empty or could reach outside the asset folders.</exception>
     /// <exception cref="FileNotFoundException">No folder holds the asset; the message names the folders searched.</exception>

@@ -26,26 +26,4 @@ public class DataFolderTests
         Assert.Equal(root.File(expected), folder);
         Assert.True(Directory.Exists(folder));
     }
-
-    // Arguments separated by '|'.
-    [Theory]
-    [InlineData("", null)]
-    [InlineData("--other|x", null)]
-    [InlineData("--data-dir|d", "d")]
-    [InlineData("--level|3|--data-dir=some dir", "some dir")]
-    [InlineData("--data-dir|first|--data-dir|last", "last")]
-    public void Reads_an_option_in_either_form(string args, string? expected) =>
-        Assert.Equal(expected, CommandLine.ValueOf(Split(args), DataFolder.Option));
-
-    [Theory]
-    [InlineData("--data-dir")]
-    [InlineData("--data-dir|--assets|x")]
-    [InlineData("--data-dir=")]
-    public void An_option_without_a_value_is_refused_with_its_name(string args)
-    {
-        var ex = Assert.Throws<ArgumentException>(() => CommandLine.ValueOf(Split(args), DataFolder.Option));
-        Assert.Contains("--data-dir needs a value", ex.Message);
-    }
-
-    private static string[] Split(string args) => args.Length == 0 ? [] : args.Split('|');
 }

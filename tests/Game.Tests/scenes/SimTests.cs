@@ -7,10 +7,44 @@ public sealed class SimTests
 {
     static JsonElement Run(params string[] args)
     {
-        var o = Program.Options.Parse(args);
         var output = new StringWriter();
-        Assert.Equal(0, Program.Play(o, output));
+        var error = new StringWriter();
+        Assert.Equal(0, Program.Run(["play", .. args], output, error));
+        Assert.Equal("", error.ToString());
         return JsonDocument.Parse(output.ToString()).RootElement;
+    }
+
+    // A wrong line gets one line naming the problem, a pointer to the help, exit code 2 and no output.
+    [Theory]
+    [InlineData("", "Required command")]
+    [InlineData("play", "'--level' is required")]
+    [InlineData("play --level x", "--level takes a whole number, not 'x'.")]
+    [InlineData("play --level 1 --aim 2,5", "--aim takes a number of degrees, not '2,5'.")]
+    [InlineData("play --level 1 --aim 80 100", "'100'")]
+    [InlineData("play --level 1 --max-turns", "--max-turns")]
+    [InlineData("play --level 1 --foo", "'--foo'")]
+    [InlineData("play --level 1 --assets /no/such/folder", "--assets: folder '/no/such/folder' does not exist.")]
+    public void A_wrong_command_line_is_refused_with_one_line_and_exit_code_2(string line, string problem)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = Program.Run(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), output, error);
+        Assert.Equal(2, exit);
+        Assert.Equal("", output.ToString());
+        var lines = error.ToString().TrimEnd().Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("sim: ", lines[0]);
+        Assert.Contains(problem, lines[0]);
+        Assert.Equal("See 'sim --help'.", lines[1]);
+    }
+
+    [Fact]
+    public void Help_lists_the_play_options_and_exits_0()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, Program.Run(["play", "--help"], output, new StringWriter()));
+        foreach (var option in new[] { "--level", "--assets", "--data-dir", "--aim", "--max-turns", "--seed", "--bot" })
+            Assert.Contains(option, output.ToString());
     }
 
     [Fact]

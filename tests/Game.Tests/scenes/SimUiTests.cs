@@ -10,7 +10,7 @@ public sealed class SimUiTests
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int exit = UiDriver.RunArgs(args, output, error);
+        int exit = Program.Run(["ui", .. args], output, error);
         var text = output.ToString();
         return (exit, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement, error.ToString());
     }

@@ -1,0 +1,49 @@
+using System.CommandLine;
+using BrickVolley.Engine;
+
+namespace BrickVolley.Sim;
+
+/// <summary><c>sim play</c>: one level played by the given aims, or by the bot.</summary>
+static class PlayCommand
+{
+    public static Command Create()
+    {
+        var level = CommandLineApp.Number<int>("--level", "a whole number", "N", "the level to play");
+        level.Required = true;
+        var assets = CommandLineApp.ExistingFolder("--assets", "level pack searched before the built-in data/");
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            HelpName = "DIR",
+            Description = "stored settings folder (default: a fresh temporary folder, i.e. a fresh install)",
+        };
+        var aims = CommandLineApp.Numbers<float>("--aim", "a number of degrees", "DEGREES",
+            "one volley per --aim, degrees from +x (90 = straight up), in order; with --max-turns " +
+            "the aims repeat in turn until K volleys are made or the level is over");
+        var maxTurns = CommandLineApp.OptionalNumber<int>("--max-turns", "a whole number", "K", "at most K volleys");
+        var seed = CommandLineApp.Number<int>("--seed", "a whole number", "S", "seed of the game's random source");
+        seed.DefaultValueFactory = _ => 1;
+        var bot = new Option<bool>("--bot") { Description = "the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns" };
+
+        var command = new Command("play", "Plays a level headless through the game's pointer handlers and prints one JSON object.")
+        {
+            level, assets, dataDir, aims, maxTurns, seed, bot,
+        };
+        command.SetAction(r =>
+        {
+            var o = new Program.Options
+            {
+                Level = r.GetValue(level),
+                Assets = r.GetValue(assets),
+                DataDir = r.GetValue(dataDir),
+                Aims = r.GetValue(aims) ?? [],
+                MaxTurns = r.GetValue(maxTurns),
+                Seed = r.GetValue(seed),
+                Bot = r.GetValue(bot),
+            };
+            Log.Configure(null, console: false);
+            var output = r.InvocationConfiguration.Output;
+            return o.Bot ? Bot.Run(o, output) : Program.Play(o, output);
+        });
+        return command;
+    }
+}
