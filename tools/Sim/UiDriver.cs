@@ -34,7 +34,7 @@ public sealed class UiOptions
         "PanelLevels/ButClose), --back, --key KEY (Left Right Up Down Space Enter PageUp PageDown), " +
         "--wait SECONDS, --aim DEGREES (one volley in the level scene).";
 
-    /// <summary>Parses the words after "ui"; a bad word is a <see cref="FormatException"/> whose message says what was expected.</summary>
+    /// <summary>Parses the steps (the words after "ui" that are not its options); a bad word is a <see cref="FormatException"/> whose message says what was expected.</summary>
     public static UiOptions Parse(IReadOnlyList<string> a)
     {
         var o = new UiOptions();
@@ -43,9 +43,6 @@ public sealed class UiOptions
             string Next() => i + 1 < a.Count ? a[++i] : throw new FormatException($"{a[i]} needs a value.");
             switch (a[i])
             {
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--assets": o.Assets = Next(); break;
-                case "--seed": o.Seed = int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) ? s : throw new FormatException($"--seed takes a whole number, not '{a[i]}'."); break;
                 case "--tap":
                 {
                     string name = Next();

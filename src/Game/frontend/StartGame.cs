@@ -57,20 +57,10 @@ public sealed class StartGame : Behaviour
         return levelCount > 0 ? Math.Min(level, levelCount) : level;
     }
 
-    public void ButtonOutGame()
-    {
-        ControlSound.instance?.PlaySoundButton();
-        BackDeviceStart.status = MenuBackKey.QuitDialog;
-        panelOutGame?.SetActive(true);
-    }
+    public void ButtonOutGame() => Open(panelOutGame, MenuBackKey.QuitDialog);
 
     /// <summary>The ball skins.</summary>
-    public void ButtonBall()
-    {
-        ControlSound.instance?.PlaySoundButton();
-        BackDeviceStart.status = MenuBackKey.BallSkins;
-        panelBallSkin?.SetActive(true);
-    }
+    public void ButtonBall() => Open(panelBallSkin, MenuBackKey.BallSkins);
 
     /// <summary>Play: the highest unlocked level at once (its saved board when there is one), behind the loading panel.</summary>
     public void ButtonClassic()
@@ -81,18 +71,16 @@ public sealed class StartGame : Behaviour
     }
 
     /// <summary>The level list.</summary>
-    public void ButtonLevels()
-    {
-        ControlSound.instance?.PlaySoundButton();
-        BackDeviceStart.status = MenuBackKey.LevelList;
-        panelLevels?.SetActive(true);
-    }
+    public void ButtonLevels() => Open(panelLevels, MenuBackKey.LevelList);
 
-    public void ButtonSetting()
+    public void ButtonSetting() => Open(panelSetting, MenuBackKey.Settings);
+
+    /// <summary>A panel over the menu: the click, the back key's new state, the panel shown.</summary>
+    void Open(SceneObject? panel, int backKeyStatus)
     {
         ControlSound.instance?.PlaySoundButton();
-        BackDeviceStart.status = MenuBackKey.Settings;
-        panelSetting?.SetActive(true);
+        BackDeviceStart.status = backKeyStatus;
+        panel?.SetActive(true);
     }
 
     /// <summary>The game's store page, through the platform's link opener; a link that does not open says so briefly.</summary>
