@@ -45,13 +45,11 @@ public sealed class LevelList : Behaviour
     {
         if (assets is null) return 0;
         int n = 0;
-        while (n < MaxLevels && assets.Exists(LevelAsset(n + 1))) n++;
+        while (n < MaxLevels && assets.Exists(AssetNames.Level(n + 1))) n++;
         return n;
     }
 
     const int MaxLevels = 100_000;
-
-    static string LevelAsset(int level) => "mapdata" + level.ToString(CultureInfo.InvariantCulture);
 
     public int RowCount => (levelCount + LevelRow.Cells - 1) / LevelRow.Cells;
 

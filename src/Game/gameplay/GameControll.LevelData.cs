@@ -66,7 +66,7 @@ public sealed partial class GameControll
     /// <summary>Loads "mapdata" + the level number and parses it.</summary>
     public void LoadDataMap()
     {
-        string name = "mapdata" + levelPlaying.ToString(CultureInfo.InvariantCulture);
+        string name = BrickVolley.Game.Rules.AssetNames.Level(levelPlaying);
         string text;
         var assets = Runtime.Assets;
         if (assets is null || !assets.TryLoad(name, out text))
