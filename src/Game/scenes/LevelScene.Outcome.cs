@@ -161,6 +161,7 @@ public static class LevelSceneOutcome
         var hint = Style.Body(Text(rt, "text", panel, Design.HowtoTextRect,
             "Drag to aim and release to shoot. Every hit takes one off a brick's number; clear the board before a brick reaches the bottom."));
         hint.Wrap = true;
+        hint.VerticalAlign = VerticalAlign.Top;
         TextButton(rt, "butClose", panel, Design.HowtoCloseRect, "Close", Style.PrimaryButton).onClick.Add(howto.ButClose);
         panel.SetActive(false);
         return panel;
