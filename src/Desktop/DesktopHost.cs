@@ -15,7 +15,7 @@ internal sealed class DesktopHost
     const float MaxFrameSeconds = 0.1f;
 
     /// <summary>The analytics event log in the data folder: one JSON object per line.</summary>
-    public const string EventLogFileName = "events.jsonl";
+    public const string EventLogFileName = DesktopServiceSet.EventLogFileName;
 
     readonly Options _options;
     readonly string _dataDir;
@@ -52,11 +52,10 @@ internal sealed class DesktopHost
         try
         {
             using var settings = new StoredSettings(dataDir);
-            using var analytics = new EventLogAnalytics(Path.Combine(dataDir, EventLogFileName));
             var host = new DesktopHost(options, dataDir);
             host._runtime.Settings = settings;
             host._runtime.Assets = assets;
-            host._runtime.Services.Analytics = analytics;
+            using var services = DesktopServiceSet.Install(host._runtime, dataDir, settings, options.OtlpEndpoint, options.MqttBroker);
             return host.Loop();
         }
         finally
@@ -92,6 +91,9 @@ internal sealed class DesktopHost
 
         var text = new TextDrawer();
         var renderer = new Renderer(text);
+        var notices = new InGameNotices();
+        using var notifier = new SessionBusNotifier();
+        using var reminders = StartReminders(notifier, notices);
         StartFirstScene();
 
         int exitCode = 0;
@@ -113,11 +115,14 @@ internal sealed class DesktopHost
             PumpInput(box);
             WindowNotices();
 
-            _runtime.Tick(Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds));
+            float frame = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+            _runtime.Tick(frame);
             (sound as SoundDevice)?.Update();
+            notices.Update(frame);
 
             BeginDrawing();
             renderer.Draw(_runtime, box);
+            notices.Draw(text, box);
             bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
             if (shotKey) Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             if (due && _options.Screenshot is { } file && !Screenshot(Path.GetFullPath(file))) exitCode = 1;
@@ -134,6 +139,21 @@ internal sealed class DesktopHost
         text.Dispose();
         CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The desktop's notification plugin behind the game's class bridge: reminders on the session bus, as user
+    /// timers where a systemd user manager runs, and in the window when no notification service answers.
+    /// </summary>
+    DesktopNotificationPlugin StartReminders(INotifier notifier, InGameNotices notices)
+    {
+        var timers = UserTimers.UserManagerRunning() ? new UserTimers(new ProcessCommandRunner()) : null;
+        var plugin = new DesktopNotificationPlugin(_dataDir, notifier, timers,
+            (title, body) => _runtime.MainThread.Post(() => notices.Show(title, body)));
+        var classes = new AndroidClassRegistry();
+        classes.Register(GameEntry.NotificationPluginClass(_runtime), plugin);
+        _runtime.Services.AndroidClasses = classes;
+        return plugin;
     }
 
     void StartFirstScene()
@@ -249,6 +269,8 @@ internal sealed class DesktopHost
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Shapes still waiting in the draw batch are not in the frame buffer yet.
+            Rlgl.DrawRenderBatchActive();
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, path);
             UnloadImage(image);

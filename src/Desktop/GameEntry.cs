@@ -13,6 +13,9 @@ internal static class GameEntry
         return MenuScene.Number;
     };
 
+    /// <summary>The class name the game calls its local-notification plugin by; the desktop plugin answers to it.</summary>
+    public static Func<Runtime, string> NotificationPluginClass = rt => ToolsExtend.NotificationSystem.PluginPackage(rt.Settings);
+
     /// <summary>For --level N: tells the game which level to play and returns the level scene.</summary>
     public static Func<Runtime, int, int?> StartLevel = (_, level) =>
     {

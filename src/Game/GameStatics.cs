@@ -22,5 +22,11 @@ public static class GameStatics
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();
         ControlSound.instance = null;
+        Services.ServicesInitializer.ResetStatics();
+        Services.AnalyticsController.ResetStatics();
+        Services.MessagingController.ResetStatics();
+        Services.SocialController.ResetStatics();
+        TimerController.ResetStatics();
+        ToolsExtend.NotificationSystem.ResetStatics();
     }
 }

@@ -87,7 +87,7 @@ public sealed class StartGame : Behaviour
     public void ButtonMoreGame()
     {
         BackDeviceStart.status = MenuBackKey.CrossPromotion;
-        string url = StoreLink.For(Prefs.GetString(StoredKeys.StoreAppId));
+        string url = StoreLink.For(Runtime.Settings);
         _linkFinished ??= LinkFinished;
         try
         {

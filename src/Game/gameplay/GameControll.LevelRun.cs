@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Services;
 
 // Level run and saved progress: scene start, level choice, new level and resume, the saved board, the
@@ -180,8 +181,7 @@ public sealed partial class GameControll
         totalBall += RemoteSettingsHandler.remoteSettingsHandler.ball_bonus;
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();
-        GameAnalytics.Send("game_play");
-        GameAnalytics.Send("game_play_level", "level_number", levelPlaying);
+        GameAnalytics.SendWithLevel(AnalyticsEvents.GamePlay, AnalyticsEvents.GamePlayLevel, levelPlaying);
         SetAdsAfterOrBefore();
     }
 

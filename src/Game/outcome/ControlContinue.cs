@@ -1,4 +1,5 @@
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Services;
 
 /// <summary>
@@ -30,8 +31,7 @@ public sealed class ControlContinue : Behaviour
         BackDeviceGame.status = 4;
         timeBuyRuby = timeBuyRubyStart;
         if (imgTimeRun is not null) imgTimeRun.FillAmount = 1f;
-        GameAnalytics.Send("game_out_of_move");
-        GameAnalytics.Send("game_out_of_move_level", "level_number", GameControll.levelPlaying);
+        GameAnalytics.SendWithLevel(AnalyticsEvents.GameOutOfMove, AnalyticsEvents.GameOutOfMoveLevel, GameControll.levelPlaying);
     }
 
     protected override void OnFrame()

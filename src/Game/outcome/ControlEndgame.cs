@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
 using BrickVolley.Game.Services;
 
@@ -64,8 +65,7 @@ public sealed class ControlEndgame : Behaviour
             RecordStars();
             AdsController.instance.showAds();
             Prefs.SetInt("COINS", Prefs.GetInt("COINS") + CoinsPerWin);
-            GameAnalytics.Send("game_win");
-            GameAnalytics.Send("game_win_level", "level_number", GameControll.levelPlaying);
+            GameAnalytics.SendWithLevel(AnalyticsEvents.GameWin, AnalyticsEvents.GameWinLevel, GameControll.levelPlaying);
         }
         else
         {
@@ -77,8 +77,7 @@ public sealed class ControlEndgame : Behaviour
             rewardLine?.SetActive(false);
             unitStar = 0;
             AdsController.instance.showAds();
-            GameAnalytics.Send("game_lose");
-            GameAnalytics.Send("game_lose_level", "level_number", GameControll.levelPlaying);
+            GameAnalytics.SendWithLevel(AnalyticsEvents.GameLose, AnalyticsEvents.GameLoseLevel, GameControll.levelPlaying);
         }
         if (txtStage is not null) txtStage.Text = "Stage - " + GameControll.levelPlaying.ToString(CultureInfo.InvariantCulture);
         if (butWatchAds is not null)
@@ -114,8 +113,7 @@ public sealed class ControlEndgame : Behaviour
     public static void SetEndGame()
     {
         RecordStars();
-        GameAnalytics.Send("game_win");
-        GameAnalytics.Send("game_win_level", "level_number", GameControll.levelPlaying);
+        GameAnalytics.SendWithLevel(AnalyticsEvents.GameWin, AnalyticsEvents.GameWinLevel, GameControll.levelPlaying);
     }
 
     float LeaveDelay()

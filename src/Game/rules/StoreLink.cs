@@ -1,24 +1,31 @@
+using BrickVolley.Engine;
+
 namespace BrickVolley.Game.Rules;
 
-/// <summary>The store page link of the game: the menu's "More games" and the rate prompt open it.</summary>
+/// <summary>The game's page in the store: "market://details?id=" and the store application identifier.</summary>
 public static class StoreLink
 {
     public const string Prefix = "market://details?id=";
 
-    /// <summary>Used while the settings name no identifier of their own.</summary>
-    public const string DefaultAppId = "io.brickvolley.game";
+    /// <summary>The identifier used when the settings name none.</summary>
+    public const string DefaultAppId = "com.brickvolley.game";
 
-    /// <summary>
-    /// The store link for an identifier from the settings; an identifier that is not a plain package name
-    /// (letters, digits, '_' and '.', at most 150 characters) is not put into a link, and the default one is used.
-    /// </summary>
-    public static string For(string? appId) => Prefix + (IsAppId(appId) ? appId : DefaultAppId);
-
-    public static bool IsAppId(string? id)
+    /// <summary>The store application identifier from the settings, or the default one.</summary>
+    public static string AppId(StoredSettings? settings)
     {
-        if (string.IsNullOrEmpty(id) || id.Length > 150 || id[0] == '.' || id[^1] == '.') return false;
+        var id = settings?.GetText(StoredKeys.StoreAppId).Trim() ?? "";
+        return IsAppId(id) ? id : DefaultAppId;
+    }
+
+    /// <summary>The store link of the game.</summary>
+    public static string For(StoredSettings? settings) => Prefix + AppId(settings);
+
+    // A package name: dotted letters, digits and underscores. Anything else would change what the link opens.
+    static bool IsAppId(string id)
+    {
+        if (id.Length is 0 or > 150) return false;
         foreach (char c in id)
-            if (!(c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '_' or '.')) return false;
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '.' || c == '_')) return false;
         return true;
     }
 }

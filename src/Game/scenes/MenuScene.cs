@@ -16,6 +16,7 @@ public static class MenuScene
     public static void Build(Runtime rt)
     {
         SoundPlayer.Place(rt);
+        RetentionServices.Place(rt);
         LevelScene.MainCamera(rt);
         BrickRow(rt);
 
@@ -30,6 +31,7 @@ public static class MenuScene
         start.panelSetting = BuildSettings(rt, canvas);
         start.panelBallSkin = BuildBallSkins(rt, canvas);
         start.panelOutGame = BuildQuitDialog(rt, canvas);
+        RatePanel.Build(rt, canvas);
         start.panelLoading = BuildLoading(rt, canvas);
         start.notice = BuildNotice(rt, canvas);
 

@@ -154,6 +154,8 @@ public sealed class LevelListTests
     public void Keys_wheel_and_drag_scroll_the_list_within_its_ends()
     {
         using var w = new GameWorld();
+        // This test outlasts the rate prompt's delay; the prompt would take the wheel and the drags.
+        w.Settings.SetInt(StoredKeys.RateDontShowAgain, 1);
         var list = OpenList(w, shipped: true);
         var scroll = list.list!;
         w.Host.Run(1f);

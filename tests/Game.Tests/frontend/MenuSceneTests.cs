@@ -180,9 +180,9 @@ public sealed class MenuSceneTests
     }
 
     [Theory]
-    [InlineData(null, "market://details?id=io.brickvolley.game")]
+    [InlineData(null, "market://details?id=" + StoreLink.DefaultAppId)]
     [InlineData("com.example.bricks", "market://details?id=com.example.bricks")]
-    [InlineData("x&referrer=evil", "market://details?id=io.brickvolley.game")] // not a package name: not put into the link
+    [InlineData("x&referrer=evil", "market://details?id=" + StoreLink.DefaultAppId)] // not a package name: not put into the link
     public void More_games_opens_the_store_link_of_the_set_identifier(string? appId, string expected)
     {
         using var w = new GameWorld();
