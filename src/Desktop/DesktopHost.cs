@@ -40,7 +40,7 @@ internal sealed class DesktopHost
         TextAssets assets;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            dataDir = DataFolder.Resolve(GameEntry.DataFolderName, options.DataDir);
             assets = new TextAssets(options.AssetsDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -106,7 +106,9 @@ internal sealed class DesktopHost
             }
             if (_runtime.QuitRequested) break;
 
-            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+            // A game that has not set its canvas yet is shown at the window's own size.
+            var canvas = _runtime.Screen.HasCanvas ? _runtime.Screen.Canvas : new Vector2(GetScreenWidth(), GetScreenHeight());
+            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas);
             var dpi = GetWindowScaleDPI();
             _runtime.Screen.Width = (int)(box.Width * dpi.X);
             _runtime.Screen.Height = (int)(box.Height * dpi.Y);
@@ -174,14 +176,15 @@ internal sealed class DesktopHost
         _runtime.Scenes.Load(scene.Value);
     }
 
-    /// <summary>A portrait window as tall as fits the monitor (up to the 1920 the game is laid out for), centred.</summary>
+    /// <summary>A window of the game's canvas shape, as tall as fits the monitor (up to the canvas height), centred.</summary>
     static void FitToMonitor()
     {
         int m = GetCurrentMonitor();
         int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
         if (mw <= 0 || mh <= 0) return;
-        int h = Math.Min(1920, (int)(mh * 0.9f));
-        int w = h * 9 / 16;
+        var canvas = GameEntry.Canvas;
+        int h = Math.Min((int)canvas.Y, (int)(mh * 0.9f));
+        int w = (int)(h * canvas.X / canvas.Y);
         SetWindowSize(w, h);
         var origin = GetMonitorPosition(m);
         SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);

@@ -6,6 +6,12 @@ namespace BrickVolley.Desktop;
 /// <summary>Where the host meets the game: the game registers its scenes and says where to start.</summary>
 internal static class GameEntry
 {
+    /// <summary>The game's folder under the user's data home (stored settings, log, event log).</summary>
+    public const string DataFolderName = "brickvolley";
+
+    /// <summary>The canvas the game is laid out on; the window is fitted to its shape before the first scene.</summary>
+    public static System.Numerics.Vector2 Canvas => Design.Canvas;
+
     /// <summary>Registers the game's scenes and returns the number of the scene to start in.</summary>
     public static Func<Runtime, int?> Register = rt =>
     {

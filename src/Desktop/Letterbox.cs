@@ -4,31 +4,30 @@ using BrickVolley.Engine;
 namespace BrickVolley.Desktop;
 
 /// <summary>
-/// The 9:16 area the game is shown in inside a window of another shape (bars on the long sides), and the
-/// mapping between window pixels and canvas units through it.
+/// The area of the canvas's shape the game is shown in inside a window of another shape (bars on the long
+/// sides), and the mapping between window pixels and canvas units through it.
 /// </summary>
-internal readonly record struct Letterbox(float X, float Y, float Width, float Height)
+internal readonly record struct Letterbox(float X, float Y, float Width, float Height, float CanvasWidth)
 {
-    const float Aspect = Camera.CanvasWidth / Camera.CanvasHeight;
-
-    /// <summary>The largest centred 9:16 area of a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    public static Letterbox Fit(float width, float height)
+    /// <summary>The largest centred area of the canvas's shape in a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public static Letterbox Fit(float width, float height, Vector2 canvas)
     {
-        if (width <= 0 || height <= 0) return new Letterbox(0, 0, 0, 0);
-        float w = width, h = width / Aspect;
+        if (width <= 0 || height <= 0) return new Letterbox(0, 0, 0, 0, canvas.X);
+        float aspect = canvas.X / canvas.Y;
+        float w = width, h = width / aspect;
         if (h > height)
         {
             h = height;
-            w = height * Aspect;
+            w = height * aspect;
         }
         // Whole pixels, so the bars and the scissor agree.
         w = MathF.Round(w);
         h = MathF.Round(h);
-        return new Letterbox(MathF.Floor((width - w) / 2), MathF.Floor((height - h) / 2), w, h);
+        return new Letterbox(MathF.Floor((width - w) / 2), MathF.Floor((height - h) / 2), w, h, canvas.X);
     }
 
     /// <summary>Pixels per canvas unit.</summary>
-    public float Scale => Width / Camera.CanvasWidth;
+    public float Scale => CanvasWidth > 0 ? Width / CanvasWidth : 0f;
 
     public Vector2 WindowToCanvas(Vector2 pixel) => new((pixel.X - X) / Scale, (pixel.Y - Y) / Scale);
 

@@ -86,20 +86,22 @@ public sealed class CommandLineTests
 
 public sealed class LetterboxTests
 {
+    static readonly Vector2 Canvas = BrickVolley.Game.Scenes.Design.Canvas;
+
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]     // exactly 9:16
     [InlineData(1000, 960, 230, 0, 540, 960)]  // wide: bars left and right
     [InlineData(540, 1200, 0, 120, 540, 960)]  // tall: bars above and below
     public void The_game_area_is_the_largest_centred_9_by_16_rectangle(float w, float h, float x, float y, float bw, float bh)
     {
-        var box = Letterbox.Fit(w, h);
-        Assert.Equal(new Letterbox(x, y, bw, bh), box);
+        var box = Letterbox.Fit(w, h, Canvas);
+        Assert.Equal(new Letterbox(x, y, bw, bh, Canvas.X), box);
     }
 
     [Fact]
     public void Window_pixels_map_to_canvas_units_through_the_bars()
     {
-        var box = Letterbox.Fit(1000, 960);
+        var box = Letterbox.Fit(1000, 960, Canvas);
         Assert.Equal(new Vector2(0, 0), box.WindowToCanvas(new Vector2(230, 0)));
         Assert.Equal(new Vector2(1080, 1920), box.WindowToCanvas(new Vector2(770, 960)));
         var p = new Vector2(123, 456);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
 
 namespace BrickVolley.Sim;
@@ -194,7 +195,7 @@ static class Bot
         if (after.Outcome == "lost") return -1e9 + (before.Hp - after.Hp);
         double balls = Math.Max(1, before.Balls);
         double v = 0;
-        for (int r = 0; r < 9; r++)
+        for (int r = 0; r < Grid.Rows; r++)
             v -= (after.RowHp[r] / balls + 2.0 * after.RowBricks[r]) * RowWeight[r];
         // Points taken off anywhere, per ball, so that hits above the board's view count too.
         v += (before.Hp - after.Hp) / balls;
@@ -209,7 +210,7 @@ static class Bot
     {
         var path = result.Path;
         var last = path[^1].State;
-        int closest = path.Skip(1).Select(n => n.State.LowestRow).DefaultIfEmpty(9).Min();
+        int closest = path.Skip(1).Select(n => n.State.LowestRow).DefaultIfEmpty(Grid.Rows).Min();
         return new JsonObject
         {
             ["outcome"] = last.Outcome,

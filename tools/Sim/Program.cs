@@ -113,14 +113,13 @@ public static class Program
     /// <summary>Every stored key of the game that is set, then the star records "1", "2", ….</summary>
     internal static void WriteSettings(Utf8JsonWriter j, StoredSettings s)
     {
-        {
-            foreach (var (key, kind) in Prefs.MasterKeys)
+            foreach (var (key, kind) in BrickVolley.Game.Rules.StoredKeys.All)
             {
                 if (!s.HasKey(key)) continue;
                 switch (kind)
                 {
-                    case Prefs.Kind.Int: j.WriteNumber(key, s.GetInt(key)); break;
-                    case Prefs.Kind.Float: j.WriteNumber(key, s.GetFloat(key)); break;
+                    case BrickVolley.Game.Rules.StoredKeys.Kind.Int: j.WriteNumber(key, s.GetInt(key)); break;
+                    case BrickVolley.Game.Rules.StoredKeys.Kind.Float: j.WriteNumber(key, s.GetFloat(key)); break;
                     default: j.WriteString(key, s.GetText(key)); break;
                 }
             }
@@ -131,6 +130,5 @@ public static class Program
                 string key = n.ToString(CultureInfo.InvariantCulture);
                 if (s.HasKey(key)) j.WriteNumber(key, s.GetInt(key));
             }
-        }
     }
 }

@@ -323,7 +323,7 @@ public static class UiDriver
     static void OpenPanels(SceneObject o, List<SceneObject> into)
     {
         if (!o.ActiveInHierarchy) return;
-        if (o.GetComponent<Panel>() is { } p && p.Size.X >= Camera.CanvasWidth && p.Size.Y >= Camera.CanvasHeight) into.Add(o);
+        if (o.GetComponent<Panel>() is { } p && p.Size.X >= Design.Canvas.X && p.Size.Y >= Design.Canvas.Y) into.Add(o);
         for (int i = 0; i < o.ChildCount; i++) OpenPanels(o.GetChild(i), into);
     }
 
@@ -338,7 +338,7 @@ public static class UiDriver
     static void Collect(Utf8JsonWriter j, SceneObject o, SceneObject panel)
     {
         if (!o.ActiveInHierarchy) return;
-        if (!ReferenceEquals(o, panel) && o.GetComponent<Panel>() is { } p && p.Size.X >= Camera.CanvasWidth && p.Size.Y >= Camera.CanvasHeight) return;
+        if (!ReferenceEquals(o, panel) && o.GetComponent<Panel>() is { } p && p.Size.X >= Design.Canvas.X && p.Size.Y >= Design.Canvas.Y) return;
         if (o.GetComponent<Label>() is { } l && l.IsActive && !string.IsNullOrWhiteSpace(l.Text)) j.WriteStringValue(l.Text);
         for (int i = 0; i < o.ChildCount; i++) Collect(j, o.GetChild(i), panel);
     }

@@ -4,18 +4,23 @@ namespace BrickVolley.Engine;
 
 /// <summary>
 /// An orthographic camera looking down the z axis at its object's position. The UI canvas
-/// (<see cref="CanvasWidth"/> × <see cref="CanvasHeight"/> layout units, y down) covers exactly what it shows.
+/// (<see cref="Screen.Canvas"/>, layout units, y down) covers exactly what it shows.
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    public const float CanvasWidth = 1080f;
-    public const float CanvasHeight = 1920f;
+    float? _aspect;
 
     /// <summary>Half the height of the view in world units.</summary>
     public float OrthographicSize = 9.6f;
 
-    /// <summary>Width over height of the view; the host sets it from the screen.</summary>
-    public float Aspect = CanvasWidth / CanvasHeight;
+    /// <summary>Width over height of the view: the canvas's until set; the host sets it from the screen.</summary>
+    public float Aspect
+    {
+        get => _aspect ?? Canvas.X / Canvas.Y;
+        set => _aspect = value;
+    }
+
+    Vector2 Canvas => Runtime.Screen.Canvas;
 
     /// <summary>Becomes the runtime's main camera when active.</summary>
     public bool IsMain = true;
@@ -42,17 +47,19 @@ public sealed class Camera : Behaviour
     public Vector2 CanvasToWorld(Vector2 canvas)
     {
         var c = SceneObject.Position;
+        var size = Canvas;
         return new Vector2(
-            c.X + (canvas.X / CanvasWidth - 0.5f) * 2f * HalfWidth,
-            c.Y + (0.5f - canvas.Y / CanvasHeight) * 2f * OrthographicSize);
+            c.X + (canvas.X / size.X - 0.5f) * 2f * HalfWidth,
+            c.Y + (0.5f - canvas.Y / size.Y) * 2f * OrthographicSize);
     }
 
     /// <summary>A world point as a canvas point.</summary>
     public Vector2 WorldToCanvas(Vector2 world)
     {
         var c = SceneObject.Position;
+        var size = Canvas;
         return new Vector2(
-            ((world.X - c.X) / (2f * HalfWidth) + 0.5f) * CanvasWidth,
-            (0.5f - (world.Y - c.Y) / (2f * OrthographicSize)) * CanvasHeight);
+            ((world.X - c.X) / (2f * HalfWidth) + 0.5f) * size.X,
+            (0.5f - (world.Y - c.Y) / (2f * OrthographicSize)) * size.Y);
     }
 }

@@ -8,7 +8,7 @@ using BrickVolley.Game.Rules;
 /// </summary>
 public sealed class BackDeviceGame : Behaviour
 {
-    /// <summary>What the back key acts on; the values are <see cref="GameBackKey"/>'s.</summary>
+    /// <summary>What the back key acts on: one of <see cref="GameBackKey"/>'s states.</summary>
     public static int status;
 
     public GameControll? gameControll;

@@ -45,7 +45,7 @@ public sealed class LevelList : Behaviour
     {
         if (assets is null) return 0;
         int n = 0;
-        while (n < MaxLevels && assets.Exists(AssetNames.Level(n + 1))) n++;
+        while (n < MaxLevels && assets.Exists(Stages.MapName(n + 1))) n++;
         return n;
     }
 

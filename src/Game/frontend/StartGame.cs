@@ -34,7 +34,7 @@ public sealed class StartGame : Behaviour
         SelectLevel.levelUnlock = Prefs.GetInt(DataString.levelUnlock);
         WriteFirstRunValues();
         diamondText?.SetNumber(Prefs.GetInt(StoredKeys.DiamondAmount));
-        if (stageText is not null) stageText.Text = "Stage " + PlayLevel().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (stageText is not null) stageText.Text = Stages.StageText(PlayLevel());
     }
 
     /// <summary>

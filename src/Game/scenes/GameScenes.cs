@@ -12,6 +12,8 @@ public static class GameScenes
     /// </summary>
     public static void Register(Runtime runtime)
     {
+        // The game is laid out on its portrait canvas.
+        runtime.Screen.Canvas = Design.Canvas;
         runtime.Scenes.Register(LevelScene.Number, "Level", LevelScene.Build);
         runtime.Scenes.Register(MenuScene.Number, "Menu", MenuScene.Build);
         runtime.Services.PermissionPrompt = new PermissionQuestion(runtime);

@@ -45,13 +45,12 @@ public static class MenuScene
     /// <summary>The home screen itself: top bar, title, stage, Play, Levels and the row of small buttons.</summary>
     static void BuildHome(Runtime rt, SceneObject canvas, StartGame start)
     {
-        var settings = LevelScene.ButtonWithText(rt, "ButtonSetting", canvas, MenuDesign.SettingRect, "");
-        LevelScene.IconButton(rt, settings, MenuDesign.SettingRect, Style.Secondary, SpriteShape.Gear);
+        var settings = LevelScene.IconButton(rt, "ButtonSetting", canvas, MenuDesign.SettingRect, Style.Secondary, SpriteShape.Gear);
         settings.onClick.Add(start.ButtonSetting);
 
         var pill = Style.Pill(LevelScene.Widget<Panel>(rt, "diamondPill", canvas, MenuDesign.DiamondPillRect));
         var gem = rt.CreateObject("diamondIcon", pill.SceneObject).AddComponent<Image>();
-        Style.Icon(gem, SpriteShape.Diamond, Style.Gem, MenuDesign.DiamondIconCenter, 46f);
+        Style.Icon(gem, GameSprites.Diamond, Style.Gem, MenuDesign.DiamondIconCenter, 46f);
         var diamonds = Style.Text(LevelScene.Widget<Label>(rt, "diamondText", pill.SceneObject, MenuDesign.DiamondTextRect), 44f);
         diamonds.Align = TextAlign.Left;
         start.diamondText = diamonds;
@@ -81,8 +80,7 @@ public static class MenuScene
         var c = MenuDesign.SmallButtonCenters[slot];
         float s = MenuDesign.SmallButtonSize;
         var rect = new Vector4(c.X - s * 0.5f, c.Y - s * 0.5f, s, s);
-        var b = LevelScene.ButtonWithText(rt, name, canvas, rect, "");
-        LevelScene.IconButton(rt, b, rect, color, icon);
+        var b = LevelScene.IconButton(rt, name, canvas, rect, color, icon);
         var label = Style.Text(LevelScene.Widget<Label>(rt, "caption", b.SceneObject, new Vector4(c.X - 130f, c.Y + s * 0.5f + 12f, 260f, 50f)), Style.SmallSize, Style.TextSoft);
         label.Text = caption;
         return b;
@@ -96,8 +94,7 @@ public static class MenuScene
         Style.Title(LevelSceneOutcome.Text(rt, "title", panel, MenuDesign.LevelTitleRect, "Select Level"));
         var controller = panel.AddComponent<LevelList>();
         controller.levelCount = start.levelCount;
-        var close = LevelScene.ButtonWithText(rt, "ButClose", panel, MenuDesign.LevelCloseRect, "");
-        LevelScene.IconButton(rt, close, MenuDesign.LevelCloseRect, Style.Secondary, SpriteShape.Close);
+        var close = LevelScene.IconButton(rt, "ButClose", panel, MenuDesign.LevelCloseRect, Style.Secondary, SpriteShape.Close);
         close.onClick.Add(controller.ButtonClose);
 
         var list = LevelScene.Widget<ScrollList>(rt, "levelList", panel, MenuDesign.LevelListRect);

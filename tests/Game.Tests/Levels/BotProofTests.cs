@@ -51,7 +51,7 @@ public class BotProofTests
     public void TheRecordedAimsStillWinEveryShippedLevel()
     {
         var table = ReadProof();
-        int shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "ball_starting")).Split('\n').Length;
+        int shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", Stages.BallStarting)).Split('\n').Length;
         var missing = Enumerable.Range(1, shipped).Where(n => !table.ContainsKey(n)).ToList();
         Assert.True(missing.Count == 0, $"docs/levels-proof.csv has no row for levels {string.Join(", ", missing)}; {Refresh}.");
 

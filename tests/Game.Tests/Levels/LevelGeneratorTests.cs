@@ -9,14 +9,14 @@ public class LevelGeneratorTests
     {
         var stale = new List<int>();
         for (int level = 1; level <= ShippedLevels.Count; level++)
-            if (LevelFormat.ToMapData(ShippedLevels.Generate(level)) != ShippedLevelFormatTests.Read("mapdata" + level))
+            if (LevelFormat.ToMapData(ShippedLevels.Generate(level)) != ShippedLevelFormatTests.Read(Stages.MapName(level)))
                 stale.Add(level);
         Assert.True(stale.Count == 0,
             "data/ differs from the generator for levels " + string.Join(", ", stale) +
             "; regenerate with: dotnet run --project tools/LevelGen -- --out data");
 
         var balls = Enumerable.Range(1, ShippedLevels.Count).Select(l => ShippedLevels.Generate(l).Balls);
-        Assert.Equal(LevelFormat.ToBallStarting(balls), ShippedLevelFormatTests.Read("ball_starting"));
+        Assert.Equal(LevelFormat.ToBallStarting(balls), ShippedLevelFormatTests.Read(Stages.BallStarting));
     }
 
     [Theory]

@@ -46,7 +46,7 @@ public sealed class MenuSceneTests
         // "b" is written only by the level scene.
         Assert.Equal(0, SelectLevel.levelUnlock);
         Assert.False(w.Settings.HasKey(DataString.levelUnlock));
-        Assert.Equal("Stage 1", Text(w, "stage"));
+        Assert.Equal(Stages.StageText(1), Text(w, "stage"));
         Assert.False(Panel(w, "PanelLoading").ActiveSelf);
         Assert.Equal((1080, 1920, true), w.Runtime.Screen.Requested);
     }
@@ -82,7 +82,7 @@ public sealed class MenuSceneTests
         using var w = new GameWorld();
         if (unlocked > 0) w.Settings.SetInt(DataString.levelUnlock, unlocked);
         OpenMenu(w);
-        Assert.Equal("Stage " + expected, Text(w, "stage"));
+        Assert.Equal(Stages.StageText(expected), Text(w, "stage"));
         w.Tap(Canvas(w), "ButtonClassic");
         Assert.Equal(expected, GameControll.levelPlaying);
         Assert.True(Panel(w, "PanelLoading").ActiveSelf);

@@ -28,8 +28,8 @@ public static class LevelDesigner
     /// <summary>Rows at the bottom of the starting board left empty.</summary>
     public const int EmptyBottomRows = 3;
 
-    /// <summary>Rows of the starting board: the first 81 cells.</summary>
-    public const int ScreenRows = 9;
+    /// <summary>Rows of the starting board: the first <see cref="Grid.Cells"/> cells.</summary>
+    public const int ScreenRows = Grid.Rows;
 
     private static readonly (int Kind, int Level)[] Introductions =
     [
