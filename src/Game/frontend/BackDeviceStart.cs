@@ -21,6 +21,9 @@ public sealed class BackDeviceStart : Behaviour
     public LevelList? levelList;
     public PanelSettingMove? settingMove;
 
+    /// <summary>The rate prompt, which opens over whatever the menu shows: the back key closes it first, as "Later" does.</summary>
+    public SceneObject? rateUs;
+
     internal static void ResetStatics()
     {
         status = MenuBackKey.Menu;
@@ -32,6 +35,11 @@ public sealed class BackDeviceStart : Behaviour
     protected override void OnFrame()
     {
         if (!Runtime.Input.BackKeyDown) return;
+        if (rateUs is { ActiveInHierarchy: true })
+        {
+            rateUs.SetActive(false);
+            return;
+        }
         switch (status)
         {
             case MenuBackKey.Menu:

@@ -31,7 +31,7 @@ public static class MenuScene
         start.panelSetting = BuildSettings(rt, canvas);
         start.panelBallSkin = BuildBallSkins(rt, canvas);
         start.panelOutGame = BuildQuitDialog(rt, canvas);
-        RatePanel.Build(rt, canvas);
+        var rate = RatePanel.Build(rt, canvas);
         start.panelLoading = BuildLoading(rt, canvas);
         start.notice = BuildNotice(rt, canvas);
 
@@ -40,6 +40,7 @@ public static class MenuScene
         back.outGame = start.panelOutGame.GetComponent<OutGame>();
         back.levelList = start.panelLevels.GetComponent<LevelList>();
         back.settingMove = start.panelSetting.FindChild(MenuDesign.SettingMoveName)?.GetComponent<PanelSettingMove>();
+        back.rateUs = rate.rateUs;
     }
 
     /// <summary>The home screen itself: top bar, title, stage, Play, Levels and the row of small buttons.</summary>

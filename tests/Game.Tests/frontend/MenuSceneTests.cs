@@ -225,4 +225,22 @@ public sealed class MenuSceneTests
         Assert.False(Panel(w, "PanelBallSkin").ActiveSelf);
         Assert.Equal(0, BackDeviceStart.status);
     }
+
+    [Fact]
+    public void The_back_key_closes_the_rate_prompt_before_anything_under_it()
+    {
+        using var w = new GameWorld();
+        MenuSceneTests.OpenMenu(w);
+        w.Tap(Canvas(w), "ButtonLevels");
+        var rate = Panel(w, "rateUs");
+        Assert.True(w.Host.RunUntil(() => rate.ActiveSelf, 10f), "the rate prompt did not open on a fresh install");
+        w.Host.BackKey();
+        w.Host.Step();
+        Assert.False(rate.ActiveSelf);
+        Assert.True(Panel(w, "PanelLevels").ActiveSelf);
+        w.Host.BackKey();
+        w.Host.Step();
+        Assert.False(Panel(w, "PanelLevels").ActiveSelf);
+        Assert.False(Panel(w, "PanelOutGame").ActiveSelf);
+    }
 }
