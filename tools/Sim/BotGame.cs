@@ -7,21 +7,25 @@ namespace BrickVolley.Sim;
 
 /// <summary>
 /// One run of a level in a fresh runtime, volley by volley, exactly as <c>sim play</c> runs it: the same start,
-/// the same press and release per aim, the same wait for the turn's end. The game is deterministic, so a run
-/// replaying the same aims reaches the same board, which is how the bot tries a candidate aim: it replays the
-/// level from its start with the aims chosen so far plus the candidate.
+/// the same press and release per aim, the same wait for the turn's end. A run may also start from a
+/// <see cref="BoardSnapshot"/> of another run between volleys: it then plays on exactly as that run would, which is
+/// how the bot tries a candidate aim at the cost of one volley.
 /// </summary>
 sealed class BotGame : IDisposable
 {
     readonly HeadlessGame _game;
     readonly GameControll _gc;
 
-    public BotGame(int level, int seed, string? assets)
+    public BotGame(int level, int seed, string? assets, BoardSnapshot? from = null, int turns = 0)
     {
         _game = new HeadlessGame(seed, assets: assets);
         _gc = _game.Start(level);
-        Turns = 0;
+        from?.Restore(_game.Runtime, _gc);
+        Turns = turns;
     }
+
+    /// <summary>The state between volleys, to start other runs from.</summary>
+    public BoardSnapshot Snapshot() => BoardSnapshot.Take(_game.Runtime, _gc);
 
     public GameControll Controller => _gc;
 

@@ -38,7 +38,7 @@ public sealed partial class Runtime : IDisposable
     /// <param name="seed">Seed of the one random source of the whole game.</param>
     public Runtime(int seed = 12345)
     {
-        Random = new Random(seed);
+        Random = new GameRandom(seed);
         Sequences = new SequenceScheduler(this);
         Physics = new Physics();
         Scenes = new SceneManager(this);
@@ -56,7 +56,7 @@ public sealed partial class Runtime : IDisposable
     public GameTime Time { get; } = new();
 
     /// <summary>The one seeded random source of the game.</summary>
-    public Random Random { get; private set; }
+    public GameRandom Random { get; private set; }
 
     public Physics Physics { get; }
 
@@ -100,7 +100,28 @@ public sealed partial class Runtime : IDisposable
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Re-seeds the game's random source (a new run of a test or the simulator).</summary>
-    public void Reseed(int seed) => Random = new Random(seed);
+    public void Reseed(int seed) => Random = new GameRandom(seed);
+
+    /// <summary>Re-seeds the random source and draws <paramref name="skip"/> numbers, as a run that drew them already would stand.</summary>
+    public void Reseed(int seed, long skip) => Random = new GameRandom(seed, skip);
+
+    /// <summary>The clocks as they stand between frames: game, real and physics time and the frame and step counts.</summary>
+    public RuntimeClock CaptureClock() => new(Time.Time, Time.RealTime, Time.PhysicsTime, _physicsClock, Time.FrameCount, Time.PhysicsStepCount);
+
+    /// <summary>
+    /// Sets the clocks to a captured state, so fixed steps fall on the same frames and timed waits end on the same
+    /// frame as in the run it was captured from. Only between frames.
+    /// </summary>
+    public void RestoreClock(in RuntimeClock clock)
+    {
+        if (_inTick) throw new InvalidOperationException("The clocks can only be set between frames.");
+        Time.Time = clock.Time;
+        Time.RealTime = clock.RealTime;
+        Time.PhysicsTime = clock.PhysicsTime;
+        _physicsClock = clock.PhysicsClock;
+        Time.FrameCount = clock.FrameCount;
+        Time.PhysicsStepCount = clock.PhysicsStepCount;
+    }
 
     /// <summary>Makes this runtime the current one on the calling thread.</summary>
     public void MakeCurrent() => t_current = this;

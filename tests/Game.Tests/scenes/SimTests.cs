@@ -24,6 +24,8 @@ public sealed class SimTests
     [InlineData("play --level 1 --max-turns", "--max-turns")]
     [InlineData("play --level 1 --foo", "'--foo'")]
     [InlineData("play --level 1 --assets /no/such/folder", "--assets: folder '/no/such/folder' does not exist.")]
+    [InlineData("play --level 1 --random-aims --aim 80", "--random-aims chooses the aims itself")]
+    [InlineData("play --level 1 --random-aims --bot", "--random-aims chooses the aims itself")]
     public void A_wrong_command_line_is_refused_with_one_line_and_exit_code_2(string line, string problem)
     {
         var output = new StringWriter();
