@@ -26,6 +26,14 @@ internal readonly record struct Letterbox(float X, float Y, float Width, float H
         return new Letterbox(MathF.Floor((width - w) / 2), MathF.Floor((height - h) / 2), w, h, canvas.X);
     }
 
+    /// <summary>The same, below a strip of <paramref name="top"/> pixels kept free at the top of the window (a banner).</summary>
+    public static Letterbox Fit(float width, float height, Vector2 canvas, float top)
+    {
+        if (top <= 0) return Fit(width, height, canvas);
+        var b = Fit(width, height - top, canvas);
+        return b with { Y = b.Y + top };
+    }
+
     /// <summary>Pixels per canvas unit.</summary>
     public float Scale => CanvasWidth > 0 ? Width / CanvasWidth : 0f;
 

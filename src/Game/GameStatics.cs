@@ -21,6 +21,7 @@ public static class GameStatics
         LevelList.ResetStatics();
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();
+        MoreAppController.ResetStatics();
         ControlSound.instance = null;
         Services.ServicesInitializer.ResetStatics();
         Services.AnalyticsController.ResetStatics();

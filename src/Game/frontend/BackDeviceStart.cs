@@ -10,12 +10,6 @@ public sealed class BackDeviceStart : Behaviour
     /// <summary>What the back key acts on; the values are <see cref="MenuBackKey"/>'s.</summary>
     public static int status;
 
-    /// <summary>
-    /// Hides the cross-promotion panel (sending its close event); set by the cross-promotion controller while it
-    /// lives, so the menu does not depend on it.
-    /// </summary>
-    public static Action? hideSmartMoreApp;
-
     public StartGame? startGame;
     public OutGame? outGame;
     public LevelList? levelList;
@@ -24,11 +18,7 @@ public sealed class BackDeviceStart : Behaviour
     /// <summary>The rate prompt, which opens over whatever the menu shows: the back key closes it first, as "Later" does.</summary>
     public SceneObject? rateUs;
 
-    internal static void ResetStatics()
-    {
-        status = MenuBackKey.Menu;
-        hideSmartMoreApp = null;
-    }
+    internal static void ResetStatics() => status = MenuBackKey.Menu;
 
     protected override void OnCreate() => status = MenuBackKey.Menu;
 
@@ -51,7 +41,7 @@ public sealed class BackDeviceStart : Behaviour
                 status = MenuBackKey.Menu;
                 break;
             case MenuBackKey.CrossPromotion:
-                hideSmartMoreApp?.Invoke();
+                MoreAppController.instance?.HideSmartMoreApp();
                 status = outGame is not null && outGame.SceneObject.ActiveInHierarchy ? MenuBackKey.QuitDialog : MenuBackKey.Menu;
                 break;
             case MenuBackKey.LevelList:

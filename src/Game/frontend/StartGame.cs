@@ -19,6 +19,9 @@ public sealed class StartGame : Behaviour
     public SceneObject? panelSetting;
     public SceneObject? panelBallSkin;
 
+    /// <summary>Opens the cross-promotion panel.</summary>
+    public TestMoreApp? moreApp;
+
     /// <summary>A short line over the menu when something could not be done (a link that did not open).</summary>
     public MenuNotice? notice;
 
@@ -83,10 +86,19 @@ public sealed class StartGame : Behaviour
         panel?.SetActive(true);
     }
 
-    /// <summary>The game's store page, through the platform's link opener; a link that does not open says so briefly.</summary>
+    /// <summary>
+    /// More games: the cross-promotion panel when its feed has arrived, else the game's store page through the
+    /// platform's link opener (a link that does not open says so briefly). Either way the back key then closes
+    /// the cross-promotion panel first.
+    /// </summary>
     public void ButtonMoreGame()
     {
         BackDeviceStart.status = MenuBackKey.CrossPromotion;
+        if (moreApp is not null && MoreAppController.instance is { isLoaded: true })
+        {
+            moreApp.ShowMoreApp();
+            return;
+        }
         string url = StoreLink.For(Runtime.Settings);
         _linkFinished ??= LinkFinished;
         try

@@ -16,6 +16,7 @@ public static class MenuScene
     public static void Build(Runtime rt)
     {
         SoundPlayer.Place(rt);
+        AdPlacements.Place(rt);
         RetentionServices.Place(rt);
         LevelScene.MainCamera(rt);
         BrickRow(rt);
@@ -31,6 +32,7 @@ public static class MenuScene
         start.panelSetting = BuildSettings(rt, canvas);
         start.panelBallSkin = BuildBallSkins(rt, canvas);
         start.panelOutGame = BuildQuitDialog(rt, canvas);
+        start.moreApp = BuildMoreApp(rt, canvas);
         var rate = RatePanel.Build(rt, canvas);
         start.panelLoading = BuildLoading(rt, canvas);
         start.notice = BuildNotice(rt, canvas);
@@ -226,6 +228,14 @@ public static class MenuScene
         });
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The cross-promotion panel that "More games" opens when the feed has arrived; the menu's back key closes it.</summary>
+    static TestMoreApp BuildMoreApp(Runtime rt, SceneObject canvas)
+    {
+        var moreApp = MoreAppPanel.Build(rt, canvas);
+        moreApp.closeOnBackKey = false;
+        return moreApp;
     }
 
     /// <summary>The quit dialog.</summary>

@@ -124,8 +124,7 @@ public sealed class MenuSceneTests
         using var w = new GameWorld();
         w.Runtime.Services.Links = new RecordingLinks();
         OpenMenu(w);
-        int hidden = 0;
-        BackDeviceStart.hideSmartMoreApp = () => hidden++;
+        int Hidden() => w.Analytics.Events.Count(e => e.Name == AnalyticsEvents.CloseMoreApp);
         var dialog = Panel(w, "PanelOutGame");
         SceneObject? closes = null;
         switch (state)
@@ -149,7 +148,7 @@ public sealed class MenuSceneTests
 
         Assert.Equal(dialogAfter, dialog.ActiveSelf);
         Assert.Equal(statusAfter, BackDeviceStart.status);
-        Assert.Equal(state is MenuState.StoreWithDialog or MenuState.StoreWithoutDialog ? 1 : 0, hidden);
+        Assert.Equal(state is MenuState.StoreWithDialog or MenuState.StoreWithoutDialog ? 1 : 0, Hidden());
         if (closes is not null) Assert.False(closes.ActiveSelf);
         Assert.False(w.Runtime.QuitRequested);
     }
