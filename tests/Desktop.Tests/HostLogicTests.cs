@@ -164,4 +164,21 @@ public sealed class LinkOpenerTests
         opener.Open("file:///etc/passwd", answers.Add);
         Assert.Equal(new[] { false }, answers);
     }
+
+    [Fact]
+    public void Mute_starts_with_the_sound_switch_off_which_the_pause_panel_shows_and_turns_back_on()
+    {
+        using var game = new BrickVolley.Game.HeadlessGame();
+        GameEntry.Mute(game.Runtime);
+        var gc = game.Start(1);
+        var source = ControlSound.instance!.soundButton!;
+        Assert.True(source.Mute);
+        gc.ButtonPause();
+        var pause = gc.panelPause!.GetComponent<SettingPause>()!;
+        Assert.Equal("Sound Off", pause.textSound!.Text);
+        pause.ButSound();
+        Assert.True(SettingPause.sound);
+        Assert.Equal("Sound On", pause.textSound.Text);
+        Assert.False(source.Mute);
+    }
 }

@@ -16,10 +16,8 @@ public sealed class SettingPause : Behaviour
     public Sprite? soundOn, soundOff;
     public Label? textSound;
     public Image? imgSound;
-
-    public SceneObject? panelHowtoPlay;
-    public SceneObject? panelBackToRetry;
-    public SceneObject? panelBackToMenu;
+    /// <summary>The tutorial and the pause menu's two confirmations.</summary>
+    public SceneObject? panelHowtoPlay, panelBackToRetry, panelBackToMenu;
 
     protected override void OnActivate() => ShowSwitch(imgSound, textSound, soundOn, soundOff);
 
@@ -60,12 +58,14 @@ public sealed class SettingPause : Behaviour
         panelHowtoPlay?.SetActive(true);
     }
 
+    /// <summary>Restart: the click, then the "restart this level?" confirmation.</summary>
     public void ButRetry()
     {
         ControlSound.instance?.PlaySoundButton();
         panelBackToRetry?.SetActive(true);
     }
 
+    /// <summary>Menu: the "back to the menu?" confirmation, without a click (its own buttons click).</summary>
     public void ButtonMenu() => panelBackToMenu?.SetActive(true);
 
     /// <summary>Back to the level: the click, the back key to "playing", game time running, the panel hidden.</summary>
