@@ -140,7 +140,7 @@ internal sealed class DesktopHost
         device.ReadGraphics();
         Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer {device.Renderer}, OpenGL {device.GlVersion}");
         _runtime.Services.Device = device;
-        _runtime.Services.Links = new LinkOpener();
+        _runtime.Services.Links = new LinkOpener(mainThread: _runtime.MainThread);
         var sound = SoundDevice.Open();
         _runtime.Audio = sound;
 
@@ -263,6 +263,7 @@ internal sealed class DesktopHost
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
         (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
     };

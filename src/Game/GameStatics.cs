@@ -17,6 +17,9 @@ public static class GameStatics
         SettingPause.ResetStatics();
         BallTrail.On = true;
         BackDeviceGame.ResetStatics();
+        BackDeviceStart.ResetStatics();
+        SelectLevel.ResetStatics();
+        LevelList.ResetStatics();
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();
         MoreAppController.ResetStatics();

@@ -7,6 +7,8 @@ namespace BrickVolley.Engine;
 /// player never sees it. While no such panel is shown, the keys go to the buttons lying straight on a canvas
 /// marked <see cref="Canvas.FocusWithoutPanel"/> (a menu screen), or else are left to the game (a level aims with
 /// them). Buttons with <see cref="Button.Focusable"/> false (a full-screen "close by tapping outside") are skipped.
+/// In a scope that holds a <see cref="ScrollList"/>, Up and Down stay the list's (it scrolls with them) and Left
+/// and Right move the focus.
 /// Runs right after input delivery; a key it acts on is consumed for the rest of the frame.
 /// </summary>
 public sealed class KeyboardFocus
@@ -15,6 +17,7 @@ public sealed class KeyboardFocus
     readonly List<Button> _buttons = new(16);
     SceneObject? _scope;
     Button? _focused;
+    bool _scrolls;
 
     internal KeyboardFocus(Runtime runtime) { _runtime = runtime; }
 
@@ -41,16 +44,20 @@ public sealed class KeyboardFocus
         if (_buttons.Count == 0) return;
 
         int step = 0;
-        if (input.WasPressed(Key.Down) || input.WasPressed(Key.Right)) step = 1;
-        else if (input.WasPressed(Key.Up) || input.WasPressed(Key.Left)) step = -1;
+        bool vertical = !_scrolls;
+        if ((vertical && input.WasPressed(Key.Down)) || input.WasPressed(Key.Right)) step = 1;
+        else if ((vertical && input.WasPressed(Key.Up)) || input.WasPressed(Key.Left)) step = -1;
         if (step != 0)
         {
             int at = _focused is null ? (step > 0 ? -1 : 0) : _buttons.IndexOf(_focused);
             _focused = _buttons[(at + step + _buttons.Count) % _buttons.Count];
-            input.Consume(Key.Down);
             input.Consume(Key.Right);
-            input.Consume(Key.Up);
             input.Consume(Key.Left);
+            if (vertical)
+            {
+                input.Consume(Key.Down);
+                input.Consume(Key.Up);
+            }
             return;
         }
         if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space))
@@ -102,11 +109,15 @@ public sealed class KeyboardFocus
     void CollectButtons()
     {
         _buttons.Clear();
+        _scrolls = false;
         var widgets = _runtime.Rendering.Widgets;
         var scope = _scope!;
         bool canvas = scope.GetComponent<Canvas>() is not null;
         for (int i = 0; i < widgets.Length; i++)
         {
+            if (widgets[i] is ScrollList list && !_scrolls)
+                for (var o = list.SceneObject.Parent; o is not null; o = o.Parent)
+                    if (ReferenceEquals(o, scope)) { _scrolls = true; break; }
             if (widgets[i] is not Button b || !Takes(b)) continue;
             for (var o = b.SceneObject.Parent; o is not null; o = o.Parent)
             {

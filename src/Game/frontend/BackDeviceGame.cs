@@ -1,8 +1,10 @@
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 
 /// <summary>
 /// The back key in the level scene (Escape, the mouse's back button). Every panel sets <see cref="status"/> when it
-/// opens; the key then does what that panel's way out does.
+/// opens; the key then does what that panel's way out does. Losing the window's focus, or the window being
+/// minimised, pauses a level in play as the back key would.
 /// </summary>
 public sealed class BackDeviceGame : Behaviour
 {
@@ -15,6 +17,7 @@ public sealed class BackDeviceGame : Behaviour
     public ControlContinue? controlContinue;
     public BackToRetry? backToRetry;
     public BackToMenu? backToMenu;
+    public HowtoPlay? howToPlay;
 
     internal static void ResetStatics() => status = GameBackKey.Playing;
 
@@ -31,7 +34,24 @@ public sealed class BackDeviceGame : Behaviour
             case GameBackKey.ContinueOffer: controlContinue?.ButtonClose(); break;
             case GameBackKey.RetryConfirm: backToRetry?.ButNo(); break;
             case GameBackKey.MenuConfirm: backToMenu?.ButtonNo(); break;
+            case GameBackKey.Tutorial: howToPlay?.ButClose(); break;
             // Busy: a level ending or a continue under way; anything else: nothing to close.
         }
+    }
+
+    protected override void OnAppFocus(bool focused)
+    {
+        if (!focused) PauseInPlay();
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) PauseInPlay();
+    }
+
+    /// <summary>Only a level in play with no panel open pauses; a panel already holds the game.</summary>
+    void PauseInPlay()
+    {
+        if (status == GameBackKey.Playing && gameControll is not null && !gameControll.IsDestroyed) gameControll.ButtonPause();
     }
 }

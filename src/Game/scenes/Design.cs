@@ -104,14 +104,13 @@ public static class Design
     public const float SoundButtonVolume = 0.7f;
     public const float SoundLazerVolume = 0.7f;
     public const float SoundBeamVolume = 0.5f;
-    /// <summary>The pause menu's sound switch, under its other buttons (canvas rect).</summary>
-    public static readonly Vector4 PauseSoundRect = new(340f, 1140f, 400f, 130f);
-    /// <summary>The balls' trails switch, under the sound switch.</summary>
-    public static readonly Vector4 PauseTrailsRect = new(340f, 1300f, 400f, 130f);
 
     // ---- canvas (1080 × 1920, y down) ----
-    /// <summary>Everything below the top bar: buttons and the slider lie over it and take their own presses.</summary>
-    public static readonly Vector4 AimAreaRect = new(0f, 300f, 1080f, 1620f);
+    /// <summary>
+    /// The play area from under the top bar to just below the floor, the launch ball and the band above it included.
+    /// A drag out of it (down into the boosters) cancels the aim, so no volley ever leaves downwards.
+    /// </summary>
+    public static readonly Vector4 AimAreaRect = new(0f, 300f, 1080f, 1260f);
     public static readonly Vector4 SliderRect = new(150f, 1803f, 780f, 84f);
     public static readonly Vector4 RecallRect = new(934f, 144f, 112f, 112f);
     public static readonly Vector4 PauseRect = new(34f, 34f, 112f, 112f);
@@ -153,9 +152,19 @@ public static class Design
     public static readonly Vector4 EndWatchRect = new(180f, 1230f, 720f, 130f);
     /// <summary>How long the "x2" speed-up indicator shows before it hides itself.</summary>
     public const float SpeedUpIndicatorSeconds = 1.5f;
-    public static readonly Vector4 PauseContinueRect = new(340f, 660f, 400f, 130f);
-    public static readonly Vector4 PauseRetryRect = new(340f, 820f, 400f, 130f);
-    public static readonly Vector4 PauseMenuRect = new(340f, 980f, 400f, 130f);
+    public static readonly Vector4 PauseCardRect = new(190f, 450f, 700f, 1165f);
+    public static readonly Vector4 PauseTitleRect = new(190f, 490f, 700f, 110f);
+    public static readonly Vector4 PauseContinueRect = new(290f, 640f, 500f, 140f);
+    public static readonly Vector4 PauseRetryRect = new(290f, 810f, 500f, 120f);
+    public static readonly Vector4 PauseHowtoRect = new(290f, 955f, 500f, 120f);
+    public static readonly Vector4 PauseSoundRect = new(290f, 1100f, 500f, 120f);
+    public static readonly Vector4 PauseMenuRect = new(290f, 1245f, 500f, 120f);
+    /// <summary>The balls' trails switch, under the way back to the menu; the card grows to hold it.</summary>
+    public static readonly Vector4 PauseTrailsRect = new(290f, 1390f, 500f, 120f);
+    public static readonly Vector4 HowtoCardRect = new(140f, 500f, 800f, 900f);
+    public static readonly Vector4 HowtoTitleRect = new(140f, 540f, 800f, 110f);
+    public static readonly Vector4 HowtoTextRect = new(200f, 700f, 680f, 400f);
+    public static readonly Vector4 HowtoCloseRect = new(340f, 1200f, 400f, 120f);
     public static readonly Vector4 ConfirmCardRect = new(190f, 700f, 700f, 460f);
     public static readonly Vector4 ConfirmTextRect = new(230f, 760f, 620f, 180f);
     public static readonly Vector4 ConfirmYesRect = new(240f, 1000f, 280f, 120f);

@@ -79,7 +79,7 @@ public static partial class LevelScene
         Centered<T>(rt, name, parent, Mid(rect), new Vector2(rect.Z, rect.W));
 
     /// <summary>A round button showing an icon: its (empty) text label, then the icon over it.</summary>
-    static Button IconButton(Runtime rt, string name, SceneObject parent, Vector4 rect, Color color, SpriteShape icon)
+    internal static Button IconButton(Runtime rt, string name, SceneObject parent, Vector4 rect, Color color, SpriteShape icon)
     {
         var center = Mid(rect);
         float size = MathF.Min(rect.Z, rect.W);

@@ -56,7 +56,6 @@ public static partial class LevelScene
         var failLine = BuildOutcome(rt, gc);
         BuildCanvas(rt, gc, failLine);
         BuildField(rt);
-        BuildExtras(rt, gc);
         BuildFeedback(rt, gc);
     }
 

@@ -53,7 +53,7 @@ public sealed class AimingTests : IDisposable
     [Theory]
     [InlineData("on the launch ball", 0f, -5.445f)]
     [InlineData("in the band above the launch line", 2f, -4.9f)]
-    [InlineData("below the floor, beside the boosters", -4.5f, -7.2f)]
+    [InlineData("just below the floor", -4.5f, -5.8f)]
     public void A_press_low_holds_the_aim_until_the_finger_points_up_and_a_bare_click_launches_nothing(string where, float x, float y)
     {
         var at = new Vector2(x, y);

@@ -1,35 +1,13 @@
-using System.Numerics;
 using BrickVolley.Engine;
 
 namespace BrickVolley.Game.Scenes;
 
-// The level scene's sound and trail switches on the pause menu, and the board's rising texts.
+// The level scene's feedback: the board's rising texts and the pause menu's switch for the balls' trails.
 public static partial class LevelScene
 {
-    static void BuildExtras(Runtime rt, GameControll gc)
-    {
-        var pause = gc.panelPause;
-        var settings = pause?.GetComponent<SettingPause>();
-        if (pause is null || settings is null) return;
-        var r = Design.PauseSoundRect;
-        var button = Style.SecondaryButton(ButtonWithText(rt, "butSound", pause, r, "Sound On"));
-        var label = Style.ButtonText(button.SceneObject.GetChild(0).GetComponent<Label>()!);
-        label.FontSize = Style.BodySize;
-        // The icon sits at the button's left end, the words stay centred.
-        var icon = Widget<Image>(rt, "imgSound", button.SceneObject, new Vector4(r.X + 24f, r.Y + (r.W - 72f) * 0.5f, 72f, 72f));
-        icon.Color = Style.TextColor;
-        settings.soundOn = Sprite.Of(SpriteShape.SoundOn);
-        settings.soundOff = Sprite.Of(SpriteShape.SoundOff);
-        settings.textSound = label;
-        settings.imgSound = icon;
-        button.onClick.Add(settings.ButSound);
-        // Drawn with the menu's buttons, under the confirmations that open over them.
-        button.SceneObject.SetSiblingIndex(3);
-    }
-
     /// <summary>
     /// What tells the player what happened: the points rising from broken bricks and the extra ball's "+1", and the
-    /// pause menu's switch for the balls' trails (under the sound switch).
+    /// pause menu's switch for the balls' trails (under its way back to the menu).
     /// </summary>
     static void BuildFeedback(Runtime rt, GameControll gc)
     {
@@ -60,7 +38,8 @@ public static partial class LevelScene
         trails.text = label;
         button.onClick.Add(trails.ButTrails);
         button.HoverLabel = "Turn off on slow machines";
-        // With the menu's other buttons, under the confirmations that open over them.
-        button.SceneObject.SetSiblingIndex(4);
+        // With the card's other buttons, under the confirmations that open over them.
+        var menu = pause.FindChild("butMenu");
+        if (menu is not null) button.SceneObject.SetSiblingIndex(menu.SiblingIndex + 1);
     }
 }
