@@ -31,7 +31,7 @@ public sealed class PanelFocusTests
     }
 
     [Theory]
-    [InlineData("pause", "butContinue,butRetry,butMenu,butSound,butTrails")]
+    [InlineData("pause", "butContinue,butRetry,butHowtoPlay,butSound,butMenu,butTrails")]
     [InlineData("restart question", "butYes,butNo")]
     // The video button waits for a loaded video, so the keys skip it.
     [InlineData("continue offer", "butContinueDiamonds,butClose")]
@@ -70,8 +70,8 @@ public sealed class PanelFocusTests
         w.Settings.SetInt(DataString.levelUnlock, 2);
         w.Runtime.Scenes.Load(BrickVolley.Game.Scenes.MenuScene.Number);
         w.Host.Step(2);
-        Assert.Contains(w.Runtime.Focus.Order, b => b.SceneObject.Name == "buttonPlay");
-        while (w.Runtime.Focus.Focused?.SceneObject.Name != "buttonPlay") Tap(w, Key.Down);
+        Assert.Contains(w.Runtime.Focus.Order, b => b.SceneObject.Name == "ButtonClassic");
+        while (w.Runtime.Focus.Focused?.SceneObject.Name != "ButtonClassic") Tap(w, Key.Down);
         Tap(w, Key.Enter);
         Assert.True(w.Host.RunUntil(() => GameControll.instane is not null && GameControll.levelPlaying == 2, 3f));
     }
