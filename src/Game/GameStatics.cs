@@ -18,6 +18,7 @@ public static class GameStatics
         BackDeviceGame.ResetStatics();
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();
+        KeepCamvas.ResetStatics();
         ControlSound.instance = null;
     }
 }

@@ -89,11 +89,21 @@ public sealed class LetterboxTests
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]     // exactly 9:16
     [InlineData(1000, 960, 230, 0, 540, 960)]  // wide: bars left and right
-    [InlineData(540, 1200, 0, 120, 540, 960)]  // tall: bars above and below
-    public void The_game_area_is_the_largest_centred_9_by_16_rectangle(float w, float h, float x, float y, float bw, float bh)
+    [InlineData(540, 1170, 0, 0, 540, 1170)]   // taller (1080 × 2340 shape): the whole window, the view widens
+    [InlineData(600, 800, 75, 0, 450, 800)]    // 3:4 tablet shape: 9:16 with side bars
+    public void A_taller_window_is_used_whole_and_a_wider_one_gets_side_bars(float w, float h, float x, float y, float bw, float bh)
     {
         var box = Letterbox.Fit(w, h);
         Assert.Equal(new Letterbox(x, y, bw, bh), box);
+    }
+
+    [Fact]
+    public void A_tall_window_shows_a_taller_canvas_of_the_same_width()
+    {
+        var box = Letterbox.Fit(540, 1170);
+        Assert.Equal(2340f, box.CanvasHeight, 3);
+        Assert.Equal(new Vector2(1080, 2340), box.WindowToCanvas(new Vector2(540, 1170)));
+        Assert.Equal(1920f, Letterbox.Fit(1000, 960).CanvasHeight, 3);
     }
 
     [Fact]

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace BrickVolley.Engine;
 
 /// <summary>
-/// An orthographic camera looking down the z axis at its object's position. The UI canvas
-/// (<see cref="CanvasWidth"/> × <see cref="CanvasHeight"/> layout units, y down) covers exactly what it shows.
+/// An orthographic camera looking down the z axis at its object's position. The UI canvas covers exactly what it
+/// shows: <see cref="CanvasWidth"/> layout units across and <see cref="CanvasHeightShown"/> down (y down), which is
+/// the <see cref="CanvasHeight"/> the game is laid out for on a 9:16 screen. The main camera takes the screen's
+/// aspect when it becomes main and whenever the screen changes.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -14,7 +16,7 @@ public sealed class Camera : Behaviour
     /// <summary>Half the height of the view in world units.</summary>
     public float OrthographicSize = 9.6f;
 
-    /// <summary>Width over height of the view; the host sets it from the screen.</summary>
+    /// <summary>Width over height of the view; follows the screen while this is the main camera.</summary>
     public float Aspect = CanvasWidth / CanvasHeight;
 
     /// <summary>Becomes the runtime's main camera when active.</summary>
@@ -28,9 +30,14 @@ public sealed class Camera : Behaviour
 
     public float HalfWidth => OrthographicSize * Aspect;
 
+    /// <summary>Height of the canvas in layout units for this view's shape (1920 at 9:16).</summary>
+    public float CanvasHeightShown => CanvasWidth / Aspect;
+
     protected internal override void OnActivate()
     {
-        if (IsMain) Runtime.MainCamera = this;
+        if (!IsMain) return;
+        Runtime.MainCamera = this;
+        Aspect = Runtime.Screen.Aspect;
     }
 
     protected internal override void OnDeactivate()
@@ -44,7 +51,7 @@ public sealed class Camera : Behaviour
         var c = SceneObject.Position;
         return new Vector2(
             c.X + (canvas.X / CanvasWidth - 0.5f) * 2f * HalfWidth,
-            c.Y + (0.5f - canvas.Y / CanvasHeight) * 2f * OrthographicSize);
+            c.Y + (0.5f - canvas.Y / CanvasHeightShown) * 2f * OrthographicSize);
     }
 
     /// <summary>A world point as a canvas point.</summary>
@@ -53,6 +60,6 @@ public sealed class Camera : Behaviour
         var c = SceneObject.Position;
         return new Vector2(
             ((world.X - c.X) / (2f * HalfWidth) + 0.5f) * CanvasWidth,
-            (0.5f - (world.Y - c.Y) / (2f * OrthographicSize)) * CanvasHeight);
+            (0.5f - (world.Y - c.Y) / (2f * OrthographicSize)) * CanvasHeightShown);
     }
 }

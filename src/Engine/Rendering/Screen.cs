@@ -17,6 +17,30 @@ public sealed class Screen
 
     public bool FullScreen { get; set; }
 
+    /// <summary>Width over height of the area the game is shown in.</summary>
+    public float Aspect => Height > 0 ? Width / (float)Height : Camera.CanvasWidth / Camera.CanvasHeight;
+
+    /// <summary>
+    /// Height in canvas units of the shown area: the canvas keeps its 1080 units across and grows (or shrinks)
+    /// in height with the screen's shape; 1920 on a 9:16 screen.
+    /// </summary>
+    public float CanvasHeight => Camera.CanvasWidth / Aspect;
+
+    /// <summary>
+    /// Raised after <see cref="Resize"/> changed the shown area: the main camera takes the new aspect first, then
+    /// the screen fitters (camera fit, canvas anchors) re-fit.
+    /// </summary>
+    public event Action? Changed;
+
+    /// <summary>The host reports a new size of the shown area; nothing happens when it is the same.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (width == Width && height == Height)) return;
+        Width = width;
+        Height = height;
+        Changed?.Invoke();
+    }
+
     /// <summary>Resolution last asked for with <see cref="RequestResolution"/>; the host reads it when it opens the window.</summary>
     public (int Width, int Height, bool FullScreen)? Requested { get; private set; }
 

@@ -41,6 +41,11 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputRouter(this);
         Rendering = new RenderList(this);
+        // First of the screen's listeners, so every fitter reads the camera's new aspect.
+        Screen.Changed += () =>
+        {
+            if (MainCamera is not null) MainCamera.Aspect = Screen.Aspect;
+        };
         t_current = this;
     }
 
@@ -490,7 +495,7 @@ public sealed class Runtime : IDisposable
         if (ReferenceEquals(t_current, this)) t_current = null;
     }
 
-    /// <summary>Turns a canvas point (1080 × 1920 layout units, y down) into a world point through the main camera.</summary>
+    /// <summary>Turns a canvas point (1080 layout units across, y down) into a world point through the main camera.</summary>
     public Vector2 CanvasToWorld(Vector2 canvas) =>
         MainCamera is null ? canvas : MainCamera.CanvasToWorld(canvas);
 }

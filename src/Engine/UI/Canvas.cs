@@ -3,9 +3,38 @@ namespace BrickVolley.Engine;
 /// <summary>
 /// Marks a widget tree (its object and descendants) as one canvas drawn over the world. Canvases draw by
 /// <see cref="SortOrder"/> (higher on top, for overlays); widgets outside any canvas count as sort order 0.
+/// A canvas laid out for 1080 × 1920 follows a screen of another shape as a phone's layout would (see
+/// <see cref="CanvasFit"/>): from its first frame on, and again whenever the screen changes.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    readonly CanvasFit _fit = new();
+    Action? _onScreen;
+
     /// <summary>Higher sort orders draw, and take the pointer, above lower ones.</summary>
     public int SortOrder;
+
+    /// <summary>Re-anchors the canvas's parts to the screen's edges (on by default).</summary>
+    public bool FitToScreen = true;
+
+    /// <summary>How each part of the canvas is anchored (measured at the first fit).</summary>
+    public CanvasFit Fit => _fit;
+
+    protected internal override void OnActivate()
+    {
+        _onScreen ??= Refit;
+        Runtime.Screen.Changed += _onScreen;
+    }
+
+    protected internal override void OnDeactivate()
+    {
+        if (_onScreen is not null) Runtime.Screen.Changed -= _onScreen;
+    }
+
+    protected internal override void OnFirstFrame() => Refit();
+
+    void Refit()
+    {
+        if (FitToScreen) _fit.Apply(SceneObject, Runtime.Screen.CanvasHeight);
+    }
 }

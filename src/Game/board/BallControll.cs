@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 
 /// <summary>
 /// One ball of a volley. It flies under the physics, takes a point off every brick it touches, and lands on the
@@ -67,7 +68,7 @@ public sealed class BallControll : Behaviour
         Listen(true);
         if (sprite is not null && colorList.Length > 0)
         {
-            int skin = Prefs.GetInt("BALLskin");
+            int skin = Prefs.GetInt(StoredKeys.BallSkin);
             sprite.Color = colorList[(uint)skin < (uint)colorList.Length ? skin : 0];
         }
     }
@@ -236,7 +237,7 @@ public sealed class Ball : Behaviour
     protected override void OnActivate()
     {
         if (ballControll is null || sprite is null || ballControll.colorList.Length == 0) return;
-        int skin = Prefs.GetInt("BALLskin");
+        int skin = Prefs.GetInt(StoredKeys.BallSkin);
         sprite.Color = ballControll.colorList[(uint)skin < (uint)ballControll.colorList.Length ? skin : 0];
     }
 }

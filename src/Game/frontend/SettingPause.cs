@@ -1,4 +1,5 @@
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 
 /// <summary>
 /// The pause panel. Holds the sound switch shared with the other screens and the way back into the level:
@@ -15,6 +16,8 @@ public sealed class SettingPause : Behaviour
     public Sprite? soundOn, soundOff;
     public Label? textSound;
     public Image? imgSound;
+
+    public SceneObject? panelHowtoPlay;
 
     protected override void OnActivate() => ShowSound();
 
@@ -43,6 +46,12 @@ public sealed class SettingPause : Behaviour
             ControlSound.instance?.OnSound();
             sound = true;
         }
+    }
+
+    public void ButHowtoPlay()
+    {
+        ControlSound.instance?.PlaySoundButton();
+        panelHowtoPlay?.SetActive(true);
     }
 
     /// <summary>Back to the level: the click, the back key to "playing", game time running, the panel hidden.</summary>

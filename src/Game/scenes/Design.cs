@@ -179,6 +179,8 @@ public static class Design
     public static readonly Color LightYellow = Color.FromHex("#F6F0A0");
     public static readonly Color Yellow = Color.FromHex("#F5D02E");
     public static readonly Color BombFace = Color.FromHex("#343A63");
+    /// <summary>The blast marks on a bomb brick's face.</summary>
+    public static readonly Color BombMark = Color.FromHex("#FF5F7E").WithAlpha(0.85f);
     /// <summary>
     /// Plain brick faces by number modulo 8, index = remainder: one step round the colour wheel per number, so
     /// neighbouring numbers look related and 8 wraps back to the start softly.
@@ -190,10 +192,6 @@ public static class Design
     ];
     public static readonly Color Wall = Color.FromHex("#232A63");
 
-    /// <summary>The nine ball skins, by the stored "BALLskin".</summary>
-    public static readonly Color[] BallColors =
-    [
-        Color.White, Color.FromHex("#FFD166"), Color.FromHex("#06D6A0"), Color.FromHex("#EF476F"), Color.FromHex("#118AB2"),
-        Color.FromHex("#F78C6B"), Color.FromHex("#B388EB"), Color.FromHex("#9BE564"), Color.FromHex("#FF9F1C"),
-    ];
+    /// <summary>The nine ball skins' colours, by the stored "BALLskin" (their looks are <see cref="BallSkins"/>'s).</summary>
+    public static readonly Color[] BallColors = BallSkins.Colors;
 }

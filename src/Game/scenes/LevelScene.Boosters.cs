@@ -7,7 +7,7 @@ namespace BrickVolley.Game.Scenes;
 // animations of boosters 1 and 2, and the destroyer's overlay, line buttons and beams.
 public static partial class LevelScene
 {
-    static readonly (string Name, Color Color)[] s_boosters =
+    internal static readonly (string Name, Color Color)[] s_boosters =
     [
         ("buttonEffect1", Color.FromHex("#FFB938")),
         ("buttonEffect2", Color.FromHex("#27C3D3")),
@@ -81,7 +81,7 @@ public static partial class LevelScene
         gc.effect3_Animation = Hidden(rt, "effect3_Animation", shoot);
     }
 
-    static void BoosterIcon(Runtime rt, SceneObject button, int skill, Vector2 c)
+    internal static void BoosterIcon(Runtime rt, SceneObject button, int skill, Vector2 c)
     {
         switch (skill)
         {

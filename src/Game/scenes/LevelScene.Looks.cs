@@ -51,6 +51,7 @@ public static partial class LevelScene
             if (image?.GetComponent<SpriteRenderer>() is not { } s) continue;
             s.Sprite = Sprite.Of(SpriteShape.Ball);
             s.SortingLayer = SortingLayers.Ball;
+            BallSkins.DressBall(rt, image, 2f * Design.BallRadius);
         }
         foreach (var text in new[] { gc.txtSllBallStart, gc.txtSllBallEnd })
         {
@@ -162,7 +163,7 @@ public static partial class LevelScene
     static void Fit(Widget w, Vector4 rect) => w.Place(Mid(rect), new Vector2(rect.Z, rect.W));
 
     /// <summary>A round button showing an icon (or a short text) in place of its label's text.</summary>
-    static void IconButton(Runtime rt, Button b, Vector4 rect, Color color, SpriteShape icon, string? text = null)
+    internal static void IconButton(Runtime rt, Button b, Vector4 rect, Color color, SpriteShape icon, string? text = null)
     {
         var center = Mid(rect);
         float size = MathF.Min(rect.Z, rect.W);

@@ -29,6 +29,7 @@ public static class LevelSceneOutcome
         back.controlContinue = gc.panelContinue!.GetComponent<ControlContinue>();
         back.backToRetry = gc.panelPause.FindChild("panelRetry")?.GetComponent<BackToRetry>();
         back.backToMenu = gc.panelPause.FindChild("panelMenu")?.GetComponent<BackToMenu>();
+        back.howToPlay = gc.panelPause.FindChild(TutorialPanel.Name)?.GetComponent<HowtoPlay>();
     }
 
     static void BuildContinue(Runtime rt, GameControll gc, SceneObject panel)
@@ -127,6 +128,11 @@ public static class LevelSceneOutcome
         resume.SceneObject.SetSiblingIndex(0);
         openRetry.SceneObject.SetSiblingIndex(1);
         openMenu.SceneObject.SetSiblingIndex(2);
+
+        var howto = TextButton(rt, "butHowtoPlay", pause, TutorialPanel.PauseButtonRect, "How to play", Style.SecondaryButton);
+        howto.onClick.Add(settings.ButHowtoPlay);
+        howto.SceneObject.SetSiblingIndex(3);
+        settings.panelHowtoPlay = TutorialPanel.Build(rt, pause);
     }
 
     static SceneObject Confirmation(Runtime rt, string name, SceneObject pause, string question, out Button yes, out Button no)
@@ -142,16 +148,16 @@ public static class LevelSceneOutcome
         return o;
     }
 
-    static Panel Card(Runtime rt, SceneObject parent, Vector4 rect) => Style.Card(LevelScene.Widget<Panel>(rt, "card", parent, rect));
+    internal static Panel Card(Runtime rt, SceneObject parent, Vector4 rect) => Style.Card(LevelScene.Widget<Panel>(rt, "card", parent, rect));
 
-    static Label Text(Runtime rt, string name, SceneObject parent, Vector4 rect, string text)
+    internal static Label Text(Runtime rt, string name, SceneObject parent, Vector4 rect, string text)
     {
         var l = LevelScene.Widget<Label>(rt, name, parent, rect);
         l.Text = text;
         return l;
     }
 
-    static Button TextButton(Runtime rt, string name, SceneObject parent, Vector4 rect, string text, Func<Button, Button> dress)
+    internal static Button TextButton(Runtime rt, string name, SceneObject parent, Vector4 rect, string text, Func<Button, Button> dress)
     {
         var b = dress(LevelScene.ButtonWithText(rt, name, parent, rect, text));
         Style.ButtonText(b.SceneObject.GetChild(0).GetComponent<Label>()!).FontSize = Style.BodySize;

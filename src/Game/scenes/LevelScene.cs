@@ -11,14 +11,17 @@ public static partial class LevelScene
 {
     public const int Number = 1;
 
-    /// <summary>The scenes' camera: the designed view of the 9:16 play area, over the game's background.</summary>
+    /// <summary>
+    /// The scenes' camera: the designed view of the 9:16 play area over the game's background; its aspect is the
+    /// screen's, and a taller screen widens it (<see cref="ScreenFitting"/>).
+    /// </summary>
     public static Camera MainCamera(Runtime rt)
     {
         var camera = rt.CreateObject("Main Camera").AddComponent<Camera>();
         camera.OrthographicSize = Design.CameraHalfHeight;
-        camera.Aspect = Design.CameraAspect;
         camera.Background = Style.BackgroundTop;
         camera.BackgroundBottom = Style.BackgroundBottom;
+        ScreenFitting.Place(rt, camera);
         return camera;
     }
 

@@ -16,6 +16,8 @@ public static class MenuScene
     static readonly Vector4 SubtitleRect = new(90f, 560f, 900f, 70f);
     static readonly Vector4 StageRect = new(240f, 1060f, 600f, 80f);
     static readonly Vector4 PlayRect = new(290f, 1170f, 500f, 170f);
+    static readonly Vector4 SkinsRect = new(290f, 1380f, 500f, 130f);
+    static readonly Vector4 DeviceRect = new(340f, 1780f, 400f, 80f);
 
     public static void Build(Runtime rt)
     {
@@ -41,6 +43,20 @@ public static class MenuScene
             ControlSound.instance?.PlaySoundButton();
             rt.Scenes.LoadAsync(LevelScene.Number);
         });
+
+        var skins = LevelSceneOutcome.TextButton(rt, "ButtonBall", canvas, SkinsRect, "Ball Skins", Style.OfferButton);
+        var device = LevelSceneOutcome.TextButton(rt, "ButtonDeviceInfo", canvas, DeviceRect, "This device", Style.SecondaryButton);
+        device.SceneObject.GetChild(0).GetComponent<Label>()!.FontSize = Style.SmallSize;
+        var shop = SkinShopPanel.Build(rt, canvas);
+        var info = ScreenFitting.BuildDeviceInfo(rt, canvas);
+        skins.onClick.Add(() => Open(shop));
+        device.onClick.Add(() => Open(info));
+    }
+
+    static void Open(SceneObject panel)
+    {
+        ControlSound.instance?.PlaySoundButton();
+        panel.SetActive(true);
     }
 
     /// <summary>A row of numbered bricks along the brick colour ramp, the game's look at a glance.</summary>

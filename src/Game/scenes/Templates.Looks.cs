@@ -45,6 +45,7 @@ public static partial class Templates
             ball.Sprite = Sprite.Of(SpriteShape.Ball);
             ball.SortingLayer = SortingLayers.Ball;
         }
+        BallSkins.DressBall(rt, m.ballTemplate, 2f * Design.BallRadius);
     }
 
     static SpriteRenderer Child(Runtime rt, SceneObject parent, string name, Sprite sprite, Color color, Vector2 size, Vector2 local, int order)
@@ -80,7 +81,7 @@ public static partial class Templates
                 SpriteShape.LaserVertical => new Vector2(0.5f, 1f),
                 _ => new Vector2(0.8f),
             } * Design.BrickSize;
-            Child(rt, o, "mark", sprite, Color.FromHex("#FF5F7E").WithAlpha(0.85f), markSize, Vector2.Zero, MarkOrder);
+            Child(rt, o, "mark", sprite, Design.BombMark, markSize, Vector2.Zero, MarkOrder);
         }
         if (item.text is not null)
         {
