@@ -140,7 +140,8 @@ public static class TutorialPanel
         for (int i = 0; i < 2; i++)
         {
             var down = Img(rt, page, "down", new Vector2(240f, 700f + i * 120f), 56f, Sprite.Of(SpriteShape.Arrow), Style.Gold);
-            down.SceneObject.Rotation = 90f;
+            // Turns go counter-clockwise on the screen: a quarter turn back points the arrow down.
+            down.SceneObject.Rotation = -90f;
         }
         var line = Rectangle(rt, page, "failLine", new Vector4(260f, 1000f, 580f, 12f), Design.Red);
         line.CornerRadius = 6f;
@@ -205,14 +206,18 @@ public static class TutorialPanel
         string[] names = ["x2 balls", "halve", "destroy"];
         for (int skill = 0; skill < 3; skill++)
         {
-            var c = new Vector2(300f + skill * 240f, 740f);
+            var c = new Vector2(300f + skill * 240f, 690f);
             Img(rt, page, "booster", c, Design.BoosterSize * 1.2f, Sprite.Of(SpriteShape.Circle), LevelScene.s_boosters[skill].Color);
             LevelScene.BoosterIcon(rt, page, skill, c);
-            Caption(rt, page, c.X, names[skill]);
+            Caption(rt, page, c.X, names[skill], 790f);
         }
-        // The destroyer's pick: a row of bricks under a beam.
-        for (int i = 0; i < 5; i++) Brick(rt, page, new Vector2(330f + i * 105f, 1030f), 80f, 2 + i);
-        Rectangle(rt, page, "beam", new Vector4(260f, 1016f, 580f, 28f), Design.BeamColor.WithAlpha(0.75f)).CornerRadius = 14f;
+        // The destroyer's pick: a row of bricks under its beam.
+        for (int i = 0; i < 5; i++) Brick(rt, page, new Vector2(330f + i * 105f, 960f), 84f, 2 + i);
+        Rectangle(rt, page, "beam", new Vector4(250f, 946f, 580f, 28f), Design.BeamColor.WithAlpha(0.8f)).CornerRadius = 14f;
+        var pick = LevelScene.Widget<Image>(rt, "pick", page, new Vector4(196f, 932f, 56f, 56f));
+        pick.Sprite = Sprite.Of(SpriteShape.Arrow);
+        pick.Color = Design.BeamColor;
+        Caption(rt, page, SlideX, "pick a row or a column", 1040f);
     }
 
     static void DrawContinue(Runtime rt, SceneObject page)
@@ -237,7 +242,7 @@ public static class TutorialPanel
         for (int i = 0; i < 4; i++)
         {
             var up = Img(rt, page, "up", new Vector2(330f + i * 140f, 1030f), 52f, Sprite.Of(SpriteShape.Arrow), Style.Primary);
-            up.SceneObject.Rotation = -90f;
+            up.SceneObject.Rotation = 90f;
         }
         Label(rt, page, new Vector4(240f, 1070f, 600f, 50f), "four rows back up", Style.SmallSize, Style.TextSoft);
     }
@@ -341,8 +346,8 @@ public static class TutorialPanel
     static void Number(Runtime rt, SceneObject page, Vector2 c, float size, int number, float share) =>
         Label(rt, page, new Vector4(c.X - size * 0.5f, c.Y - size * 0.5f, size, size), NumberText.Of(number), size * share, Color.White);
 
-    static void Caption(Runtime rt, SceneObject page, float x, string text) =>
-        Label(rt, page, new Vector4(x - 110f, 1010f, 220f, 50f), text, Style.SmallSize, Style.TextSoft);
+    static void Caption(Runtime rt, SceneObject page, float x, string text, float y = 1010f) =>
+        Label(rt, page, new Vector4(x - 200f, y, 400f, 50f), text, Style.SmallSize, Style.TextSoft);
 
     static Label Label(Runtime rt, SceneObject page, Vector4 rect, string text, float size, Color color) =>
         Style.Text(LevelSceneOutcome.Text(rt, "label", page, rect, text), size, color);
