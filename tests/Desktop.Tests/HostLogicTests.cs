@@ -145,3 +145,42 @@ public sealed class LinkOpenerTests
         Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(psi.ArgumentList));
     }
 }
+
+public sealed class DeviceIdentifierTests
+{
+    const string MachineId = "0d3f6c1ab2e54f7c9a8b7c6d5e4f3a2b";
+
+    [Fact]
+    public void The_game_identifier_is_derived_from_the_machine_id_stably_and_never_shows_it()
+    {
+        var id = DeviceInfo.ForGame(MachineId)!;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, DeviceInfo.ForGame(MachineId.ToUpperInvariant() + "\n"));
+        Assert.NotEqual(MachineId, id);
+        Assert.DoesNotContain(MachineId[..8], id);
+        Assert.NotEqual(id, DeviceInfo.ForGame("1" + MachineId[1..]));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not-a-machine-id-at-all-00000000")]
+    [InlineData("0d3f6c1ab2e54f7c9a8b7c6d5e4f3a2")]
+    public void Text_that_is_no_machine_id_gives_no_identifier(string text) => Assert.Null(DeviceInfo.ForGame(text));
+
+    [Fact]
+    public void The_identifier_is_the_same_on_every_start_with_or_without_a_machine_id()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bv-id-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var first = new DeviceInfo(dir).DeviceUniqueIdentifier;
+            Assert.Matches("^[0-9a-f]{32}$", first);
+            Assert.Equal(first, new DeviceInfo(dir).DeviceUniqueIdentifier);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
