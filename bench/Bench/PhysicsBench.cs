@@ -77,11 +77,11 @@ internal static class PhysicsBench
     {
         var runtime = new Runtime();
         var material = new PhysicsMaterial(1f);
-        runtime.Physics.SetLayerCollision(9, 9, false);
+        runtime.Physics.SetLayerCollision(Layers.Ball, Layers.Ball, false);
         foreach (var (center, size) in Colliders())
         {
             var o = runtime.CreateObject("brick");
-            o.Layer = 10;
+            o.Layer = Layers.Brick;
             o.Position = center;
             o.AddComponent<BoxCollider>().Size = size;
         }
@@ -89,7 +89,7 @@ internal static class PhysicsBench
         foreach (var (position, velocity) in Balls(n))
         {
             var o = runtime.CreateObject("ball");
-            o.Layer = 9;
+            o.Layer = Layers.Ball;
             o.Position = position;
             var body = o.AddComponent<Body>();
             body.Kind = BodyKind.Dynamic;

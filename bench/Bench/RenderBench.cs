@@ -78,10 +78,10 @@ internal static class RenderBench
         var cam = rt.CreateObject("camera").AddComponent<BrickVolley.Engine.Camera>();
         cam.OrthographicSize = 9.6f;
         var rnd = new Random(1);
-        for (int i = 0; i < 81; i++)
+        for (int i = 0; i < Grid.Cells; i++)
         {
             var b = rt.CreateObject("brick");
-            b.Position = new Vector2((i % 9 - 4) * 1.16f, 6f - i / 9 * 1.16f);
+            b.Position = new Vector2((Grid.ColumnOf(i) - 4) * 1.16f, 6f - Grid.RowOf(i) * 1.16f);
             var sr = b.AddComponent<SpriteRenderer>();
             sr.Sprite = Sprite.Rounded(0.22f);
             sr.Size = new Vector2(1.04f);
@@ -104,7 +104,8 @@ internal static class RenderBench
             sr.SortingLayer = SortingLayers.Ball;
             o.AddComponent<Mover>().Velocity = new Vector2(rnd.NextSingle() * 8 - 4, rnd.NextSingle() * 8 - 4);
         }
-        var box = Letterbox.Fit(Width, Height);
+        rt.Screen.Canvas = BrickVolley.Game.Scenes.Design.Canvas;
+        var box = Letterbox.Fit(Width, Height, rt.Screen.Canvas);
         long tickTicks = 0, frames = 0;
         var result = Measure(seconds, () =>
         {
@@ -122,11 +123,11 @@ internal static class RenderBench
     static Result Raw(TextDrawer text, int balls, float seconds)
     {
         var rnd = new Random(1);
-        var bricks = new (Vector2 Pos, RColor Color, string Number)[81];
-        for (int i = 0; i < 81; i++)
+        var bricks = new (Vector2 Pos, RColor Color, string Number)[Grid.Cells];
+        for (int i = 0; i < Grid.Cells; i++)
         {
             var c = s_palette[i % s_palette.Length];
-            bricks[i] = (new Vector2(270 + (i % 9 - 4) * 1.16f * 50, 480 - (6f - i / 9 * 1.16f) * 50),
+            bricks[i] = (new Vector2(270 + (Grid.ColumnOf(i) - 4) * 1.16f * 50, 480 - (6f - Grid.RowOf(i) * 1.16f) * 50),
                 new RColor((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255), (1 + rnd.Next(99)).ToString());
         }
         var pos = new Vector2[balls];

@@ -36,7 +36,7 @@ public static class VolleyBench
         File.WriteAllText(Path.Combine(assets, "mapdata1"),
             string.Join(",\n", Enumerable.Repeat(row, 7).Append(string.Join(",", new int[9])).Append(string.Join(",", new int[9]))) + "\n.\n" +
             string.Join(",\n", Enumerable.Repeat(num, 7).Append(string.Join(",", new int[9])).Append(string.Join(",", new int[9]))));
-        File.WriteAllText(Path.Combine(assets, "ball_starting"), balls.ToString());
+        File.WriteAllText(Path.Combine(assets, Stages.BallStarting), balls.ToString());
 
         var game = new HeadlessGame(1, Path.Combine(dir, "data"), assets, frameSeconds: GameTime.PhysicsStep);
         try

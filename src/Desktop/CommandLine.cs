@@ -14,6 +14,8 @@ internal sealed record Options
     public int? Level { get; init; }
     public string? Screenshot { get; init; }
     public float? ExitAfter { get; init; }
+    public string? OtlpEndpoint { get; init; }
+    public string? MqttBroker { get; init; }
 }
 
 /// <summary>The game's command line; a bad value gives a message that says what was expected.</summary>
@@ -59,11 +61,19 @@ internal sealed class CommandLine
             ? (s, null)
             : (null, $"--exit-after needs seconds of game time from 0 to 86400, e.g. --exit-after 2 (got '{Shown(v)}')."));
 
+    readonly Option<string?> _otlpEndpoint = CommandLineApp.Checked<string?>("--otlp-endpoint", "URL",
+        "also export analytics to an OpenTelemetry collector over OTLP/HTTP, e.g. http://127.0.0.1:4318 (this run; else the stored setting)",
+        v => ServiceEndpoints.CollectorLogsUrl(IsValue(v) ? v : null, out var why) is null ? (null, $"--otlp-endpoint: {why}.") : (v, null));
+
+    readonly Option<string?> _mqttBroker = CommandLineApp.Checked<string?>("--mqtt-broker", "HOST[:PORT]",
+        "receive push messages from an MQTT broker, port 1883 unless given (this run; else the stored setting)",
+        v => ServiceEndpoints.Broker(IsValue(v) ? v : null, out var why) is null ? (null, $"--mqtt-broker: {why}.") : (v, null));
+
     readonly RootCommand _root;
 
     CommandLine()
     {
-        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter };
+        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter, _otlpEndpoint, _mqttBroker };
         _root.HelpName = "brickvolley";
         _root.Validators.Add(r =>
         {
@@ -82,6 +92,8 @@ internal sealed class CommandLine
         Level = r.GetValue(_level),
         Screenshot = r.GetValue(_screenshot),
         ExitAfter = r.GetValue(_exitAfter),
+        OtlpEndpoint = r.GetValue(_otlpEndpoint),
+        MqttBroker = r.GetValue(_mqttBroker),
     };
 
     /// <summary>The game's command: <paramref name="run"/> gets the options of a good line.</summary>

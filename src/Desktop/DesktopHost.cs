@@ -16,7 +16,7 @@ internal sealed class DesktopHost
     const float MaxFrameSeconds = 0.1f;
 
     /// <summary>The analytics event log in the data folder: one JSON object per line.</summary>
-    public const string EventLogFileName = "events.jsonl";
+    public const string EventLogFileName = DesktopServiceSet.EventLogFileName;
 
     readonly Options _options;
     readonly string _dataDir;
@@ -41,7 +41,7 @@ internal sealed class DesktopHost
         TextAssets assets;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            dataDir = DataFolder.Resolve(GameEntry.DataFolderName, options.DataDir);
             assets = new TextAssets(options.AssetsDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -53,11 +53,10 @@ internal sealed class DesktopHost
         try
         {
             using var settings = new StoredSettings(dataDir);
-            using var analytics = new EventLogAnalytics(Path.Combine(dataDir, EventLogFileName));
             var host = new DesktopHost(options, dataDir);
             host._runtime.Settings = settings;
             host._runtime.Assets = assets;
-            host._runtime.Services.Analytics = analytics;
+            using var services = DesktopServiceSet.Install(host._runtime, dataDir, settings, options.OtlpEndpoint, options.MqttBroker);
             return host.Loop();
         }
         finally
@@ -93,6 +92,9 @@ internal sealed class DesktopHost
 
         var text = new TextDrawer();
         var renderer = new Renderer(text);
+        var notices = new InGameNotices();
+        using var notifier = new SessionBusNotifier();
+        using var reminders = StartReminders(notifier, notices);
         StartFirstScene();
 
         int exitCode = 0;
@@ -105,7 +107,9 @@ internal sealed class DesktopHost
             }
             if (_runtime.QuitRequested) break;
 
-            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+            // A game that has not set its canvas yet is shown at the window's own size.
+            var canvas = _runtime.Screen.HasCanvas ? _runtime.Screen.Canvas : new Vector2(GetScreenWidth(), GetScreenHeight());
+            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas);
             var dpi = GetWindowScaleDPI();
             // A new shape re-fits the camera and the canvas's anchors before this frame runs.
             _runtime.Screen.Resize((int)(box.Width * dpi.X), (int)(box.Height * dpi.Y));
@@ -114,11 +118,14 @@ internal sealed class DesktopHost
             PumpInput(box);
             WindowNotices();
 
-            _runtime.Tick(Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds));
+            float frame = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+            _runtime.Tick(frame);
             (sound as SoundDevice)?.Update();
+            notices.Update(frame);
 
             BeginDrawing();
             renderer.Draw(_runtime, box);
+            notices.Draw(text, box);
             bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
             if (shotKey) Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             if (due && _options.Screenshot is { } file && !Screenshot(Path.GetFullPath(file))) exitCode = 1;
@@ -135,6 +142,21 @@ internal sealed class DesktopHost
         text.Dispose();
         CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The desktop's notification plugin behind the game's class bridge: reminders on the session bus, as user
+    /// timers where a systemd user manager runs, and in the window when no notification service answers.
+    /// </summary>
+    DesktopNotificationPlugin StartReminders(INotifier notifier, InGameNotices notices)
+    {
+        var timers = UserTimers.UserManagerRunning() ? new UserTimers(new ProcessCommandRunner()) : null;
+        var plugin = new DesktopNotificationPlugin(_dataDir, notifier, timers,
+            (title, body) => _runtime.MainThread.Post(() => notices.Show(title, body)));
+        var classes = new AndroidClassRegistry();
+        classes.Register(GameEntry.NotificationPluginClass(_runtime), plugin);
+        _runtime.Services.AndroidClasses = classes;
+        return plugin;
     }
 
     void StartFirstScene()
@@ -155,14 +177,15 @@ internal sealed class DesktopHost
         _runtime.Scenes.Load(scene.Value);
     }
 
-    /// <summary>A portrait window as tall as fits the monitor (up to the 1920 the game is laid out for), centred.</summary>
+    /// <summary>A window of the game's canvas shape, as tall as fits the monitor (up to the canvas height), centred.</summary>
     static void FitToMonitor()
     {
         int m = GetCurrentMonitor();
         int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
         if (mw <= 0 || mh <= 0) return;
-        int h = Math.Min(1920, (int)(mh * 0.9f));
-        int w = h * 9 / 16;
+        var canvas = GameEntry.Canvas;
+        int h = Math.Min((int)canvas.Y, (int)(mh * 0.9f));
+        int w = (int)(h * canvas.X / canvas.Y);
         SetWindowSize(w, h);
         var origin = GetMonitorPosition(m);
         SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
@@ -249,6 +272,8 @@ internal sealed class DesktopHost
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Shapes still waiting in the draw batch are not in the frame buffer yet.
+            Rlgl.DrawRenderBatchActive();
             var image = LoadImageFromScreen();
             bool ok = ExportImage(image, path);
             UnloadImage(image);

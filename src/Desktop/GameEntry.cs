@@ -6,12 +6,21 @@ namespace BrickVolley.Desktop;
 /// <summary>Where the host meets the game: the game registers its scenes and says where to start.</summary>
 internal static class GameEntry
 {
+    /// <summary>The game's folder under the user's data home (stored settings, log, event log).</summary>
+    public const string DataFolderName = "brickvolley";
+
+    /// <summary>The canvas the game is laid out on; the window is fitted to its shape before the first scene.</summary>
+    public static System.Numerics.Vector2 Canvas => Design.Canvas;
+
     /// <summary>Registers the game's scenes and returns the number of the scene to start in.</summary>
     public static Func<Runtime, int?> Register = rt =>
     {
         GameScenes.Register(rt);
         return MenuScene.Number;
     };
+
+    /// <summary>The class name the game calls its local-notification plugin by; the desktop plugin answers to it.</summary>
+    public static Func<Runtime, string> NotificationPluginClass = rt => ToolsExtend.NotificationSystem.PluginPackage(rt.Settings);
 
     /// <summary>For --level N: tells the game which level to play and returns the level scene.</summary>
     public static Func<Runtime, int, int?> StartLevel = (_, level) =>

@@ -5,33 +5,32 @@ namespace BrickVolley.Desktop;
 
 /// <summary>
 /// The area the game is shown in, and the mapping between window pixels and canvas units through it. As on a
-/// phone, a window taller than 9:16 is used whole (the game widens its view to fill it); a wider one shows the
-/// 9:16 game with bars at the sides. The canvas is always 1080 units across.
+/// phone, a window taller than the canvas's shape is used whole (the game widens its view to fill it); a wider one
+/// shows the canvas's shape with bars at the sides. The canvas keeps its width in layout units.
 /// </summary>
-internal readonly record struct Letterbox(float X, float Y, float Width, float Height)
+internal readonly record struct Letterbox(float X, float Y, float Width, float Height, float CanvasWidth)
 {
-    const float Aspect = Camera.CanvasWidth / Camera.CanvasHeight;
-
     /// <summary>
-    /// The whole window when it is 9:16 or taller, otherwise its largest centred 9:16 area, for a window of
-    /// <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// The whole window when it is as tall as the canvas's shape or taller, otherwise its largest centred area of
+    /// the canvas's shape, for a window of <paramref name="width"/> × <paramref name="height"/> pixels.
     /// </summary>
-    public static Letterbox Fit(float width, float height)
+    public static Letterbox Fit(float width, float height, Vector2 canvas)
     {
-        if (width <= 0 || height <= 0) return new Letterbox(0, 0, 0, 0);
+        if (width <= 0 || height <= 0) return new Letterbox(0, 0, 0, 0, canvas.X);
+        float aspect = canvas.X / canvas.Y;
         float w = width, h = height;
-        if (width / height > Aspect) w = height * Aspect;
+        if (width / height > aspect) w = height * aspect;
         // Whole pixels, so the bars and the scissor agree.
         w = MathF.Round(w);
         h = MathF.Round(h);
-        return new Letterbox(MathF.Floor((width - w) / 2), MathF.Floor((height - h) / 2), w, h);
+        return new Letterbox(MathF.Floor((width - w) / 2), MathF.Floor((height - h) / 2), w, h, canvas.X);
     }
 
-    /// <summary>Height of the shown area in canvas units (1920 at 9:16, more in a taller window).</summary>
-    public float CanvasHeight => Scale > 0 ? Height / Scale : Camera.CanvasHeight;
+    /// <summary>Height of the shown area in canvas units: the canvas's own in its shape, more in a taller window.</summary>
+    public float CanvasHeight => Scale > 0 ? Height / Scale : 0f;
 
     /// <summary>Pixels per canvas unit.</summary>
-    public float Scale => Width / Camera.CanvasWidth;
+    public float Scale => CanvasWidth > 0 ? Width / CanvasWidth : 0f;
 
     public Vector2 WindowToCanvas(Vector2 pixel) => new((pixel.X - X) / Scale, (pixel.Y - Y) / Scale);
 

@@ -137,7 +137,7 @@ internal sealed unsafe class Renderer : IDisposable
             var dst = new Rectangle(center.X, center.Y, size.X, size.Y);
             DrawTexturePro(tex, src, dst, size / 2, rotation, tint);
         }
-        else Shapes.Draw(sprite.Shape, center, size, rotation, flipX, flipY, tint, sprite.CornerRadius, sprite.Thickness);
+        else Shapes.Draw(sprite, center, size, rotation, flipX, flipY, tint);
     }
 
     void DrawLine(LineRenderer l)

@@ -11,22 +11,61 @@ namespace BrickVolley.Desktop;
 /// </summary>
 internal static class Shapes
 {
-    /// <summary>Draws a shape rotated (degrees, clockwise on screen) and flipped about its centre.</summary>
-    public static void Draw(Engine.SpriteShape shape, Vector2 center, Vector2 size, float rotation, bool flipX, bool flipY,
-        RColor color, float cornerRadius = 0.2f, float thickness = 0.25f)
+    /// <summary>Draws a vector sprite rotated (degrees, clockwise on screen) and flipped about its centre.</summary>
+    public static void Draw(Engine.Sprite sprite, Vector2 center, Vector2 size, float rotation, bool flipX, bool flipY, RColor color)
     {
         if (color.A == 0 || size.X <= 0 || size.Y <= 0) return;
         if (rotation == 0f && !flipX && !flipY)
         {
-            DrawLocal(shape, center, size, color, cornerRadius, thickness);
+            DrawLocal(sprite, center, size, color);
             return;
         }
         Rlgl.PushMatrix();
         Rlgl.Translatef(center.X, center.Y, 0);
         if (rotation != 0f) Rlgl.Rotatef(rotation, 0, 0, 1);
         if (flipX || flipY) Rlgl.Scalef(flipX ? -1 : 1, flipY ? -1 : 1, 1);
-        DrawLocal(shape, Vector2.Zero, size, color, cornerRadius, thickness);
+        DrawLocal(sprite, Vector2.Zero, size, color);
         Rlgl.PopMatrix();
+    }
+
+    static void DrawLocal(Engine.Sprite sprite, Vector2 c, Vector2 size, RColor col)
+    {
+        if (sprite.Shape == Engine.SpriteShape.Composite) DrawParts(sprite.Parts, c, size, col);
+        else DrawLocal(sprite.Shape, c, size, col, sprite.CornerRadius, sprite.Thickness);
+    }
+
+    /// <summary>A composite sprite: its primitives in order, in units of half the box's shorter side.</summary>
+    static void DrawParts(ReadOnlySpan<Engine.SpritePart> parts, Vector2 c, Vector2 size, RColor tint)
+    {
+        float s = MathF.Min(size.X, size.Y) / 2;
+        Vector2 P(Vector2 p) => new(c.X + p.X * s, c.Y + p.Y * s);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            var col = tint;
+            if (part.Lighten > 0f) col = Lighter(col, part.Lighten);
+            if (part.Alpha < 1f) col = Faded(col, part.Alpha);
+            switch (part.Kind)
+            {
+                case Engine.SpritePartKind.Circle: Circle(P(part.A), s * part.Size, col); break;
+                case Engine.SpritePartKind.Triangle: Triangle(P(part.A), P(part.B), P(part.C), col); break;
+                case Engine.SpritePartKind.Stroke: Stroke(P(part.A), P(part.B), part.Size * s, col); break;
+                case Engine.SpritePartKind.Star: Star(P(part.A), part.Size * s, 0.45f, col); break;
+                case Engine.SpritePartKind.Box:
+                {
+                    var at = P(part.A);
+                    var wh = part.B * s;
+                    DrawRectanglePro(new Rectangle(at.X, at.Y, wh.X, wh.Y), wh / 2, part.Angle, col);
+                    break;
+                }
+                case Engine.SpritePartKind.HorizontalBar:
+                    RoundedRect(c, new Vector2(size.X, size.Y * part.Size), size.Y * part.B.X, col);
+                    break;
+                case Engine.SpritePartKind.VerticalBar:
+                    RoundedRect(c, new Vector2(size.X * part.Size, size.Y), size.X * part.B.X, col);
+                    break;
+            }
+        }
     }
 
     static int Segments(float radius) => Math.Clamp((int)(radius * 0.8f), 16, 72);
@@ -99,10 +138,6 @@ internal static class Shapes
                     Stroke(a, b, s * 0.14f, col);
                 }
                 break;
-            case Engine.SpriteShape.Diamond:
-                Triangle(P(0, -0.95f), P(-0.75f, -0.25f), P(0.75f, -0.25f), Lighter(col, 0.25f));
-                Triangle(P(-0.75f, -0.25f), P(0.75f, -0.25f), P(0, 0.95f), col);
-                break;
             case Engine.SpriteShape.Heart:
                 Circle(P(-0.38f, -0.3f), s * 0.42f, col);
                 Circle(P(0.38f, -0.3f), s * 0.42f, col);
@@ -134,28 +169,11 @@ internal static class Shapes
                 Stroke(P(-0.7f, 0), P(0.2f, 0), 0.3f * s, col);
                 Triangle(P(0.05f, -0.55f), P(0.05f, 0.55f), P(0.8f, 0), col);
                 break;
-            case Engine.SpriteShape.Bomb:
-                Circle(P(-0.1f, 0.15f), s * 0.68f, col);
-                DrawRectanglePro(new Rectangle(P(0.35f, -0.4f).X, P(0.35f, -0.4f).Y, 0.36f * s, 0.3f * s), new Vector2(0.18f * s, 0.15f * s), -45, col);
-                Stroke(P(0.45f, -0.5f), P(0.62f, -0.72f), 0.12f * s, col);
-                Star(P(0.72f, -0.82f), 0.24f * s, 0.45f, Lighter(col, 0.5f));
-                Circle(P(-0.35f, -0.12f), s * 0.14f, Faded(Lighter(col, 0.8f), 0.5f));
-                break;
             case Engine.SpriteShape.Lightning:
                 Triangle(P(0.25f, -0.95f), P(-0.5f, 0.15f), P(0.12f, 0.02f), col);
                 Triangle(P(-0.25f, 0.95f), P(0.5f, -0.15f), P(-0.12f, -0.02f), col);
                 Triangle(P(-0.5f, 0.15f), P(0.5f, -0.15f), P(0.12f, 0.02f), col);
                 Triangle(P(-0.5f, 0.15f), P(0.5f, -0.15f), P(-0.12f, -0.02f), col);
-                break;
-            case Engine.SpriteShape.LaserHorizontal:
-                RoundedRect(c, new Vector2(size.X, size.Y * 0.55f), size.Y * 0.27f, Faded(col, 0.35f));
-                RoundedRect(c, new Vector2(size.X, size.Y * 0.28f), size.Y * 0.14f, Faded(col, 0.7f));
-                RoundedRect(c, new Vector2(size.X, size.Y * 0.1f), size.Y * 0.05f, Lighter(col, 0.75f));
-                break;
-            case Engine.SpriteShape.LaserVertical:
-                RoundedRect(c, new Vector2(size.X * 0.55f, size.Y), size.X * 0.27f, Faded(col, 0.35f));
-                RoundedRect(c, new Vector2(size.X * 0.28f, size.Y), size.X * 0.14f, Faded(col, 0.7f));
-                RoundedRect(c, new Vector2(size.X * 0.1f, size.Y), size.X * 0.05f, Lighter(col, 0.75f));
                 break;
             case Engine.SpriteShape.Ball:
                 Circle(c, s, col);

@@ -20,5 +20,11 @@ public static class GameStatics
         AdsController.ResetStatics();
         KeepCamvas.ResetStatics();
         ControlSound.instance = null;
+        Services.ServicesInitializer.ResetStatics();
+        Services.AnalyticsController.ResetStatics();
+        Services.MessagingController.ResetStatics();
+        Services.SocialController.ResetStatics();
+        TimerController.ResetStatics();
+        ToolsExtend.NotificationSystem.ResetStatics();
     }
 }

@@ -86,6 +86,8 @@ public sealed class CommandLineTests
 
 public sealed class LetterboxTests
 {
+    static readonly Vector2 Canvas = BrickVolley.Game.Scenes.Design.Canvas;
+
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]     // exactly 9:16
     [InlineData(1000, 960, 230, 0, 540, 960)]  // wide: bars left and right
@@ -93,23 +95,23 @@ public sealed class LetterboxTests
     [InlineData(600, 800, 75, 0, 450, 800)]    // 3:4 tablet shape: 9:16 with side bars
     public void A_taller_window_is_used_whole_and_a_wider_one_gets_side_bars(float w, float h, float x, float y, float bw, float bh)
     {
-        var box = Letterbox.Fit(w, h);
-        Assert.Equal(new Letterbox(x, y, bw, bh), box);
+        var box = Letterbox.Fit(w, h, Canvas);
+        Assert.Equal(new Letterbox(x, y, bw, bh, Canvas.X), box);
     }
 
     [Fact]
     public void A_tall_window_shows_a_taller_canvas_of_the_same_width()
     {
-        var box = Letterbox.Fit(540, 1170);
+        var box = Letterbox.Fit(540, 1170, Canvas);
         Assert.Equal(2340f, box.CanvasHeight, 3);
         Assert.Equal(new Vector2(1080, 2340), box.WindowToCanvas(new Vector2(540, 1170)));
-        Assert.Equal(1920f, Letterbox.Fit(1000, 960).CanvasHeight, 3);
+        Assert.Equal(1920f, Letterbox.Fit(1000, 960, Canvas).CanvasHeight, 3);
     }
 
     [Fact]
     public void Window_pixels_map_to_canvas_units_through_the_bars()
     {
-        var box = Letterbox.Fit(1000, 960);
+        var box = Letterbox.Fit(1000, 960, Canvas);
         Assert.Equal(new Vector2(0, 0), box.WindowToCanvas(new Vector2(230, 0)));
         Assert.Equal(new Vector2(1080, 1920), box.WindowToCanvas(new Vector2(770, 960)));
         var p = new Vector2(123, 456);

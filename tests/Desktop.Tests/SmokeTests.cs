@@ -41,12 +41,44 @@ public sealed class SmokeTests : IDisposable
         if (dll is not null) psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = _screen.Display;
+        // Keep the game away from this login's notification service and user timers: a test must not leave
+        // reminders behind on the machine.
+        psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
+        psi.Environment["XDG_RUNTIME_DIR"] = Directory.CreateDirectory(Path.Combine(_temp, "runtime")).FullName;
         var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    [SkippableFact]
+    public void A_fresh_start_plans_the_reminders_and_shows_the_rate_prompt_on_the_menu()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var png = Path.Combine(_temp, "menu.png");
+        var data = Path.Combine(_temp, "fresh");
+        using var game = Start("--windowed", "540x960", "--screenshot", png, "--exit-after", "6", "--data-dir", data);
+        try
+        {
+            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally { VirtualScreen.Kill(game); }
+
+        var plan = NotificationPlan.Load(Path.Combine(data, NotificationPlan.FileName));
+        Assert.Equal([1, 2, 10, 110, 210, 310], plan.Select(p => p.Id).Order());
+        Assert.All(plan, p => Assert.False(p.UserTimer));
+        var log = File.ReadAllText(Path.Combine(data, "brickvolley.log"));
+        Assert.Contains("Reminder 1 planned for", log);
+        Assert.Contains("Reminders show while the game runs", log);
+
+        // Six seconds in, the rate prompt's green "Rate us" button is on screen.
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        int i = (587 * img.Width + 150) * 3;
+        var (r, g, b) = (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+        Assert.True(g > 180 && r < 120 && b > 90 && b < 170, $"expected the button's green at (150, 587), got {r},{g},{b}");
     }
 
     [SkippableTheory]

@@ -3,16 +3,18 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
 
 namespace BrickVolley.Sim;
 
 /// <summary>
 /// The playing bot: chooses every volley's aim itself. For each volley it tries candidate angles across the whole
-/// allowed range, each one by replaying the level from its start with the aims chosen so far plus the candidate
-/// (the game is deterministic, so that replay is the very game it would play), keeps the best outcome, and looks
-/// closer around the best few. When every aim of a volley loses, it goes back a volley or two and takes the next
-/// best aim there instead.
+/// allowed range, each one from a snapshot of the game after the aims chosen so far (a fresh game of the level put
+/// into that state plays on exactly as the original would, so a try costs one volley), keeps the best outcome, and
+/// looks closer around the best few. When every aim of a volley loses, it goes back a volley or two and takes the
+/// next best aim there instead. The chosen aims are then played once from the level's start and every volley's
+/// board compared with the one the search saw; should one ever differ, the search goes on from the replayed board.
 /// </summary>
 static class Bot
 {
@@ -31,10 +33,12 @@ static class Bot
     {
         public required List<float> Aims;
         public required BotState State;
+        /// <summary>The game after <see cref="Aims"/>, to try the next volley from; null once the level is over.</summary>
+        public required BoardSnapshot? Board;
         public required Queue<Candidate> Others;
     }
 
-    readonly record struct Candidate(float Degrees, BotState State, double Value);
+    readonly record struct Candidate(float Degrees, BotState State, BoardSnapshot? Board, double Value);
 
     /// <summary>
     /// How the bot weighs a volley. Safe play clears the rows nearest the fail line first; star play also prizes
@@ -42,7 +46,7 @@ static class Bot
     /// </summary>
     internal enum Style { Safe, Stars }
 
-    sealed record SearchResult(Style Style, List<Node> Path, int Evaluations, int Backtracks)
+    sealed record SearchResult(Style Style, List<Node> Path, int Evaluations, int Backtracks, int ReplayDifferences)
     {
         public BotState Last => Path[^1].State;
 
@@ -59,6 +63,7 @@ static class Bot
         int maxTurns = o.MaxTurns ?? 200;
         var best = Search(o, Style.Safe, maxTurns);
         int evaluations = best.Evaluations;
+        int differences = best.ReplayDifferences;
         // A safe win short of three stars, or a loss, gets a second game played for the score. A long level whose
         // safe game scored little of its three-star score is not worth it.
         var last = best.Last;
@@ -66,6 +71,7 @@ static class Bot
         {
             var stars = Search(o, Style.Stars, maxTurns);
             evaluations += stars.Evaluations;
+            differences += stars.ReplayDifferences;
             if (stars.Beats(best)) best = stars;
         }
 
@@ -79,7 +85,7 @@ static class Bot
         };
         int exit = Program.Play(replay, play);
         var json = JsonNode.Parse(play.ToString())!.AsObject();
-        json["bot"] = Report(best, evaluations, clock.Elapsed.TotalSeconds);
+        json["bot"] = Report(best, evaluations, differences, clock.Elapsed.TotalSeconds);
         json["aims"] = new JsonArray(final.Aims.Select(a => JsonValue.Create(Math.Round(a, 3))).ToArray<JsonNode?>());
         json["perTurn"] = PerTurn(best.Path);
         output.WriteLine(json.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
@@ -91,39 +97,84 @@ static class Bot
         int evaluations = 0;
         int backtracks = 0;
 
-        BotState Evaluate(List<float> aims, float? next, out bool launched)
+        Candidate Evaluate(Node from, float degrees)
         {
             evaluations++;
-            using var g = new BotGame(o.Level, o.Seed, o.Assets);
-            launched = true;
-            foreach (var a in aims) g.Play(a);
-            if (next is float n) launched = g.Play(n);
-            return g.State();
+            using var g = new BotGame(o.Level, o.Seed, o.Assets, from.Board, from.Aims.Count);
+            bool launched = g.Play(degrees);
+            var s = g.State();
+            var board = s.Outcome == "playing" && launched ? g.Snapshot() : null;
+            return new Candidate(degrees, s, board, launched ? Value(from.State, s, style) : double.NegativeInfinity);
         }
 
-        var start = Evaluate([], null, out _);
-        var path = new List<Node> { new() { Aims = [], State = start, Others = new() } };
+        List<Node> path;
+        using (var g = new BotGame(o.Level, o.Seed, o.Assets))
+            path = [new Node { Aims = [], State = g.State(), Board = g.Snapshot(), Others = new() }];
+        int differences = 0;
+        while (true)
+        {
+            Play(path, Evaluate, maxTurns, ref backtracks);
+            // The proof is a replay from the start; the search's boards must be that replay's boards.
+            int differs = FirstDifference(o, path);
+            if (differs < 0) break;
+            differences++;
+            Console.Error.WriteLine($"level {o.Level}: the board after volley {differs} differs from the replay's; searching on from the replay.");
+            if (differences > MaxVerifyRounds) break;
+        }
+        return new SearchResult(style, path, evaluations, backtracks, differences);
+    }
+
+    /// <summary>Times the search goes on from a replayed board before it keeps what it has.</summary>
+    const int MaxVerifyRounds = 5;
+
+    static void Play(List<Node> path, Func<Node, float, Candidate> evaluate, int maxTurns, ref int backtracks)
+    {
         while (true)
         {
             var node = path[^1];
-            if (node.State.Outcome != "playing" || node.Aims.Count >= maxTurns) break;
-            var ranked = Choose(node, Evaluate, style);
+            if (node.State.Outcome != "playing" || node.Board is null || node.Aims.Count >= maxTurns) break;
+            var ranked = Choose(node, evaluate);
             var best = ranked.Count > 0 ? ranked[0] : default;
             if (ranked.Count > 0 && best.State.Outcome != "lost")
             {
                 var others = new Queue<Candidate>(ranked.Skip(1).Where(c => c.State.Outcome != "lost").Take(Alternatives));
-                path.Add(new Node { Aims = [.. node.Aims, best.Degrees], State = best.State, Others = others });
+                path.Add(Child(node, best, others));
                 continue;
             }
             // Every aim of this volley loses: go back to the latest volley that still has an untried aim.
             if (backtracks >= BacktrackBudget || !Backtrack(path))
             {
-                if (ranked.Count > 0) path.Add(new Node { Aims = [.. node.Aims, best.Degrees], State = best.State, Others = new() });
+                if (ranked.Count > 0) path.Add(Child(node, best, new()));
                 break;
             }
             backtracks++;
         }
-        return new SearchResult(style, path, evaluations, backtracks);
+    }
+
+    static Node Child(Node parent, Candidate c, Queue<Candidate> others) =>
+        new() { Aims = [.. parent.Aims, c.Degrees], State = c.State, Board = c.Board, Others = others };
+
+    /// <summary>
+    /// Plays the path's aims once from the level's start and compares every volley's board with the path's. On the
+    /// first difference the path is cut there and goes on from the replayed board; returns that volley, or -1.
+    /// </summary>
+    static int FirstDifference(Program.Options o, List<Node> path)
+    {
+        using var g = new BotGame(o.Level, o.Seed, o.Assets);
+        for (int i = 1; i < path.Count; i++)
+        {
+            var node = path[i];
+            g.Play(node.Aims[^1]);
+            var s = g.State();
+            var board = s.Outcome == "playing" ? g.Snapshot() : null;
+            bool same = s.Outcome == node.State.Outcome && s.Score == node.State.Score && s.Balls == node.State.Balls
+                && (board is null ? node.Board is null : node.Board is not null && board.Difference(node.Board) is null);
+            if (same) continue;
+            path.RemoveRange(i, path.Count - i);
+            path.Add(new Node { Aims = node.Aims, State = s, Board = board, Others = new() });
+            return i;
+        }
+        return -1;
     }
 
     /// <summary>Drops volleys from the end until one has an untried aim, and plays that aim instead.</summary>
@@ -135,26 +186,21 @@ static class Bot
             path.RemoveAt(path.Count - 1);
             if (last.Others.Count == 0) continue;
             var parent = path[^1];
-            var alt = last.Others.Dequeue();
-            path.Add(new Node { Aims = [.. parent.Aims, alt.Degrees], State = alt.State, Others = last.Others });
+            path.Add(Child(parent, last.Others.Dequeue(), last.Others));
             return true;
         }
         return false;
     }
 
-    delegate BotState Evaluator(List<float> aims, float? next, out bool launched);
-
     /// <summary>The candidates of one volley, best first; aims that launch nothing are left out.</summary>
-    static List<Candidate> Choose(Node node, Evaluator evaluate, Style style)
+    static List<Candidate> Choose(Node node, Func<Node, float, Candidate> evaluate)
     {
-        var (low, high) = AimRange(node.State);
+        var (low, high) = AimRange(node.State.LaunchPoint);
         var tried = new Dictionary<float, Candidate>();
         void Try(float deg)
         {
             deg = MathF.Round(Math.Clamp(deg, low, high), 2);
-            if (tried.ContainsKey(deg)) return;
-            var s = evaluate(node.Aims, deg, out bool launched);
-            tried[deg] = new Candidate(deg, s, launched ? Value(node.State, s, style) : double.NegativeInfinity);
+            if (!tried.ContainsKey(deg)) tried[deg] = evaluate(node, deg);
         }
 
         float step = (high - low) / (CoarseAngles - 1);
@@ -170,9 +216,8 @@ static class Bot
     /// Lowest aims to either side: the press goes on the aim ray just inside the side wall, as <c>sim play</c>
     /// presses, and must lie above the lowest aim; an aim lower than that would not follow a dragging finger either.
     /// </summary>
-    internal static (float Low, float High) AimRange(BotState s)
+    internal static (float Low, float High) AimRange(System.Numerics.Vector2 from)
     {
-        var from = s.LaunchPoint;
         float reachX = Design.WallInnerX - 0.1f;
         float rise = GameControll.LowestAim + AimMargin - from.Y;
         float right = MathF.Atan2(rise, MathF.Max(reachX - from.X, 0.01f)) * 180f / MathF.PI;
@@ -194,7 +239,7 @@ static class Bot
         if (after.Outcome == "lost") return -1e9 + (before.Hp - after.Hp);
         double balls = Math.Max(1, before.Balls);
         double v = 0;
-        for (int r = 0; r < 9; r++)
+        for (int r = 0; r < Grid.Rows; r++)
             v -= (after.RowHp[r] / balls + 2.0 * after.RowBricks[r]) * RowWeight[r];
         // Points taken off anywhere, per ball, so that hits above the board's view count too.
         v += (before.Hp - after.Hp) / balls;
@@ -205,11 +250,11 @@ static class Bot
         return v;
     }
 
-    static JsonObject Report(SearchResult result, int evaluations, double seconds)
+    static JsonObject Report(SearchResult result, int evaluations, int differences, double seconds)
     {
         var path = result.Path;
         var last = path[^1].State;
-        int closest = path.Skip(1).Select(n => n.State.LowestRow).DefaultIfEmpty(9).Min();
+        int closest = path.Skip(1).Select(n => n.State.LowestRow).DefaultIfEmpty(Grid.Rows).Min();
         return new JsonObject
         {
             ["outcome"] = last.Outcome,
@@ -222,6 +267,8 @@ static class Bot
             ["closestRow"] = closest,
             ["evaluations"] = evaluations,
             ["backtracks"] = result.Backtracks,
+            // Times a searched game differed from its replay from the start, in both searches (0 when snapshots are exact).
+            ["replayDifferences"] = differences,
             ["style"] = result.Style.ToString().ToLowerInvariant(),
             ["seconds"] = Math.Round(seconds, 2),
         };

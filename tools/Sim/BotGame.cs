@@ -1,26 +1,31 @@
 using BrickVolley.Engine;
 using BrickVolley.Game;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
 
 namespace BrickVolley.Sim;
 
 /// <summary>
 /// One run of a level in a fresh runtime, volley by volley, exactly as <c>sim play</c> runs it: the same start,
-/// the same press and release per aim, the same wait for the turn's end. The game is deterministic, so a run
-/// replaying the same aims reaches the same board, which is how the bot tries a candidate aim: it replays the
-/// level from its start with the aims chosen so far plus the candidate.
+/// the same press and release per aim, the same wait for the turn's end. A run may also start from a
+/// <see cref="BoardSnapshot"/> of another run between volleys: it then plays on exactly as that run would, which is
+/// how the bot tries a candidate aim at the cost of one volley.
 /// </summary>
 sealed class BotGame : IDisposable
 {
     readonly HeadlessGame _game;
     readonly GameControll _gc;
 
-    public BotGame(int level, int seed, string? assets)
+    public BotGame(int level, int seed, string? assets, BoardSnapshot? from = null, int turns = 0)
     {
         _game = new HeadlessGame(seed, assets: assets);
         _gc = _game.Start(level);
-        Turns = 0;
+        from?.Restore(_game.Runtime, _gc);
+        Turns = turns;
     }
+
+    /// <summary>The state between volleys, to start other runs from.</summary>
+    public BoardSnapshot Snapshot() => BoardSnapshot.Take(_game.Runtime, _gc);
 
     public GameControll Controller => _gc;
 
@@ -43,26 +48,26 @@ sealed class BotGame : IDisposable
         var keys = GameControll.keysDim;
         var values = GameControll.valuesDim;
         int bricks = 0, hp = 0, lowest = int.MaxValue, onBoard = 0;
-        // Remaining points per board row 0..8 (row 0 is the last row above the fail line).
-        var rowHp = new int[9];
-        var rowBricks = new int[9];
+        // Remaining points per board row (row 0 is the last row above the fail line).
+        var rowHp = new int[Grid.Rows];
+        var rowBricks = new int[Grid.Rows];
         for (int i = 0; i < keys.Count; i++)
         {
             int k = keys[i];
-            if (k < 1 || k > 10) continue;
+            if (!KindCodes.IsBrick(k)) continue;
             int v = i < values.Count ? values[i] : 0;
-            int points = Math.Max(1, k == 2 ? 2 * v : v);
+            int points = Math.Max(1, k == KindCodes.Doubled ? 2 * v : v);
             bricks++;
             hp += points;
             if (i >= _gc.loaded) continue;
-            int row = i / 9 - _gc.slMoveNext;
+            int row = Grid.RowOf(i) - _gc.slMoveNext;
             onBoard++;
             if (row < lowest) lowest = row;
-            int r = Math.Clamp(row, 0, 8);
+            int r = Math.Clamp(row, 0, Grid.TopRow);
             rowHp[r] += points;
             rowBricks[r]++;
         }
-        return new BotState(Outcome, Turns, bricks, hp, onBoard, lowest == int.MaxValue ? 9 : lowest,
+        return new BotState(Outcome, Turns, bricks, hp, onBoard, lowest == int.MaxValue ? Grid.Rows : lowest,
             GameControll.totalBall, _gc.score, _gc.star, _gc.maxScore, rowHp, rowBricks, _gc.posBallFirst);
     }
 

@@ -23,11 +23,21 @@ static class PlayCommand
         var seed = CommandLineApp.Number<int>("--seed", "a whole number", "S", "seed of the game's random source");
         seed.DefaultValueFactory = _ => 1;
         var bot = new Option<bool>("--bot") { Description = "the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns" };
+        var randomAims = new Option<bool>("--random-aims")
+        {
+            Description = "every volley aims at random among the aims a drag can make, drawn from --seed " +
+                "(at most K volleys with --max-turns, else 200); adds the aims",
+        };
 
         var command = new Command("play", "Plays a level headless through the game's pointer handlers and prints one JSON object.")
         {
-            level, assets, dataDir, aims, maxTurns, seed, bot,
+            level, assets, dataDir, aims, maxTurns, seed, bot, randomAims,
         };
+        command.Validators.Add(r =>
+        {
+            if (r.GetValue(randomAims) && (r.GetValue(bot) || r.GetResult(aims) is not null))
+                r.AddError("--random-aims chooses the aims itself; leave out --bot and --aim.");
+        });
         command.SetAction(r =>
         {
             var o = new Program.Options
@@ -39,6 +49,7 @@ static class PlayCommand
                 MaxTurns = r.GetValue(maxTurns),
                 Seed = r.GetValue(seed),
                 Bot = r.GetValue(bot),
+                RandomAims = r.GetValue(randomAims),
             };
             Log.Configure(null, console: false);
             var output = r.InvocationConfiguration.Output;

@@ -43,6 +43,7 @@ public static class Program
         public int? MaxTurns;
         public int Seed = 1;
         public bool Bot;
+        public bool RandomAims;
     }
 
     /// <summary>Game seconds a volley (with its board advances) may take before the simulator gives up on it.</summary>
@@ -55,10 +56,20 @@ public static class Program
         var gc = game.Start(o.Level);
 
         int turns = 0;
-        int volleys = o.Aims.Count == 0 ? 0 : o.MaxTurns ?? o.Aims.Count;
+        int volleys = o.RandomAims ? o.MaxTurns ?? 200 : o.Aims.Count == 0 ? 0 : o.MaxTurns ?? o.Aims.Count;
+        // The player's hand: its own stream, so the game's random source draws as in any other run.
+        var hand = new Random(o.Seed);
+        var aimed = new List<float>();
         for (int v = 0; v < volleys && !game.Over; v++)
         {
-            float degrees = o.Aims[v % o.Aims.Count];
+            float degrees;
+            if (o.RandomAims)
+            {
+                var (low, high) = Bot.AimRange(gc.posBallFirst);
+                degrees = MathF.Round(low + (float)hand.NextDouble() * (high - low), 2);
+            }
+            else degrees = o.Aims[v % o.Aims.Count];
+            aimed.Add(degrees);
             if (!game.Aim(degrees))
             {
                 Console.Error.WriteLine($"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
@@ -76,11 +87,11 @@ public static class Program
         // Let a win's or a loss's panel open, then flush what the game stored.
         game.Host.RunUntil(() => !gc.boardMoving, 10f);
         game.Host.Step(30);
-        Write(output, game, gc, turns);
+        Write(output, game, gc, turns, o.RandomAims ? aimed : null);
         return exit;
     }
 
-    static void Write(TextWriter output, HeadlessGame game, GameControll gc, int turns)
+    static void Write(TextWriter output, HeadlessGame game, GameControll gc, int turns, List<float>? aims)
     {
         var s = game.Settings;
         using var buffer = new MemoryStream();
@@ -101,14 +112,20 @@ public static class Program
             j.WriteStartArray("values");
             foreach (var v in GameControll.valuesDim) j.WriteNumberValue(v);
             j.WriteEndArray();
+            if (aims is not null)
+            {
+                j.WriteStartArray("aims");
+                foreach (var a in aims) j.WriteNumberValue(Math.Round(a, 2));
+                j.WriteEndArray();
+            }
             j.WriteStartObject("settings");
-            foreach (var (key, kind) in Prefs.MasterKeys)
+            foreach (var (key, kind) in BrickVolley.Game.Rules.StoredKeys.All)
             {
                 if (!s.HasKey(key)) continue;
                 switch (kind)
                 {
-                    case Prefs.Kind.Int: j.WriteNumber(key, s.GetInt(key)); break;
-                    case Prefs.Kind.Float: j.WriteNumber(key, s.GetFloat(key)); break;
+                    case BrickVolley.Game.Rules.StoredKeys.Kind.Int: j.WriteNumber(key, s.GetInt(key)); break;
+                    case BrickVolley.Game.Rules.StoredKeys.Kind.Float: j.WriteNumber(key, s.GetFloat(key)); break;
                     default: j.WriteString(key, s.GetText(key)); break;
                 }
             }

@@ -66,13 +66,6 @@ public class SoundSource : Behaviour
         _startedAt = Time.RealTime;
     }
 
-    /// <summary>Plays another clip once without touching <see cref="Clip"/> or what this source is playing.</summary>
-    public void PlayOneShot(SoundClip clip, float volumeScale = 1f)
-    {
-        if (!IsActive || _mute) return;
-        Runtime.Audio.Play(clip, Math.Clamp(_volume * volumeScale, 0f, 1f), false);
-    }
-
     public void Stop()
     {
         if (_voice != 0 && _object is not null) Runtime.Audio.Stop(_voice);

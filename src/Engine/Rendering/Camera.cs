@@ -4,20 +4,35 @@ namespace BrickVolley.Engine;
 
 /// <summary>
 /// An orthographic camera looking down the z axis at its object's position. The UI canvas covers exactly what it
-/// shows: <see cref="CanvasWidth"/> layout units across and <see cref="CanvasHeightShown"/> down (y down), which is
-/// the <see cref="CanvasHeight"/> the game is laid out for on a 9:16 screen. The main camera takes the screen's
-/// aspect when it becomes main and whenever the screen changes.
+/// shows: <see cref="Screen.Canvas"/>'s width in layout units across and <see cref="ShownCanvas"/>'s height down
+/// (y down), which is the canvas's own height when the view has the canvas's shape and more in a taller view. The
+/// main camera takes the screen's shape when it becomes main and whenever the screen changes.
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    public const float CanvasWidth = 1080f;
-    public const float CanvasHeight = 1920f;
+    float? _aspect;
 
     /// <summary>Half the height of the view in world units.</summary>
     public float OrthographicSize = 9.6f;
 
-    /// <summary>Width over height of the view; follows the screen while this is the main camera.</summary>
-    public float Aspect = CanvasWidth / CanvasHeight;
+    /// <summary>Width over height of the view: the canvas's until set; follows the screen while this is the main camera.</summary>
+    public float Aspect
+    {
+        get => _aspect ?? Canvas.X / Canvas.Y;
+        set => _aspect = value;
+    }
+
+    Vector2 Canvas => Runtime.Screen.Canvas;
+
+    /// <summary>The canvas as this view shows it: the layout's width, and the height the view's shape gives it.</summary>
+    public Vector2 ShownCanvas
+    {
+        get
+        {
+            float width = Canvas.X;
+            return new Vector2(width, width / Aspect);
+        }
+    }
 
     /// <summary>Becomes the runtime's main camera when active.</summary>
     public bool IsMain = true;
@@ -30,14 +45,11 @@ public sealed class Camera : Behaviour
 
     public float HalfWidth => OrthographicSize * Aspect;
 
-    /// <summary>Height of the canvas in layout units for this view's shape (1920 at 9:16).</summary>
-    public float CanvasHeightShown => CanvasWidth / Aspect;
-
     protected internal override void OnActivate()
     {
         if (!IsMain) return;
         Runtime.MainCamera = this;
-        Aspect = Runtime.Screen.Aspect;
+        if (Runtime.Screen.ShownAspect is { } aspect) Aspect = aspect;
     }
 
     protected internal override void OnDeactivate()
@@ -49,17 +61,19 @@ public sealed class Camera : Behaviour
     public Vector2 CanvasToWorld(Vector2 canvas)
     {
         var c = SceneObject.Position;
+        var size = ShownCanvas;
         return new Vector2(
-            c.X + (canvas.X / CanvasWidth - 0.5f) * 2f * HalfWidth,
-            c.Y + (0.5f - canvas.Y / CanvasHeightShown) * 2f * OrthographicSize);
+            c.X + (canvas.X / size.X - 0.5f) * 2f * HalfWidth,
+            c.Y + (0.5f - canvas.Y / size.Y) * 2f * OrthographicSize);
     }
 
     /// <summary>A world point as a canvas point.</summary>
     public Vector2 WorldToCanvas(Vector2 world)
     {
         var c = SceneObject.Position;
+        var size = ShownCanvas;
         return new Vector2(
-            ((world.X - c.X) / (2f * HalfWidth) + 0.5f) * CanvasWidth,
-            (0.5f - (world.Y - c.Y) / (2f * OrthographicSize)) * CanvasHeightShown);
+            ((world.X - c.X) / (2f * HalfWidth) + 0.5f) * size.X,
+            (0.5f - (world.Y - c.Y) / (2f * OrthographicSize)) * size.Y);
     }
 }

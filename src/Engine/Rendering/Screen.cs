@@ -1,30 +1,58 @@
+using System.Numerics;
+
 namespace BrickVolley.Engine;
 
 /// <summary>
 /// What the host reports about the screen, and the resolution the game asks for. The game's view is the
-/// canvas (1080 × 1920 layout units) shown in <see cref="Width"/> × <see cref="Height"/> pixels.
+/// <see cref="Canvas"/> shown in <see cref="Width"/> × <see cref="Height"/> pixels.
 /// </summary>
 public sealed class Screen
 {
+    Vector2? _canvas;
+
     /// <summary>Width in pixels of the area the game is shown in.</summary>
-    public int Width { get; set; } = (int)Camera.CanvasWidth;
+    public int Width { get; set; }
 
     /// <summary>Height in pixels of the area the game is shown in.</summary>
-    public int Height { get; set; } = (int)Camera.CanvasHeight;
+    public int Height { get; set; }
+
+    /// <summary>
+    /// Size of the canvas the widgets are laid out on, in layout units (origin top left, y down): the game's
+    /// layout, set by the game before its first scene. Until then the screen's pixel size.
+    /// </summary>
+    public Vector2 Canvas
+    {
+        // Read per frame by the hosts: no allocation.
+        get
+        {
+            if (_canvas is { } c) return c;
+            if (Width > 0 && Height > 0) return new Vector2(Width, Height);
+            throw new InvalidOperationException("The screen has no canvas size yet: the game sets Runtime.Screen.Canvas before its first scene.");
+        }
+        set
+        {
+            if (!(value.X > 0f && value.Y > 0f)) throw new ArgumentOutOfRangeException(nameof(value), $"A canvas needs a positive size, not {value.X} × {value.Y}.");
+            _canvas = value;
+        }
+    }
+
+    /// <summary>True once the game has set <see cref="Canvas"/>.</summary>
+    public bool HasCanvas => _canvas.HasValue;
 
     /// <summary>Dots per inch of the monitor, when known (96 otherwise).</summary>
     public float Dpi { get; set; } = 96f;
 
     public bool FullScreen { get; set; }
 
-    /// <summary>Width over height of the area the game is shown in.</summary>
-    public float Aspect => Height > 0 ? Width / (float)Height : Camera.CanvasWidth / Camera.CanvasHeight;
+    /// <summary>Width over height of the area the game is shown in, once the host has reported its size.</summary>
+    public float? ShownAspect => Width > 0 && Height > 0 ? Width / (float)Height : null;
 
     /// <summary>
-    /// Height in canvas units of the shown area: the canvas keeps its 1080 units across and grows (or shrinks)
-    /// in height with the screen's shape; 1920 on a 9:16 screen.
+    /// Height in layout units of the canvas as the screen shows it: the canvas keeps its width and grows (or
+    /// shrinks) in height with the screen's shape; the canvas's own height in its own shape or before the host
+    /// reported a size.
     /// </summary>
-    public float CanvasHeight => Camera.CanvasWidth / Aspect;
+    public float ShownCanvasHeight => ShownAspect is { } aspect ? Canvas.X / aspect : Canvas.Y;
 
     /// <summary>
     /// Raised after <see cref="Resize"/> changed the shown area: the main camera takes the new aspect first, then

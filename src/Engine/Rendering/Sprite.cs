@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace BrickVolley.Engine;
 
 /// <summary>Vector shapes the hosts know how to draw, each filling a unit box (icons keep a square inside it).</summary>
@@ -18,7 +20,6 @@ public enum SpriteShape
     Ring,
     Star,
     StarOutline,
-    Diamond,
     Heart,
     // Icons, drawn from primitives by the host.
     Pause,
@@ -29,12 +30,7 @@ public enum SpriteShape
     Check,
     /// <summary>An arrow pointing right; rotate the object to point elsewhere.</summary>
     Arrow,
-    Bomb,
     Lightning,
-    /// <summary>A horizontal beam with a bright core (row blast).</summary>
-    LaserHorizontal,
-    /// <summary>A vertical beam with a bright core (column blast).</summary>
-    LaserVertical,
     Ball,
     Lock,
     Gear,
@@ -43,7 +39,39 @@ public enum SpriteShape
     Home,
     Menu,
     Restart,
+    /// <summary>A game's own shape, made of <see cref="Sprite.Parts"/>.</summary>
+    Composite,
 }
+
+/// <summary>The kinds of primitive a composite sprite is drawn from.</summary>
+public enum SpritePartKind
+{
+    /// <summary>A disc at <see cref="SpritePart.A"/> of radius <see cref="SpritePart.Size"/>.</summary>
+    Circle,
+    /// <summary>A filled triangle A, B, C.</summary>
+    Triangle,
+    /// <summary>A thick line from A to B with round ends, <see cref="SpritePart.Size"/> wide.</summary>
+    Stroke,
+    /// <summary>A five-pointed star at A of radius <see cref="SpritePart.Size"/>.</summary>
+    Star,
+    /// <summary>A rectangle centred on A of size B, turned by <see cref="SpritePart.Angle"/> degrees (clockwise on screen).</summary>
+    Box,
+    /// <summary>
+    /// A rounded bar along the whole width of the box: <see cref="SpritePart.Size"/> is its thickness and B.X its
+    /// corner radius, both as fractions of the box's height.
+    /// </summary>
+    HorizontalBar,
+    /// <summary>As <see cref="HorizontalBar"/>, along the whole height, in fractions of the box's width.</summary>
+    VerticalBar,
+}
+
+/// <summary>
+/// One primitive of a composite sprite. Points and lengths are in units of half the shorter side of the box the
+/// sprite is drawn in, from its centre, y down. The colour is the renderer's tint, first lightened towards white
+/// by <see cref="Lighten"/> (0 to 1), then with its alpha multiplied by <see cref="Alpha"/>.
+/// </summary>
+public readonly record struct SpritePart(SpritePartKind Kind, Vector2 A, Vector2 B = default, Vector2 C = default,
+    float Size = 0f, float Angle = 0f, float Lighten = 0f, float Alpha = 1f);
 
 /// <summary>
 /// A named drawable: a vector shape or an RGBA bitmap. Shared between renderers; a host caches what it uploads
@@ -84,10 +112,23 @@ public sealed class Sprite
 
     public bool IsBitmap => Shape == SpriteShape.Bitmap;
 
+    SpritePart[] _parts = [];
+
+    /// <summary>The primitives of a composite sprite, drawn in order (empty for other sprites).</summary>
+    public ReadOnlySpan<SpritePart> Parts => _parts;
+
+    /// <summary>A game's own vector shape, drawn from <paramref name="parts"/> in order (copied).</summary>
+    public static Sprite Composite(string name, params SpritePart[] parts)
+    {
+        if (parts.Length == 0) throw new ArgumentException($"Composite sprite '{name}' needs at least one part.", nameof(parts));
+        return new Sprite(name, SpriteShape.Composite) { _parts = (SpritePart[])parts.Clone() };
+    }
+
     /// <summary>The shared sprite of a shape with default proportions.</summary>
     public static Sprite Of(SpriteShape shape)
     {
         if (shape == SpriteShape.Bitmap) throw new ArgumentException("Bitmap sprites are made with FromPixels.", nameof(shape));
+        if (shape == SpriteShape.Composite) throw new ArgumentException("Composite sprites are made with Composite.", nameof(shape));
         lock (s_shapes)
         {
             if (!s_shapes.TryGetValue(shape, out var s)) s_shapes[shape] = s = new Sprite(shape.ToString(), shape);

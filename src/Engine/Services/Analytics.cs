@@ -30,9 +30,11 @@ public sealed class RecordingAnalytics : IAnalytics
 }
 
 /// <summary>
-/// Analytics on the desktop: every event becomes one JSON line {"time", "name", "parameters"} appended to an event
-/// log in the data folder. The line is formatted on the caller's thread and written by a background writer,
-/// so the frame loop never waits on the disk.
+/// Analytics on the desktop: every event becomes one JSON line {"time", "source", "name", "parameters"} appended to
+/// an event log in the data folder. "time" is UTC in ISO 8601 with a "Z" ("2026-12-24T06:30:00.0000000Z");
+/// "source" says which analytics path sent it: <see cref="EngineSource"/> for the engine's custom events, another
+/// name (the app-services SDK's) through <see cref="Write"/>. The line is formatted on the caller's thread and
+/// written by a background writer, so the frame loop never waits on the disk.
 /// </summary>
 public sealed class EventLogAnalytics : IAnalytics, IDisposable
 {
@@ -50,24 +52,32 @@ public sealed class EventLogAnalytics : IAnalytics, IDisposable
         _writer.Start();
     }
 
+    /// <summary>The source of the engine's own custom events.</summary>
+    public const string EngineSource = "engine";
+
     /// <summary>Path of the event log file.</summary>
     public string FilePath => _path;
 
-    public void CustomEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
+    public void CustomEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) => Write(EngineSource, name, parameters);
+
+    /// <summary>Appends one event sent by <paramref name="source"/>; any thread.</summary>
+    public void Write(string source, string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
-        var line = Format(_clock(), name, parameters);
+        var line = Format(_clock(), source, name, parameters);
         // A full queue means the disk is stuck: drop the event rather than stall the game.
         if (!_lines.TryAdd(line)) Log.Warning($"Event log is backed up; event '{name}' dropped.");
     }
 
     /// <summary>One event as its JSON line.</summary>
-    public static string Format(DateTimeOffset time, string name, IReadOnlyDictionary<string, object?>? parameters)
+    public static string Format(DateTimeOffset time, string source, string name, IReadOnlyDictionary<string, object?>? parameters)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("time", time.ToString("O", CultureInfo.InvariantCulture));
+            // UTC with "Z" also keeps the writer from escaping the "+" of an offset into "\u002B".
+            w.WriteString("time", time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("source", source);
             w.WriteString("name", name);
             w.WriteStartObject("parameters");
             if (parameters is not null)

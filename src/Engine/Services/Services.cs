@@ -42,6 +42,32 @@ public sealed class Services
 
     /// <summary>The engine's custom events; the desktop writes them to the event log in the data folder.</summary>
     public IAnalytics Analytics { get; set; } = NullAnalytics.Instance;
+
+    /// <summary>The app-services SDK (dependency check, its analytics, push messaging); headless: one that does nothing.</summary>
+    public IAppServices AppServices { get; set; } = NullAppServices.Instance;
+
+    /// <summary>The social network's SDK; headless: one that does nothing.</summary>
+    public ISocialSdk Social { get; set; } = new NullSocialSdk();
+
+    /// <summary>The game's own question before push notifications are allowed; set by the game.</summary>
+    public IPermissionPrompt PermissionPrompt { get; set; } = NoPermissionPrompt.Instance;
+    /// <summary>The device clock and time zone.</summary>
+    public IClock Clock { get; set; } = SystemClock.Instance;
+
+    HttpService? _http;
+
+    /// <summary>HTTP for outside services; made on first use.</summary>
+    public HttpService Http
+    {
+        get => _http ??= new HttpService();
+        set => _http = value;
+    }
+
+    /// <summary>Whether the network can be reached at all (no request is made); cheap enough to poll every frame.</summary>
+    public Func<bool> NetworkReachable { get; set; } = static () => Network.IsReachable;
+
+    /// <summary>Static methods of platform classes (the notification plugin); the host registers what it has.</summary>
+    public IAndroidClassBridge AndroidClasses { get; set; } = new AndroidClassRegistry();
 }
 
 /// <summary>Opens nothing and says so in the log (headless runs).</summary>

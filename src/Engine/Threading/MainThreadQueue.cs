@@ -30,6 +30,25 @@ public sealed class MainThreadQueue
     }
 
     /// <summary>
+    /// Runs <paramref name="then"/> on the main thread once <paramref name="task"/> has ended (well, faulted or
+    /// cancelled), at the next <see cref="Drain"/> after that. Any thread may call it.
+    /// </summary>
+    public void ContinueWith<T>(Task<T> task, Action<Task<T>> then)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(then);
+        task.ContinueWith(t => Post(() => then(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <inheritdoc cref="ContinueWith{T}(Task{T}, Action{Task{T}})"/>
+    public void ContinueWith(Task task, Action<Task> then)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(then);
+        task.ContinueWith(t => Post(() => then(t)), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    /// <summary>
     /// Runs the actions posted so far. Main thread only; a nested call from inside an action does nothing.
     /// </summary>
     /// <returns>How many actions ran.</returns>

@@ -49,7 +49,4 @@ public sealed class GameTime
             _timeScale = value;
         }
     }
-
-    /// <summary>Frame length in game seconds, or the physics step while inside a physics step.</summary>
-    public float DeltaTime => InPhysicsStep ? PhysicsStep : FrameDuration;
 }

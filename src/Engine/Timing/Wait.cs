@@ -22,9 +22,6 @@ public abstract class Wait
     /// <summary>Resume at the end of the current frame, after every frame handler.</summary>
     public static readonly Wait EndOfFrame = new Marker();
 
-    /// <summary>A new wait of game seconds; in per-frame code keep one <see cref="WaitSeconds"/> instead.</summary>
-    public static WaitSeconds ForSeconds(float seconds) => new(seconds);
-
     /// <summary>A new wait until <paramref name="condition"/> holds, checked once per frame.</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);
 

@@ -59,12 +59,6 @@ public class Button : Widget
     /// <summary>The sprite for the current state (falling back to <see cref="Sprite"/>).</summary>
     public Sprite? CurrentSprite => !_interactable ? DisabledSprite ?? Sprite : IsPressed ? PressedSprite ?? Sprite : Sprite;
 
-    /// <summary>Clicks the button from code, as a player would (nothing happens when not interactable).</summary>
-    public void Click()
-    {
-        if (_interactable && IsActive) Callbacks.Run(onClick);
-    }
-
     protected override void PointerDown(in PointerEvent e)
     {
         _handedOver = false;

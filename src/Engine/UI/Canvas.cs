@@ -3,7 +3,7 @@ namespace BrickVolley.Engine;
 /// <summary>
 /// Marks a widget tree (its object and descendants) as one canvas drawn over the world. Canvases draw by
 /// <see cref="SortOrder"/> (higher on top, for overlays); widgets outside any canvas count as sort order 0.
-/// A canvas laid out for 1080 × 1920 follows a screen of another shape as a phone's layout would (see
+/// A canvas follows a screen of another shape than its layout's as a phone's layout would (see
 /// <see cref="CanvasFit"/>): from its first frame on, and again whenever the screen changes.
 /// </summary>
 public sealed class Canvas : Behaviour
@@ -35,6 +35,7 @@ public sealed class Canvas : Behaviour
 
     void Refit()
     {
-        if (FitToScreen) _fit.Apply(SceneObject, Runtime.Screen.CanvasHeight);
+        var screen = Runtime.Screen;
+        if (FitToScreen && screen.HasCanvas) _fit.Apply(SceneObject, screen.Canvas.Y, screen.ShownCanvasHeight);
     }
 }

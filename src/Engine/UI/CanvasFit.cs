@@ -1,6 +1,6 @@
 namespace BrickVolley.Engine;
 
-/// <summary>Where a part of a canvas keeps to when the screen is taller (or shorter) than the 1920 it is laid out for.</summary>
+/// <summary>Where a part of a canvas keeps to when the screen is taller (or shorter) than the height it is laid out for.</summary>
 public enum CanvasAnchor
 {
     /// <summary>Keeps its distance to the top edge (the top bar).</summary>
@@ -14,7 +14,7 @@ public enum CanvasAnchor
 }
 
 /// <summary>
-/// Anchors a canvas's parts by where they sit in the 1080 × 1920 layout, the way a phone's layout keeps bars to the
+/// Anchors a canvas's parts by where they sit in its layout, the way a phone's layout keeps bars to the
 /// edges: a part within the top quarter keeps to the top, one within the bottom quarter to the bottom, a
 /// full-screen one is centred and stretched, everything else stays centred. A part is a child of the canvas; a
 /// plain grouping object whose children sit in different places is looked into, so each child keeps its own
@@ -22,9 +22,10 @@ public enum CanvasAnchor
 /// </summary>
 public sealed class CanvasFit
 {
-    /// <summary>The layout's own height.</summary>
-    public const float LayoutHeight = Camera.CanvasHeight;
-    const float Band = LayoutHeight * 0.25f;
+    /// <summary>A part within this share of the layout's height from an edge keeps to that edge.</summary>
+    const float EdgeBand = 0.25f;
+
+    float _layoutHeight;
 
     readonly List<Part> _parts = new();
     readonly HashSet<SceneObject> _known = new();
@@ -55,11 +56,15 @@ public sealed class CanvasFit
         return null;
     }
 
-    /// <summary>Lays the canvas under <paramref name="root"/> out for a shown height of <paramref name="height"/> canvas units.</summary>
-    public void Apply(SceneObject root, float height)
+    /// <summary>
+    /// Lays the canvas under <paramref name="root"/>, laid out <paramref name="layoutHeight"/> units high, out for a
+    /// shown height of <paramref name="height"/> units.
+    /// </summary>
+    public void Apply(SceneObject root, float layoutHeight, float height)
     {
+        _layoutHeight = layoutHeight;
         for (int i = 0; i < root.ChildCount; i++) Discover(root.GetChild(i));
-        float extra = height - LayoutHeight;
+        float extra = height - layoutHeight;
         foreach (var p in _parts)
         {
             if (p.Object.IsDestroyed) continue;
@@ -107,11 +112,12 @@ public sealed class CanvasFit
         _parts.Add(part);
     }
 
-    static CanvasAnchor BandOf(float top, float bottom)
+    CanvasAnchor BandOf(float top, float bottom)
     {
-        if (top <= 1f && bottom >= LayoutHeight - 1f) return CanvasAnchor.Stretch;
-        if (bottom <= Band) return CanvasAnchor.Top;
-        if (top >= LayoutHeight - Band) return CanvasAnchor.Bottom;
+        float band = _layoutHeight * EdgeBand;
+        if (top <= 1f && bottom >= _layoutHeight - 1f) return CanvasAnchor.Stretch;
+        if (bottom <= band) return CanvasAnchor.Top;
+        if (top >= _layoutHeight - band) return CanvasAnchor.Bottom;
         return CanvasAnchor.Middle;
     }
 
@@ -156,13 +162,13 @@ public sealed class CanvasFit
         for (int i = 0; i < o.ChildCount; i++) Grow(o.GetChild(i), ref top, ref bottom);
     }
 
-    static void CollectFullScreen(SceneObject o, List<Widget> into)
+    void CollectFullScreen(SceneObject o, List<Widget> into)
     {
         for (int i = 0; i < o.ComponentCount; i++)
         {
             if (o.GetComponentAt(i) is not Widget w) continue;
             var r = w.Rect;
-            if (r.Y <= 1f && r.Y + r.Height >= LayoutHeight - 1f) into.Add(w);
+            if (r.Y <= 1f && r.Y + r.Height >= _layoutHeight - 1f) into.Add(w);
         }
         for (int i = 0; i < o.ChildCount; i++) CollectFullScreen(o.GetChild(i), into);
     }

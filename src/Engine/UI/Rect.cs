@@ -17,13 +17,4 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     /// <summary>True when the point lies inside or on the left/top edges.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X < X + Width && p.Y >= Y && p.Y < Y + Height;
-
-    public bool Overlaps(in Rect o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
-
-    /// <summary>The overlap of two rectangles (empty, zero-sized, when they do not meet).</summary>
-    public Rect Intersect(in Rect o)
-    {
-        float l = MathF.Max(X, o.X), t = MathF.Max(Y, o.Y), r = MathF.Min(Right, o.Right), b = MathF.Min(Bottom, o.Bottom);
-        return r <= l || b <= t ? new Rect(l, t, 0, 0) : new Rect(l, t, r - l, b - t);
-    }
 }

@@ -21,5 +21,19 @@ public class AdsController
     /// <summary>Shows a rewarded video if one is loaded; <paramref name="rewardAction"/> runs when the player has earned the reward.</summary>
     public virtual void ShowRewardAds(Action? rewardAction) => rewardedAsked++;
 
+    /// <summary>
+    /// Every second level end asks for an interstitial: the stored "AdCounter" alternates 1 and 0, asking when it
+    /// was 1. The caller saves the settings.
+    /// </summary>
+    public static void EverySecondLevelEnd()
+    {
+        if (Prefs.GetInt(StoredKeys.AdCounter) == 1)
+        {
+            instance.showAds();
+            Prefs.SetInt(StoredKeys.AdCounter, 0);
+        }
+        else Prefs.SetInt(StoredKeys.AdCounter, 1);
+    }
+
     internal static void ResetStatics() => instance = new AdsController();
 }

@@ -33,8 +33,6 @@ public sealed class BallControll : Behaviour
     public bool end;
     public int touch;
 
-    public const string TagBottom = "bottom";
-    public const int LayerRotating = 19;
     public const float GatherSpeed = 20f;
 
     Action? _onX2, _onComeBack;
@@ -66,14 +64,17 @@ public sealed class BallControll : Behaviour
         rgb?.WakeUp();
         if (rgb is not null) rgb.Velocity = direction * force * duplicate;
         Listen(true);
-        if (sprite is not null && colorList.Length > 0)
-        {
-            int skin = Prefs.GetInt(StoredKeys.BallSkin);
-            sprite.Color = colorList[(uint)skin < (uint)colorList.Length ? skin : 0];
-        }
+        if (sprite is not null && colorList.Length > 0) sprite.Color = SkinColor(colorList);
     }
 
     protected override void OnDeactivate() => Listen(false);
+
+    /// <summary>The chosen ball skin's colour (the stored "BALLskin"); skin 0's for a skin the list does not hold.</summary>
+    public static Color SkinColor(Color[] colors)
+    {
+        int skin = Prefs.GetInt(StoredKeys.BallSkin);
+        return colors[(uint)skin < (uint)colors.Length ? skin : 0];
+    }
 
     void Listen(bool on)
     {
@@ -96,7 +97,7 @@ public sealed class BallControll : Behaviour
         if (rgb is null) return;
         touch++;
         if (touch % 5 == 0) Unstick();
-        if (contact.OtherObject.Tag == TagBottom) Land();
+        if (contact.OtherObject.Tag == Tags.Bottom) Land();
     }
 
     /// <summary>
@@ -183,7 +184,7 @@ public sealed class BallControll : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (rgb is null || end || other.SceneObject.Layer != LayerRotating) return;
+        if (rgb is null || end || other.SceneObject.Layer != Layers.Rotating) return;
         // Thrown upwards at a random angle; right with a chance of 2 in 5.
         rgb.Velocity = Vector2.Zero;
         var rnd = Runtime.Random;
@@ -237,16 +238,6 @@ public sealed class Ball : Behaviour
     protected override void OnActivate()
     {
         if (ballControll is null || sprite is null || ballControll.colorList.Length == 0) return;
-        int skin = Prefs.GetInt(StoredKeys.BallSkin);
-        sprite.Color = ballControll.colorList[(uint)skin < (uint)ballControll.colorList.Length ? skin : 0];
+        sprite.Color = BallControll.SkinColor(ballControll.colorList);
     }
-}
-
-/// <summary>A wall of the play area: it flashes when a ball hits it.</summary>
-public sealed class WallControl : Behaviour
-{
-    public SpriteRenderer? anim;
-    public float flash;
-
-    protected override void OnContact(in Contact contact) => flash = 1f;
 }

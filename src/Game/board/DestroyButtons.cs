@@ -38,7 +38,7 @@ public sealed class DestroyButtonsController : Behaviour
         if (gc is not null)
         {
             gc.usingSkill = false;
-            if (Runtime.FindWithTag("brickItem") is null)
+            if (Runtime.FindWithTag(Tags.BrickItem) is null)
             {
                 // The turn ends as after a volley: no aiming while the board advances or the level-end panel opens.
                 gc.endTurn = false;

@@ -19,11 +19,6 @@ public sealed class Item : Behaviour
     public bool effectSquare, effectTgtl, effectTgtr, effectTgbl, effectTgbr;
     public int colorValue;
 
-    public const int LayerBlast = 13;
-    public const int LayerRemoval = 17;
-    public const int LayerLaser = 18;
-    public const int LayerDestroyer = 21;
-
     /// <summary>Height at which a column blast is centred: the middle of the board.</summary>
     public const float ColumnBlastY = 0.59f;
 
@@ -41,11 +36,11 @@ public sealed class Item : Behaviour
         if (!IsActive) return;
         switch (other.SceneObject.Layer)
         {
-            case LayerBlast: Bom(); break;
+            case Layers.Blast: Bom(); break;
             // The removal boundary takes a brick off without score and keeps its cell, so a later advance may place it again.
-            case LayerRemoval: SceneObject.SetActive(false); break;
-            case LayerLaser: TakeDamage(1); break;
-            case LayerDestroyer: TakeDamage(value); break;
+            case Layers.Removal: SceneObject.SetActive(false); break;
+            case Layers.Laser: TakeDamage(1); break;
+            case Layers.Destroyer: TakeDamage(value); break;
         }
     }
 
@@ -54,12 +49,12 @@ public sealed class Item : Behaviour
         value -= damage;
         GetEffect();
         // A doubled square is saved with its current number as a plain one, so a resume does not double it again.
-        if (CellKind() == 2) GameControll.keysDim[stt] = 1;
+        if (CellKind() == KindCodes.Doubled) GameControll.keysDim[stt] = KindCodes.Square;
         if ((uint)stt < (uint)GameControll.valuesDim.Count) GameControll.valuesDim[stt] = value;
         ControlSound.instance?.PlaySoundTouchItem();
         if (value <= 0)
         {
-            SetCellKind(0);
+            SetCellKind(KindCodes.Empty);
             if (horizontal) { ControlSound.instance?.PlaySoundBoom(); HorizontalBom(); }
             if (vertical) { ControlSound.instance?.PlaySoundBoom(); VerticalBom(); }
             if (cross) { ControlSound.instance?.PlaySoundBoom(); HorizontalBom(); VerticalBom(); }
@@ -79,7 +74,7 @@ public sealed class Item : Behaviour
         if (vertical) VerticalBom();
         if (cross) { HorizontalBom(); VerticalBom(); }
         if (square) SquareBom();
-        SetCellKind(0);
+        SetCellKind(KindCodes.Empty);
         GameControll.instane?.CalculateScore();
         Pieces();
         SceneObject.SetActive(false);
@@ -130,18 +125,12 @@ public sealed class Item : Behaviour
 
     void Pieces() => Spawn(ObjectPoolerManager.Instance?.brokenPooler, SceneObject.Position);
 
-    int CellKind() => (uint)stt < (uint)GameControll.keysDim.Count ? GameControll.keysDim[stt] : 0;
+    int CellKind() => (uint)stt < (uint)GameControll.keysDim.Count ? GameControll.keysDim[stt] : KindCodes.Empty;
 
     void SetCellKind(int kind)
     {
         if ((uint)stt < (uint)GameControll.keysDim.Count) GameControll.keysDim[stt] = kind;
     }
 
-    static void Spawn(ObjectPooler? pool, System.Numerics.Vector2 at)
-    {
-        if (pool is null) return;
-        var o = pool.GetPooledObject();
-        o.Position = at;
-        o.SetActive(true);
-    }
+    static void Spawn(ObjectPooler? pool, System.Numerics.Vector2 at) => pool?.Spawn(at);
 }

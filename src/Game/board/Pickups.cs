@@ -9,14 +9,13 @@ public sealed class ItemLaser : PickupUsedUntilTurnEnd
     /// <summary>Plays the firing animation, the same one for all three kinds.</summary>
     public AnimationPlayer? anim;
     public bool horizontal, vertical, cross;
-    public const int LayerBall = 9;
     public const string FireAnimation = "lazerCross";
 
     protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.SceneObject.Layer;
-        if (layer == LayerBall) Fire();
-        else if (layer == Item.LayerRemoval) SceneObject.SetActive(false);
+        if (layer == Layers.Ball) Fire();
+        else if (layer == Layers.Removal) SceneObject.SetActive(false);
     }
 
     void Fire()
@@ -36,13 +35,7 @@ public sealed class ItemLaser : PickupUsedUntilTurnEnd
         }
     }
 
-    static void Beam(ObjectPooler? pool, System.Numerics.Vector2 at)
-    {
-        if (pool is null) return;
-        var o = pool.GetPooledObject();
-        o.Position = at;
-        o.SetActive(true);
-    }
+    static void Beam(ObjectPooler? pool, System.Numerics.Vector2 at) => pool?.Spawn(at);
 
 }
 
@@ -59,19 +52,13 @@ public sealed class ItemPlusBall : Behaviour, IBoardCell
     protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.SceneObject.Layer;
-        if (layer == Item.LayerRemoval) { SceneObject.SetActive(false); return; }
+        if (layer == Layers.Removal) { SceneObject.SetActive(false); return; }
         // Two balls in one physics step add one ball: the first one deactivates the pickup.
-        if (active || layer != ItemLaser.LayerBall) return;
-        if ((uint)stt < (uint)GameControll.keysDim.Count) GameControll.keysDim[stt] = 0;
+        if (active || layer != Layers.Ball) return;
+        if ((uint)stt < (uint)GameControll.keysDim.Count) GameControll.keysDim[stt] = KindCodes.Empty;
         GameControll.totalBall++;
         BallControll.ballEndShow++;
-        var pool = ObjectPoolerManager.Instance?.effectPlusBallPooler;
-        if (pool is not null)
-        {
-            var fx = pool.GetPooledObject();
-            fx.Position = SceneObject.Position;
-            fx.SetActive(true);
-        }
+        ObjectPoolerManager.Instance?.effectPlusBallPooler?.Spawn(SceneObject.Position);
         active = true;
         ControlSound.instance?.PlaySoundPlusBall();
         SceneObject.SetActive(false);
@@ -84,8 +71,8 @@ public sealed class ItemXoay : PickupUsedUntilTurnEnd
     protected override void OnTriggerEnter(Collider other)
     {
         int layer = other.SceneObject.Layer;
-        if (layer == Item.LayerRemoval) SceneObject.SetActive(false);
-        else if (layer == ItemLaser.LayerBall) active = true;
+        if (layer == Layers.Removal) SceneObject.SetActive(false);
+        else if (layer == Layers.Ball) active = true;
     }
 }
 
@@ -124,7 +111,7 @@ public abstract class PickupUsedUntilTurnEnd : Behaviour, IBoardCell
     public void EndTurn()
     {
         if (!active) return;
-        if ((uint)stt < (uint)GameControll.keysDim.Count) GameControll.keysDim[stt] = 0;
+        if ((uint)stt < (uint)GameControll.keysDim.Count) GameControll.keysDim[stt] = KindCodes.Empty;
         Listen(false);
         SceneObject.SetActive(false);
     }

@@ -7,7 +7,7 @@ using BrickVolley.Game.Rules;
 /// </summary>
 public sealed class BackDeviceGame : Behaviour
 {
-    /// <summary>0 playing, 2 paused, 3 level-end panel, 4 continue offer, 5 / 6 the pause menu's confirmations, 7 the tutorial, 10 level over.</summary>
+    /// <summary>What the back key acts on: one of <see cref="GameBackKey"/>'s states.</summary>
     public static int status;
 
     public GameControll? gameControll;
@@ -18,23 +18,23 @@ public sealed class BackDeviceGame : Behaviour
     public BackToMenu? backToMenu;
     public HowtoPlay? howToPlay;
 
-    internal static void ResetStatics() => status = 0;
+    internal static void ResetStatics() => status = GameBackKey.Playing;
 
-    protected override void OnCreate() => status = 0;
+    protected override void OnCreate() => status = GameBackKey.Playing;
 
     protected override void OnFrame()
     {
         if (!Runtime.Input.BackKeyDown) return;
         switch (status)
         {
-            case 0: gameControll?.ButtonPause(); break;
-            case 2: settingPause?.ButContinue(); break;
-            case 3: controlEndgame?.ButtonClose(); break;
-            case 4: controlContinue?.ButtonClose(); break;
-            case 5: backToRetry?.ButNo(); break;
-            case 6: backToMenu?.ButtonNo(); break;
+            case GameBackKey.Playing: gameControll?.ButtonPause(); break;
+            case GameBackKey.Paused: settingPause?.ButContinue(); break;
+            case GameBackKey.LevelEnd: controlEndgame?.ButtonClose(); break;
+            case GameBackKey.ContinueOffer: controlContinue?.ButtonClose(); break;
+            case GameBackKey.RetryConfirm: backToRetry?.ButNo(); break;
+            case GameBackKey.MenuConfirm: backToMenu?.ButtonNo(); break;
             case GameBackKey.Tutorial: howToPlay?.ButClose(); break;
-            // 10: a level ending or a continue under way; anything else: nothing to close.
+            // Busy: a level ending or a continue under way; anything else: nothing to close.
         }
     }
 }

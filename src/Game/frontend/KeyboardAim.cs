@@ -17,7 +17,7 @@ public sealed class KeyboardAim : Behaviour
         var gc = gameControll;
         var input = Runtime.Input;
         // Only while the level is in play with no panel open (a panel's keys are the back key's).
-        if (gc is null || slider is null || !slider.Interactable || BackDeviceGame.status != 0 || gc.usingSkill) return;
+        if (gc is null || slider is null || !slider.Interactable || BackDeviceGame.status != GameBackKey.Playing || gc.usingSkill) return;
         if (!slider.SceneObject.ActiveInHierarchy) return;
 
         float move = (input.IsHeld(Key.Right) ? 1f : 0f) - (input.IsHeld(Key.Left) ? 1f : 0f);

@@ -58,7 +58,7 @@ public sealed class SettingPause : Behaviour
     public void ButContinue()
     {
         ControlSound.instance?.PlaySoundButton();
-        BackDeviceGame.status = 0;
+        BackDeviceGame.status = GameBackKey.Playing;
         Time.TimeScale = 1f;
         SceneObject.SetActive(false);
     }

@@ -7,8 +7,7 @@ using BrickVolley.Engine;
 public sealed partial class GameControll
 {
     public const float AimRayLength = 50f;
-    public const int LayerAim = 16;
-    public const int AimLayerMask = 1 << LayerAim;
+    public const int AimLayerMask = 1 << Layers.Aim;
     /// <summary>A touch must start above this height, and the aim stops following the finger once its ray hits at or below it.</summary>
     public const float LowestAim = -4.8f;
     public const float DragReflectLength = 2f;
@@ -216,10 +215,8 @@ public sealed partial class GameControll
             {
                 if (PhysicsNow - previousTime > shootTime * GameTime.PhysicsStep && pool is not null)
                 {
-                    var ball = pool.GetPooledObject();
-                    ball.Position = posSpawnBall;
                     BallControll.direction = direction;
-                    ball.SetActive(true);
+                    pool.Spawn(posSpawnBall);
                     ballShooted++;
                     previousTime = PhysicsNow;
                 }

@@ -5,37 +5,35 @@ using BrickVolley.Engine;
 // balance displays, and the level-end reward with the interstitial alternation.
 public sealed partial class GameControll
 {
-    public const int LevelEndDiamonds = 10;
-    /// <summary>What a booster costs once its count is used up.</summary>
-    public const int BoosterPrice = 100;
+    static readonly string LevelEndDiamondsText = Prices.LevelEndDiamonds.ToString(CultureInfo.InvariantCulture);
     /// <summary>The clip the booster animation objects play from the start at every use.</summary>
     public const string BoosterAnimation = "use";
 
     /// <summary>
     /// A booster button (0: double balls, 1: halve bricks, 2: destroyer). Uses one of the owned count, or buys
-    /// a use for <see cref="BoosterPrice"/> diamonds when none is left; refused silently when it cannot be paid.
+    /// a use for <see cref="Prices.Booster"/> diamonds when none is left; refused silently when it cannot be paid.
     /// </summary>
     public void UseSkill(int skillID)
     {
         // Only between volleys, and never while the destroyer waits for its pick.
         if (!endTurn || (DestroyerLayer?.ActiveSelf ?? false)) return;
-        int diamonds = Prefs.GetInt("DiamondAmount");
+        int diamonds = Prefs.GetInt(StoredKeys.DiamondAmount);
         switch (skillID)
         {
             case 0:
-                if (!Spend(ref effect1Count, "Effect1", diamonds, effect1_CountText, effect1_DiamondTextObject)) return;
+                if (!Spend(ref effect1Count, StoredKeys.Effect(1), diamonds, effect1_CountText, effect1_DiamondTextObject)) return;
                 ControlSound.instance?.PlaySoundStart();
                 PlayBoosterAnimation(effect1_Animation);
                 DoubleTotalBall();
                 break;
             case 1:
-                if (!Spend(ref effect2Count, "Effect2", diamonds, effect2_CountText, effect2_DiamondTextObject)) return;
+                if (!Spend(ref effect2Count, StoredKeys.Effect(2), diamonds, effect2_CountText, effect2_DiamondTextObject)) return;
                 ControlSound.instance?.PlaySoundStart();
                 PlayBoosterAnimation(effect2_Animation);
                 HalfBricks();
                 break;
             case 2:
-                if (!Spend(ref effect3Count, "Effect3", diamonds, effect3_CountText, effect3_DiamondTextObject)) return;
+                if (!Spend(ref effect3Count, StoredKeys.Effect(3), diamonds, effect3_CountText, effect3_DiamondTextObject)) return;
                 ControlSound.instance?.PlaySoundStart();
                 OpenDestroyerButtons();
                 // The aiming area ignores touches until the destroyer is done.
@@ -50,8 +48,8 @@ public sealed partial class GameControll
     {
         if (count <= 0)
         {
-            if (diamonds < BoosterPrice) return false;
-            Prefs.SetInt("DiamondAmount", diamonds - BoosterPrice);
+            if (diamonds < Prices.Booster) return false;
+            Prefs.SetInt(StoredKeys.DiamondAmount, diamonds - Prices.Booster);
             SetDiamondsTexts();
             return true;
         }
@@ -82,13 +80,13 @@ public sealed partial class GameControll
         if (txtSllBallEnd is not null) txtSllBallEnd.Text = text;
     }
 
-    readonly List<SceneObject> _boosterBricks = new(81);
+    readonly List<SceneObject> _boosterBricks = new(Grid.Cells);
 
     /// <summary>Halves every brick on the board, rounding the damage down, so no brick breaks by halving alone.</summary>
     public void HalfBricks()
     {
         _boosterBricks.Clear();
-        Runtime.FindAllWithTag("brickItem", _boosterBricks);
+        Runtime.FindAllWithTag(Tags.BrickItem, _boosterBricks);
         for (int i = 0; i < _boosterBricks.Count; i++) _boosterBricks[i].GetComponent<Item>()?.HalfDamage();
         _boosterBricks.Clear();
     }
@@ -101,23 +99,17 @@ public sealed partial class GameControll
 
     public void SetDiamondsTexts()
     {
-        string amount = NumberText.Of(Prefs.GetInt("DiamondAmount"));
+        string amount = NumberText.Of(Prefs.GetInt(StoredKeys.DiamondAmount));
         for (int i = 0; i < diamondsTexts.Count; i++) diamondsTexts[i].Text = amount;
     }
 
     /// <summary>The level-end reward, paid for a lost level closed by <see cref="SkipAds"/> too, and the interstitial alternation.</summary>
     public void SetDiamonds()
     {
-        Prefs.SetInt("DiamondAmount", Prefs.GetInt("DiamondAmount") + LevelEndDiamonds);
-        if (endPanelDiamondText is not null) endPanelDiamondText.Text = "10";
+        Prefs.SetInt(StoredKeys.DiamondAmount, Prefs.GetInt(StoredKeys.DiamondAmount) + Prices.LevelEndDiamonds);
+        if (endPanelDiamondText is not null) endPanelDiamondText.Text = LevelEndDiamondsText;
         SetDiamondsTexts();
-        // Every second level end asks for an interstitial.
-        if (Prefs.GetInt("AdCounter") == 1)
-        {
-            AdsController.instance.showAds();
-            Prefs.SetInt("AdCounter", 0);
-        }
-        else Prefs.SetInt("AdCounter", 1);
+        AdsController.EverySecondLevelEnd();
         Prefs.Save();
     }
 }

@@ -5,11 +5,6 @@ using BrickVolley.Engine;
 // Level data and board layout: the two text formats, the 9 × 9 grid and how a cell becomes a board object.
 public sealed partial class GameControll
 {
-    public const int GridColumns = 9;
-    public const int GridCells = 81;
-    /// <summary>Grid index of column 0 of the top row, where new rows enter.</summary>
-    public const int TopRowStart = 72;
-
     int _strays;
 
     /// <summary>
@@ -63,10 +58,10 @@ public sealed partial class GameControll
         return nonZero;
     }
 
-    /// <summary>Loads "mapdata" + the level number and parses it.</summary>
+    /// <summary>Loads the level's text asset ("mapdata" and the level number) and parses it.</summary>
     public void LoadDataMap()
     {
-        string name = "mapdata" + levelPlaying.ToString(CultureInfo.InvariantCulture);
+        string name = Stages.MapName(levelPlaying);
         string text;
         var assets = Runtime.Assets;
         if (assets is null || !assets.TryLoad(name, out text))
@@ -105,19 +100,19 @@ public sealed partial class GameControll
         valuesDim = values;
     }
 
-    /// <summary>The 81 grid positions: row a (0 at the bottom), column c (0 at the right), index 9a + c.</summary>
+    /// <summary>The grid positions: row a (0 at the bottom), column c (0 at the right), at <see cref="Grid.Cell"/>.</summary>
     public void GetPositionSpawnItem()
     {
         posSpawnItem.Clear();
-        for (int a = 0; a < 9; a++)
-            for (int c = 0; c < 9; c++)
+        for (int a = 0; a < Grid.Rows; a++)
+            for (int c = 0; c < Grid.Columns; c++)
                 posSpawnItem.Add(new Vector2(Xstart - (Xspace + 1f) * c, Ystart + (Yspace + 1f) * a));
     }
 
-    /// <summary>Places cells 0 to 80 (or all of them, if fewer) on their own grid positions.</summary>
+    /// <summary>Places the cells of the whole grid (or all of them, if fewer) on their own grid positions.</summary>
     public void SpawnItemFirst()
     {
-        loaded = keys.Count >= GridCells ? GridCells : keys.Count;
+        loaded = keys.Count >= Grid.Cells ? Grid.Cells : keys.Count;
         for (int i = 0; i < loaded; i++) PlaceCell(i, i);
     }
 
@@ -136,7 +131,7 @@ public sealed partial class GameControll
         if (item is not null)
         {
             int v = ValueAt(values, i);
-            item.value = kind == 2 ? 2 * v : v;
+            item.value = kind == KindCodes.Doubled ? 2 * v : v;
             item.stt = i;
         }
         else if (obj.GetComponent<IBoardCell>() is { } cell)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Services;
 
 // Level run and saved progress: scene start, level choice, new level and resume, the saved board, the
@@ -11,17 +12,14 @@ public sealed partial class GameControll
     /// <summary>Ball count written to the save; a resumed level always gets this many (plus the bonus).</summary>
     public const int ResumeBalls = 50;
 
-    /// <summary>Physics layer of the bricks.</summary>
-    public const int LayerBrick = 10;
-
     readonly StringBuilder _keyText = new(512), _valueText = new(512);
 
     protected override void OnFirstFrame()
     {
         SetDiamondsTexts();
-        effect1Count = Prefs.GetInt("Effect1");
-        effect2Count = Prefs.GetInt("Effect2");
-        effect3Count = Prefs.GetInt("Effect3");
+        effect1Count = Prefs.GetInt(StoredKeys.Effect(1));
+        effect2Count = Prefs.GetInt(StoredKeys.Effect(2));
+        effect3Count = Prefs.GetInt(StoredKeys.Effect(3));
         ShowBoosterLabel(effect1Count, effect1_CountText, effect1_DiamondTextObject);
         ShowBoosterLabel(effect2Count, effect2_CountText, effect2_DiamondTextObject);
         ShowBoosterLabel(effect3Count, effect3_CountText, effect3_DiamondTextObject);
@@ -35,8 +33,8 @@ public sealed partial class GameControll
         vectorUnit = new Vector2(0f, Yspace + 0.99f);
 
         var assets = Runtime.Assets;
-        if (assets is not null && assets.TryLoad("ball_starting", out var counts)) ReadBallStarting(counts, startBalls);
-        else Log.Error("Text asset 'ball_starting' not found in data/ or --assets DIR; every level starts with 1 ball.");
+        if (assets is not null && assets.TryLoad(Stages.BallStarting, out var counts)) ReadBallStarting(counts, startBalls);
+        else Log.Error($"Text asset '{Stages.BallStarting}' not found in data/ or --assets DIR; every level starts with 1 ball.");
 
         ObjectPooling = Runtime.Find("ObjectPooling");
         ControlSound.instance?.PlaySoundStart();
@@ -76,7 +74,7 @@ public sealed partial class GameControll
         ShowStartEffect();
         if (fromUnlocked != 0) levelPlaying = fromUnlocked;
         levelPlaying = ShippedLevel(levelPlaying);
-        totalBall = startBalls.Count >= levelPlaying && levelPlaying >= 1 ? startBalls[levelPlaying - 1] : 1;
+        totalBall = Stages.StartingBalls(startBalls, levelPlaying);
         ShowStage();
         posBallFirst = new Vector2(0f, BallYStart);
         BallControll.posEnd = posBallFirst;
@@ -145,16 +143,12 @@ public sealed partial class GameControll
 
     void ShowStartEffect()
     {
-        var pool = ObjectPoolerManager.Instance?.effectStartPooler;
-        if (pool is null) return;
-        var fx = pool.GetPooledObject();
-        fx.Position = Vector2.Zero;
-        fx.SetActive(true);
+        ObjectPoolerManager.Instance?.effectStartPooler?.Spawn(Vector2.Zero);
     }
 
     void ShowStage()
     {
-        if (txtStage is not null) txtStage.Text = "Stage - " + levelPlaying.ToString(CultureInfo.InvariantCulture);
+        if (txtStage is not null) txtStage.Text = Stages.StageText(levelPlaying);
     }
 
     void ShowLaunchImage()
@@ -180,8 +174,7 @@ public sealed partial class GameControll
         totalBall += RemoteSettingsHandler.remoteSettingsHandler.ball_bonus;
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();
-        GameAnalytics.Send("game_play");
-        GameAnalytics.Send("game_play_level", "level_number", levelPlaying);
+        GameAnalytics.SendWithLevel(AnalyticsEvents.GamePlay, AnalyticsEvents.GamePlayLevel, levelPlaying);
         SetAdsAfterOrBefore();
     }
 
@@ -224,7 +217,7 @@ public sealed partial class GameControll
 
         _keyText.Clear();
         _valueText.Clear();
-        int first = slMoveNext * 9;
+        int first = slMoveNext * Grid.Columns;
         for (int i = keysDim.Count - 1; i >= first; i--)
         {
             if (i < 0)
@@ -249,14 +242,13 @@ public sealed partial class GameControll
         Prefs.SetString(DataString.value, strValue);
     }
 
-    /// <summary>True when some cell of the live board record holds a brick code (1 to 10), placed or not.</summary>
+    /// <summary>True when some cell of the live board record holds a brick code, placed or not.</summary>
     public bool CheckKeys()
     {
         checkKey = false;
         for (int i = 0; i < keysDim.Count; i++)
         {
-            int k = keysDim[i];
-            if (k >= 1 && k <= 10) { checkKey = true; break; }
+            if (KindCodes.IsBrick(keysDim[i])) { checkKey = true; break; }
         }
         return checkKey;
     }
@@ -265,7 +257,7 @@ public sealed partial class GameControll
     bool BrickOnBoard()
     {
         Vector2 size = boxCheckAll?.Size ?? new Vector2(11f, 20f);
-        Runtime.Physics.OverlapBox(SceneObject.Position, size, 0f, 1 << LayerBrick, hits);
+        Runtime.Physics.OverlapBox(SceneObject.Position, size, 0f, Layers.Mask(Layers.Brick), hits);
         return hits.Count > 0;
     }
 
@@ -290,7 +282,7 @@ public sealed partial class GameControll
     public void ButtonPause()
     {
         ControlSound.instance?.PlaySoundButton();
-        BackDeviceGame.status = 2;
+        BackDeviceGame.status = GameBackKey.Paused;
         if (BoardClear())
         {
             // Only records a win that already happened on the board; the level-end panel opens from the turn end.

@@ -52,7 +52,7 @@ public sealed partial class GameControll
     {
         RecordWin();
         ControlEndgame.win = true;
-        BackDeviceGame.status = 10;
+        BackDeviceGame.status = GameBackKey.Busy;
         if (placementIntersAds == PlacementIntersAds.BEFORE)
         {
             yield return _endPanelPause;
@@ -100,8 +100,8 @@ public sealed partial class GameControll
         slMoveNext++;
         if (loaded < keys.Count)
         {
-            int end = Math.Min(loaded + 9, keys.Count);
-            for (int i = loaded, n = 0; i < end; i++, n++) PlaceCell(i, TopRowStart + n);
+            int end = Math.Min(loaded + Grid.Columns, keys.Count);
+            for (int i = loaded, n = 0; i < end; i++, n++) PlaceCell(i, Grid.Cell(Grid.TopRow, n));
             loaded = end;
         }
         SaveGame();
@@ -141,7 +141,7 @@ public sealed partial class GameControll
         dangreous?.SetActive(false);
         shotBall = false;
         CheckGameEndFail.checkWatchedVideos = true;
-        BackDeviceGame.status = 0;
+        BackDeviceGame.status = GameBackKey.Playing;
         // No aim until the board is back: a volley's turn end stops every sequence of the controller, the
         // retreat among them, which would lose the paid continue with the rows left in the fail line.
         endTurn = false;
@@ -168,7 +168,7 @@ public sealed partial class GameControll
         slMoveNext -= RetreatSteps;
         // The rows lifted above the top grid row leave the board at the removal boundary; the next cell to enter
         // is the first one above the top row, so the live board goes on exactly as the save written below resumes.
-        loaded = Math.Min(loaded, 9 * (slMoveNext + 9));
+        loaded = Math.Min(loaded, Grid.Columns * (slMoveNext + Grid.Rows));
         dangreous?.Parent?.SetActive(true);
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();

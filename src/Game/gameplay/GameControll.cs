@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine;
+using BrickVolley.Game.Scenes;
 
 /// <summary>
 /// The in-level controller: the board, the aiming input, the turn cycle, score and stars, boosters and the one
@@ -119,22 +120,20 @@ public sealed partial class GameControll : Behaviour
 
     protected override void OnCreate()
     {
-        Runtime.Screen.RequestResolution(1080, 1920, true);
+        Runtime.Screen.RequestResolution((int)Design.Canvas.X, (int)Design.Canvas.Y, true);
         if (instane is null || instane.IsDestroyed) instane = this;
 
         if (SettingPause.sound) ControlSound.instance?.OnSound();
         else ControlSound.instance?.OffSound();
 
         if (!Prefs.HasKey(DataString.levelUnlock)) Prefs.SetInt(DataString.levelUnlock, 1);
-        if (!Prefs.HasKey("1")) Prefs.SetInt("1", 0);
-        if (Prefs.GetInt("isTheFirstTime") == 0)
+        if (!Prefs.HasKey(StoredKeys.StarRecord(1))) Prefs.SetInt(StoredKeys.StarRecord(1), 0);
+        if (Prefs.GetInt(StoredKeys.IsTheFirstTime) == 0)
         {
-            Prefs.SetInt("isTheFirstTime", 1);
-            Prefs.SetInt("DiamondAmount", 300);
-            Prefs.SetInt("Item0", 1);
-            Prefs.SetInt("Effect1", 2);
-            Prefs.SetInt("Effect2", 2);
-            Prefs.SetInt("Effect3", 2);
+            Prefs.SetInt(StoredKeys.IsTheFirstTime, 1);
+            Prefs.SetInt(StoredKeys.DiamondAmount, Prices.FirstRunDiamonds);
+            Prefs.SetInt(StoredKeys.SkinOwned(0), 1);
+            for (int booster = 1; booster <= 3; booster++) Prefs.SetInt(StoredKeys.Effect(booster), Prices.FirstRunBoosters);
         }
     }
 

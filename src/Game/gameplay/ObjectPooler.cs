@@ -59,6 +59,15 @@ public sealed class ObjectPooler : Behaviour
         return PooledObjects[^1];
     }
 
+    /// <summary>Takes a free copy, puts it at <paramref name="at"/> and activates it: the way every pooled effect is shown.</summary>
+    public SceneObject Spawn(System.Numerics.Vector2 at)
+    {
+        var o = GetPooledObject();
+        o.Position = at;
+        o.SetActive(true);
+        return o;
+    }
+
     public void DisableAllObject()
     {
         for (int i = 0; i < PooledObjects.Count; i++)

@@ -6,11 +6,11 @@ public sealed class BackToRetry : Behaviour
 {
     public SceneObject? panelPause;
 
-    protected override void OnActivate() => BackDeviceGame.status = 5;
+    protected override void OnActivate() => BackDeviceGame.status = GameBackKey.RetryConfirm;
 
     public void ButNo()
     {
-        BackDeviceGame.status = 2;
+        BackDeviceGame.status = GameBackKey.Paused;
         SceneObject.SetActive(false);
     }
 
@@ -20,10 +20,9 @@ public sealed class BackToRetry : Behaviour
         Time.TimeScale = 1f;
         ControlSound.instance?.PlaySoundButton();
         ControlEndgame.ClearBoard();
-        int level = GameControll.levelPlaying;
-        if (level >= 1 && level <= GameControll.startBalls.Count) GameControll.totalBall = GameControll.startBalls[level - 1];
+        ControlEndgame.SetStartBalls();
         GameControll.instane?.StartPlay();
-        BackDeviceGame.status = 0;
+        BackDeviceGame.status = GameBackKey.Playing;
         panelPause?.SetActive(false);
         SceneObject.SetActive(false);
     }
@@ -32,12 +31,12 @@ public sealed class BackToRetry : Behaviour
 /// <summary>The pause menu's "back to the menu?" confirmation.</summary>
 public sealed class BackToMenu : Behaviour
 {
-    protected override void OnActivate() => BackDeviceGame.status = 6;
+    protected override void OnActivate() => BackDeviceGame.status = GameBackKey.MenuConfirm;
 
     public void ButtonNo()
     {
         ControlSound.instance?.PlaySoundButton();
-        BackDeviceGame.status = 2;
+        BackDeviceGame.status = GameBackKey.Paused;
         SceneObject.SetActive(false);
     }
 

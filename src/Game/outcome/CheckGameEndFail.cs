@@ -17,11 +17,9 @@ public sealed class CheckGameEndFail : Behaviour
 
     internal static void ResetStatics() => checkWatchedVideos = false;
 
-    public const int LayerBrick = 10;
-
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.Layer != LayerBrick) return;
+        if (other.SceneObject.Layer != Layers.Brick) return;
         // A lost board is not resumed.
         Prefs.SetInt(DataString.playing, 0);
         dangreous?.SetActive(false);
@@ -31,16 +29,11 @@ public sealed class CheckGameEndFail : Behaviour
             panelContinue?.SetActive(true);
             return;
         }
-        BackDeviceGame.status = 10;
+        BackDeviceGame.status = GameBackKey.Busy;
         ControlEndgame.win = false;
         var gc = GameControll.instane;
-        StartSequence(ShowEndgame(gc is not null && gc.placementIntersAds == GameControll.PlacementIntersAds.BEFORE ? 0.3f : 0f));
-        if (Prefs.GetInt("AdCounter") == 1)
-        {
-            AdsController.instance.showAds();
-            Prefs.SetInt("AdCounter", 0);
-        }
-        else Prefs.SetInt("AdCounter", 1);
+        StartSequence(ShowEndgame(gc is not null && gc.placementIntersAds == GameControll.PlacementIntersAds.BEFORE ? GameControll.EndPanelPause : 0f));
+        AdsController.EverySecondLevelEnd();
         Prefs.Save();
     }
 

@@ -1,4 +1,5 @@
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Services;
 
 /// <summary>
@@ -7,7 +8,6 @@ using BrickVolley.Game.Services;
 /// </summary>
 public sealed class ControlContinue : Behaviour
 {
-    public const int Price = 100;
     public const float LeaveSeconds = 0.1f;
 
     public SceneObject? panelEndgame;
@@ -27,11 +27,10 @@ public sealed class ControlContinue : Behaviour
     {
         _decided = false;
         if (butWatchAds is not null) butWatchAds.Interactable = AdsController.instance.IsRewardedAdLoaded();
-        BackDeviceGame.status = 4;
+        BackDeviceGame.status = GameBackKey.ContinueOffer;
         timeBuyRuby = timeBuyRubyStart;
         if (imgTimeRun is not null) imgTimeRun.FillAmount = 1f;
-        GameAnalytics.Send("game_out_of_move");
-        GameAnalytics.Send("game_out_of_move_level", "level_number", GameControll.levelPlaying);
+        GameAnalytics.SendWithLevel(AnalyticsEvents.GameOutOfMove, AnalyticsEvents.GameOutOfMoveLevel, GameControll.levelPlaying);
     }
 
     protected override void OnFrame()
@@ -44,19 +43,19 @@ public sealed class ControlContinue : Behaviour
     public void ButtonContinueDiamonds()
     {
         if (_decided) return;
-        int amount = Prefs.GetInt("DiamondAmount");
-        if (amount < Price)
+        int amount = Prefs.GetInt(StoredKeys.DiamondAmount);
+        if (amount < Prices.Continue)
         {
             ControlSound.instance?.PlaySoundButton();
             Lose();
             return;
         }
         _decided = true;
-        Prefs.SetInt("DiamondAmount", amount - Price);
+        Prefs.SetInt(StoredKeys.DiamondAmount, amount - Prices.Continue);
         GameControll.instane?.SetDiamondsTexts();
         ControlSound.instance?.PlaySoundButton();
         GameControll.instane?.FinishAds();
-        BackDeviceGame.status = 10;
+        BackDeviceGame.status = GameBackKey.Busy;
     }
 
     /// <summary>Continue by video: granted at once, whether the video is shown or watched to the end.</summary>
@@ -68,7 +67,7 @@ public sealed class ControlContinue : Behaviour
         AdsController.instance.ShowRewardAds(null);
         GameControll.finishAdsVideo = true;
         GameControll.instane?.FinishAds();
-        BackDeviceGame.status = 10;
+        BackDeviceGame.status = GameBackKey.Busy;
     }
 
     /// <summary>Declines the offer: the level is lost.</summary>

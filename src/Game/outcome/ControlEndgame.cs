@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
 using BrickVolley.Game.Services;
 
@@ -11,8 +12,6 @@ using BrickVolley.Game.Services;
 /// </summary>
 public sealed class ControlEndgame : Behaviour
 {
-    public const int CoinsPerWin = 100;
-    public const int VideoDiamonds = 30;
     public const float StarSeconds = 0.5f;
     /// <summary>Leaving delay when an interstitial may be showing (placement AFTER).</summary>
     public const float LeaveAfterAds = 0.2f;
@@ -43,7 +42,7 @@ public sealed class ControlEndgame : Behaviour
     protected override void OnActivate()
     {
         _leaving = false;
-        BackDeviceGame.status = 3;
+        BackDeviceGame.status = GameBackKey.LevelEnd;
         var gc = GameControll.instane;
         // The reward line is written right after the panel opens, and only for a level that pays one.
         if (gc?.endPanelDiamondText is { } reward) reward.Text = "";
@@ -63,9 +62,8 @@ public sealed class ControlEndgame : Behaviour
             StartSequence(AnimStar());
             RecordStars();
             AdsController.instance.showAds();
-            Prefs.SetInt("COINS", Prefs.GetInt("COINS") + CoinsPerWin);
-            GameAnalytics.Send("game_win");
-            GameAnalytics.Send("game_win_level", "level_number", GameControll.levelPlaying);
+            Prefs.SetInt(StoredKeys.Coins, Prefs.GetInt(StoredKeys.Coins) + Prices.CoinsPerWin);
+            GameAnalytics.SendWithLevel(AnalyticsEvents.GameWin, AnalyticsEvents.GameWinLevel, GameControll.levelPlaying);
         }
         else
         {
@@ -77,10 +75,9 @@ public sealed class ControlEndgame : Behaviour
             rewardLine?.SetActive(false);
             unitStar = 0;
             AdsController.instance.showAds();
-            GameAnalytics.Send("game_lose");
-            GameAnalytics.Send("game_lose_level", "level_number", GameControll.levelPlaying);
+            GameAnalytics.SendWithLevel(AnalyticsEvents.GameLose, AnalyticsEvents.GameLoseLevel, GameControll.levelPlaying);
         }
-        if (txtStage is not null) txtStage.Text = "Stage - " + GameControll.levelPlaying.ToString(CultureInfo.InvariantCulture);
+        if (txtStage is not null) txtStage.Text = Stages.StageText(GameControll.levelPlaying);
         if (butWatchAds is not null)
         {
             // The video's reward goes with the next level, so it is offered on a win that has one.
@@ -106,7 +103,7 @@ public sealed class ControlEndgame : Behaviour
     {
         var gc = GameControll.instane;
         if (gc is null) return;
-        string key = GameControll.levelPlaying.ToString(CultureInfo.InvariantCulture);
+        string key = StoredKeys.StarRecord(GameControll.levelPlaying);
         if (Prefs.GetInt(key) < gc.star) Prefs.SetInt(key, gc.star);
     }
 
@@ -114,8 +111,7 @@ public sealed class ControlEndgame : Behaviour
     public static void SetEndGame()
     {
         RecordStars();
-        GameAnalytics.Send("game_win");
-        GameAnalytics.Send("game_win_level", "level_number", GameControll.levelPlaying);
+        GameAnalytics.SendWithLevel(AnalyticsEvents.GameWin, AnalyticsEvents.GameWinLevel, GameControll.levelPlaying);
     }
 
     float LeaveDelay()
@@ -133,11 +129,9 @@ public sealed class ControlEndgame : Behaviour
         registry.OffAllObject();
     }
 
-    static void SetStartBalls()
+    internal static void SetStartBalls()
     {
-        int level = GameControll.levelPlaying;
-        var balls = GameControll.startBalls;
-        if (level >= 1 && level <= balls.Count) GameControll.totalBall = balls[level - 1];
+        if (Stages.TryStartingBalls(GameControll.startBalls, GameControll.levelPlaying, out int balls)) GameControll.totalBall = balls;
     }
 
     public void ButtonRetry()
@@ -177,14 +171,14 @@ public sealed class ControlEndgame : Behaviour
         StartSequence(CallSceneMenu(LeaveDelay()));
     }
 
-    /// <summary>A video for 30 diamonds, then the next level at once; the diamonds come when the video reports the reward.</summary>
+    /// <summary>A video for <see cref="Prices.VideoDiamonds"/> diamonds, then the next level at once; the diamonds come when the video reports the reward.</summary>
     public void ButtonWatch()
     {
         if (_leaving) return;
         if (butWatchAds is not null) butWatchAds.Interactable = false;
         AdsController.instance.ShowRewardAds(static () =>
         {
-            Prefs.SetInt("DiamondAmount", Prefs.GetInt("DiamondAmount") + VideoDiamonds);
+            Prefs.SetInt(StoredKeys.DiamondAmount, Prefs.GetInt(StoredKeys.DiamondAmount) + Prices.VideoDiamonds);
             GameControll.instane?.SetDiamondsTexts();
         });
         ButtonNext();

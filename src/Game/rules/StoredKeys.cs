@@ -21,6 +21,27 @@ public static class StoredKeys
     public const string Coins = "COINS";
     public const string RateDontShowAgain = "Rate_DontShowAgain";
     public const string LastDailyRateUsTime = "T_LastDailyRateUsTime";
+    /// <summary>This installation's random identifier (32 hex digits): the only identifier the game sends out.</summary>
+    public const string InstallId = "InstallId";
+    /// <summary>The player's answer to the push notification question: 0 not asked yet, 1 yes, 2 no.</summary>
+    public const string MessagingPermission = "MessagingPermission";
+    public const int MessagingPermissionYes = 1;
+    public const int MessagingPermissionNo = 2;
+    /// <summary>Base URL of an OpenTelemetry collector (OTLP over HTTP) that analytics are exported to; empty: none.</summary>
+    public const string OtlpEndpoint = "OtlpEndpoint";
+    /// <summary>The push message broker as HOST or HOST:PORT; empty: no push messages.</summary>
+    public const string MqttBroker = "MqttBroker";
+
+    // Settings the player or the packager may write into the settings file; none set leaves the service off or
+    // on its default.
+    /// <summary>URL whose response "date" header gives the network time; empty: no probe.</summary>
+    public const string NetworkTimeEndpoint = "NetworkTimeEndpoint";
+    /// <summary>The store's application identifier of the game, for store links; empty: the game's own.</summary>
+    public const string StoreAppId = "StoreAppId";
+    /// <summary>Fully qualified class name of the local-notification plugin; empty: the default one.</summary>
+    public const string NotificationPluginClass = "NotificationPluginClass";
+    /// <summary>Fully qualified class name of the app's main activity, handed to the plugin; empty: the default one.</summary>
+    public const string NotificationHostActivity = "NotificationHostActivity";
 
     static readonly string[] SkinKeys = BuildSkinKeys();
     static readonly string[] EffectKeys = [Effect1, Effect2, Effect3];
@@ -77,6 +98,14 @@ public static class StoredKeys
             (Coins, Kind.Int),
             (RateDontShowAgain, Kind.Int),
             (LastDailyRateUsTime, Kind.Text),
+            (InstallId, Kind.Text),
+            (MessagingPermission, Kind.Int),
+            (OtlpEndpoint, Kind.Text),
+            (MqttBroker, Kind.Text),
+            (NetworkTimeEndpoint, Kind.Text),
+            (StoreAppId, Kind.Text),
+            (NotificationPluginClass, Kind.Text),
+            (NotificationHostActivity, Kind.Text),
         ]);
         return all.ToArray();
     }

@@ -20,7 +20,7 @@ public enum TrailStyle
 /// <see cref="TrailWidth"/> is a fraction of the ball's diameter.
 /// </summary>
 public readonly record struct BallSkinLook(
-    string Name, Color Color, SpriteShape? Mark, Color MarkColor, float MarkScale,
+    string Name, Color Color, Sprite? Mark, Color MarkColor, float MarkScale,
     Color TrailColor, float TrailWidth, TrailStyle Trail);
 
 /// <summary>
@@ -32,14 +32,14 @@ public static class BallSkins
     public static readonly BallSkinLook[] Looks =
     [
         new("Classic", Color.White, null, Color.Clear, 0f, Color.White.WithAlpha(0.35f), 0.7f, TrailStyle.Ribbon),
-        new("Sunny", Color.FromHex("#FFD166"), SpriteShape.Star, Color.FromHex("#FF8A00"), 0.62f, Color.FromHex("#FFD166").WithAlpha(0.5f), 0.8f, TrailStyle.Sparks),
-        new("Mint", Color.FromHex("#06D6A0"), SpriteShape.Ring, Color.FromHex("#E9FFF7"), 0.72f, Color.FromHex("#06D6A0").WithAlpha(0.45f), 0.7f, TrailStyle.Ribbon),
-        new("Ruby", Color.FromHex("#EF476F"), SpriteShape.Heart, Color.White, 0.56f, Color.FromHex("#EF476F").WithAlpha(0.5f), 0.6f, TrailStyle.Dots),
-        new("Ocean", Color.FromHex("#118AB2"), SpriteShape.Diamond, Color.FromHex("#9BE7FF"), 0.6f, Color.FromHex("#4FD8FF").WithAlpha(0.45f), 0.8f, TrailStyle.Ribbon),
-        new("Coral", Color.FromHex("#F78C6B"), SpriteShape.Plus, Color.White, 0.56f, Color.FromHex("#F78C6B").WithAlpha(0.5f), 0.6f, TrailStyle.Dots),
-        new("Lilac", Color.FromHex("#B388EB"), SpriteShape.StarOutline, Color.White, 0.66f, Color.FromHex("#D7B8FF").WithAlpha(0.5f), 0.7f, TrailStyle.Sparks),
-        new("Lime", Color.FromHex("#9BE564"), SpriteShape.Lightning, Color.FromHex("#24501A"), 0.62f, Color.FromHex("#9BE564").WithAlpha(0.45f), 0.7f, TrailStyle.Ribbon),
-        new("Blaze", Color.FromHex("#FF9F1C"), SpriteShape.Circle, Color.FromHex("#FFF1C2"), 0.38f, Color.FromHex("#FF5F1C").WithAlpha(0.55f), 0.9f, TrailStyle.Sparks),
+        new("Sunny", Color.FromHex("#FFD166"), Sprite.Of(SpriteShape.Star), Color.FromHex("#FF8A00"), 0.62f, Color.FromHex("#FFD166").WithAlpha(0.5f), 0.8f, TrailStyle.Sparks),
+        new("Mint", Color.FromHex("#06D6A0"), Sprite.Of(SpriteShape.Ring), Color.FromHex("#E9FFF7"), 0.72f, Color.FromHex("#06D6A0").WithAlpha(0.45f), 0.7f, TrailStyle.Ribbon),
+        new("Ruby", Color.FromHex("#EF476F"), Sprite.Of(SpriteShape.Heart), Color.White, 0.56f, Color.FromHex("#EF476F").WithAlpha(0.5f), 0.6f, TrailStyle.Dots),
+        new("Ocean", Color.FromHex("#118AB2"), GameSprites.Diamond, Color.FromHex("#9BE7FF"), 0.6f, Color.FromHex("#4FD8FF").WithAlpha(0.45f), 0.8f, TrailStyle.Ribbon),
+        new("Coral", Color.FromHex("#F78C6B"), Sprite.Of(SpriteShape.Plus), Color.White, 0.56f, Color.FromHex("#F78C6B").WithAlpha(0.5f), 0.6f, TrailStyle.Dots),
+        new("Lilac", Color.FromHex("#B388EB"), Sprite.Of(SpriteShape.StarOutline), Color.White, 0.66f, Color.FromHex("#D7B8FF").WithAlpha(0.5f), 0.7f, TrailStyle.Sparks),
+        new("Lime", Color.FromHex("#9BE564"), Sprite.Of(SpriteShape.Lightning), Color.FromHex("#24501A"), 0.62f, Color.FromHex("#9BE564").WithAlpha(0.45f), 0.7f, TrailStyle.Ribbon),
+        new("Blaze", Color.FromHex("#FF9F1C"), Sprite.Of(SpriteShape.Circle), Color.FromHex("#FFF1C2"), 0.38f, Color.FromHex("#FF5F1C").WithAlpha(0.55f), 0.9f, TrailStyle.Sparks),
     ];
 
     /// <summary>The ball colours in skin order (the ball template's colour list).</summary>
@@ -72,8 +72,8 @@ public static class BallSkins
     {
         var look = Of(skin);
         mark.Visible = look.Mark is not null;
-        if (look.Mark is not { } shape) return;
-        mark.Sprite = Sprite.Of(shape);
+        if (look.Mark is not { } sprite) return;
+        mark.Sprite = sprite;
         mark.Color = look.MarkColor;
         mark.Size = new Vector2(ballDiameter * look.MarkScale);
     }
@@ -88,11 +88,11 @@ public static class BallSkins
         var ball = rt.CreateObject(name, parent).AddComponent<Image>();
         ball.BlocksPointer = false;
         Style.Icon(ball, SpriteShape.Ball, look.Color, center, size);
-        if (look.Mark is { } shape)
+        if (look.Mark is { } sprite)
         {
             var mark = rt.CreateObject("mark", ball.SceneObject).AddComponent<Image>();
             mark.BlocksPointer = false;
-            Style.Icon(mark, shape, look.MarkColor, center, size * look.MarkScale);
+            Style.Icon(mark, sprite, look.MarkColor, center, size * look.MarkScale);
         }
         return ball;
     }

@@ -6,7 +6,8 @@ namespace BrickVolley.Game.Scenes;
 /// <summary>Every designer value of the level scene and its templates, in one place.</summary>
 public static class Design
 {
-    // ---- camera: portrait 9:16, 19.2 units high ----
+    // ---- canvas and camera: portrait 9:16, 1080 × 1920 layout units, 19.2 world units high ----
+    public static readonly Vector2 Canvas = new(1080f, 1920f);
     public const float CameraHalfHeight = 9.6f;
     public const float CameraAspect = 9f / 16f;
 
@@ -90,20 +91,6 @@ public static class Design
     /// <summary>The pause menu's sound switch, under its other buttons (canvas rect).</summary>
     public static readonly Vector4 PauseSoundRect = new(340f, 1140f, 400f, 130f);
 
-    // ---- physics layers ----
-    public const int LayerBall = 9;
-    public const int LayerBrick = 10;
-    public const int LayerFailLine = 11;
-    public const int LayerDanger = 12;
-    public const int LayerBlast = 13;
-    /// <summary>Laser and extra-ball pickups: a layer of their own, without a meaning elsewhere.</summary>
-    public const int LayerPickup = 14;
-    public const int LayerAim = 16;
-    public const int LayerRemoval = 17;
-    public const int LayerLaser = 18;
-    public const int LayerRotating = 19;
-    public const int LayerDestroyer = 21;
-
     // ---- canvas (1080 × 1920, y down) ----
     public static readonly Vector4 AimAreaRect = new(0f, 300f, 1080f, 1260f);
     public static readonly Vector4 SliderRect = new(150f, 1803f, 780f, 84f);
@@ -114,6 +101,9 @@ public static class Design
     public static readonly Vector4 StarBarRect = new(310f, 277f, 460f, 26f);
     public static readonly Vector4 DiamondRect = new(895f, 45f, 130f, 70f);
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
+    /// <summary>The first-level hint, between the bottom row and the launch ball.</summary>
+    public static readonly Vector2 TutorialCenter = new(540f, 1440f);
+    public static readonly Vector2 TutorialSize = new(900f, 70f);
 
     // ---- outcome panels: the continue offer, the level-end panel, the pause menu's confirmations (canvas rects) ----
     /// <summary>Length of the continue offer's countdown, in seconds.</summary>
@@ -133,6 +123,7 @@ public static class Design
     public static readonly Vector4 EndStarRect = new(290f, 660f, 120f, 120f);
     public const float EndStarPitch = 190f;
     public static readonly Vector4 EndRewardCaptionRect = new(340f, 840f, 400f, 50f);
+    public static readonly Vector4 EndRewardRect = new(340f, 900f, 400f, 80f);
     public static readonly Vector4 EndMenuRect = new(180f, 1060f, 340f, 130f);
     public static readonly Vector4 EndNextRect = new(560f, 1060f, 340f, 130f);
     public static readonly Vector4 EndWatchRect = new(180f, 1230f, 720f, 130f);
@@ -154,9 +145,34 @@ public static class Design
     /// <summary>The count badge sits on the button's upper right, the price pill under it.</summary>
     public static readonly Vector2 BoosterBadgeOffset = new(48f, -48f);
     public static readonly Vector2 BoosterPriceOffset = new(0f, 86f);
+    public static readonly Vector2 BoosterBadgeSize = new(72f, 56f);
+    public static readonly Vector2 BoosterBadgeShadowOffset = new(0f, 4f);
+    public const float BoosterBadgeTextSize = 36f;
+    public static readonly Vector2 BoosterPriceSize = new(150f, 52f);
+    /// <summary>The price's number on the pill's right part; the diamond sits on its left.</summary>
+    public static readonly Vector2 BoosterPriceTextSize = new(96f, 52f);
+    public const float BoosterPriceFontSize = 34f;
+    public static readonly Vector2 BoosterPriceGemOffset = new(-44f, 0f);
+    public const float BoosterPriceGemSize = 34f;
+    /// <summary>The double-balls icon: two balls, one behind the other.</summary>
+    public static readonly Vector2 BoosterBackBallOffset = new(14f, -10f);
+    public const float BoosterBackBallSize = 44f;
+    public static readonly Vector2 BoosterFrontBallOffset = new(-12f, 10f);
+    public const float BoosterFrontBallSize = 48f;
+    /// <summary>The halving icon ("½") and the destroyer's bomb.</summary>
+    public static readonly Vector2 BoosterHalfOffset = new(0f, 2f);
+    public static readonly Vector2 BoosterHalfBox = new(100f, 80f);
+    public const float BoosterIconSize = 64f;
+    /// <summary>An icon's share of its round button.</summary>
+    public const float IconShare = 0.62f;
     /// <summary>Where the double-balls and halving animations play: over the middle of the board.</summary>
     public static readonly Vector2 BoosterAnimationCenter = new(540f, 900f);
     public const float BoosterAnimationSeconds = 0.9f;
+    public static readonly Vector2 BoosterAnimationSize = new(600f, 360f);
+    /// <summary>The mark's text size at full size, reached after a third of the animation.</summary>
+    public const float BoosterAnimationFontSize = 300f;
+    /// <summary>How far the mark drifts up over the animation (canvas units).</summary>
+    public const float BoosterAnimationRise = 60f;
 
     // ---- destroyer: a button for each row at the left edge and each column under the board ----
     public const float DestroyerButtonSize = 86f;
@@ -168,6 +184,12 @@ public static class Design
     public static readonly Vector2 DestroyerColumnBeamSize = new(0.5f, 9.8f);
     /// <summary>Off well before the destroyer can be used again, half a second after the pick.</summary>
     public const float DestroyerBeamSeconds = 0.3f;
+    /// <summary>A destroyer beam is drawn this thick, a little wider than its trigger.</summary>
+    public const float DestroyerBeamLookWidth = 0.9f;
+    /// <summary>The destroyer's hint, on a card over the score.</summary>
+    public static readonly Vector2 DestroyerHintCenter = new(540f, 170f);
+    public static readonly Vector2 DestroyerHintCardSize = new(960f, 150f);
+    public static readonly Vector2 DestroyerHintSize = new(920f, 110f);
 
     // ---- colours ----
     public static readonly Color Red = Color.FromHex("#E8534A");
@@ -192,6 +214,6 @@ public static class Design
     ];
     public static readonly Color Wall = Color.FromHex("#232A63");
 
-    /// <summary>The nine ball skins' colours, by the stored "BALLskin" (their looks are <see cref="BallSkins"/>'s).</summary>
+    /// <summary>The nine ball skins' colours, by the stored ball skin (<see cref="StoredKeys.BallSkin"/>); their looks are <see cref="BallSkins"/>'s.</summary>
     public static readonly Color[] BallColors = BallSkins.Colors;
 }

@@ -7,18 +7,13 @@ namespace BrickVolley.Game.Scenes;
 // animations of boosters 1 and 2, and the destroyer's overlay, line buttons and beams.
 public static partial class LevelScene
 {
-    internal static readonly (string Name, Color Color)[] s_boosters =
-    [
-        ("buttonEffect1", Color.FromHex("#FFB938")),
-        ("buttonEffect2", Color.FromHex("#27C3D3")),
-        ("buttonEffect3", Color.FromHex("#FF4F8B")),
-    ];
+    static readonly string[] s_boosterNames = ["buttonEffect1", "buttonEffect2", "buttonEffect3"];
 
     /// <summary>A world point as a canvas point, for the scene's own camera (9:16, 100 canvas units per world unit).</summary>
     static Vector2 CanvasOf(Vector2 world)
     {
-        float perUnit = Camera.CanvasHeight / (2f * Design.CameraHalfHeight);
-        return new Vector2(Camera.CanvasWidth * 0.5f + world.X * perUnit, Camera.CanvasHeight * 0.5f - world.Y * perUnit);
+        float perUnit = Design.Canvas.Y / (2f * Design.CameraHalfHeight);
+        return new Vector2(Design.Canvas.X * 0.5f + world.X * perUnit, Design.Canvas.Y * 0.5f - world.Y * perUnit);
     }
 
     static T Centered<T>(Runtime rt, string name, SceneObject parent, Vector2 center, Vector2 size) where T : Widget, new()
@@ -36,36 +31,36 @@ public static partial class LevelScene
         {
             int skill = k - 1;
             Vector2 c = Design.BoosterCenters[skill];
-            var button = Centered<Button>(rt, s_boosters[skill].Name, shoot, c, new Vector2(Design.BoosterSize));
-            Style.RoundButton(button, s_boosters[skill].Color);
+            var button = Centered<Button>(rt, s_boosterNames[skill], shoot, c, new Vector2(Design.BoosterSize));
+            Style.RoundButton(button, Style.Boosters[skill]);
             button.onClick.Add(() => gc.UseSkill(skill));
             BoosterIcon(rt, button.SceneObject, skill, c);
 
             // The badge draws under its text: the panel is the object's first widget.
             var countObject = rt.CreateObject($"effect{k}_CountText", shoot);
             var badge = countObject.AddComponent<Panel>();
-            badge.Place(c + Design.BoosterBadgeOffset, new Vector2(72f, 56f));
-            badge.Color = Color.FromHex("#FFFFFF");
-            badge.CornerRadius = 28f;
+            badge.Place(c + Design.BoosterBadgeOffset, Design.BoosterBadgeSize);
+            badge.Color = Style.Badge;
+            badge.CornerRadius = Design.BoosterBadgeSize.Y * 0.5f;
             badge.ShadowColor = Style.Shadow;
-            badge.ShadowOffset = new Vector2(0f, 4f);
+            badge.ShadowOffset = Design.BoosterBadgeShadowOffset;
             badge.BlocksPointer = false;
             var count = countObject.AddComponent<Label>();
             count.Size = badge.Size;
-            Style.Text(count, 36f, Color.FromHex("#1D2250"));
+            Style.Text(count, Design.BoosterBadgeTextSize, Style.BadgeText);
             count.ShadowColor = Color.Clear;
 
             var priceObject = rt.CreateObject($"effect{k}_DiamondText", shoot);
             var pill = Style.Pill(priceObject.AddComponent<Panel>());
-            pill.Place(c + Design.BoosterPriceOffset, new Vector2(150f, 52f));
+            pill.Place(c + Design.BoosterPriceOffset, Design.BoosterPriceSize);
             var price = priceObject.AddComponent<Label>();
             // The number takes the pill's right part; the diamond sits on its left.
-            price.Size = new Vector2(96f, 52f);
+            price.Size = Design.BoosterPriceTextSize;
             price.Pivot = new Vector2(0.3f, 0.5f);
-            Style.Text(price, 34f);
-            price.Text = GameControll.BoosterPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var gem = Centered<Image>(rt, "diamond", priceObject, c + Design.BoosterPriceOffset + new Vector2(-44f, 0f), new Vector2(34f));
-            Style.Icon(gem, SpriteShape.Diamond, Style.Gem, gem.SceneObject.Position, 34f);
+            Style.Text(price, Design.BoosterPriceFontSize);
+            price.Text = Prices.Booster.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var gem = Centered<Image>(rt, "diamond", priceObject, c + Design.BoosterPriceOffset + Design.BoosterPriceGemOffset, new Vector2(Design.BoosterPriceGemSize));
+            Style.Icon(gem, GameSprites.Diamond, Style.Gem, gem.SceneObject.Position, Design.BoosterPriceGemSize);
 
             switch (k)
             {
@@ -75,8 +70,8 @@ public static partial class LevelScene
             }
         }
 
-        gc.effect1_Animation = BoosterAnimation(rt, "effect1_Animation", shoot, "x2", s_boosters[0].Color);
-        gc.effect2_Animation = BoosterAnimation(rt, "effect2_Animation", shoot, "½", s_boosters[1].Color);
+        gc.effect1_Animation = BoosterAnimation(rt, "effect1_Animation", shoot, "x2", Style.Boosters[0]);
+        gc.effect2_Animation = BoosterAnimation(rt, "effect2_Animation", shoot, "½", Style.Boosters[1]);
         // The destroyer shows its overlay instead of an animation.
         gc.effect3_Animation = Hidden(rt, "effect3_Animation", shoot);
     }
@@ -88,23 +83,23 @@ public static partial class LevelScene
             case 0:
             {
                 // Two balls, one behind the other.
-                var back = Centered<Image>(rt, "iconBack", button, c + new Vector2(14f, -10f), new Vector2(44f));
-                Style.Icon(back, SpriteShape.Ball, Color.White.WithAlpha(0.7f), back.SceneObject.Position, 44f);
-                var front = Centered<Image>(rt, "icon", button, c + new Vector2(-12f, 10f), new Vector2(48f));
-                Style.Icon(front, SpriteShape.Ball, Color.White, front.SceneObject.Position, 48f);
+                var back = Centered<Image>(rt, "iconBack", button, c + Design.BoosterBackBallOffset, new Vector2(Design.BoosterBackBallSize));
+                Style.Icon(back, SpriteShape.Ball, Style.BoosterBackBall, back.SceneObject.Position, Design.BoosterBackBallSize);
+                var front = Centered<Image>(rt, "icon", button, c + Design.BoosterFrontBallOffset, new Vector2(Design.BoosterFrontBallSize));
+                Style.Icon(front, SpriteShape.Ball, Color.White, front.SceneObject.Position, Design.BoosterFrontBallSize);
                 break;
             }
             case 1:
             {
-                var half = Centered<Label>(rt, "iconText", button, c + new Vector2(0f, 2f), new Vector2(100f, 80f));
-                Style.Text(half, 64f);
+                var half = Centered<Label>(rt, "iconText", button, c + Design.BoosterHalfOffset, Design.BoosterHalfBox);
+                Style.Text(half, Design.BoosterIconSize);
                 half.Text = "½";
                 break;
             }
             default:
             {
-                var bomb = Centered<Image>(rt, "icon", button, c, new Vector2(64f));
-                Style.Icon(bomb, SpriteShape.Bomb, Color.White, c, 64f);
+                var bomb = Centered<Image>(rt, "icon", button, c, new Vector2(Design.BoosterIconSize));
+                Style.Icon(bomb, GameSprites.Bomb, Color.White, c, Design.BoosterIconSize);
                 break;
             }
         }
@@ -113,7 +108,7 @@ public static partial class LevelScene
     /// <summary>A big mark over the board that pops up and fades, then hides itself.</summary>
     static SceneObject BoosterAnimation(Runtime rt, string name, SceneObject parent, string text, Color color)
     {
-        var label = Centered<Label>(rt, name, parent, Design.BoosterAnimationCenter, new Vector2(600f, 360f));
+        var label = Centered<Label>(rt, name, parent, Design.BoosterAnimationCenter, Design.BoosterAnimationSize);
         Style.Text(label, 0f, color);
         label.Text = text;
         label.BlocksPointer = false;
@@ -125,10 +120,10 @@ public static partial class LevelScene
             if (l is null) return;
             // Out fast past full size, settle, then fade while drifting up.
             float grow = t < 0.35f ? t / 0.35f : 1f;
-            float size = 300f * (1f - (1f - grow) * (1f - grow)) * (t < 0.35f ? 1f : 1f - 0.15f * MathF.Min(1f, (t - 0.35f) / 0.2f));
+            float size = Design.BoosterAnimationFontSize * (1f - (1f - grow) * (1f - grow)) * (t < 0.35f ? 1f : 1f - 0.15f * MathF.Min(1f, (t - 0.35f) / 0.2f));
             l.FontSize = size;
             l.Color = l.Color.WithAlpha(t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f);
-            obj.Position = Design.BoosterAnimationCenter + new Vector2(0f, -60f * t);
+            obj.Position = Design.BoosterAnimationCenter + new Vector2(0f, -Design.BoosterAnimationRise * t);
         }));
         player.Completed += _ => o.SetActive(false);
         o.SetActive(false);
@@ -137,7 +132,7 @@ public static partial class LevelScene
 
     /// <summary>
     /// The destroyer: the controller on the main camera, a dimming overlay, a button at the left end of every row
-    /// and under every column, and one beam per button in the same order (rows 0 to 8, then columns 0 to 8).
+    /// and under every column, and one beam per button in the same order (every row from the bottom, then every column from the right).
     /// </summary>
     static void BuildDestroyer(Runtime rt, GameControll gc)
     {
@@ -150,59 +145,60 @@ public static partial class LevelScene
 
         var dim = layer.AddComponent<Panel>();
         dim.Pivot = Vector2.Zero;
-        dim.Size = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight);
+        dim.Size = Design.Canvas;
         layer.Position = Vector2.Zero;
-        dim.Color = Style.Dim.WithAlpha(0.5f);
+        dim.Color = Style.DestroyerDim;
         // Over the score, on a card of its own, so it reads above the dimmed bar.
-        var card = Style.Card(Centered<Panel>(rt, "hintCard", layer, new Vector2(540f, 170f), new Vector2(960f, 150f)));
+        var card = Style.Card(Centered<Panel>(rt, "hintCard", layer, Design.DestroyerHintCenter, Design.DestroyerHintCardSize));
         card.BlocksPointer = false;
-        var hint = Centered<Label>(rt, "hint", card.SceneObject, new Vector2(540f, 170f), new Vector2(920f, 110f));
-        Style.Text(hint, 50f, Style.Gold);
+        var hint = Centered<Label>(rt, "hint", card.SceneObject, Design.DestroyerHintCenter, Design.DestroyerHintSize);
+        Style.Text(hint, Style.ButtonTextSize, Style.Gold);
         hint.Text = "Tap a row or a column to clear it";
 
         var beams = rt.CreateObject("destroyerLazers");
-        for (int r = 0; r < 9; r++)
+        for (int r = 0; r < Grid.Rows; r++)
         {
             var at = new Vector2(0f, Design.Ystart + (Design.Yspace + 1f) * r);
-            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyRow{r}", new Vector2(Design.DestroyerRowButtonX, CanvasOf(at).Y), SpriteShape.LaserHorizontal));
-            db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerRow{r}", at, Design.DestroyerRowBeamSize, SpriteShape.LaserHorizontal));
+            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyRow{r}", new Vector2(Design.DestroyerRowButtonX, CanvasOf(at).Y), GameSprites.LaserHorizontal));
+            db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerRow{r}", at, Design.DestroyerRowBeamSize, GameSprites.LaserHorizontal));
         }
-        for (int c = 0; c < 9; c++)
+        for (int c = 0; c < Grid.Columns; c++)
         {
             var at = new Vector2(Design.Xstart - (Design.Xspace + 1f) * c, Item.ColumnBlastY);
-            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyColumn{c}", new Vector2(CanvasOf(at).X, Design.DestroyerColumnButtonY), SpriteShape.LaserVertical));
-            db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerColumn{c}", at, Design.DestroyerColumnBeamSize, SpriteShape.LaserVertical));
+            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyColumn{c}", new Vector2(CanvasOf(at).X, Design.DestroyerColumnButtonY), GameSprites.LaserVertical));
+            db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerColumn{c}", at, Design.DestroyerColumnBeamSize, GameSprites.LaserVertical));
         }
     }
 
-    static SceneObject LineButton(Runtime rt, SceneObject parent, string name, Vector2 center, SpriteShape icon)
+    static SceneObject LineButton(Runtime rt, SceneObject parent, string name, Vector2 center, Sprite icon)
     {
         var face = Centered<Image>(rt, name, parent, center, new Vector2(Design.DestroyerButtonSize));
         face.Sprite = Sprite.Of(SpriteShape.Circle);
-        face.Color = s_boosters[2].Color;
+        face.Color = Style.Boosters[2];
         var o = face.SceneObject;
         o.AddComponent<EventArea>().Place(center, new Vector2(Design.DestroyerButtonSize));
         o.AddComponent<DestroyButton>();
-        var mark = Centered<Image>(rt, "icon", o, center, new Vector2(Design.DestroyerButtonSize * 0.62f));
-        Style.Icon(mark, icon, Color.White, center, Design.DestroyerButtonSize * 0.62f);
+        var mark = Centered<Image>(rt, "icon", o, center, new Vector2(Design.DestroyerButtonSize * Design.IconShare));
+        Style.Icon(mark, icon, Color.White, center, Design.DestroyerButtonSize * Design.IconShare);
         return o;
     }
 
     /// <summary>A destroyer beam: a trigger on the destroyer layer over one line, switching itself off.</summary>
-    static SceneObject Beam(Runtime rt, SceneObject parent, string name, Vector2 at, Vector2 size, SpriteShape look)
+    static SceneObject Beam(Runtime rt, SceneObject parent, string name, Vector2 at, Vector2 size, Sprite look)
     {
         var o = rt.CreateObject(name, parent);
         o.Position = at;
-        o.Layer = Design.LayerDestroyer;
+        o.Layer = Layers.Destroyer;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;
         o.AddComponent<OffSceneObject>().timeOff = Design.DestroyerBeamSeconds;
         var s = o.AddComponent<SpriteRenderer>();
-        s.Sprite = Sprite.Of(look);
-        s.Color = Color.FromHex("#FF6FA8");
+        s.Sprite = look;
+        s.Color = Style.DestroyerBeam;
         // Drawn a little wider than the trigger, so it reads as a beam over the bricks.
-        s.Size = look == SpriteShape.LaserHorizontal ? new Vector2(size.X, 0.9f) : new Vector2(0.9f, size.Y);
+        float wide = Design.DestroyerBeamLookWidth;
+        s.Size = look == GameSprites.LaserHorizontal ? new Vector2(size.X, wide) : new Vector2(wide, size.Y);
         s.SortingLayer = SortingLayers.Effect;
         o.SetActive(false);
         return o;

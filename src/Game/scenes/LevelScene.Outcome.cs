@@ -12,15 +12,11 @@ public static class LevelSceneOutcome
 {
     public static void Build(Runtime rt, GameControll gc, CheckGameEndFail failLine)
     {
-        // The star bar fills from the left as the score rises.
-        if (gc.imgRunStar is not null) gc.imgRunStar.FillMethod = FillMethod.Horizontal;
         Style.Backdrop(gc.panelContinue!.GetComponent<Panel>()!);
         Style.Backdrop(gc.panelEndgame!.GetComponent<Panel>()!);
         BuildContinue(rt, gc, gc.panelContinue!);
         BuildEndgame(rt, gc, gc.panelEndgame!);
         BuildPauseConfirmations(rt, gc, gc.panelPause!);
-        failLine.panelContinue = gc.panelContinue;
-        failLine.panelEndgame = gc.panelEndgame;
 
         var back = rt.CreateObject("BackDeviceGame").AddComponent<BackDeviceGame>();
         back.gameControll = gc;
@@ -53,7 +49,7 @@ public static class LevelSceneOutcome
         var balance = Style.Text(Text(rt, "txtDiamonds", panel, Design.ContinueBalanceRect, ""), Style.BodySize, Style.Gem);
         gc.diamondsTexts.Add(balance);
 
-        var pay = TextButton(rt, "butContinueDiamonds", panel, Design.ContinueDiamondsRect, "Continue for " + ControlContinue.Price + " diamonds", Style.OfferButton);
+        var pay = TextButton(rt, "butContinueDiamonds", panel, Design.ContinueDiamondsRect, "Continue for " + Prices.Continue + " diamonds", Style.OfferButton);
         pay.onClick.Add(cc.ButtonContinueDiamonds);
         var video = TextButton(rt, "butWatchAds", panel, Design.ContinueVideoRect, "Continue with a video", Style.OfferButton);
         video.onClick.Add(cc.ButtonContinue);
@@ -72,7 +68,7 @@ public static class LevelSceneOutcome
         var fail = Style.Text(Text(rt, "imgFail", panel, Design.EndTitleRect, "LEVEL FAILED"), Style.TitleSize, Design.Red);
         ce.imgComplete = complete.SceneObject;
         ce.imgFail = fail.SceneObject;
-        ce.txtStage = Style.Heading(Text(rt, "txtStage", panel, Design.EndStageRect, "Stage - "));
+        ce.txtStage = Style.Heading(Text(rt, "txtStage", panel, Design.EndStageRect, Stages.StagePrefix));
 
         ce.effectStar = new EffectStar?[3];
         for (int i = 0; i < 3; i++)
@@ -99,7 +95,7 @@ public static class LevelSceneOutcome
         var replay = TextButton(rt, "butReplay", panel, Design.EndNextRect, "Retry", Style.PrimaryButton);
         replay.onClick.Add(ce.ButtonRetry);
         ce.butReplay = replay.SceneObject;
-        var watch = TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + ControlEndgame.VideoDiamonds + " diamonds", Style.OfferButton);
+        var watch = TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + Prices.VideoDiamonds + " diamonds", Style.OfferButton);
         watch.onClick.Add(ce.ButtonWatch);
         ce.butWatchAds = watch;
     }

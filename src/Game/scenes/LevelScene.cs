@@ -44,7 +44,7 @@ public static partial class LevelScene
         gc.Yspace = Design.Yspace;
         gc.BallYStart = Design.BallYStart;
         gc.phyMaterial = ballMaterial;
-        gc.layerWall = 1 << Design.LayerAim;
+        gc.layerWall = Layers.Mask(Layers.Aim);
         var checkBox = rt.CreateObject("boxCheckAll", gcObject);
         // Only its size is read; kept inactive so it never takes part in physics.
         checkBox.SetActive(false);
@@ -56,30 +56,30 @@ public static partial class LevelScene
         BuildWorldMarkers(rt, gc, registry);
         var failLine = BuildOutcome(rt, gc);
         BuildCanvas(rt, gc, failLine);
-        Dress(rt, gc);
+        BuildField(rt);
         BuildExtras(rt, gc);
     }
 
     /// <summary>Balls hit the walls, the floor and the bricks, pass through pickups, and meet nothing else.</summary>
     static void SetLayers(Physics physics)
     {
-        int ball = Design.LayerBall;
+        int ball = Layers.Ball;
         physics.SetLayerCollision(ball, ball, false);
-        physics.SetLayerCollision(ball, Design.LayerFailLine, false);
-        physics.SetLayerCollision(ball, Design.LayerDanger, false);
-        physics.SetLayerCollision(ball, Design.LayerBlast, false);
-        physics.SetLayerCollision(ball, Design.LayerRemoval, false);
-        physics.SetLayerCollision(ball, Design.LayerLaser, false);
-        physics.SetLayerCollision(ball, Design.LayerDestroyer, false);
+        physics.SetLayerCollision(ball, Layers.FailLine, false);
+        physics.SetLayerCollision(ball, Layers.Danger, false);
+        physics.SetLayerCollision(ball, Layers.Blast, false);
+        physics.SetLayerCollision(ball, Layers.Removal, false);
+        physics.SetLayerCollision(ball, Layers.Laser, false);
+        physics.SetLayerCollision(ball, Layers.Destroyer, false);
         // The fail line and the danger band see bricks only.
         for (int layer = 0; layer < 32; layer++)
         {
-            if (layer == Design.LayerBrick) continue;
-            physics.SetLayerCollision(Design.LayerFailLine, layer, false);
-            physics.SetLayerCollision(Design.LayerDanger, layer, false);
+            if (layer == Layers.Brick) continue;
+            physics.SetLayerCollision(Layers.FailLine, layer, false);
+            physics.SetLayerCollision(Layers.Danger, layer, false);
         }
-        physics.SetLayerCollision(Design.LayerPickup, Design.LayerBrick, false);
-        physics.SetLayerCollision(Design.LayerRotating, Design.LayerBrick, false);
+        physics.SetLayerCollision(Layers.Pickup, Layers.Brick, false);
+        physics.SetLayerCollision(Layers.Rotating, Layers.Brick, false);
     }
 
     // Every scene places a player; the run's first one stays and this copy removes itself.
@@ -100,14 +100,13 @@ public static partial class LevelScene
     {
         var o = rt.CreateObject(name);
         o.Position = center;
-        o.Layer = Design.LayerAim;
+        o.Layer = Layers.Aim;
         o.Tag = tag;
         o.AddComponent<BoxCollider>().Size = size;
         var s = o.AddComponent<SpriteRenderer>();
         s.Sprite = Sprite.Of(SpriteShape.Square);
         s.Color = Design.Wall;
         s.Size = size;
-        o.AddComponent<WallControl>().anim = s;
         return o;
     }
 
@@ -130,61 +129,81 @@ public static partial class LevelScene
         Solid(rt, "wallLeft", new(-Design.WallInnerX - t * 0.5f, midY), new(t, height));
         Solid(rt, "wallRight", new(Design.WallInnerX + t * 0.5f, midY), new(t, height));
         Solid(rt, "ceiling", new(0f, Design.CeilingInnerY + t * 0.5f), new(2f * Design.WallInnerX + 2f * t, t));
-        Solid(rt, "floor", new(0f, Design.FloorTopY - t * 0.5f), new(2f * Design.WallInnerX + 2f * t, t), tag: BallControll.TagBottom);
-        Zone(rt, "removalBelow", Design.LayerRemoval, Design.RemovalBelowCenter, Design.RemovalBelowSize);
-        Zone(rt, "removalAbove", Design.LayerRemoval, Design.RemovalAboveCenter, Design.RemovalAboveSize);
+        Solid(rt, "floor", new(0f, Design.FloorTopY - t * 0.5f), new(2f * Design.WallInnerX + 2f * t, t), tag: Tags.Bottom);
+        Zone(rt, "removalBelow", Layers.Removal, Design.RemovalBelowCenter, Design.RemovalBelowSize);
+        Zone(rt, "removalAbove", Layers.Removal, Design.RemovalAboveCenter, Design.RemovalAboveSize);
     }
 
-    static SceneObject WorldSprite(Runtime rt, string name, SpriteShape shape, Color color, float size, SceneObject? parent = null)
+    static SceneObject WorldSprite(Runtime rt, string name, SpriteShape shape, Color color, float size, int sortingLayer)
     {
-        var o = rt.CreateObject(name, parent);
+        var o = rt.CreateObject(name);
         var s = o.AddComponent<SpriteRenderer>();
         s.Sprite = Sprite.Of(shape);
         s.Color = color;
         s.Size = new Vector2(size);
+        s.SortingLayer = sortingLayer;
         return o;
     }
 
-    static Text3D WorldText(Runtime rt, string name, SceneObject parent, Vector2 local, string text)
+    /// <summary>The ball count under a ball image ("x" and the number).</summary>
+    static Text3D BallCount(Runtime rt, string name, SceneObject image)
     {
-        var o = rt.CreateObject(name, parent);
-        o.LocalPosition = local;
+        var o = rt.CreateObject(name, image);
+        o.LocalPosition = new Vector2(0f, -0.4f);
         var t = o.AddComponent<Text3D>();
-        t.Text = text;
+        t.Text = "x";
+        t.Size = 0.34f;
+        t.SortingLayer = SortingLayers.Ball;
         return t;
+    }
+
+    /// <summary>A segment of the aim line: dashed, round dashes, over the board.</summary>
+    static LineRenderer AimLine(Runtime rt, string name, Color color)
+    {
+        var line = rt.CreateObject(name).AddComponent<LineRenderer>();
+        line.Enabled = false;
+        line.Width = 0.15f;
+        line.DashLength = 0.15f;
+        line.GapLength = 0.2f;
+        line.RoundDashes = true;
+        line.SortingLayer = SortingLayers.Effect;
+        line.Color = color;
+        return line;
     }
 
     static void BuildWorldMarkers(Runtime rt, GameControll gc, ObjectPoolerManager registry)
     {
-        gc.ballDim = WorldSprite(rt, "ballDim", SpriteShape.Circle, new Color(1f, 1f, 1f, 0.5f), 2f * Design.BallRadius);
+        // The aim ghost: where the first ball will hit.
+        gc.ballDim = WorldSprite(rt, "ballDim", SpriteShape.Ball, new Color(1f, 1f, 1f, 0.45f), 2f * Design.BallRadius, SortingLayers.Effect);
         gc.ballDim.SetActive(false);
 
-        var line1 = rt.CreateObject("aimLine1").AddComponent<LineRenderer>();
-        var line2 = rt.CreateObject("aimLine2").AddComponent<LineRenderer>();
-        line1.Enabled = false;
-        line2.Enabled = false;
-        gc.lineRenderer1 = line1;
-        gc.lineRenderer2 = line2;
+        gc.lineRenderer1 = AimLine(rt, "aimLine1", new Color(1f, 1f, 1f, 0.9f));
+        gc.lineRenderer2 = AimLine(rt, "aimLine2", new Color(1f, 1f, 1f, 0.55f));
 
-        var start = WorldSprite(rt, "ballImageStart", SpriteShape.Circle, Color.White, 2f * Design.BallRadius);
+        var start = WorldSprite(rt, "ballImageStart", SpriteShape.Ball, Color.White, 2f * Design.BallRadius, SortingLayers.Ball);
         start.Position = new Vector2(0f, Design.BallYStart);
         gc.ballImageStart = start;
-        gc.txtSllBallStart = WorldText(rt, "txtSllBallStart", start, new Vector2(0f, -0.35f), "x");
-        var end = WorldSprite(rt, "ballImageEnd", SpriteShape.Circle, Color.White, 2f * Design.BallRadius);
+        gc.txtSllBallStart = BallCount(rt, "txtSllBallStart", start);
+        var end = WorldSprite(rt, "ballImageEnd", SpriteShape.Ball, Color.White, 2f * Design.BallRadius, SortingLayers.Ball);
         end.Position = new Vector2(0f, Design.BallYStart);
         gc.ballImageEnd = end;
-        gc.txtSllBallEnd = WorldText(rt, "txtSllBallEnd", end, new Vector2(0f, -0.35f), "x");
+        gc.txtSllBallEnd = BallCount(rt, "txtSllBallEnd", end);
         end.SetActive(false);
         foreach (var image in new[] { start, end })
         {
             var b = image.AddComponent<Ball>();
             b.sprite = image.GetComponent<SpriteRenderer>();
             b.ballControll = registry.ballTemplate?.GetComponent<BallControll>();
+            BallSkins.DressBall(rt, image, 2f * Design.BallRadius);
         }
 
         var x2 = rt.CreateObject("x2");
         x2.Position = new Vector2(0f, -4.6f);
-        x2.AddComponent<Text3D>().Text = "x2";
+        var x2Text = x2.AddComponent<Text3D>();
+        x2Text.Text = "x2";
+        x2Text.Size = 0.9f;
+        x2Text.Color = Style.Gold;
+        x2Text.SortingLayer = SortingLayers.Effect;
         // Nothing else hides the speed-up indicator, so it shows for a moment at each speed-up and then goes.
         var x2Off = x2.AddComponent<OffSceneObject>();
         x2Off.offTime = true;
@@ -195,14 +214,14 @@ public static partial class LevelScene
 
     static CheckGameEndFail BuildOutcome(Runtime rt, GameControll gc)
     {
-        var band = Zone(rt, "dangerZone", Design.LayerDanger, Design.DangerCenter, Design.DangerSize);
+        var band = Zone(rt, "dangerZone", Layers.Danger, Design.DangerCenter, Design.DangerSize);
         var warning = rt.CreateObject("dangreous", band);
         warning.AddComponent<Text3D>().Text = "!";
         warning.SetActive(false);
         band.AddComponent<Dangreous>().showAnim = warning;
         gc.dangreous = warning;
 
-        var fail = Zone(rt, "failLine", Design.LayerFailLine, Design.FailLineCenter, Design.FailLineSize);
+        var fail = Zone(rt, "failLine", Layers.FailLine, Design.FailLineCenter, Design.FailLineSize);
         var check = fail.AddComponent<CheckGameEndFail>();
         check.dangreous = warning;
         return check;
@@ -238,23 +257,20 @@ public static partial class LevelScene
         aim.onPointerUp.Add(_ => gc.PointerUp());
         aim.onPointerExit.Add(_ => gc.PointerExit());
 
-        gc.txtStage = Widget<Label>(rt, "txtStage", canvas, Design.StageRect);
-        gc.txtStage.Text = "Stage - ";
-        gc.txtScore = Widget<Label>(rt, "txtScore", canvas, Design.ScoreRect);
-        gc.imgRunStar = Widget<Image>(rt, "imgRunStar", canvas, Design.StarBarRect);
-        gc.imgRunStar.FillAmount = 0f;
-        gc.effectStar1 = Star(rt, canvas, 0);
-        gc.effectStar2 = Star(rt, canvas, 1);
-        gc.effectStar3 = Star(rt, canvas, 2);
-        gc.diamondsTexts.Add(Widget<Label>(rt, "txtDiamonds", canvas, Design.DiamondRect));
+        BuildTopBar(rt, gc, canvas);
 
-        var pause = ButtonWithText(rt, "buttonPause", canvas, Design.PauseRect, "II");
+        var pause = IconButton(rt, "buttonPause", canvas, Design.PauseRect, Style.Secondary, SpriteShape.Pause);
         pause.onClick.Add(gc.ButtonPause);
 
         var shoot = rt.CreateObject("groupShootBall", canvas);
         gc.groupShootBall = shoot;
         var slider = Widget<Slider>(rt, "sliderAim", shoot, Design.SliderRect);
         slider.Value = 0.5f;
+        slider.HandleSize = new Vector2(80f, 80f);
+        slider.TrackThickness = 0.24f;
+        slider.TrackColor = new Color(1f, 1f, 1f, 0.14f);
+        slider.FillColor = Color.FromHex("#5B7CFF");
+        slider.HandleColor = Color.White;
         slider.onValueChanged.Add(_ => gc.ShootBallBySlider());
         slider.onPointerDown.Add(gc.OnPointerDown);
         slider.onPointerUp.Add(gc.OnPointerUp);
@@ -268,12 +284,16 @@ public static partial class LevelScene
         BuildDestroyer(rt, gc);
 
         var comeBack = rt.CreateObject("groupBallComeBack", canvas);
-        var recall = ButtonWithText(rt, "buttonBallComeBack", comeBack, Design.RecallRect, "↓");
+        var recall = IconButton(rt, "buttonBallComeBack", comeBack, Design.RecallRect, Style.Secondary, SpriteShape.Arrow);
+        // The arrow points down: every ball comes back.
+        recall.SceneObject.FindChild("icon")!.Rotation = -90f;
         recall.onClick.Add(gc.ButtonBallComeBack);
         comeBack.SetActive(false);
         gc.groupBallComeBack = comeBack;
 
-        var tutorial = Widget<Label>(rt, "tutorial", canvas, new Vector4(190f, 1000f, 700f, 100f));
+        // Between the bottom row and the launch ball, where no brick stands while a level is played.
+        var tutorial = Centered<Label>(rt, "tutorial", canvas, Design.TutorialCenter, Design.TutorialSize);
+        Style.Text(tutorial, 40f, Style.Gold);
         tutorial.Text = "Drag to aim, release to shoot";
         tutorial.SceneObject.SetActive(false);
         gc.tutorial = tutorial.SceneObject;
@@ -281,7 +301,7 @@ public static partial class LevelScene
         gc.panelPause = Panel(rt, "panelPause", canvas);
         gc.panelEndgame = Panel(rt, "panelEndgame", canvas);
         gc.panelEndgame.AddComponent<ControlEndgame>();
-        gc.endPanelDiamondText = Widget<Label>(rt, "txtReward", gc.panelEndgame, new Vector4(340f, 900f, 400f, 80f));
+        gc.endPanelDiamondText = Widget<Label>(rt, "txtReward", gc.panelEndgame, Design.EndRewardRect);
         gc.panelContinue = Panel(rt, "panelContinue", canvas);
         failLine.panelContinue = gc.panelContinue;
         failLine.panelEndgame = gc.panelEndgame;
@@ -293,14 +313,6 @@ public static partial class LevelScene
         var o = rt.CreateObject(name, parent);
         o.SetActive(false);
         return o;
-    }
-
-    static EffectStar Star(Runtime rt, SceneObject canvas, int index)
-    {
-        var img = Widget<Image>(rt, $"effectStar{index + 1}", canvas, new Vector4(420f + index * 90f, 240f, 70f, 70f));
-        var star = img.SceneObject.AddComponent<EffectStar>();
-        star.img = img;
-        return star;
     }
 
     static SceneObject Panel(Runtime rt, string name, SceneObject canvas)

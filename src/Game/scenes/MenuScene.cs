@@ -22,6 +22,7 @@ public static class MenuScene
     public static void Build(Runtime rt)
     {
         SoundPlayer.Place(rt);
+        RetentionServices.Place(rt);
         LevelScene.MainCamera(rt);
         BrickRow(rt);
 
@@ -34,7 +35,7 @@ public static class MenuScene
 
         int unlocked = Math.Max(1, rt.Settings?.GetInt(DataString.levelUnlock) ?? 1);
         var stage = LevelScene.Widget<Label>(rt, "stage", canvas, StageRect);
-        Style.Heading(stage).Text = "Stage - " + unlocked;
+        Style.Heading(stage).Text = Stages.StageText(unlocked);
 
         var play = Style.PrimaryButton(LevelScene.ButtonWithText(rt, "buttonPlay", canvas, PlayRect, "Play"));
         Style.ButtonText(play.SceneObject.GetChild(0).GetComponent<Label>()!);
@@ -51,6 +52,9 @@ public static class MenuScene
         var info = ScreenFitting.BuildDeviceInfo(rt, canvas);
         skins.onClick.Add(() => Open(shop));
         device.onClick.Add(() => Open(info));
+
+        // Last, so it lies above the menu's buttons.
+        RatePanel.Build(rt, canvas);
     }
 
     static void Open(SceneObject panel)

@@ -37,7 +37,7 @@ public static class SkinShopPanel
 
         var pill = Style.Pill(LevelScene.Widget<Panel>(rt, "balance", panel, BalanceRect));
         var gem = rt.CreateObject("diamond", pill.SceneObject).AddComponent<Image>();
-        Style.Icon(gem, SpriteShape.Diamond, Style.Gem, new Vector2(BalanceRect.X + 52f, BalanceRect.Y + BalanceRect.W * 0.5f), 50f);
+        Style.Icon(gem, GameSprites.Diamond, Style.Gem, new Vector2(BalanceRect.X + 52f, BalanceRect.Y + BalanceRect.W * 0.5f), 50f);
         var balance = Style.Text(LevelSceneOutcome.Text(rt, "coinsText", pill.SceneObject,
             new Vector4(BalanceRect.X + 80f, BalanceRect.Y, BalanceRect.Z - 100f, BalanceRect.W), ""), Style.HeadingSize);
         shop.coinsTexts.Add(balance);

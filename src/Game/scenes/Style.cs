@@ -44,6 +44,16 @@ public static class Style
     public static readonly Color SecondaryPressed = Color.FromHex("#4A52B0");
     public static readonly Color Disabled = new(0.55f, 0.57f, 0.68f, 0.45f);
 
+    // ---- boosters: double balls, halve bricks, destroyer ----
+    public static readonly Color[] Boosters = [Color.FromHex("#FFB938"), Color.FromHex("#27C3D3"), Color.FromHex("#FF4F8B")];
+    /// <summary>A booster's count badge and its number.</summary>
+    public static readonly Color Badge = Color.FromHex("#FFFFFF");
+    public static readonly Color BadgeText = Color.FromHex("#1D2250");
+    public static readonly Color BoosterBackBall = Color.White.WithAlpha(0.7f);
+    /// <summary>The board dimmed while the destroyer waits for its pick.</summary>
+    public static readonly Color DestroyerDim = Dim.WithAlpha(0.5f);
+    public static readonly Color DestroyerBeam = Color.FromHex("#FF6FA8");
+
     // ---- text ----
     public static readonly Color TextColor = Color.White;
     public static readonly Color TextSoft = Color.FromHex("#9FA8FF");
@@ -134,9 +144,12 @@ public static class Style
     }
 
     /// <summary>An icon image (star, diamond, arrow) in a square of <paramref name="size"/> centred on <paramref name="center"/>.</summary>
-    public static Image Icon(Image im, SpriteShape shape, Color color, Vector2 center, float size)
+    public static Image Icon(Image im, SpriteShape shape, Color color, Vector2 center, float size) => Icon(im, Sprite.Of(shape), color, center, size);
+
+    /// <summary>An icon image of a sprite of the game's own (see <see cref="GameSprites"/>).</summary>
+    public static Image Icon(Image im, Sprite sprite, Color color, Vector2 center, float size)
     {
-        im.Sprite = Sprite.Of(shape);
+        im.Sprite = sprite;
         im.Color = color;
         im.Place(center, new Vector2(size));
         return im;

@@ -114,11 +114,11 @@ public static partial class Templates
 
     // ---- beams and blasts ----
 
-    /// <summary>A laser beam: the trigger on layer 18, its own sound (before the behaviour that plays it), a fading look.</summary>
+    /// <summary>A laser beam: the trigger on the laser layer, its own sound (before the behaviour that plays it), a fading look.</summary>
     static SceneObject Beam(Runtime rt, SceneObject holder, string name, Vector2 size, bool row)
     {
         var o = rt.CreateObject(name, holder);
-        o.Layer = Design.LayerLaser;
+        o.Layer = Layers.Laser;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;
@@ -129,33 +129,33 @@ public static partial class Templates
         off.lazer = true;
         off.audioLazer = sound;
         off.timeOff = Design.BeamSeconds;
-        Look(rt, o, row ? SpriteShape.LaserHorizontal : SpriteShape.LaserVertical, Design.BeamColor, size, row, Design.BeamSeconds);
+        Look(rt, o, row ? GameSprites.LaserHorizontal : GameSprites.LaserVertical, Design.BeamColor, size, row, Design.BeamSeconds);
         return o;
     }
 
-    static SceneObject Blast(Runtime rt, SceneObject holder, string name, Vector2 size, SpriteShape shape, bool row)
+    /// <summary>A blast: a row or column (a beam look) or, with no line look, the area around a bomb (a ring that swells).</summary>
+    static SceneObject Blast(Runtime rt, SceneObject holder, string name, Vector2 size, Sprite? line, bool row)
     {
         var o = rt.CreateObject(name, holder);
-        o.Layer = Design.LayerBlast;
+        o.Layer = Layers.Blast;
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         box.IsTrigger = true;
         o.AddComponent<OffSceneObject>().timeOff = Design.BlastSeconds;
-        Look(rt, o, shape, Design.BlastColor, size, row, Design.BlastSeconds);
+        Look(rt, o, line, Design.BlastColor, size, row, Design.BlastSeconds);
         return o;
     }
 
     /// <summary>
     /// A beam or blast look on a child: a bright core over a soft glow. A line thins out along its cross axis as it
-    /// fades; an area blast swells.
+    /// fades; an area blast (no <paramref name="line"/>) swells.
     /// </summary>
-    static void Look(Runtime rt, SceneObject o, SpriteShape shape, Color color, Vector2 size, bool row, float seconds)
+    static void Look(Runtime rt, SceneObject o, Sprite? line, Color color, Vector2 size, bool row, float seconds)
     {
         var look = rt.CreateObject("look", o);
-        var glow = EffectSprite(rt, look, "glow", Sprite.Of(SpriteShape.Square), color.WithAlpha(0.25f), size * 1.3f);
-        bool area = shape is SpriteShape.Circle or SpriteShape.Ring;
-        var core = EffectSprite(rt, look, "core", area ? s_thinRing : Sprite.Of(shape), color, size);
-        if (area) glow.Sprite = Sprite.Of(SpriteShape.Circle);
+        bool area = line is null;
+        var glow = EffectSprite(rt, look, "glow", Sprite.Of(area ? SpriteShape.Circle : SpriteShape.Square), color.WithAlpha(0.25f), size * 1.3f);
+        var core = EffectSprite(rt, look, "core", line ?? s_thinRing, color, size);
         var fade = o.AddComponent<EffectFade>();
         fade.renderers = [glow, core];
         fade.target = look;
@@ -193,29 +193,11 @@ public static partial class Templates
         return s;
     }
 
-    // ---- after the looks: the laser pickups' firing ring and the bricks' numbers ----
-
-    static void DressEffects(Runtime rt, ObjectPoolerManager m)
-    {
-        FireRing(rt, m.laserHorizontalTemplate);
-        FireRing(rt, m.laserVerticalTemplate);
-        FireRing(rt, m.laserCrossTemplate);
-        NumberLayer(m.squareTemplate);
-        NumberLayer(m.triangleBottomLeftTemplate);
-        NumberLayer(m.triagleBottomRightTemplate);
-        NumberLayer(m.triagleTopLeftTemplate);
-        NumberLayer(m.triagleTopRightTemplate);
-        NumberLayer(m.squareHorizontalBomTemplate);
-        NumberLayer(m.squareVerticalBomTemplate);
-        NumberLayer(m.squareCrossBomTemplate);
-        NumberLayer(m.squareSquareBomTemplate);
-    }
+    // ---- the laser pickups' firing ring ----
 
     /// <summary>The ring a laser pickup sends out each time it fires ("lazerCross" for all three kinds).</summary>
-    static void FireRing(Runtime rt, SceneObject? pickup)
+    static void FireRing(Runtime rt, SceneObject pickup, ItemLaser laser)
     {
-        var laser = pickup?.GetComponent<ItemLaser>();
-        if (pickup is null || laser is null) return;
         var ring = EffectSprite(rt, pickup, "fire", s_thinRing, Design.Pink.WithAlpha(0f), new Vector2(Design.PickupSize));
         var o = ring.SceneObject;
         var clip = new AnimationClip(ItemLaser.FireAnimation, Design.LaserFireSeconds, static (f, t) =>
@@ -224,15 +206,5 @@ public static partial class Templates
         var player = o.AddComponent<AnimationPlayer>();
         player.Add(clip);
         laser.anim = player;
-    }
-
-    /// <summary>A brick's number keeps its place over the face, whatever else shares the layer.</summary>
-    static void NumberLayer(SceneObject? brick)
-    {
-        var text = brick?.GetComponent<Item>()?.text;
-        if (text is null) return;
-        var sort = text.SceneObject.AddComponent<SortLayer>();
-        sort.nameSortLayer = "Default";
-        sort.orderInLayer = text.OrderInLayer;
     }
 }

@@ -12,34 +12,40 @@ public static partial class Templates
     /// <summary>Builds every template under <paramref name="holder"/> and hands them to the registry.</summary>
     public static void Build(Runtime rt, SceneObject holder, ObjectPoolerManager m, PhysicsMaterial ballMaterial)
     {
-        m.squareTemplate = Brick(rt, holder, "square", SpriteShape.RoundedSquare, Square, b => { b.none = true; b.effectSquare = true; });
+        m.squareTemplate = Brick(rt, holder, "square", s_brickFace, Square, b => { b.none = true; b.effectSquare = true; });
         m.ballTemplate = BallTemplate(rt, holder, ballMaterial);
-        m.triangleBottomLeftTemplate = Brick(rt, holder, "triangleBottomLeft", SpriteShape.TriangleBottomLeft,
+        m.triangleBottomLeftTemplate = Brick(rt, holder, "triangleBottomLeft", Sprite.Of(SpriteShape.TriangleBottomLeft),
             [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(-0.5f, 0.5f)], b => { b.none = true; b.effectTgbl = true; });
-        m.triagleBottomRightTemplate = Brick(rt, holder, "triangleBottomRight", SpriteShape.TriangleBottomRight,
+        m.triagleBottomRightTemplate = Brick(rt, holder, "triangleBottomRight", Sprite.Of(SpriteShape.TriangleBottomRight),
             [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f)], b => { b.none = true; b.effectTgbr = true; });
-        m.triagleTopLeftTemplate = Brick(rt, holder, "triangleTopLeft", SpriteShape.TriangleTopLeft,
+        m.triagleTopLeftTemplate = Brick(rt, holder, "triangleTopLeft", Sprite.Of(SpriteShape.TriangleTopLeft),
             [new(-0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], b => { b.none = true; b.effectTgtl = true; });
-        m.triagleTopRightTemplate = Brick(rt, holder, "triangleTopRight", SpriteShape.TriangleTopRight,
+        m.triagleTopRightTemplate = Brick(rt, holder, "triangleTopRight", Sprite.Of(SpriteShape.TriangleTopRight),
             [new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], b => { b.none = true; b.effectTgtr = true; });
-        // Bomb bricks keep a fixed face so the player can tell them from plain ones.
-        m.squareHorizontalBomTemplate = Brick(rt, holder, "squareHorizontalBom", SpriteShape.RoundedSquare, Square, b => { b.horizontal = true; b.effectSquare = true; });
-        m.squareVerticalBomTemplate = Brick(rt, holder, "squareVerticalBom", SpriteShape.RoundedSquare, Square, b => { b.vertical = true; b.effectSquare = true; });
-        m.squareCrossBomTemplate = Brick(rt, holder, "squareCrossBom", SpriteShape.RoundedSquare, Square, b => { b.cross = true; b.effectSquare = true; });
-        m.squareSquareBomTemplate = Brick(rt, holder, "squareSquareBom", SpriteShape.RoundedSquare, Square, b => { b.square = true; b.effectSquare = true; });
+        // Bomb bricks keep a fixed face so the player can tell them from plain ones, and show their blast's mark.
+        m.squareHorizontalBomTemplate = Brick(rt, holder, "squareHorizontalBom", s_brickFace, Square, b => { b.horizontal = true; b.effectSquare = true; },
+            GameSprites.LaserHorizontal);
+        m.squareVerticalBomTemplate = Brick(rt, holder, "squareVerticalBom", s_brickFace, Square, b => { b.vertical = true; b.effectSquare = true; },
+            GameSprites.LaserVertical);
+        m.squareCrossBomTemplate = Brick(rt, holder, "squareCrossBom", s_brickFace, Square, b => { b.cross = true; b.effectSquare = true; },
+            GameSprites.LaserHorizontal, GameSprites.LaserVertical);
+        m.squareSquareBomTemplate = Brick(rt, holder, "squareSquareBom", s_brickFace, Square, b => { b.square = true; b.effectSquare = true; },
+            s_bombRing);
 
-        m.laserHorizontalTemplate = Laser(rt, holder, "laserHorizontal", l => l.horizontal = true);
-        m.laserVerticalTemplate = Laser(rt, holder, "laserVertical", l => l.vertical = true);
-        m.laserCrossTemplate = Laser(rt, holder, "laserCross", l => l.cross = true);
-        m.plusBallTemplate = Pickup<ItemPlusBall>(rt, holder, "plusBall", Design.LayerPickup, Design.Green);
-        m.xoayTemplate = Pickup<ItemXoay>(rt, holder, "xoay", Design.LayerRotating, Design.Orange);
-        var spin = rt.CreateObject("inside", m.xoayTemplate);
-        spin.AddComponent<InsideItemXoay>();
-        Face(spin, SpriteShape.Square, Design.Yellow, new Vector2(0.35f));
+        m.laserHorizontalTemplate = Laser(rt, holder, "laserHorizontal", l => l.horizontal = true, GameSprites.LaserHorizontal);
+        m.laserVerticalTemplate = Laser(rt, holder, "laserVertical", l => l.vertical = true, GameSprites.LaserVertical);
+        m.laserCrossTemplate = Laser(rt, holder, "laserCross", l => l.cross = true, GameSprites.LaserHorizontal, GameSprites.LaserVertical);
+        m.plusBallTemplate = Pickup<ItemPlusBall>(rt, holder, "plusBall", Layers.Pickup, Design.Green, null, Sprite.Of(SpriteShape.Plus));
+        m.xoayTemplate = Pickup<ItemXoay>(rt, holder, "xoay", Layers.Rotating, Design.Orange, static (rt, o) =>
+        {
+            var spin = rt.CreateObject("inside", o);
+            spin.AddComponent<InsideItemXoay>();
+            Face(spin, SpriteShape.Arrow, Color.White, new Vector2(0.36f)).OrderInLayer = MarkOrder;
+        });
 
-        m.effectBoomHorizontalTemplate = Blast(rt, holder, "effectBoomHorizontal", Design.RowBlastSize, SpriteShape.LaserHorizontal, row: true);
-        m.effectBoomVerticalTemplate = Blast(rt, holder, "effectBoomVertical", Design.ColumnBlastSize, SpriteShape.LaserVertical, row: false);
-        m.effectBoomSquareTemplate = Blast(rt, holder, "effectBoomSquare", Design.AreaBlastSize, SpriteShape.Ring, row: false);
+        m.effectBoomHorizontalTemplate = Blast(rt, holder, "effectBoomHorizontal", Design.RowBlastSize, GameSprites.LaserHorizontal, row: true);
+        m.effectBoomVerticalTemplate = Blast(rt, holder, "effectBoomVertical", Design.ColumnBlastSize, GameSprites.LaserVertical, row: false);
+        m.effectBoomSquareTemplate = Blast(rt, holder, "effectBoomSquare", Design.AreaBlastSize, null, row: false);
         m.effectLazerHorizontalTemplate = Beam(rt, holder, "effectLazerHorizontal", Design.RowBlastSize, row: true);
         m.effectLazerVerticalTemplate = Beam(rt, holder, "effectLazerVertical", Design.ColumnBlastSize, row: false);
         m.brokenTemplate = Broken(rt, holder);
@@ -50,26 +56,26 @@ public static partial class Templates
         m.effectTouchTgbrTemplate = FlashTriangle(rt, holder, "effectTouchTgbr", SpriteShape.TriangleBottomRight);
         m.effectTouchTgtlTemplate = FlashTriangle(rt, holder, "effectTouchTgtl", SpriteShape.TriangleTopLeft);
         m.effectTouchTgtrTemplate = FlashTriangle(rt, holder, "effectTouchTgtr", SpriteShape.TriangleTopRight);
-        Dress(rt, m);
-        DressEffects(rt, m);
     }
 
     static readonly Vector2[] Square = [];
 
-    static SpriteRenderer Face(SceneObject o, SpriteShape shape, Color color, Vector2 size)
+    static SpriteRenderer Face(SceneObject o, SpriteShape shape, Color color, Vector2 size) => Face(o, Sprite.Of(shape), color, size);
+
+    static SpriteRenderer Face(SceneObject o, Sprite sprite, Color color, Vector2 size)
     {
         var s = o.AddComponent<SpriteRenderer>();
-        s.Sprite = Sprite.Of(shape);
+        s.Sprite = sprite;
         s.Color = color;
         s.Size = size;
         return s;
     }
 
-    static SceneObject Brick(Runtime rt, SceneObject holder, string name, SpriteShape shape, Vector2[] triangle, Action<Item> flags)
+    static SceneObject Brick(Runtime rt, SceneObject holder, string name, Sprite face, Vector2[] triangle, Action<Item> flags, params Sprite[] marks)
     {
         var o = rt.CreateObject(name, holder);
-        o.Layer = Design.LayerBrick;
-        o.Tag = "brickItem";
+        o.Layer = Layers.Brick;
+        o.Tag = Tags.BrickItem;
         var item = o.AddComponent<Item>();
         flags(item);
         // The faces' names are the slots a number picks (remainder 0 red, 1 blue, ...); their colours are the ramp's.
@@ -89,7 +95,8 @@ public static partial class Templates
             for (int i = 0; i < pts.Length; i++) pts[i] = triangle[i] * Design.BrickSize;
             poly.Points = pts;
         }
-        item.sprite = Face(o, shape, item.none ? Design.Blue : Design.BombFace, new Vector2(Design.BrickSize));
+        item.sprite = Face(o, face, item.none ? Design.Blue : Design.BombFace, new Vector2(Design.BrickSize));
+        item.sprite.OrderInLayer = FaceOrder;
         var number = rt.CreateObject("number", o);
         // The number sits towards the right angle of a triangle, where the face is widest.
         if (triangle.Length == 3)
@@ -98,13 +105,21 @@ public static partial class Templates
             number.LocalPosition = c * Design.BrickSize;
         }
         item.text = number.AddComponent<Text3D>();
+        item.text.Size = triangle.Length == 0 ? 0.44f : 0.32f;
+        item.text.OrderInLayer = NumberOrder;
+        item.text.Color = Color.White;
+        BrickLooks(rt, o, face, square: triangle.Length == 0, marks);
+        // The number keeps its place over the face, whatever else shares the layer.
+        var sort = number.AddComponent<SortLayer>();
+        sort.nameSortLayer = "Default";
+        sort.orderInLayer = NumberOrder;
         return o;
     }
 
     static SceneObject BallTemplate(Runtime rt, SceneObject holder, PhysicsMaterial material)
     {
         var o = rt.CreateObject("ball", holder);
-        o.Layer = Design.LayerBall;
+        o.Layer = Layers.Ball;
         var body = o.AddComponent<Body>();
         body.Kind = BodyKind.Dynamic;
         body.Material = material;
@@ -115,18 +130,24 @@ public static partial class Templates
         ball.circleBox = circle;
         ball.force = Design.BallForce;
         ball.colorList = (Color[])Design.BallColors.Clone();
-        ball.sprite = Face(o, SpriteShape.Circle, Color.White, new Vector2(2f * Design.BallRadius));
+        ball.sprite = Face(o, SpriteShape.Ball, Color.White, new Vector2(2f * Design.BallRadius));
+        ball.sprite.SortingLayer = SortingLayers.Ball;
+        BallSkins.DressBall(rt, o, 2f * Design.BallRadius);
         return o;
     }
 
-    static SceneObject Laser(Runtime rt, SceneObject holder, string name, Action<ItemLaser> flags)
+    static SceneObject Laser(Runtime rt, SceneObject holder, string name, Action<ItemLaser> flags, params Sprite[] icons)
     {
-        var o = Pickup<ItemLaser>(rt, holder, name, Design.LayerPickup, Design.Pink);
-        flags(o.GetComponent<ItemLaser>()!);
+        var o = Pickup<ItemLaser>(rt, holder, name, Layers.Pickup, Design.Pink, null, icons);
+        var laser = o.GetComponent<ItemLaser>()!;
+        flags(laser);
+        FireRing(rt, o, laser);
         return o;
     }
 
-    static SceneObject Pickup<T>(Runtime rt, SceneObject holder, string name, int layer, Color color) where T : Behaviour, new()
+    /// <summary>A pickup: a trigger circle drawn as a ring in its colour over a soft glow, with its inner part and its icons.</summary>
+    static SceneObject Pickup<T>(Runtime rt, SceneObject holder, string name, int layer, Color color, Action<Runtime, SceneObject>? inner,
+        params Sprite[] icons) where T : Behaviour, new()
     {
         var o = rt.CreateObject(name, holder);
         o.Layer = layer;
@@ -134,7 +155,9 @@ public static partial class Templates
         var c = o.AddComponent<CircleCollider>();
         c.Radius = Design.PickupSize * 0.5f;
         c.IsTrigger = true;
-        Face(o, SpriteShape.Circle, color, new Vector2(Design.PickupSize));
+        Face(o, s_pickupRing, color, new Vector2(Design.PickupSize + 0.1f)).OrderInLayer = FaceOrder;
+        inner?.Invoke(rt, o);
+        PickupLooks(rt, o, color, icons);
         return o;
     }
 }

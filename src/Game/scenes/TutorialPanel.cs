@@ -73,8 +73,7 @@ public static class TutorialPanel
         var next = LevelSceneOutcome.TextButton(rt, "butNext", panel, NextRect, "Next", Style.PrimaryButton);
         next.onClick.Add(howto.ButNext);
         howto.butNext = next.SceneObject;
-        var close = LevelScene.ButtonWithText(rt, "butClose", panel, CloseRect, "");
-        LevelScene.IconButton(rt, close, CloseRect, Style.Secondary, SpriteShape.Close);
+        var close = LevelScene.IconButton(rt, "butClose", panel, CloseRect, Style.Secondary, SpriteShape.Close);
         close.onClick.Add(howto.ButClose);
 
         panel.SetActive(false);
@@ -169,12 +168,12 @@ public static class TutorialPanel
 
     static void DrawBlasts(Runtime rt, SceneObject page)
     {
-        (SpriteShape[] Marks, string Name, Vector2 Beam)[] bombs =
+        (Sprite[] Marks, string Name, Vector2 Beam)[] bombs =
         [
-            ([SpriteShape.LaserHorizontal], "row", new Vector2(1f, 0f)),
-            ([SpriteShape.LaserVertical], "column", new Vector2(0f, 1f)),
-            ([SpriteShape.LaserHorizontal, SpriteShape.LaserVertical], "both", new Vector2(1f, 1f)),
-            ([SpriteShape.Ring], "around", Vector2.Zero),
+            ([GameSprites.LaserHorizontal], "row", new Vector2(1f, 0f)),
+            ([GameSprites.LaserVertical], "column", new Vector2(0f, 1f)),
+            ([GameSprites.LaserHorizontal, GameSprites.LaserVertical], "both", new Vector2(1f, 1f)),
+            ([s_bombRing], "around", Vector2.Zero),
         ];
         for (int i = 0; i < bombs.Length; i++)
         {
@@ -193,9 +192,9 @@ public static class TutorialPanel
 
     static void DrawPickups(Runtime rt, SceneObject page)
     {
-        Pickup(rt, page, new Vector2(300f, 760f), Design.Green, SpriteShape.Plus);
-        Pickup(rt, page, new Vector2(540f, 760f), Design.Pink, SpriteShape.LaserHorizontal, SpriteShape.LaserVertical);
-        Pickup(rt, page, new Vector2(780f, 760f), Design.Orange, SpriteShape.Arrow);
+        Pickup(rt, page, new Vector2(300f, 760f), Design.Green, Sprite.Of(SpriteShape.Plus));
+        Pickup(rt, page, new Vector2(540f, 760f), Design.Pink, GameSprites.LaserHorizontal, GameSprites.LaserVertical);
+        Pickup(rt, page, new Vector2(780f, 760f), Design.Orange, Sprite.Of(SpriteShape.Arrow));
         Caption(rt, page, 300f, "+1 ball");
         Caption(rt, page, 540f, "lasers");
         Caption(rt, page, 780f, "spinner");
@@ -207,7 +206,7 @@ public static class TutorialPanel
         for (int skill = 0; skill < 3; skill++)
         {
             var c = new Vector2(300f + skill * 240f, 690f);
-            Img(rt, page, "booster", c, Design.BoosterSize * 1.2f, Sprite.Of(SpriteShape.Circle), LevelScene.s_boosters[skill].Color);
+            Img(rt, page, "booster", c, Design.BoosterSize * 1.2f, Sprite.Of(SpriteShape.Circle), Style.Boosters[skill]);
             LevelScene.BoosterIcon(rt, page, skill, c);
             Caption(rt, page, c.X, names[skill], 790f);
         }
@@ -232,7 +231,7 @@ public static class TutorialPanel
 
         var pay = Rectangle(rt, page, "pay", new Vector4(230f, 840f, 290f, 100f), Style.Offer);
         pay.CornerRadius = 50f;
-        Img(rt, page, "gem", new Vector2(295f, 890f), 46f, Sprite.Of(SpriteShape.Diamond), Style.Gem);
+        Img(rt, page, "gem", new Vector2(295f, 890f), 46f, GameSprites.Diamond, Style.Gem);
         Label(rt, page, new Vector4(320f, 860f, 180f, 60f), NumberText.Of(Prices.Continue), Style.HeadingSize, Style.TextColor);
         var video = Rectangle(rt, page, "video", new Vector4(560f, 840f, 290f, 100f), Style.Offer);
         video.CornerRadius = 50f;
@@ -305,29 +304,26 @@ public static class TutorialPanel
         Number(rt, page, c + corner * size, size, number, 0.32f);
     }
 
-    static void Bomb(Runtime rt, SceneObject page, Vector2 c, float size, int number, SpriteShape[] marks)
+    static void Bomb(Runtime rt, SceneObject page, Vector2 c, float size, int number, Sprite[] marks)
     {
         Img(rt, page, "shadow", c + new Vector2(3f, 7f) * size / 100f, size, s_face, new Color(0f, 0f, 0.05f, 0.42f));
         Img(rt, page, "bomb", c, size, s_face, Design.BombFace);
         foreach (var m in marks)
         {
-            var mark = Img(rt, page, "mark", c, size, m == SpriteShape.Ring ? s_bombRing : Sprite.Of(m), Design.BombMark);
-            mark.Size = m switch
-            {
-                SpriteShape.LaserHorizontal => new Vector2(1f, 0.5f) * size,
-                SpriteShape.LaserVertical => new Vector2(0.5f, 1f) * size,
-                _ => new Vector2(0.8f * size),
-            };
+            var mark = Img(rt, page, "mark", c, size, m, Design.BombMark);
+            mark.Size = (m == GameSprites.LaserHorizontal ? new Vector2(1f, 0.5f)
+                : m == GameSprites.LaserVertical ? new Vector2(0.5f, 1f)
+                : new Vector2(0.8f)) * size;
         }
         Number(rt, page, c, size, number, 0.44f);
     }
 
-    static void Pickup(Runtime rt, SceneObject page, Vector2 c, Color color, params SpriteShape[] icons)
+    static void Pickup(Runtime rt, SceneObject page, Vector2 c, Color color, params Sprite[] icons)
     {
         const float size = 150f;
         Img(rt, page, "glow", c, size * 1.4f, Sprite.Of(SpriteShape.Circle), color.WithAlpha(0.18f));
         Img(rt, page, "ring", c, size * 1.15f, s_ring, color);
-        foreach (var icon in icons) Img(rt, page, "icon", c, size * 0.62f, Sprite.Of(icon), Color.White);
+        foreach (var icon in icons) Img(rt, page, "icon", c, size * 0.62f, icon, Color.White);
     }
 
     /// <summary>A ball in the player's chosen skin.</summary>

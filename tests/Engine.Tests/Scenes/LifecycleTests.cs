@@ -1,17 +1,29 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using BrickVolley.Engine;
 
 namespace BrickVolley.Engine.Tests.Scenes;
 
-/// <summary>Records every handler it receives into a shared list.</summary>
+/// <summary>
+/// The handlers the runtime has called, per runtime, in call order: "name:handler", the name being the object's.
+/// Behaviours write here themselves, from inside the handler the runtime called, so a test sees exactly what ran.
+/// </summary>
+public static class HandlerLog
+{
+    static readonly ConditionalWeakTable<Runtime, List<string>> s_logs = new();
+
+    public static List<string> Of(Runtime runtime) => s_logs.GetOrCreateValue(runtime);
+}
+
+/// <summary>Records every handler the runtime calls on it into its runtime's <see cref="HandlerLog"/>.</summary>
 public class Recorder : Behaviour
 {
-    public List<string>? Log;
-    public string Id = "";
+    /// <summary>A list field, for the test that clones copy lists rather than share them.</summary>
+    public List<string> Notes = new();
     public Action<Recorder>? OnFrameAction;
     public Action<Recorder>? OnActivateAction;
 
-    void Add(string what) => Log?.Add(Id + ":" + what);
+    void Add(string what) => HandlerLog.Of(Runtime).Add(SceneObject.Name + ":" + what);
     protected internal override void OnCreate() => Add("create");
     protected internal override void OnActivate() { Add("activate"); OnActivateAction?.Invoke(this); }
     protected internal override void OnFirstFrame() => Add("first");
@@ -25,9 +37,14 @@ public sealed class LifecycleTests : IDisposable
 {
     readonly Runtime _rt = new();
     readonly HeadlessHost _host;
-    readonly List<string> _log = new();
+    readonly List<string> _log;
 
-    public LifecycleTests() { _host = new HeadlessHost(_rt); }
+    public LifecycleTests()
+    {
+        _host = new HeadlessHost(_rt);
+        _log = HandlerLog.Of(_rt);
+    }
+
     public void Dispose() => _rt.Dispose();
 
     /// <summary>The log without physics-step entries, for tests about frames.</summary>
@@ -37,12 +54,7 @@ public sealed class LifecycleTests : IDisposable
     {
         var o = _rt.CreateObject(id, parent);
         if (!active) o.SetActive(false);
-        var r = o.AddComponent<Recorder>();
-        r.Log = _log;
-        r.Id = id;
-        // The first handlers ran before the log was attached; replay them for the record.
-        if (active && (parent is null || parent.ActiveInHierarchy)) { _log.Add(id + ":create"); _log.Add(id + ":activate"); }
-        return r;
+        return o.AddComponent<Recorder>();
     }
 
     [Fact]
@@ -82,9 +94,8 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(copy.ActiveSelf);
         Assert.Empty(_log);
         var c = copy.GetComponent<Recorder>()!;
-        Assert.NotSame(t.Log, c.Log); // lists are copied, never shared between copies
-        c.Log = _log;
-        c.Id = "c";
+        Assert.NotSame(t.Notes, c.Notes); // lists are copied, never shared between copies
+        copy.Name = "c";
         copy.SetActive(true);
         _host.Step();
         Assert.Equal(new[] { "c:create", "c:activate", "c:first", "c:frame" }, Frames());
@@ -136,8 +147,6 @@ public sealed class LifecycleTests : IDisposable
         var o = _rt.CreateObject("x");
         o.SetActive(false);
         var r = o.AddComponent<Recorder>();
-        r.Log = _log;
-        r.Id = "x";
         r.OnActivateAction = self => self.SceneObject.SetActive(false);
         o.SetActive(true);
         _host.Step();
@@ -166,18 +175,18 @@ public sealed class LifecycleTests : IDisposable
         var root = _rt.CreateObject("root");
         var mid = _rt.CreateObject("mid", root);
         var leaf = _rt.CreateObject("leaf", mid);
-        leaf.Tag = "brickItem";
+        leaf.Tag = "crate";
         var other = _rt.CreateObject("other");
-        other.Tag = "brickItem";
+        other.Tag = "crate";
         Assert.Same(leaf, _rt.Find("leaf"));
         Assert.Same(leaf, _rt.Find("root/mid/leaf"));
         Assert.Same(leaf, root.FindChild("mid/leaf"));
         var found = new List<SceneObject>();
-        Assert.Equal(2, _rt.FindAllWithTag("brickItem", found));
+        Assert.Equal(2, _rt.FindAllWithTag("crate", found));
         mid.SetActive(false);
         Assert.Null(_rt.Find("leaf"));
         Assert.Same(leaf, root.FindChild("mid/leaf")); // a child lookup reaches inactive objects
-        Assert.Same(other, _rt.FindWithTag("brickItem"));
+        Assert.Same(other, _rt.FindWithTag("crate"));
     }
 
     [Fact]

@@ -36,11 +36,21 @@ public sealed class AnalyticsAndAnimationTests : IDisposable
         Assert.Equal(3, first.GetProperty("parameters").GetProperty("level").GetInt32());
         Assert.Equal("Stage \"3\"", first.GetProperty("parameters").GetProperty("name").GetString());
         Assert.Equal(at, first.GetProperty("time").GetDateTimeOffset());
+        Assert.Equal(EventLogAnalytics.EngineSource, first.GetProperty("source").GetString());
         Assert.Equal("level_win", JsonDocument.Parse(lines[1]).RootElement.GetProperty("name").GetString());
         var third = JsonDocument.Parse(lines[2]).RootElement.GetProperty("parameters");
         Assert.Equal(0.5, third.GetProperty("ratio").GetDouble());
         Assert.True(third.GetProperty("ok").GetBoolean());
         Assert.Equal(JsonValueKind.Null, third.GetProperty("none").ValueKind);
+    }
+
+    [Fact]
+    public void An_event_line_gives_its_time_in_utc_with_a_z_and_names_its_source()
+    {
+        var at = new DateTimeOffset(2026, 12, 24, 9, 30, 15, 250, TimeSpan.FromHours(3));
+        var line = EventLogAnalytics.Format(at, "app-services", "game_win_level", new Dictionary<string, object?> { ["level_number"] = 12L });
+        Assert.StartsWith("{\"time\":\"2026-12-24T06:30:15.2500000Z\",\"source\":\"app-services\",\"name\":\"game_win_level\"", line);
+        Assert.DoesNotContain("\\u", line);
     }
 
     [Fact]

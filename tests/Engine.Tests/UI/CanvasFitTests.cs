@@ -12,6 +12,7 @@ public sealed class CanvasFitTests : UiFixture
 
     public CanvasFitTests()
     {
+        Rt.Screen.Canvas = new Vector2(1080, 1920);
         var camera = Rt.CreateObject("camera").AddComponent<Camera>();
         camera.OrthographicSize = 9.6f;
         _canvas = Rt.CreateObject("canvas");
@@ -57,7 +58,7 @@ public sealed class CanvasFitTests : UiFixture
     {
         Rt.Screen.Resize(w, h);
         float height = 1920f + extra;
-        Assert.Equal(height, Rt.Screen.CanvasHeight, 2);
+        Assert.Equal(height, Rt.Screen.ShownCanvasHeight, 2);
         Assert.Equal(new Vector2(90, 90), _top.SceneObject.Position);
         Assert.Equal(0f, _bar.Rect.Y, 3);
         Assert.Equal(900f + extra / 2, _middle.SceneObject.Position.Y, 3);
@@ -73,7 +74,7 @@ public sealed class CanvasFitTests : UiFixture
         Assert.Equal(height / 2, _card.Rect.Center.Y, 3);
         // The camera shows the same taller view the canvas covers.
         Assert.Equal(w / (float)h, Rt.MainCamera!.Aspect, 5);
-        Assert.Equal(height, Rt.MainCamera.CanvasHeightShown, 2);
+        Assert.Equal(height, Rt.MainCamera.ShownCanvas.Y, 2);
     }
 
     [Fact]
@@ -96,6 +97,7 @@ public sealed class CanvasFitTests : UiFixture
     [Fact]
     public void A_screen_of_the_same_size_changes_nothing_and_sends_no_notice()
     {
+        Rt.Screen.Resize(1080, 1920);
         int notices = 0;
         Rt.Screen.Changed += () => notices++;
         Rt.Screen.Resize(1080, 1920);

@@ -99,6 +99,7 @@ public sealed class SliderAndAreaTests : UiFixture
     [Fact]
     public void The_world_point_of_a_pointer_event_comes_through_the_main_camera()
     {
+        Rt.Screen.Canvas = new Vector2(1080, 1920);
         var cam = Rt.CreateObject("camera").AddComponent<Camera>();
         cam.OrthographicSize = 9.6f;
         var area = Add<EventArea>("aim", new Vector2(540, 960), new Vector2(1080, 1920));

@@ -12,9 +12,9 @@ namespace BrickVolley.Game.Tests.Levels;
 /// </summary>
 public class BotProofTests
 {
-    // The bot's own game takes from half a minute (level 100) to a minute and a half (level 200); those are proven here by the
-    // replay of their recorded aims, and in full by tools/verify-levels.
-    static readonly int[] Sample = [1, 2, 5, 10, 50];
+    // The bot's own game takes a few seconds a level (each aim it tries costs one volley); every other level is proven
+    // here by the replay of its recorded aims, and in full by tools/verify-levels.
+    static readonly int[] Sample = [1, 2, 5, 10, 17, 50, 200];
 
     const string Refresh = "re-run the proof with tools/verify-levels (and retune the level in ShippedLevels.Tuning if the bot loses it)";
 
@@ -51,7 +51,7 @@ public class BotProofTests
     public void TheRecordedAimsStillWinEveryShippedLevel()
     {
         var table = ReadProof();
-        int shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "ball_starting")).Split('\n').Length;
+        int shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", Stages.BallStarting)).Split('\n').Length;
         var missing = Enumerable.Range(1, shipped).Where(n => !table.ContainsKey(n)).ToList();
         Assert.True(missing.Count == 0, $"docs/levels-proof.csv has no row for levels {string.Join(", ", missing)}; {Refresh}.");
 
@@ -68,6 +68,20 @@ public class BotProofTests
                 failures.Add($"level {n}: its {aims.Count} recorded aims now end {outcome} with {star} stars (recorded: won, {stars} stars)");
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\n{Refresh}.");
+    }
+
+    [Fact]
+    public void APlayerAimingAtRandomWinsEachOfTheFirstThreeLevels()
+    {
+        // Twenty players a level, each aiming at random among the aims a drag can make; no booster, no continue.
+        const int Players = 20;
+        var runs = (from level in new[] { 1, 2, 3 } from seed in Enumerable.Range(1, Players) select level * 100 + seed).ToList();
+        var results = RunAll(runs, key => ["play", "--level", Num(key / 100), "--random-aims", "--seed", Num(key % 100)]);
+        foreach (int level in new[] { 1, 2, 3 })
+        {
+            var lost = runs.Where(k => k / 100 == level && results[k].GetProperty("outcome").GetString() != "won").Select(k => k % 100).ToList();
+            Assert.True(lost.Count <= 1, $"level {level}: lost with random aims for seeds {string.Join(", ", lost)} (at most one of {Players} may lose)");
+        }
     }
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

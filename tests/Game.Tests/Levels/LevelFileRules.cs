@@ -9,14 +9,14 @@ namespace BrickVolley.Game.Tests.Levels;
 /// </summary>
 internal static partial class LevelFileRules
 {
-    public const int Width = 9;
+    public const int Width = Grid.Columns;
 
     [GeneratedRegex(@"^\s*[+-]?\d+\s*$")]
     private static partial Regex Entry();
 
-    public static bool KnownKind(int k) => k is >= 0 and <= 10 or >= 18 and <= 21 or 24;
+    public static bool KnownKind(int k) => KindCodes.IsKnown(k);
 
-    public static bool Brick(int k) => k is >= 1 and <= 10;
+    public static bool Brick(int k) => KindCodes.IsBrick(k);
 
     /// <summary>Everything wrong with one level text; empty when it is fine.</summary>
     public static List<string> Problems(string text)

@@ -9,14 +9,14 @@ public class LevelGeneratorTests
     {
         var stale = new List<int>();
         for (int level = 1; level <= ShippedLevels.Count; level++)
-            if (LevelFormat.ToMapData(ShippedLevels.Generate(level)) != ShippedLevelFormatTests.Read("mapdata" + level))
+            if (LevelFormat.ToMapData(ShippedLevels.Generate(level)) != ShippedLevelFormatTests.Read(Stages.MapName(level)))
                 stale.Add(level);
         Assert.True(stale.Count == 0,
             "data/ differs from the generator for levels " + string.Join(", ", stale) +
             "; regenerate with: dotnet run --project tools/LevelGen -- --out data");
 
         var balls = Enumerable.Range(1, ShippedLevels.Count).Select(l => ShippedLevels.Generate(l).Balls);
-        Assert.Equal(LevelFormat.ToBallStarting(balls), ShippedLevelFormatTests.Read("ball_starting"));
+        Assert.Equal(LevelFormat.ToBallStarting(balls), ShippedLevelFormatTests.Read(Stages.BallStarting));
     }
 
     [Theory]
@@ -83,10 +83,11 @@ public class LevelGeneratorTests
     }
 
     [Fact]
-    public void LevelsGrowLongerAndHarder()
+    public void TheClimbsLevelsGrowLongerAndHarder()
     {
-        var early = Enumerable.Range(1, 20).Select(ShippedLevels.Generate).ToList();
-        var late = Enumerable.Range(181, 20).Select(ShippedLevels.Generate).ToList();
+        static bool Climb(int n) => LevelDesigner.ShapeOf(n) == LevelDesigner.Shape.Climb;
+        var early = Enumerable.Range(1, 20).Where(Climb).Select(ShippedLevels.Generate).ToList();
+        var late = Enumerable.Range(181, 20).Where(Climb).Select(ShippedLevels.Generate).ToList();
         Assert.All(early.Take(3), l => Assert.Equal(9, l.Rows));
         Assert.InRange(late.Average(l => l.Rows), 30, 40);
         // Numbers about the ball count early, a few times it late (about twice since the bot's retune).
@@ -96,5 +97,51 @@ public class LevelGeneratorTests
         Assert.True(lateLoad > 1.5 * earlyLoad, $"late levels' numbers per ball ({lateLoad:0.00}) should stand well above the early ones' ({earlyLoad:0.00})");
         // Extra balls are common enough that the volley grows through a level.
         Assert.All(late, l => Assert.True(l.Count(KindCodes.PlusBall) >= l.Rows / 4, $"level {l.Number}: {l.Count(KindCodes.PlusBall)} extra balls in {l.Rows} rows"));
+    }
+
+    [Fact]
+    public void ShortLevelsComeInEveryTwentyFeaturingTheirFigureOnAboutOneScreen()
+    {
+        for (int first = 1; first <= ShippedLevels.Count; first += 20)
+        {
+            var block = Enumerable.Range(first, 20).Where(n => LevelDesigner.ShapeOf(n) != LevelDesigner.Shape.Climb).ToList();
+            // Levels 1 to 13 introduce a kind each and keep their showcase; they are one screen long anyway.
+            if (first > 1) Assert.True(block.Count >= 10, $"levels {first}-{first + 19}: {block.Count} short levels");
+            foreach (int n in block)
+            {
+                var level = ShippedLevels.Generate(n);
+                Assert.InRange(level.Rows, LevelDesigner.ScreenRows, LevelDesigner.ScreenRows + 2);
+                Assert.Equal(LevelDesigner.Theme(n, ShippedLevels.Seed, ShippedLevels.Knobs(n).Variant), level.Patterns[0]);
+                Assert.Empty(level.NewKinds);
+                if (LevelDesigner.ShapeOf(n) == LevelDesigner.Shape.Chain)
+                    Assert.True(level.Count(KindCodes.BombRow) + level.Count(KindCodes.BombColumn) >= 2, $"level {n}: a chain needs bombs to chain");
+            }
+        }
+    }
+
+    [Fact]
+    public void ChainBombsShareOneColumnSoOneBreakSetsOffTheRest()
+    {
+        int n = Enumerable.Range(14, 40).First(l => LevelDesigner.ShapeOf(l) == LevelDesigner.Shape.Chain);
+        var level = ShippedLevels.Generate(n);
+        var bombColumns = Enumerable.Range(0, level.Keys.Length)
+            .Where(i => level.Keys[i] is KindCodes.BombRow or KindCodes.BombColumn).Select(i => i % Level.Width).Distinct().ToList();
+        Assert.Single(bombColumns);
+        Assert.Equal(1, level.Count(KindCodes.BombColumn));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void TheFirstLevelsAreGentle(int n)
+    {
+        var level = ShippedLevels.Generate(n);
+        Assert.Equal(5, level.Balls);
+        Assert.Equal(1, level.MaxNumber);
+        // Nothing in the lower half of the starting board: many volleys before a brick nears the fail line.
+        int lowest = Enumerable.Range(0, level.Keys.Length).Where(i => KindCodes.IsBrick(level.Keys[i])).Min() / Level.Width;
+        Assert.True(lowest >= LevelDesigner.EmptyBottomRows + 2, $"level {n}: a brick on row {lowest}");
+        Assert.True(ShippedLevels.Generate(4).Balls <= level.Balls);
     }
 }

@@ -14,7 +14,7 @@ public class ShippedLevelFormatTests
 
     internal static List<int> BallCounts()
     {
-        var (counts, problems) = LevelFileRules.BallCounts(Read("ball_starting"));
+        var (counts, problems) = LevelFileRules.BallCounts(Read(Stages.BallStarting));
         Assert.True(problems.Count == 0, "ball_starting: " + string.Join("; ", problems));
         return counts;
     }
@@ -24,9 +24,9 @@ public class ShippedLevelFormatTests
     {
         int n = BallCounts().Count;
         Assert.True(n >= 1);
-        var missing = Enumerable.Range(1, n).Where(l => !File.Exists(Path.Combine(DataDir, "mapdata" + l))).ToList();
+        var missing = Enumerable.Range(1, n).Where(l => !File.Exists(Path.Combine(DataDir, Stages.MapName(l)))).ToList();
         Assert.True(missing.Count == 0, "Missing levels: " + string.Join(", ", missing));
-        Assert.False(File.Exists(Path.Combine(DataDir, "mapdata" + (n + 1))), $"mapdata{n + 1} has no line in ball_starting");
+        Assert.False(File.Exists(Path.Combine(DataDir, Stages.MapName(n + 1))), $"mapdata{n + 1} has no line in ball_starting");
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class ShippedLevelFormatTests
     {
         var faults = new List<string>();
         for (int level = 1; level <= BallCounts().Count; level++)
-            faults.AddRange(LevelFileRules.Problems(Read("mapdata" + level)).Select(p => $"mapdata{level}: {p}"));
+            faults.AddRange(LevelFileRules.Problems(Read(Stages.MapName(level))).Select(p => $"mapdata{level}: {p}"));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -46,7 +46,7 @@ public class ShippedLevelFormatTests
         for (int level = 1; level <= BallCounts().Count; level++)
         {
             // Read as the game does: an entry that is no integer is skipped (the format test reports it).
-            var keys = Read("mapdata" + level).Split('.')[0].Split(',')
+            var keys = Read(Stages.MapName(level)).Split('.')[0].Split(',')
                 .Select(e => int.TryParse(e, out int k) ? k : (int?)null).OfType<int>().Reverse().ToList();
             if (keys.Take(3 * LevelFileRules.Width).Any(LevelFileRules.Brick)) crowded.Add(level);
         }

@@ -148,7 +148,7 @@ public sealed class ItemTests : IDisposable
         a.SceneObject.SendTriggerEnter(laser.GetComponent<BoxCollider>()!);
         Assert.Equal(4, a.value);
         var destroyer = _w.Runtime.CreateObject("destroyer");
-        destroyer.Layer = Design.LayerDestroyer;
+        destroyer.Layer = Layers.Destroyer;
         a.SceneObject.SendTriggerEnter(destroyer.AddComponent<BoxCollider>());
         Assert.False(a.SceneObject.ActiveSelf);
         Assert.Equal(0, GameControll.keysDim[7]);

@@ -128,10 +128,10 @@ public sealed class PickupTests
     }
 
     [Theory]
-    [InlineData(18)]
-    [InlineData(20)]
-    [InlineData(21)]
-    [InlineData(24)]
+    [InlineData(KindCodes.LaserRow)]
+    [InlineData(KindCodes.LaserCross)]
+    [InlineData(KindCodes.PlusBall)]
+    [InlineData(KindCodes.Rotating)]
     public void A_pickup_no_ball_touched_stays_on_its_cell_and_moves_down_with_the_board(int kind)
     {
         // The pickup in column 0, far right; the volley goes up the middle.
@@ -148,14 +148,14 @@ public sealed class PickupTests
         Assert.Equal(y - (gc.Yspace + 0.99f), pickup.Position.Y, 4);
         Assert.Equal(3, GameControll.totalBall);
         // Still listening for the end of the next turn, once.
-        int listeners = kind is 21 ? 0 : 1;
+        int listeners = kind is KindCodes.PlusBall ? 0 : 1;
         Assert.Equal(listeners, BallControll.eventEndTurn.Count);
     }
 
     [Fact]
     public void The_rotating_pickup_throws_balls_upwards_and_leaves_at_the_end_of_the_turn_it_was_touched_in()
     {
-        var keys = new[] { Z, Z, Z, At(4, 24), Z, Z, Z, At(0, 1), Z };
+        var keys = new[] { Z, Z, Z, At(4, KindCodes.Rotating), Z, Z, Z, At(0, 1), Z };
         var values = new[] { Z, Z, Z, Z, Z, Z, Z, At(0, 50), Z };
         using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
         var gc = w.Start(6);
@@ -176,8 +176,8 @@ public sealed class PickupTests
         // Level 6 has a row laser in cell 31; level 7 has a brick of 500 in that very cell, out of the volley's way.
         var assets = LevelBottomUp(6, 5, [Z, Z, Z, At(4, 18), Z, Z, Z, At(0, 1), Z], [Z, Z, Z, Z, Z, Z, Z, At(0, 50), Z]);
         var second = LevelBottomUp(7, 5, [Z, Z, Z, At(4, 1), Z, Z, Z, At(0, 1), Z], [Z, Z, Z, At(4, 500), Z, Z, Z, At(0, 50), Z]);
-        assets["mapdata7"] = second["mapdata7"];
-        assets["ball_starting"] = second["ball_starting"];
+        assets[Stages.MapName(7)] = second[Stages.MapName(7)];
+        assets[Stages.BallStarting] = second[Stages.BallStarting];
         using var w = new GameWorld(assets);
         var gc = w.Start(6);
         var laser = w.Pools.laserHorizontalPooler!.PooledObjects.Single(o => o.ActiveSelf).GetComponent<ItemLaser>()!;

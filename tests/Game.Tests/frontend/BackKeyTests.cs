@@ -18,7 +18,7 @@ public sealed class BackKeyTests
         w.Host.Step();
         Assert.True(pause.ActiveSelf);
         Assert.Equal(0f, w.Runtime.Time.TimeScale);
-        Assert.Equal(2, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.Paused, BackDeviceGame.status);
 
         w.Tap(pause, "butRetry");
         var confirm = Panels.Child(pause, "panelRetry");
@@ -32,7 +32,7 @@ public sealed class BackKeyTests
         w.Host.Step();
         Assert.False(pause.ActiveSelf);
         Assert.Equal(1f, w.Runtime.Time.TimeScale);
-        Assert.Equal(0, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.Playing, BackDeviceGame.status);
     }
 
     [Fact]
@@ -43,12 +43,12 @@ public sealed class BackKeyTests
         gc.placementIntersAds = GameControll.PlacementIntersAds.AFTER;
         w.Aim(90f);
         Assert.True(w.Host.RunUntil(() => w.Continue().ActiveSelf, 30f));
-        Assert.Equal(4, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.ContinueOffer, BackDeviceGame.status);
         w.Host.BackKey();
         w.Host.Step();
         w.Host.Run(0.3f);
         Assert.True(w.Lost);
         Assert.False(w.Continue().ActiveSelf);
-        Assert.Equal(300, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(300, w.Settings.GetInt(StoredKeys.DiamondAmount));
     }
 }

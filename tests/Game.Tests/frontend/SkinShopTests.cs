@@ -153,7 +153,7 @@ public sealed class SkinShopTests : IDisposable
         Assert.Equal(look.Color, ball.GetComponent<SpriteRenderer>()!.Color);
         var mark = ball.FindChild("skinMark")!.GetComponent<SpriteRenderer>()!;
         Assert.True(mark.Visible);
-        Assert.Equal(look.Mark, mark.Sprite!.Shape);
+        Assert.Same(look.Mark, mark.Sprite);
         Assert.Equal(look.MarkColor, mark.Color);
     }
 }

@@ -10,8 +10,8 @@ public sealed class BoardLayoutTests
 
     static Dictionary<string, string> Levels(params (int Number, string Text)[] levels)
     {
-        var d = levels.ToDictionary(l => "mapdata" + l.Number, l => l.Text);
-        d["ball_starting"] = string.Join("\n", Enumerable.Repeat("3", 9));
+        var d = levels.ToDictionary(l => Stages.MapName(l.Number), l => l.Text);
+        d[Stages.BallStarting] = string.Join("\n", Enumerable.Repeat("3", 9));
         return d;
     }
 

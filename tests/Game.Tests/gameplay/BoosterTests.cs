@@ -37,16 +37,16 @@ public sealed class BoosterTests
 
         TapButton(w, Booster(0));
         Assert.Equal("1x", gc.effect1_CountText.Text);
-        Assert.Equal(1, w.Settings.GetInt("Effect1"));
+        Assert.Equal(1, w.Settings.GetInt(StoredKeys.Effect(1)));
         TapButton(w, Booster(0));
         Assert.False(gc.effect1_CountText.SceneObject.ActiveSelf);
         Assert.True(gc.effect1_DiamondTextObject.ActiveSelf);
-        Assert.Equal(0, w.Settings.GetInt("Effect1"));
-        Assert.Equal(300, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(0, w.Settings.GetInt(StoredKeys.Effect(1)));
+        Assert.Equal(300, w.Settings.GetInt(StoredKeys.DiamondAmount));
 
         TapButton(w, Booster(0));
-        Assert.Equal(200, w.Settings.GetInt("DiamondAmount"));
-        Assert.Equal(0, w.Settings.GetInt("Effect1"));
+        Assert.Equal(200, w.Settings.GetInt(StoredKeys.DiamondAmount));
+        Assert.Equal(0, w.Settings.GetInt(StoredKeys.Effect(1)));
         Assert.True(gc.effect1_DiamondTextObject.ActiveSelf);
         Assert.Equal("200", gc.diamondsTexts[0].Text);
         // Three doublings before one volley; both ball labels follow.
@@ -54,8 +54,8 @@ public sealed class BoosterTests
         Assert.Equal("x" + 8 * balls, gc.txtSllBallStart!.Text);
         Assert.Equal("x" + 8 * balls, gc.txtSllBallEnd!.Text);
         // The other boosters keep their own counts.
-        Assert.Equal(2, w.Settings.GetInt("Effect2"));
-        Assert.Equal(2, w.Settings.GetInt("Effect3"));
+        Assert.Equal(2, w.Settings.GetInt(StoredKeys.Effect(2)));
+        Assert.Equal(2, w.Settings.GetInt(StoredKeys.Effect(3)));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class BoosterTests
         Assert.Equal(before.Keys.Order(), after.Keys.Order());
         Assert.Equal([(1, 1), (2, 1), (3, 2), (9, 5), (40, 20)], before.Keys.Select(k => (before[k], after[k])).Order());
         foreach (var b in Bricks(w)) Assert.Equal(b.value, GameControll.valuesDim[b.stt]);
-        Assert.Equal(1, w.Settings.GetInt("Effect2"));
+        Assert.Equal(1, w.Settings.GetInt(StoredKeys.Effect(2)));
         Assert.True(gc.effect2_Animation!.ActiveSelf);
         // The animation hides itself when it is over.
         w.Host.Run(1.5f);
@@ -93,8 +93,8 @@ public sealed class BoosterTests
     public void A_booster_with_no_uses_left_and_99_diamonds_is_refused_without_a_change(int skill)
     {
         using var w = Board(out var gc);
-        w.Settings.SetInt("Effect" + (skill + 1), 0);
-        w.Settings.SetInt("DiamondAmount", 99);
+        w.Settings.SetInt(StoredKeys.Effect(skill + 1), 0);
+        w.Settings.SetInt(StoredKeys.DiamondAmount, 99);
         gc.effect1Count = gc.effect2Count = gc.effect3Count = 0;
         int balls = GameControll.totalBall;
         var before = Bricks(w).Select(b => b.value).ToArray();
@@ -102,8 +102,8 @@ public sealed class BoosterTests
 
         gc.UseSkill(skill);
 
-        Assert.Equal(99, w.Settings.GetInt("DiamondAmount"));
-        Assert.Equal(0, w.Settings.GetInt("Effect" + (skill + 1)));
+        Assert.Equal(99, w.Settings.GetInt(StoredKeys.DiamondAmount));
+        Assert.Equal(0, w.Settings.GetInt(StoredKeys.Effect(skill + 1)));
         Assert.Equal(balls, GameControll.totalBall);
         Assert.Equal(before, Bricks(w).Select(b => b.value).ToArray());
         Assert.False(gc.DestroyerLayer!.ActiveSelf);
@@ -130,23 +130,23 @@ public sealed class BoosterTests
         gc.UseSkill(2);
         gc.UseSkill(0);
         Assert.Equal((2, 2, 1), (gc.effect1Count, gc.effect2Count, gc.effect3Count));
-        Assert.Equal(1, w.Settings.GetInt("Effect3"));
+        Assert.Equal(1, w.Settings.GetInt(StoredKeys.Effect(3)));
     }
 
     [Fact]
     public void Level_ends_pay_10_diamonds_and_ask_for_an_interstitial_every_second_time()
     {
         using var w = Board(out var gc);
-        Assert.Equal(0, w.Settings.GetInt("AdCounter"));
+        Assert.Equal(0, w.Settings.GetInt(StoredKeys.AdCounter));
         gc.SkipAds();
         // The level-end panel that SkipAds opens asks for one interstitial of its own; the alternation asks none yet.
-        Assert.Equal((310, 1, 1), (w.Settings.GetInt("DiamondAmount"), w.Settings.GetInt("AdCounter"), AdsController.instance.interstitialsAsked));
+        Assert.Equal((310, 1, 1), (w.Settings.GetInt(StoredKeys.DiamondAmount), w.Settings.GetInt(StoredKeys.AdCounter), AdsController.instance.interstitialsAsked));
         Assert.Equal("10", gc.endPanelDiamondText!.Text);
         Assert.Equal("310", gc.diamondsTexts[0].Text);
         gc.SetDiamonds();
-        Assert.Equal((320, 0, 2), (w.Settings.GetInt("DiamondAmount"), w.Settings.GetInt("AdCounter"), AdsController.instance.interstitialsAsked));
+        Assert.Equal((320, 0, 2), (w.Settings.GetInt(StoredKeys.DiamondAmount), w.Settings.GetInt(StoredKeys.AdCounter), AdsController.instance.interstitialsAsked));
         gc.SetDiamonds();
-        Assert.Equal((330, 1, 2), (w.Settings.GetInt("DiamondAmount"), w.Settings.GetInt("AdCounter"), AdsController.instance.interstitialsAsked));
+        Assert.Equal((330, 1, 2), (w.Settings.GetInt(StoredKeys.DiamondAmount), w.Settings.GetInt(StoredKeys.AdCounter), AdsController.instance.interstitialsAsked));
     }
 
     [Fact]
@@ -157,6 +157,6 @@ public sealed class BoosterTests
         gc.UseSkill(1);
         // A second store on the same folder reads what is on disk.
         using var onDisk = new StoredSettings(w.DataDir);
-        Assert.Equal(1, onDisk.GetInt("Effect2"));
+        Assert.Equal(1, onDisk.GetInt(StoredKeys.Effect(2)));
     }
 }

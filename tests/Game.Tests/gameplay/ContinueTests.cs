@@ -34,7 +34,7 @@ public sealed class ContinueTests
     static void StartRetreat(GameWorld w, int advances)
     {
         var gc = w.Start(6);
-        w.Settings.SetInt("b", 6);
+        w.Settings.SetInt(DataString.levelUnlock, 6);
         for (int i = 0; i < advances; i++) Advance(w);
         Assert.Equal(advances, gc.slMoveNext);
         gc.FinishAds();
@@ -43,7 +43,7 @@ public sealed class ContinueTests
         Assert.True(w.Host.RunUntil(() => !gc.boardMoving, 10f));
         w.Host.Step(2);
         Assert.Equal(advances - 4, gc.slMoveNext);
-        Assert.Equal(1, w.Settings.GetInt("j"));
+        Assert.Equal(1, w.Settings.GetInt(DataString.playing));
     }
 
     [Theory]
@@ -58,9 +58,9 @@ public sealed class ContinueTests
         var gc = w.Gc;
         // The rows lifted above the top row have left the board; their cells come back as the board advances.
         Assert.All(Board(w), b => Assert.InRange(b.Row, 0, 8));
-        Assert.Equal(9 * (gc.slMoveNext + 9), gc.loaded);
+        Assert.Equal(Grid.Columns * (gc.slMoveNext + Grid.Rows), gc.loaded);
         // Saved from the lowest row still on the board: a continue before four advances adds empty rows below.
-        Assert.Equal(GameControll.keysDim.Count - 9 * gc.slMoveNext, w.Settings.GetText("h").Split(',').Length);
+        Assert.Equal(GameControll.keysDim.Count - Grid.Columns * gc.slMoveNext, w.Settings.GetText(DataString.key).Split(',').Length);
         for (int turn = 0; turn < 40 && !ControlEndgame.win; turn++)
         {
             foreach (var b in Bricks(w)) b.TakeDamage(b.value);
@@ -68,8 +68,8 @@ public sealed class ContinueTests
         }
         w.Host.Run(0.5f);
         Assert.True(w.Won);
-        Assert.Equal(7, w.Settings.GetInt("b"));
-        Assert.DoesNotContain(GameControll.keysDim, k => k is >= 1 and <= 10);
+        Assert.Equal(7, w.Settings.GetInt(DataString.levelUnlock));
+        Assert.DoesNotContain(GameControll.keysDim, KindCodes.IsBrick);
     }
 
     [Theory]
@@ -92,16 +92,16 @@ public sealed class ContinueTests
             File.Copy(live.Settings.FilePath, Path.Combine(copy, Path.GetFileName(live.Settings.FilePath)));
             Advance(live);
             liveBoard = Board(live);
-            liveKeys = live.Settings.GetText("h");
-            liveValues = live.Settings.GetText("i");
+            liveKeys = live.Settings.GetText(DataString.key);
+            liveValues = live.Settings.GetText(DataString.value);
         }
         using var resumed = new GameWorld(TallLevel(), dataDir: copy);
         resumed.Start();
         Assert.Equal(6, GameControll.levelPlaying);
         Advance(resumed);
         Assert.Equal(liveBoard, Board(resumed));
-        Assert.Equal(liveKeys, resumed.Settings.GetText("h"));
-        Assert.Equal(liveValues, resumed.Settings.GetText("i"));
+        Assert.Equal(liveKeys, resumed.Settings.GetText(DataString.key));
+        Assert.Equal(liveValues, resumed.Settings.GetText(DataString.value));
         try { Directory.Delete(copy, true); } catch (IOException) { }
     }
 }

@@ -10,26 +10,26 @@ public sealed class LevelRunTests
         using var w = new GameWorld();
         var gc = w.Start();
         var s = w.Settings;
-        Assert.Equal(1, s.GetInt("b"));
-        Assert.True(s.HasKey("1"));
-        Assert.Equal(0, s.GetInt("1"));
-        Assert.Equal(300, s.GetInt("DiamondAmount"));
-        Assert.Equal(1, s.GetInt("Item0"));
-        Assert.Equal(new[] { 2, 2, 2 }, new[] { s.GetInt("Effect1"), s.GetInt("Effect2"), s.GetInt("Effect3") });
+        Assert.Equal(1, s.GetInt(DataString.levelUnlock));
+        Assert.True(s.HasKey(StoredKeys.StarRecord(1)));
+        Assert.Equal(0, s.GetInt(StoredKeys.StarRecord(1)));
+        Assert.Equal(300, s.GetInt(StoredKeys.DiamondAmount));
+        Assert.Equal(1, s.GetInt(StoredKeys.SkinOwned(0)));
+        Assert.Equal(new[] { 2, 2, 2 }, new[] { s.GetInt(StoredKeys.Effect(1)), s.GetInt(StoredKeys.Effect(2)), s.GetInt(StoredKeys.Effect(3)) });
         Assert.Equal(1, GameControll.levelPlaying);
         Assert.True(gc.tutorial!.ActiveSelf);
         Assert.True(gc.endTurn);
         Assert.Equal("Stage - 1", gc.txtStage!.Text);
         Assert.Equal("x5", gc.txtSllBallStart!.Text);
         Assert.Equal(5, GameControll.totalBall);
-        Assert.Equal(1, s.GetInt("j"));
-        Assert.Equal(1, s.GetInt("e"));
-        Assert.Equal(1, s.GetInt("o"));
-        Assert.Equal(50, s.GetInt("f"));
+        Assert.Equal(1, s.GetInt(DataString.playing));
+        Assert.Equal(1, s.GetInt(DataString.levelPlaying));
+        Assert.Equal(1, s.GetInt(DataString.levelSave));
+        Assert.Equal(50, s.GetInt(DataString.totalBallPlaying));
         // A level just started is saved exactly as its file lists it.
         var file = File.ReadAllText(Path.Combine(GameWorld.HandMade, "mapdata1")).Split('.');
-        Assert.Equal(string.Concat(file[0].Where(c => !char.IsWhiteSpace(c))), s.GetText("h"));
-        Assert.Equal(string.Concat(file[1].Where(c => !char.IsWhiteSpace(c))), s.GetText("i"));
+        Assert.Equal(string.Concat(file[0].Where(c => !char.IsWhiteSpace(c))), s.GetText(DataString.key));
+        Assert.Equal(string.Concat(file[1].Where(c => !char.IsWhiteSpace(c))), s.GetText(DataString.value));
         Assert.Equal(new[] { "game_play", "game_play_level" }, w.Analytics.Names);
         Assert.Equal(1, w.Analytics.Events[1].Parameters["level_number"]);
         Assert.Equal("2x", gc.effect1_CountText!.Text);
@@ -47,8 +47,8 @@ public sealed class LevelRunTests
         GameControll.valuesDim = [5, 0, 3];
         gc.slMoveNext = moves;
         gc.SaveGame();
-        Assert.Equal(keys, w.Settings.GetText("h"));
-        Assert.Equal(values, w.Settings.GetText("i"));
+        Assert.Equal(keys, w.Settings.GetText(DataString.key));
+        Assert.Equal(values, w.Settings.GetText(DataString.value));
     }
 
     [Fact]
@@ -60,26 +60,26 @@ public sealed class LevelRunTests
         GameControll.valuesDim = Enumerable.Range(101, 18).ToList();
         gc.slMoveNext = 1;
         gc.SaveGame();
-        Assert.Equal("18,17,16,15,14,13,12,11,10", w.Settings.GetText("h"));
+        Assert.Equal("18,17,16,15,14,13,12,11,10", w.Settings.GetText(DataString.key));
         gc.slMoveNext = 2;
         gc.SaveGame();
-        Assert.Equal("", w.Settings.GetText("h"));
-        Assert.Equal("", w.Settings.GetText("i"));
+        Assert.Equal("", w.Settings.GetText(DataString.key));
+        Assert.Equal("", w.Settings.GetText(DataString.value));
     }
 
     static void SaveOf(GameWorld w, int level, string keys, string values, int score = 40, float x = 1.5f)
     {
         var s = w.Settings;
-        s.SetInt("isTheFirstTime", 1);
-        s.SetInt("b", level);
-        s.SetInt("j", 1);
-        s.SetInt("e", level);
-        s.SetInt("o", level);
-        s.SetInt("f", 50);
-        s.SetInt("d", score);
-        s.SetFloat("m", x);
-        s.SetText("h", keys);
-        s.SetText("i", values);
+        s.SetInt(StoredKeys.IsTheFirstTime, 1);
+        s.SetInt(DataString.levelUnlock, level);
+        s.SetInt(DataString.playing, 1);
+        s.SetInt(DataString.levelPlaying, level);
+        s.SetInt(DataString.levelSave, level);
+        s.SetInt(DataString.totalBallPlaying, 50);
+        s.SetInt(DataString.scorePlaying, score);
+        s.SetFloat(DataString.posXFirstBall, x);
+        s.SetText(DataString.key, keys);
+        s.SetText(DataString.value, values);
     }
 
     [Theory]
@@ -111,15 +111,15 @@ public sealed class LevelRunTests
         using var w = new GameWorld();
         SaveOf(w, 3, "0,0,1,2,1", "0,0,4,6,9");
         w.Start(2);
-        Assert.Equal(2, w.Settings.GetInt("o"));
-        Assert.Equal(2, w.Settings.GetInt("e"));
+        Assert.Equal(2, w.Settings.GetInt(DataString.levelSave));
+        Assert.Equal(2, w.Settings.GetInt(DataString.levelPlaying));
         Assert.Equal(8, GameControll.totalBall);
         w.Runtime.Scenes.Load(2);
         w.Host.Step();
         var gc = w.Start(3);
         Assert.Equal(10, GameControll.totalBall);
         Assert.Equal(0, gc.score);
-        Assert.Equal(3, w.Settings.GetInt("o"));
+        Assert.Equal(3, w.Settings.GetInt(DataString.levelSave));
     }
 
     [Theory]
@@ -128,13 +128,13 @@ public sealed class LevelRunTests
     public void A_level_number_past_the_shipped_levels_starts_the_last_level(int unlocked, int started)
     {
         using var w = new GameWorld();
-        w.Settings.SetInt("isTheFirstTime", 1);
-        w.Settings.SetInt("b", unlocked);
+        w.Settings.SetInt(StoredKeys.IsTheFirstTime, 1);
+        w.Settings.SetInt(DataString.levelUnlock, unlocked);
         var gc = w.Start();
         Assert.Equal(started, GameControll.levelPlaying);
         Assert.Equal(3, GameControll.totalBall);
         Assert.Equal("Stage - 6", gc.txtStage!.Text);
-        Assert.Equal(unlocked, w.Settings.GetInt("b"));
+        Assert.Equal(unlocked, w.Settings.GetInt(DataString.levelUnlock));
     }
 
     [Theory]
@@ -163,13 +163,13 @@ public sealed class LevelRunTests
         w.Pools.OffAllObject();
         gc.star = 3;
         gc.ButtonPause();
-        Assert.Equal(2, w.Settings.GetInt("b"));
-        Assert.Equal(0, w.Settings.GetInt("j"));
-        Assert.Equal(3, w.Settings.GetInt("1"));
+        Assert.Equal(2, w.Settings.GetInt(DataString.levelUnlock));
+        Assert.Equal(0, w.Settings.GetInt(DataString.playing));
+        Assert.Equal(3, w.Settings.GetInt(StoredKeys.StarRecord(1)));
         Assert.False(gc.panelEndgame!.ActiveSelf);
         Assert.True(gc.panelPause!.ActiveSelf);
         Assert.Equal(0f, w.Runtime.Time.TimeScale);
-        Assert.Equal(2, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.Paused, BackDeviceGame.status);
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public sealed class LevelRunTests
         gc.StartPlay();
         Assert.Equal(8, GameControll.totalBall);
         Assert.Equal(new[] { 5, 8, 10, 10, 6, 3 }, GameControll.startBalls);
-        Assert.Equal(2, w.Settings.GetInt("e"));
+        Assert.Equal(2, w.Settings.GetInt(DataString.levelPlaying));
         Assert.True(gc.groupShootBall!.ActiveSelf);
         Assert.False(gc.groupBallComeBack!.ActiveSelf);
     }
@@ -193,15 +193,15 @@ public sealed class LevelRunTests
     public void Quitting_on_a_clear_board_records_the_win_and_a_lower_level_keeps_the_unlock(int level, int unlocked, int after)
     {
         using var w = new GameWorld();
-        w.Settings.SetInt("isTheFirstTime", 1);
-        w.Settings.SetInt("b", unlocked);
+        w.Settings.SetInt(StoredKeys.IsTheFirstTime, 1);
+        w.Settings.SetInt(DataString.levelUnlock, unlocked);
         var gc = w.Start(level);
         foreach (var item in BoardLayoutTests.ActiveBricks(w)) item.TakeDamage(item.value);
         w.Runtime.Quit();
-        Assert.Equal(after, w.Settings.GetInt("b"));
-        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.Equal(after, w.Settings.GetInt(DataString.levelUnlock));
+        Assert.Equal(0, w.Settings.GetInt(DataString.playing));
         Assert.True(ControlEndgame.win);
-        Assert.Equal(gc.star, w.Settings.GetInt("1"));
+        Assert.Equal(gc.star, w.Settings.GetInt(StoredKeys.StarRecord(1)));
         Assert.Contains("game_win", w.Analytics.Names);
     }
 
@@ -210,11 +210,11 @@ public sealed class LevelRunTests
     {
         using var w = new GameWorld();
         var gc = w.Start();
-        var keys = w.Settings.GetText("h");
+        var keys = w.Settings.GetText(DataString.key);
         BoardLayoutTests.ActiveBricks(w)[0].TakeDamage(1);
         w.Runtime.Quit();
-        Assert.Equal(keys, w.Settings.GetText("h"));
-        Assert.Equal(1, w.Settings.GetInt("j"));
+        Assert.Equal(keys, w.Settings.GetText(DataString.key));
+        Assert.Equal(1, w.Settings.GetInt(DataString.playing));
         Assert.False(ControlEndgame.win);
     }
 }

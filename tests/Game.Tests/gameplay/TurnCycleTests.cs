@@ -22,8 +22,8 @@ public sealed class TurnCycleTests
     {
         var d = new Dictionary<string, string>
         {
-            ["mapdata" + number] = GameWorld.Level(keys.Reverse().ToArray(), values.Reverse().ToArray()),
-            ["ball_starting"] = string.Join("\n", Enumerable.Repeat(balls.ToString(), Math.Max(number, 6))),
+            [Stages.MapName(number)] = GameWorld.Level(keys.Reverse().ToArray(), values.Reverse().ToArray()),
+            [Stages.BallStarting] = string.Join("\n", Enumerable.Repeat(balls.ToString(), Math.Max(number, 6))),
         };
         return d;
     }
@@ -66,13 +66,13 @@ public sealed class TurnCycleTests
     [Fact]
     public void After_a_volley_the_board_glides_down_one_step_and_the_next_row_enters_the_top_row()
     {
-        // Ten rows: the tenth (cells 81 to 89) waits above the board.
+        // Ten rows: the tenth waits above the board.
         var keys = new[] { Z, Z, Z, Z, Fill(1), Z, Z, Z, Z, At(0, 1) };
         var values = new[] { Z, Z, Z, Z, Fill(500), Z, Z, Z, Z, At(0, 7) };
         using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
         var gc = w.Start(6);
         var root = w.Runtime.Find("ObjectPooling")!;
-        Assert.Equal(81, gc.loaded);
+        Assert.Equal(Grid.Cells, gc.loaded);
         w.Aim(80f);
         Assert.True(w.Host.RunUntil(() => gc.ballEnd, 30f));
         Assert.False(gc.endTurn);
@@ -80,10 +80,10 @@ public sealed class TurnCycleTests
         Assert.Equal(new Vector2(0f, -(gc.Yspace + 0.99f)), root.Position);
         Assert.Equal(1, gc.slMoveNext);
         Assert.Equal(90, gc.loaded);
-        var entered = Bricks(w).Single(b => b.stt == 81);
-        Assert.Equal(gc.posSpawnItem[72], entered.SceneObject.Position);
+        var entered = Bricks(w).Single(b => b.stt == Grid.Cells);
+        Assert.Equal(gc.posSpawnItem[Grid.Cell(Grid.TopRow, 0)], entered.SceneObject.Position);
         Assert.Equal("7", entered.text!.Text);
-        Assert.Equal(81, w.Settings.GetText("h").Split(',').Length);
+        Assert.Equal(Grid.Cells, w.Settings.GetText(DataString.key).Split(',').Length);
         Assert.True(gc.groupShootBall!.ActiveSelf);
     }
 
@@ -116,28 +116,28 @@ public sealed class TurnCycleTests
         var values = new[] { Z, Z, Z, At(4, 1), Z, Z, Z, Z, Z };
         using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
         var gc = w.Start(6);
-        w.Settings.SetInt("b", 6);
+        w.Settings.SetInt(DataString.levelUnlock, 6);
         gc.placementIntersAds = placement;
         w.Aim(90f);
         Assert.True(w.Host.RunUntil(() => gc.ballEnd, 30f));
-        Assert.Equal(7, w.Settings.GetInt("b"));
-        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.Equal(7, w.Settings.GetInt(DataString.levelUnlock));
+        Assert.Equal(0, w.Settings.GetInt(DataString.playing));
         Assert.True(ControlEndgame.win);
         Assert.Equal(0, gc.slMoveNext);
         if (placement == GameControll.PlacementIntersAds.BEFORE)
         {
             // Level over: the back key does nothing until the panel opens.
-            Assert.Equal(10, BackDeviceGame.status);
+            Assert.Equal(GameBackKey.Busy, BackDeviceGame.status);
             Assert.False(gc.panelEndgame!.ActiveSelf);
             w.Host.Run(0.25f);
             Assert.False(gc.panelEndgame.ActiveSelf);
             w.Host.Run(0.1f);
         }
         Assert.True(gc.panelEndgame!.ActiveSelf);
-        Assert.Equal(3, BackDeviceGame.status);
-        Assert.Equal(gc.star, w.Settings.GetInt("6"));
-        Assert.Equal(310, w.Settings.GetInt("DiamondAmount"));
-        Assert.Equal(1, w.Settings.GetInt("AdCounter"));
+        Assert.Equal(GameBackKey.LevelEnd, BackDeviceGame.status);
+        Assert.Equal(gc.star, w.Settings.GetInt(StoredKeys.StarRecord(6)));
+        Assert.Equal(310, w.Settings.GetInt(StoredKeys.DiamondAmount));
+        Assert.Equal(1, w.Settings.GetInt(StoredKeys.AdCounter));
         Assert.Equal("10", gc.endPanelDiamondText!.Text);
     }
 
@@ -146,9 +146,9 @@ public sealed class TurnCycleTests
     {
         var w = new GameWorld(assets: null);
         var gc = w.Start(3);
-        w.Settings.SetInt("b", 3);
+        w.Settings.SetInt(DataString.levelUnlock, 3);
         gc.SaveGame();
-        string keys = w.Settings.GetText("h"), values = w.Settings.GetText("i");
+        string keys = w.Settings.GetText(DataString.key), values = w.Settings.GetText(DataString.value);
         w.Aim(80f);
         Assert.True(w.Host.RunUntil(() => gc.score > 0, 20f));
         Assert.False(gc.ballEnd);
@@ -157,8 +157,8 @@ public sealed class TurnCycleTests
         var resumed = again.Start();
         Assert.Equal(3, GameControll.levelPlaying);
         Assert.Equal(0, resumed.score);
-        Assert.Equal(keys, again.Settings.GetText("h"));
-        Assert.Equal(values, again.Settings.GetText("i"));
+        Assert.Equal(keys, again.Settings.GetText(DataString.key));
+        Assert.Equal(values, again.Settings.GetText(DataString.value));
         Assert.Equal(50, GameControll.totalBall);
         try { Directory.Delete(data, true); } catch (IOException) { }
     }

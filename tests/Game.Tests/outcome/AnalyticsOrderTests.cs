@@ -59,7 +59,7 @@ public sealed class AnalyticsOrderTests
         }
         Assert.True(w.Host.RunUntil(() => w.Endgame().ActiveSelf, 2f));
         Assert.False(w.Continue().ActiveSelf);
-        Assert.Equal(200, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(200, w.Settings.GetInt(StoredKeys.DiamondAmount));
         AssertEvents(w, 6, "game_play", "game_play_level", "game_out_of_move", "game_out_of_move_level", "game_lose", "game_lose_level");
     }
 }

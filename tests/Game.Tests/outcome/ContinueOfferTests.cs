@@ -23,7 +23,7 @@ public sealed class ContinueOfferTests
     {
         using var w = new GameWorld();
         var gc = OpenOffer(w);
-        w.Settings.SetInt("DiamondAmount", diamonds);
+        w.Settings.SetInt(StoredKeys.DiamondAmount, diamonds);
         ControlSound.instance!.ClearCounts();
         w.Tap(w.Continue(), "butContinueDiamonds");
         Assert.Equal(1, ControlSound.instance.Count(nameof(ControlSound.PlaySoundButton)));
@@ -31,22 +31,22 @@ public sealed class ContinueOfferTests
         Assert.False(w.Continue().ActiveSelf);
         if (continues)
         {
-            Assert.Equal(150, w.Settings.GetInt("DiamondAmount"));
+            Assert.Equal(150, w.Settings.GetInt(StoredKeys.DiamondAmount));
             Assert.True(gc.diamondsTexts.Count >= 2);
             Assert.All(gc.diamondsTexts, t => Assert.Equal("150", t.Text));
             Assert.True(CheckGameEndFail.checkWatchedVideos);
             Assert.False(w.Endgame().ActiveSelf);
-            Assert.Equal(10, BackDeviceGame.status);
+            Assert.Equal(GameBackKey.Busy, BackDeviceGame.status);
             Assert.True(w.Host.RunUntil(() => !gc.boardMoving && gc.slMoveNext == -3, 10f));
-            Assert.Equal(1, w.Settings.GetInt("j"));
+            Assert.Equal(1, w.Settings.GetInt(DataString.playing));
         }
         else
         {
-            Assert.Equal(99, w.Settings.GetInt("DiamondAmount"));
+            Assert.Equal(99, w.Settings.GetInt(StoredKeys.DiamondAmount));
             Assert.True(w.Lost);
             Assert.True(w.Endgame().ActiveSelf);
             Assert.False(CheckGameEndFail.checkWatchedVideos);
-            Assert.Equal(0, w.Settings.GetInt("j"));
+            Assert.Equal(0, w.Settings.GetInt(DataString.playing));
         }
     }
 
@@ -73,7 +73,7 @@ public sealed class ContinueOfferTests
         Assert.False(w.Continue().ActiveSelf);
         Assert.Equal(new Action?[] { null }, ads.Shown);
         Assert.True(CheckGameEndFail.checkWatchedVideos);
-        Assert.Equal(300, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(300, w.Settings.GetInt(StoredKeys.DiamondAmount));
         Assert.True(w.Host.RunUntil(() => !gc.boardMoving && gc.slMoveNext == -3, 10f));
         Assert.False(w.Over);
     }
@@ -84,7 +84,7 @@ public sealed class ContinueOfferTests
         using var w = new GameWorld();
         OpenOffer(w);
         var offer = w.Offer();
-        Assert.Equal(4, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.ContinueOffer, BackDeviceGame.status);
         Assert.Equal(BrickVolley.Game.Scenes.Design.ContinueSeconds, offer.timeBuyRubyStart);
         w.Host.Run(offer.timeBuyRubyStart / 2f);
         Assert.InRange(offer.imgTimeRun!.FillAmount, 0.45f, 0.55f);
@@ -94,8 +94,8 @@ public sealed class ContinueOfferTests
         Assert.True(w.Lost);
         Assert.True(w.Endgame().ActiveSelf);
         Assert.Equal(0f, offer.imgTimeRun.FillAmount);
-        Assert.Equal(300, w.Settings.GetInt("DiamondAmount"));
-        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.Equal(300, w.Settings.GetInt(StoredKeys.DiamondAmount));
+        Assert.Equal(0, w.Settings.GetInt(DataString.playing));
         Assert.Equal(1, ControlSound.instance.Count(nameof(ControlSound.PlaySoundEndGameFail)));
         Assert.Single(w.Analytics.Names, n => n == "game_lose");
     }
@@ -111,7 +111,7 @@ public sealed class ContinueOfferTests
         w.Tap(w.Continue(), "butContinueDiamonds");
         w.Host.Run(0.2f);
         Assert.True(w.Lost);
-        Assert.Equal(300, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(300, w.Settings.GetInt(StoredKeys.DiamondAmount));
         Assert.False(CheckGameEndFail.checkWatchedVideos);
         Assert.False(gc.boardMoving);
     }
@@ -156,14 +156,14 @@ public sealed class ContinueOfferTests
         var gc = w.Start(6);
         gc.placementIntersAds = GameControll.PlacementIntersAds.BEFORE;
         CheckGameEndFail.checkWatchedVideos = true;
-        w.Settings.SetInt("AdCounter", counterBefore);
+        w.Settings.SetInt(StoredKeys.AdCounter, counterBefore);
         ControlSound.instance!.ClearCounts();
         w.Aim(60f);
         Assert.True(w.Host.RunUntil(() => ControlSound.instance.Count(nameof(ControlSound.PlaySoundTouchBottom)) > 0, 30f));
         Assert.Equal(3, ControlSound.instance.Count(nameof(ControlSound.PlaySoundTouchBottom)));
-        Assert.Equal(counterAfter, w.Settings.GetInt("AdCounter"));
+        Assert.Equal(counterAfter, w.Settings.GetInt(StoredKeys.AdCounter));
         Assert.Equal(interstitials, AdsController.instance.interstitialsAsked);
-        Assert.Equal(10, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.Busy, BackDeviceGame.status);
         Assert.False(w.Continue().ActiveSelf);
         // Placement BEFORE: the panel opens 0.3 s later, once, and asks for one more interstitial itself.
         w.Host.Run(0.28f);

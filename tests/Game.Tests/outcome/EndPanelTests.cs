@@ -17,14 +17,14 @@ public sealed class EndPanelTests
         var values = new[] { Z, Z, Z, At(4, 1), Z, Z, Z, Z, Z };
         var pack = LevelBottomUp(7, 1, keys, values);
         pack["mapdata8"] = pack["mapdata7"];
-        pack["ball_starting"] = string.Join("\n", Enumerable.Repeat("1", levels - 1).Append("2"));
+        pack[Stages.BallStarting] = string.Join("\n", Enumerable.Repeat("1", levels - 1).Append("2"));
         return pack;
     }
 
     /// <summary>Plays level 7 to its win with the score it had before the last brick, and waits for the panel.</summary>
     static GameControll Win(GameWorld w, GameControll.PlacementIntersAds placement = GameControll.PlacementIntersAds.AFTER, int scoreBefore = 0)
     {
-        w.Settings.SetInt("b", 7);
+        w.Settings.SetInt(DataString.levelUnlock, 7);
         var gc = w.Start(7);
         Assert.Equal(60, gc.maxScore);
         gc.placementIntersAds = placement;
@@ -44,10 +44,10 @@ public sealed class EndPanelTests
     public void The_panel_lights_the_stars_of_this_win_one_by_one_and_the_record_never_goes_down(int record, int scoreBefore, int stars, int recordAfter)
     {
         using var w = new GameWorld(Pack(8));
-        w.Settings.SetInt("7", record);
+        w.Settings.SetInt(StoredKeys.StarRecord(7), record);
         var gc = Win(w, scoreBefore: scoreBefore);
         Assert.Equal(stars, gc.star);
-        Assert.Equal(recordAfter, w.Settings.GetInt("7"));
+        Assert.Equal(recordAfter, w.Settings.GetInt(StoredKeys.StarRecord(7)));
         Assert.Equal(stars, w.EndPanel().unitStar);
         var lit = new List<int>();
         for (int i = 0; i < 4; i++)
@@ -56,7 +56,7 @@ public sealed class EndPanelTests
             lit.Add(LitStars(w));
         }
         Assert.Equal(Enumerable.Range(1, 4).Select(k => Math.Min(k, stars)), lit);
-        Assert.Equal(100, w.Settings.GetInt("COINS"));
+        Assert.Equal(100, w.Settings.GetInt(StoredKeys.Coins));
     }
 
     [Fact]
@@ -75,16 +75,16 @@ public sealed class EndPanelTests
         Assert.Equal(0, LitStars(w));
         w.Host.Run(2f);
         Assert.Equal(1, LitStars(w));
-        Assert.Equal(3, w.Settings.GetInt("7"));
-        Assert.Equal(1, w.Settings.GetInt("8"));
-        Assert.Equal(200, w.Settings.GetInt("COINS"));
+        Assert.Equal(3, w.Settings.GetInt(StoredKeys.StarRecord(7)));
+        Assert.Equal(1, w.Settings.GetInt(StoredKeys.StarRecord(8)));
+        Assert.Equal(200, w.Settings.GetInt(StoredKeys.Coins));
     }
 
     [Fact]
     public void A_lost_level_shows_the_fail_title_and_retry_lights_no_star_and_writes_no_record()
     {
         using var w = new GameWorld();
-        w.Settings.SetInt("6", 2);
+        w.Settings.SetInt(StoredKeys.StarRecord(6), 2);
         var gc = w.Start(6);
         w.Aim(90f);
         Assert.True(w.Host.RunUntil(() => w.Continue().ActiveSelf, 30f));
@@ -100,9 +100,9 @@ public sealed class EndPanelTests
         Assert.Equal("", gc.endPanelDiamondText!.Text);
         Assert.Equal("Stage - 6", end.txtStage!.Text);
         Assert.Equal(0, LitStars(w));
-        Assert.Equal(2, w.Settings.GetInt("6"));
-        Assert.Equal(0, w.Settings.GetInt("COINS"));
-        Assert.Equal(3, BackDeviceGame.status);
+        Assert.Equal(2, w.Settings.GetInt(StoredKeys.StarRecord(6)));
+        Assert.Equal(0, w.Settings.GetInt(StoredKeys.Coins));
+        Assert.Equal(GameBackKey.LevelEnd, BackDeviceGame.status);
 
         // Retry: the same level afresh, with its starting balls and the continue offered again.
         w.Tap(w.Endgame(), "butReplay");
@@ -110,7 +110,7 @@ public sealed class EndPanelTests
         Assert.False(w.Endgame().ActiveSelf);
         Assert.Equal(6, GameControll.levelPlaying);
         Assert.Equal(3, GameControll.totalBall);
-        Assert.Equal(1, w.Settings.GetInt("j"));
+        Assert.Equal(1, w.Settings.GetInt(DataString.playing));
         Assert.False(CheckGameEndFail.checkWatchedVideos);
         Assert.True(gc.endTurn);
     }
@@ -165,7 +165,7 @@ public sealed class EndPanelTests
     public void A_second_tap_on_next_during_the_leaving_delay_does_not_skip_a_level()
     {
         var pack = Pack(8);
-        pack["ball_starting"] += "\n3";
+        pack[Stages.BallStarting] += "\n3";
         pack["mapdata9"] = pack["mapdata7"];
         using var w = new GameWorld(pack);
         Win(w, GameControll.PlacementIntersAds.AFTER);
@@ -185,7 +185,7 @@ public sealed class EndPanelTests
         var ads = new LoadedAds();
         if (loaded) AdsController.instance = ads;
         var gc = Win(w);
-        Assert.Equal(310, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(310, w.Settings.GetInt(StoredKeys.DiamondAmount));
         var watch = w.EndPanel().butWatchAds!;
         Assert.True(watch.SceneObject.ActiveSelf);
         Assert.Equal(loaded, watch.Interactable);
@@ -200,9 +200,9 @@ public sealed class EndPanelTests
         Assert.False(w.Endgame().ActiveSelf);
         Assert.Equal(8, GameControll.levelPlaying);
         Assert.False(watch.Interactable);
-        Assert.Equal(310, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(310, w.Settings.GetInt(StoredKeys.DiamondAmount));
         ads.Reward();
-        Assert.Equal(340, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(340, w.Settings.GetInt(StoredKeys.DiamondAmount));
         Assert.All(gc.diamondsTexts, t => Assert.Equal("340", t.Text));
     }
 }

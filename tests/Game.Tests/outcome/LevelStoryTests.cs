@@ -17,7 +17,7 @@ public sealed class LevelStoryTests
         var keys = new[] { At(4, 1), At(4, 1), Z, Z, Z, Z, Z, Z, Z };
         var values = new[] { At(4, 5), At(4, 1), Z, Z, Z, Z, Z, Z, Z };
         var pack = LevelBottomUp(1, 3, keys, values);
-        pack["ball_starting"] = "3\n4";
+        pack[Stages.BallStarting] = "3\n4";
         pack["mapdata2"] = GameWorld.Level([At(4, 1)], [At(4, 1)]);
         return pack;
     }
@@ -29,25 +29,25 @@ public sealed class LevelStoryTests
         var gc = w.Start();
         gc.placementIntersAds = GameControll.PlacementIntersAds.AFTER;
         Assert.Equal(1, GameControll.levelPlaying);
-        Assert.Equal(300, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(300, w.Settings.GetInt(StoredKeys.DiamondAmount));
 
         // Volley 1: the lower brick is worn down but stands; the advance brings it to the fail line.
         w.Aim(90f);
         Assert.True(w.Host.RunUntil(() => w.Continue().ActiveSelf, 30f));
         Assert.Equal(0, gc.score);
-        Assert.Equal(0, w.Settings.GetInt("j"));
-        Assert.Equal(4, BackDeviceGame.status);
+        Assert.Equal(0, w.Settings.GetInt(DataString.playing));
+        Assert.Equal(GameBackKey.ContinueOffer, BackDeviceGame.status);
         Assert.False(w.Offer().butWatchAds!.Interactable);
 
         // Pay 100 diamonds: every balance on screen shows the rest, and the board goes back up four rows.
         w.Tap(w.Continue(), "butContinueDiamonds");
         Assert.False(w.Continue().ActiveSelf);
-        Assert.Equal(200, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(200, w.Settings.GetInt(StoredKeys.DiamondAmount));
         Assert.All(gc.diamondsTexts, t => Assert.Equal("200", t.Text));
         Assert.True(CheckGameEndFail.checkWatchedVideos);
         Assert.True(w.Host.RunUntil(() => !gc.boardMoving && gc.slMoveNext == -3, 10f));
         w.Host.Step(2);
-        Assert.Equal(1, w.Settings.GetInt("j"));
+        Assert.Equal(1, w.Settings.GetInt(DataString.playing));
         Assert.True(gc.endTurn);
 
         // Volley 2 breaks both bricks: the level is won with every star.
@@ -56,12 +56,12 @@ public sealed class LevelStoryTests
         Assert.Equal(30, gc.score);
         Assert.Equal(3, gc.star);
         Assert.True(gc.effectStar3!.lit);
-        Assert.Equal(210, w.Settings.GetInt("DiamondAmount"));
+        Assert.Equal(210, w.Settings.GetInt(StoredKeys.DiamondAmount));
         Assert.All(gc.diamondsTexts, t => Assert.Equal("210", t.Text));
         Assert.Equal("10", gc.endPanelDiamondText!.Text);
-        Assert.Equal(2, w.Settings.GetInt("b"));
-        Assert.Equal(3, w.Settings.GetInt("1"));
-        Assert.Equal(100, w.Settings.GetInt("COINS"));
+        Assert.Equal(2, w.Settings.GetInt(DataString.levelUnlock));
+        Assert.Equal(3, w.Settings.GetInt(StoredKeys.StarRecord(1)));
+        Assert.Equal(100, w.Settings.GetInt(StoredKeys.Coins));
         var end = w.EndPanel();
         Assert.True(end.imgComplete!.ActiveSelf);
         Assert.False(end.imgFail!.ActiveSelf);
@@ -85,7 +85,7 @@ public sealed class LevelStoryTests
         Assert.Equal(0, gc.score);
         Assert.False(CheckGameEndFail.checkWatchedVideos);
         Assert.Equal(System.Numerics.Vector2.Zero, w.Pools.SceneObject.Position);
-        Assert.Equal(1, w.Settings.GetInt("j"));
+        Assert.Equal(1, w.Settings.GetInt(DataString.playing));
 
         Assert.Equal(new[]
         {

@@ -42,7 +42,7 @@ public sealed class PauseConfirmationTests
         w.Tap(Pause(w), "butContinue");
         Assert.False(Pause(w).ActiveSelf);
         Assert.Equal(1f, w.Runtime.Time.TimeScale);
-        Assert.Equal(0, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.Playing, BackDeviceGame.status);
         Assert.Equal(1, gc.slMoveNext);
         w.Aim(90f);
         Assert.True(w.RunTurn());
@@ -58,18 +58,18 @@ public sealed class PauseConfirmationTests
         var confirm = Panels.Child(Pause(w), "panelRetry");
         w.Tap(Pause(w), "butRetry");
         Assert.True(confirm.ActiveSelf);
-        Assert.Equal(5, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.RetryConfirm, BackDeviceGame.status);
         w.Tap(confirm, "butNo");
         Assert.False(confirm.ActiveSelf);
         Assert.True(Pause(w).ActiveSelf);
-        Assert.Equal(2, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.Paused, BackDeviceGame.status);
 
         w.Tap(Pause(w), "butRetry");
         w.Tap(confirm, "butYes");
         Assert.False(confirm.ActiveSelf);
         Assert.False(Pause(w).ActiveSelf);
         Assert.Equal(1f, w.Runtime.Time.TimeScale);
-        Assert.Equal(0, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.Playing, BackDeviceGame.status);
         Assert.Equal(0, gc.slMoveNext);
         Assert.Equal(Vector2.Zero, gc.ObjectPooling!.Position);
         Assert.Equal(2, GameControll.totalBall);
@@ -85,11 +85,11 @@ public sealed class PauseConfirmationTests
         PauseAfterOneAdvance(w);
         var confirm = Panels.Child(Pause(w), "panelMenu");
         w.Tap(Pause(w), "butMenu");
-        Assert.Equal(6, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.MenuConfirm, BackDeviceGame.status);
         ControlSound.instance!.ClearCounts();
         w.Tap(confirm, "butNo");
         Assert.Equal(1, ControlSound.instance.Count(nameof(ControlSound.PlaySoundButton)));
-        Assert.Equal(2, BackDeviceGame.status);
+        Assert.Equal(GameBackKey.Paused, BackDeviceGame.status);
         Assert.False(confirm.ActiveSelf);
 
         w.Tap(Pause(w), "butMenu");

@@ -26,10 +26,10 @@ public sealed class PlayThroughTests
         }
         w.Host.Run(0.5f);
         Assert.True(w.Won);
-        Assert.Equal(2, w.Settings.GetInt("b"));
-        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.Equal(2, w.Settings.GetInt(DataString.levelUnlock));
+        Assert.Equal(0, w.Settings.GetInt(DataString.playing));
         Assert.Equal(3, gc.star);
-        Assert.DoesNotContain(GameControll.keysDim, k => k is >= 1 and <= 10);
+        Assert.DoesNotContain(GameControll.keysDim, KindCodes.IsBrick);
     }
 
     [Fact]
@@ -40,14 +40,14 @@ public sealed class PlayThroughTests
         w.Aim(90f);
         Assert.True(w.Host.RunUntil(() => w.Over, 30f));
         Assert.True(gc.panelContinue!.ActiveSelf);
-        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.Equal(0, w.Settings.GetInt(DataString.playing));
         Assert.False(gc.dangreous!.ActiveSelf);
         // Declined: the level-end panel shows a loss, and the reward is paid all the same.
         gc.SkipAds();
         Assert.True(w.Lost);
         Assert.False(ControlEndgame.win);
-        Assert.Equal(310, w.Settings.GetInt("DiamondAmount"));
-        Assert.Equal(1, w.Settings.GetInt("b"));
+        Assert.Equal(310, w.Settings.GetInt(StoredKeys.DiamondAmount));
+        Assert.Equal(1, w.Settings.GetInt(DataString.levelUnlock));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class PlayThroughTests
         gc.FinishAds();
         Assert.False(gc.panelContinue!.ActiveSelf);
         Assert.True(w.Host.RunUntil(() => !gc.boardMoving && gc.slMoveNext == -3, 10f));
-        Assert.Equal(1, w.Settings.GetInt("j"));
+        Assert.Equal(1, w.Settings.GetInt(DataString.playing));
         Assert.True(gc.endTurn);
         // Four more advances bring the strong row back to the fail line.
         for (int i = 0; i < 4 && !w.Over; i++)
@@ -91,7 +91,7 @@ public sealed class PlayThroughTests
         Assert.True(gc.panelEndgame!.ActiveSelf);
         Assert.False(ControlEndgame.win);
         Assert.False(gc.panelContinue.ActiveSelf);
-        Assert.Equal(0, w.Settings.GetInt("j"));
+        Assert.Equal(0, w.Settings.GetInt(DataString.playing));
     }
 
     [Fact]

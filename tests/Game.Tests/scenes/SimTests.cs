@@ -24,6 +24,8 @@ public sealed class SimTests
     [InlineData("play --level 1 --max-turns", "--max-turns")]
     [InlineData("play --level 1 --foo", "'--foo'")]
     [InlineData("play --level 1 --assets /no/such/folder", "--assets: folder '/no/such/folder' does not exist.")]
+    [InlineData("play --level 1 --random-aims --aim 80", "--random-aims chooses the aims itself")]
+    [InlineData("play --level 1 --random-aims --bot", "--random-aims chooses the aims itself")]
     public void A_wrong_command_line_is_refused_with_one_line_and_exit_code_2(string line, string problem)
     {
         var output = new StringWriter();
@@ -55,13 +57,13 @@ public sealed class SimTests
         Assert.Equal("playing", j.GetProperty("outcome").GetString());
         Assert.Equal(0, j.GetProperty("turns").GetInt32());
         Assert.Equal(8, j.GetProperty("totalBall").GetInt32());
-        Assert.Equal(81, j.GetProperty("loaded").GetInt32());
+        Assert.Equal(Grid.Cells, j.GetProperty("loaded").GetInt32());
         Assert.Equal(90, j.GetProperty("keys").GetArrayLength());
         Assert.Equal(90, j.GetProperty("values").GetArrayLength());
         var s = j.GetProperty("settings");
-        Assert.Equal(1, s.GetProperty("j").GetInt32());
-        Assert.Equal(300, s.GetProperty("DiamondAmount").GetInt32());
-        Assert.Equal(-5.445, s.GetProperty("n").GetDouble(), 3);
+        Assert.Equal(1, s.GetProperty(DataString.playing).GetInt32());
+        Assert.Equal(300, s.GetProperty(StoredKeys.DiamondAmount).GetInt32());
+        Assert.Equal(-5.445, s.GetProperty(DataString.posYFirstBall).GetDouble(), 3);
     }
 
     [Fact]
@@ -70,8 +72,8 @@ public sealed class SimTests
         var j = Run("--level", "1", "--assets", GameWorld.HandMade, "--aim", "90", "--aim", "75", "--aim", "105", "--max-turns", "20");
         Assert.Equal("won", j.GetProperty("outcome").GetString());
         Assert.InRange(j.GetProperty("turns").GetInt32(), 1, 19);
-        Assert.Equal(2, j.GetProperty("settings").GetProperty("b").GetInt32());
+        Assert.Equal(2, j.GetProperty("settings").GetProperty(DataString.levelUnlock).GetInt32());
         Assert.Equal(3, j.GetProperty("star").GetInt32());
-        Assert.Equal(j.GetProperty("star").GetInt32(), j.GetProperty("settings").GetProperty("1").GetInt32());
+        Assert.Equal(j.GetProperty("star").GetInt32(), j.GetProperty("settings").GetProperty(StoredKeys.StarRecord(1)).GetInt32());
     }
 }

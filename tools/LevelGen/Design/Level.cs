@@ -2,11 +2,11 @@ namespace BrickVolley.LevelGen;
 
 /// <summary>
 /// One level as the game reads it: cell 0 is the bottom row's rightmost cell, which is the
-/// last entry of the level file; cell 9 × row + column, column 0 on the right.
+/// last entry of the level file; cell <see cref="Grid.Cell"/>(row, column), column 0 on the right.
 /// </summary>
 public sealed class Level
 {
-    public const int Width = 9;
+    public const int Width = Grid.Columns;
 
     public required int Number { get; init; }
     public required int[] Keys { get; init; }
@@ -52,19 +52,4 @@ public sealed class Level
 public sealed record LevelKnobs(double Difficulty = 1.0, int Variant = 0, int ExtraBalls = 0)
 {
     public static readonly LevelKnobs Default = new();
-}
-
-public static class KindCodes
-{
-    public const int Empty = 0, Square = 1, Doubled = 2;
-    public const int TriBottomLeft = 3, TriBottomRight = 4, TriTopRight = 5, TriTopLeft = 6;
-    public const int BombRow = 7, BombColumn = 8, BombCross = 9, BombArea = 10;
-    public const int LaserRow = 18, LaserColumn = 19, LaserCross = 20, PlusBall = 21, Rotating = 24;
-
-    public static bool IsBrick(int kind) => kind is >= 1 and <= 10;
-
-    public static bool IsPickup(int kind) => kind is >= 18 and <= 21 or 24;
-
-    /// <summary>Every code a shipped level may hold; 11–17, 22 and 23 place nothing in the game.</summary>
-    public static bool IsKnown(int kind) => kind is >= 0 and <= 10 or >= 18 and <= 21 or 24;
 }

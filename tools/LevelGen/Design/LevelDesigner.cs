@@ -28,8 +28,21 @@ public static class LevelDesigner
     /// <summary>Rows at the bottom of the starting board left empty.</summary>
     public const int EmptyBottomRows = 3;
 
-    /// <summary>Rows of the starting board: the first 81 cells.</summary>
-    public const int ScreenRows = 9;
+    /// <summary>
+    /// The first three levels are for learning to aim: their figures stand higher (more volleys before a brick
+    /// comes near the fail line), their bricks break at one hit, and the volley has five balls,
+    /// so that aims made at random still win.
+    /// </summary>
+    public static (int ExtraEmptyRows, int MaxNumber, int Balls) Gentle(int level) => level switch
+    {
+        1 => (4, 1, 5),
+        2 => (3, 1, 5),
+        3 => (2, 1, 5),
+        _ => (0, int.MaxValue, 0),
+    };
+
+    /// <summary>Rows of the starting board: the first <see cref="Grid.Cells"/> cells.</summary>
+    public const int ScreenRows = Grid.Rows;
 
     private static readonly (int Kind, int Level)[] Introductions =
     [
@@ -52,13 +65,38 @@ public static class LevelDesigner
     }
 
     /// <summary>
-    /// Starting balls grow slowly, from 3 at level 1 to 46 at level 200, about one more every
-    /// four and a half levels. The volley grows inside the level anyway: extra-ball pickups
-    /// stand about every two and a half rows, so a long level ends with a quarter or more balls
-    /// than it started with, and the brick numbers above a pickup already count on it.
+    /// Starting balls grow slowly, from 3 at level 4 to 46 at level 200, about one more every
+    /// four and a half levels; the first three levels start with <see cref="Gentle"/>'s balls. The volley
+    /// grows inside the level anyway: extra-ball pickups stand about every two and a half rows, so a long
+    /// level ends with a quarter or more balls than it started with, and the brick numbers above a pickup
+    /// already count on it.
     /// </summary>
     public static int StartingBalls(int level, LevelKnobs? knobs = null) =>
-        Math.Max(1, 3 + (level - 1) * 22 / 100 + (knobs ?? LevelKnobs.Default).ExtraBalls);
+        Math.Max(1, Math.Max(Gentle(level).Balls, 3 + (level - 1) * 22 / 100) + (knobs ?? LevelKnobs.Default).ExtraBalls);
+
+    /// <summary>How a level is built: the long climb, or one of the short levels where three stars are in reach.</summary>
+    public enum Shape
+    {
+        /// <summary>Rows keep entering the board one per volley; winning is the task, stars come rarely.</summary>
+        Climb,
+        /// <summary>The featured figure alone, on the board at once or nearly so, with low numbers: a volley that finds its way in breaks a large share.</summary>
+        Short,
+        /// <summary>A short level whose figure is threaded with bombs so that one break sets off the rest.</summary>
+        Chain,
+    }
+
+    /// <summary>Levels that introduce a kind keep their showcase; after them every other level is a short one, and one more in twenty.</summary>
+    public static Shape ShapeOf(int level)
+    {
+        if (level <= 13) return Shape.Climb;
+        bool star = level % 2 == 1 || level % 20 == 8;
+        if (!star) return Shape.Climb;
+        // Every second short level is a chain, once bombs are known.
+        return level % 4 == 1 && IntroductionLevel(KindCodes.BombRow) < level ? Shape.Chain : Shape.Short;
+    }
+
+    /// <summary>Brick number per expected ball on a short level: a volley of that many balls should break a good share of the figure.</summary>
+    public static double ShortRatio(int level) => 0.45 + 0.4 * (level - 1) / 199.0;
 
     /// <summary>Brick number per expected ball, before the in-level ramp.</summary>
     public static double NumberRatio(int level, LevelKnobs? knobs = null)
@@ -242,6 +280,9 @@ public static class LevelDesigner
         private readonly bool[][] accent;
         private readonly int[] blockOfRow;
         private readonly List<Block> blocks = [];
+        private readonly Shape shape;
+        /// <summary>The featured figure of a short level, drawn before the board's height is known.</summary>
+        private readonly string[]? figure;
 
         public Builder(int level, int seed, LevelKnobs knobs)
         {
@@ -249,7 +290,16 @@ public static class LevelDesigner
             this.seed = seed;
             this.knobs = knobs;
             rng = new Rng(Rng.Mix(seed, level, knobs.Variant));
-            rows = LengthFor(level, rng);
+            shape = ShapeOf(level);
+            if (shape != Shape.Climb)
+            {
+                // The whole figure on the first screen when it fits in its six rows, two rows more at most.
+                var theme = Patterns.Named(Theme(level, seed, knobs.Variant));
+                figure = theme.Draw(new PatternContext(rng, level, ScreenRows - 1)) ?? Patterns.Named("checkerboard").Draw(new PatternContext(rng, level, 4))!;
+                figure = Decorate(theme, figure);
+                rows = Math.Max(ScreenRows, EmptyBottomRows + figure.Length);
+            }
+            else rows = LengthFor(level, rng);
             balls = StartingBalls(level, knobs);
             grid = Enumerable.Range(0, rows).Select(_ => Enumerable.Repeat('.', Width).ToArray()).ToArray();
             accent = Enumerable.Range(0, rows).Select(_ => new bool[Width]).ToArray();
@@ -260,8 +310,10 @@ public static class LevelDesigner
 
         public Level Build()
         {
-            LayOutBlocks();
-            PlaceBombs();
+            if (figure is not null) LayOutShort(figure);
+            else LayOutBlocks();
+            if (shape == Shape.Chain) PlaceChain();
+            else PlaceBombs();
             PlaceLasers();
             PlacePlusBalls();
             PlaceRotators();
@@ -270,7 +322,7 @@ public static class LevelDesigner
 
         private void LayOutBlocks()
         {
-            int r = EmptyBottomRows;
+            int r = EmptyBottomRows + Gentle(level).ExtraEmptyRows;
             if (Showcases.TryGetValue(level, out var show))
             {
                 Place(show.Name, show.Art, r, Style.Uniform);
@@ -301,6 +353,49 @@ public static class LevelDesigner
                 r += art.Length;
                 if (r < rows) r += Gap(r);
             }
+        }
+
+        /// <summary>
+        /// A short level: its featured figure at the bottom of the content, and, when the figure is low, one plain
+        /// block above it so the screen is not half empty.
+        /// </summary>
+        private void LayOutShort(string[] art)
+        {
+            int r = EmptyBottomRows;
+            Place(Theme(level, seed, knobs.Variant), art, r, Style.Uniform);
+            r += art.Length;
+            int room = rows - r;
+            if (room >= 2)
+            {
+                var plain = Patterns.Named(rng.Chance(0.5) ? "full rows" : "broken row");
+                var extra = plain.Draw(new PatternContext(rng, level, Math.Min(2, room - 1)));
+                if (extra is not null) Place(plain.Name, extra, rows - extra.Length, Style.Uniform);
+            }
+        }
+
+        /// <summary>
+        /// Threads the figure with bombs: in the column that crosses most of its rows, a column bomb in one row and a
+        /// row bomb in every other, so whichever breaks first sets off the rest; area bombs, once known, in crowded spots.
+        /// </summary>
+        private void PlaceChain()
+        {
+            int best = 4, most = -1;
+            for (int c = 0; c < Width; c++)
+            {
+                int n = 0;
+                for (int r = EmptyBottomRows; r < rows; r++) if (IsBrickChar(grid[r][c])) n++;
+                if (n > most || (n == most && Math.Abs(c - 4) < Math.Abs(best - 4))) (best, most) = (c, n);
+            }
+            bool column = Has(KindCodes.BombColumn);
+            bool placedColumn = false;
+            for (int r = EmptyBottomRows; r < rows; r++)
+            {
+                if (!IsBrickChar(grid[r][best])) continue;
+                if (column && !placedColumn) { grid[r][best] = 'V'; placedColumn = true; }
+                else grid[r][best] = 'H';
+            }
+            if (Has(KindCodes.BombArea))
+                Scatter('Q', 1 + ContentRows / 6, (r, c) => grid[r][c] is 'X' or 'A' && Neighbours(r, c) >= 5, preferAccent: true);
         }
 
         /// <summary>Empty rows between figures: wide early, so the first levels breathe, tighter later.</summary>
@@ -527,7 +622,7 @@ public static class LevelDesigner
             var keys = new int[n];
             var values = new int[n];
             var wanted = new double[n];
-            double ratio = NumberRatio(level, knobs);
+            double ratio = shape == Shape.Climb ? NumberRatio(level, knobs) : ShortRatio(level) * knobs.Difficulty;
             double nominal = 0, total = 0;
             int plusBelow = 0;
             var blockBase = new Dictionary<int, double>();
@@ -567,7 +662,7 @@ public static class LevelDesigner
             // Dense figures get weaker bricks, sparse ones stronger, so the level's total stays on the curve.
             double scale = total <= 0 ? 1 : Math.Clamp(total, 0.8 * nominal, 1.25 * nominal) / total;
             for (int i = 0; i < n; i++)
-                values[i] = KindCodes.IsBrick(keys[i]) ? Math.Max(1, (int)Math.Round(wanted[i] * scale, MidpointRounding.AwayFromZero))
+                values[i] = KindCodes.IsBrick(keys[i]) ? Math.Clamp((int)Math.Round(wanted[i] * scale, MidpointRounding.AwayFromZero), 1, Gentle(level).MaxNumber)
                     : keys[i] == KindCodes.Empty ? 0 : 1;
 
             if (!keys.Any(KindCodes.IsBrick))

@@ -24,9 +24,9 @@ public static class LevelFormat
     public static string ToBallStarting(IEnumerable<int> balls) =>
         string.Join("\n", balls.Select(b => b.ToString(CultureInfo.InvariantCulture)));
 
-    public static string MapDataName(int level) => "mapdata" + level.ToString(CultureInfo.InvariantCulture);
+    public static string MapDataName(int level) => Stages.MapName(level);
 
-    public const string BallStartingName = "ball_starting";
+    public const string BallStartingName = Stages.BallStarting;
 
     private static void WriteHalf(StringBuilder sb, int[] cells, int width)
     {

@@ -128,23 +128,23 @@ public static class Patterns
         if (n < 2) return null;
         int parity = c.Rng.Next(2);
         bool blocks = c.Level >= 15 && n >= 4 && c.Rng.Chance(0.4);
-        return Enumerable.Range(0, n).Select(r => new string(Enumerable.Range(0, 9).Select(col =>
+        return Enumerable.Range(0, n).Select(r => new string(Enumerable.Range(0, Grid.Columns).Select(col =>
             (blocks ? (r / 2 + col / 2) : (r + col)) % 2 == parity ? 'X' : '.').ToArray())).ToArray();
     }
 
     private static string Centered(int width, char fill = 'X')
     {
-        int pad = (9 - width) / 2;
-        return new string('.', pad) + new string(fill, width) + new string('.', 9 - width - pad);
+        int pad = (Grid.Columns - width) / 2;
+        return new string('.', pad) + new string(fill, width) + new string('.', Grid.Columns - width - pad);
     }
 
     private static string[]? Pyramid(PatternContext c)
     {
         int n = Math.Min(c.Rng.Range(3, 5), c.MaxHeight);
         if (n < 3) return null;
-        int top = 9 - 2 * (n - 1);
+        int top = Grid.Columns - 2 * (n - 1);
         var rows = Enumerable.Range(0, n).Select(i => Centered(top + 2 * i)).ToArray();
-        if (c.Rng.Chance(0.5)) rows[^1] = Centered(9, 'A');
+        if (c.Rng.Chance(0.5)) rows[^1] = Centered(Grid.Columns, 'A');
         return rows;
     }
 
@@ -155,8 +155,8 @@ public static class Patterns
         bool left = c.Rng.Chance(0.5);
         return Enumerable.Range(0, n).Select(i =>
         {
-            int w = 9 * (i + 1) / n;
-            var s = new string('X', w).PadRight(9, '.');
+            int w = Grid.Columns * (i + 1) / n;
+            var s = new string('X', w).PadRight(Grid.Columns, '.');
             return left ? s : new string(s.Reverse().ToArray());
         }).ToArray();
     }
@@ -231,10 +231,10 @@ public static class Patterns
     {
         int n = c.MaxHeight >= 7 && c.Rng.Chance(0.5) ? 7 : 5;
         if (n > c.MaxHeight) return null;
-        int off = (9 - n) / 2;
+        int off = (Grid.Columns - n) / 2;
         return Enumerable.Range(0, n).Select(r =>
         {
-            var s = new string('.', 9).ToCharArray();
+            var s = new string('.', Grid.Columns).ToCharArray();
             s[off + r] = 'X';
             s[off + n - 1 - r] = r == n / 2 ? 'A' : 'X';
             return new string(s);
@@ -268,8 +268,8 @@ public static class Patterns
     {
         int n = Math.Min(c.Rng.Range(4, 6), c.MaxHeight);
         if (n < 4) return null;
-        int w = c.Rng.Chance(0.5) ? 9 : 7;
-        int pad = (9 - w) / 2;
+        int w = c.Rng.Chance(0.5) ? Grid.Columns : 7;
+        int pad = (Grid.Columns - w) / 2;
         return Enumerable.Range(0, n).Select(r =>
         {
             string edge = new string('.', pad) + new string('A', w) + new string('.', pad);

@@ -81,7 +81,14 @@ public static class ShippedLevels
         [200] = new(Difficulty: 0.48),
     };
 
-    public static LevelKnobs Knobs(int level) => Tuning.GetValueOrDefault(level) ?? LevelKnobs.Default;
+    /// <summary>Retunes of the short levels (<see cref="LevelDesigner.Shape"/>), kept apart: they were made after the climb's.</summary>
+    public static readonly IReadOnlyDictionary<int, LevelKnobs> ShortTuning = new Dictionary<int, LevelKnobs>
+    {
+        [88] = new(Difficulty: 0.8), [89] = new(Difficulty: 0.8),
+    };
+
+    public static LevelKnobs Knobs(int level) =>
+        (LevelDesigner.ShapeOf(level) == LevelDesigner.Shape.Climb ? Tuning : ShortTuning).GetValueOrDefault(level) ?? LevelKnobs.Default;
 
     public static Level Generate(int level) => LevelDesigner.Generate(level, Seed, Knobs(level));
 }

@@ -1,0 +1,70 @@
+using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
+using BrickVolley.Game.Services;
+
+namespace BrickVolley.Desktop;
+
+/// <summary>
+/// The desktop's outside services for one run, put into a runtime: the event log, the engine analytics and the
+/// app-services SDK over it, the collector export and the broker when they are set, and the social stand-in.
+/// A command-line address is used for this run; otherwise the stored setting's. Disposing stops them all.
+/// </summary>
+internal sealed class DesktopServiceSet : IDisposable
+{
+    public const string EventLogFileName = "events.jsonl";
+
+    public EventLogAnalytics EventLog { get; }
+    public OtlpExport? Export { get; }
+    public MqttMessaging? Broker { get; }
+    public DesktopAppServices AppServices { get; }
+
+    DesktopServiceSet(EventLogAnalytics eventLog, OtlpExport? export, MqttMessaging? broker, DesktopAppServices appServices)
+    {
+        EventLog = eventLog;
+        Export = export;
+        Broker = broker;
+        AppServices = appServices;
+    }
+
+    /// <param name="otlpEndpoint">--otlp-endpoint, or null to use the stored setting.</param>
+    /// <param name="mqttBroker">--mqtt-broker, or null to use the stored setting.</param>
+    public static DesktopServiceSet Install(Runtime runtime, string dataDir, StoredSettings settings, string? otlpEndpoint, string? mqttBroker)
+    {
+        var installId = InstallId.Get(settings);
+        var eventLog = new EventLogAnalytics(Path.Combine(dataDir, EventLogFileName));
+
+        var collector = Setting(otlpEndpoint, settings, StoredKeys.OtlpEndpoint);
+        OtlpExport? export = null;
+        if (collector is not null && ServiceEndpoints.CollectorLogsUrl(collector, out _) is { } logsUrl)
+            export = new OtlpExport(logsUrl, installId);
+
+        MqttMessaging? broker = null;
+        var brokerText = Setting(mqttBroker, settings, StoredKeys.MqttBroker);
+        if (brokerText is not null)
+        {
+            if (ServiceEndpoints.Broker(brokerText, out var why) is { } at)
+                broker = new MqttMessaging(at.Host, at.Port, installId, new MainThreadPrompt(runtime));
+            else
+                Log.Warning("The message broker setting is not usable, so push messages are off: " + why);
+        }
+
+        var app = new DesktopAppServices(dataDir, eventLog, export, collector, broker ?? (IMessaging)new NoBrokerMessaging());
+        runtime.Services.Analytics = new DesktopAnalytics(eventLog, export);
+        runtime.Services.AppServices = app;
+        runtime.Services.Social = new DesktopSocialSdk();
+        return new DesktopServiceSet(eventLog, export, broker, app);
+    }
+
+    static string? Setting(string? given, StoredSettings settings, string key)
+    {
+        var text = given ?? settings.GetText(key);
+        return string.IsNullOrWhiteSpace(text) ? null : text.Trim();
+    }
+
+    public void Dispose()
+    {
+        Broker?.Dispose();
+        Export?.Dispose();
+        EventLog.Dispose();
+    }
+}

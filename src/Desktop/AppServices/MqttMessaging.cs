@@ -1,0 +1,281 @@
+using System.Collections.Concurrent;
+using BrickVolley.Engine;
+using MQTTnet;
+using MQTTnet.Protocol;
+
+namespace BrickVolley.Desktop;
+
+/// <summary>
+/// Push messages from an MQTT broker (MQTT 5 over TCP). A background loop connects with the install's client id,
+/// subscribes to the topics asked for and, when the connection drops or cannot be made, tries again with a growing
+/// pause (1 s doubling to 60 s, with some jitter); an outage costs one log line. Messages are read on the client's
+/// thread with <see cref="PushMessageReader"/>'s limits, malformed ones logged and dropped, and at most
+/// <see cref="MessagesPerSecond"/> a second are passed on (a flooding broker costs the frame loop nothing). The
+/// registration token is the client id; it is handed to the token listeners once and never logged.
+/// </summary>
+internal sealed class MqttMessaging : IMessaging, IDisposable
+{
+    public const int MessagesPerSecond = 20;
+    const int Burst = 40;
+    static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
+    static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
+    static readonly TimeSpan LastRetry = TimeSpan.FromSeconds(60);
+
+    readonly string _host;
+    readonly int _port;
+    readonly string _clientId;
+    readonly IPermissionPromptSource _prompt;
+    readonly MqttClientFactory _factory = new();
+    readonly IMqttClient _client;
+    readonly MqttClientOptions _options;
+    readonly CancellationTokenSource _stop = new();
+    readonly SemaphoreSlim _wake = new(0);
+    readonly ConcurrentQueue<(string Topic, TaskCompletionSource Done)> _toSubscribe = new();
+    readonly ConcurrentDictionary<string, byte> _topics = new();
+    readonly object _rateLock = new();
+    readonly Func<TimeSpan, CancellationToken, Task> _delay;
+    double _tokens = Burst;
+    long _lastRefill = Environment.TickCount64;
+    long _lastDropNote;
+    int _tokenSent;
+    Task? _loop;
+    Task? _wakeWait;
+    TaskCompletionSource _disconnected = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public MqttMessaging(string host, int port, string clientId, IPermissionPromptSource prompt, Func<TimeSpan, CancellationToken, Task>? delay = null)
+    {
+        _host = host;
+        _port = port;
+        _clientId = clientId;
+        _prompt = prompt;
+        _delay = delay ?? Task.Delay;
+        _client = _factory.CreateMqttClient();
+        _options = _factory.CreateClientOptionsBuilder()
+            .WithTcpServer(host, port)
+            .WithClientId(clientId)
+            .WithProtocolVersion(MQTTnet.Formatter.MqttProtocolVersion.V500)
+            .WithCleanStart(true)
+            .WithTimeout(ConnectTimeout)
+            .WithKeepAlivePeriod(TimeSpan.FromSeconds(30))
+            // The broker must not send us anything larger than a message may be.
+            .WithMaximumPacketSize(PushMessageReader.MaxBytes + 1024)
+            .Build();
+        _client.ApplicationMessageReceivedAsync += OnApplicationMessage;
+        _client.DisconnectedAsync += _ =>
+        {
+            _disconnected.TrySetResult();
+            return Task.CompletedTask;
+        };
+    }
+
+    public event EventHandler<PushMessage>? MessageReceived;
+
+    public event EventHandler<string>? TokenReceived;
+
+    public string Where => _port == ServiceEndpoints.DefaultMqttPort ? _host : $"{_host}:{_port}";
+
+    /// <summary>True while connected to the broker.</summary>
+    public bool IsConnected => _client.IsConnected;
+
+    /// <summary>Starts the connection loop (once).</summary>
+    public void Start()
+    {
+        _loop ??= Task.Run(() => RunAsync(_stop.Token));
+    }
+
+    public Task SubscribeAsync(string topic)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _topics[topic] = 0;
+        _toSubscribe.Enqueue((topic, done));
+        // Away from the broker the request has finished, unsuccessfully; the topic is subscribed on connecting.
+        if (!_client.IsConnected) done.TrySetResult();
+        Start();
+        _wake.Release();
+        return done.Task;
+    }
+
+    public Task<bool> RequestPermissionAsync() => _prompt.Ask();
+
+    async Task RunAsync(CancellationToken stop)
+    {
+        var pause = FirstRetry;
+        bool down = false;
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                _disconnected = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                using (var connect = CancellationTokenSource.CreateLinkedTokenSource(stop))
+                {
+                    connect.CancelAfter(ConnectTimeout);
+                    await _client.ConnectAsync(_options, connect.Token).ConfigureAwait(false);
+                }
+                Log.Info(down ? $"Connected to the message broker at {Where} again." : $"Connected to the message broker at {Where}.");
+                down = false;
+                pause = FirstRetry;
+                if (Interlocked.Exchange(ref _tokenSent, 1) == 0) TokenReceived?.Invoke(this, _clientId);
+                // A new connection starts clean: every topic so far is subscribed again.
+                await SubscribeTopics(_topics.Keys, stop).ConfigureAwait(false);
+                while (!stop.IsCancellationRequested && _client.IsConnected)
+                {
+                    await SubscribePending(stop).ConfigureAwait(false);
+                    // One wait on the wake-up signal at a time, kept across connections, so no release is lost to a stale waiter.
+                    _wakeWait ??= _wake.WaitAsync(stop);
+                    if (await Task.WhenAny(_disconnected.Task, _wakeWait).ConfigureAwait(false) == _wakeWait) _wakeWait = null;
+                }
+                if (!stop.IsCancellationRequested)
+                {
+                    Log.Warning($"Lost the connection to the message broker at {Where}; trying again in the background.");
+                    down = true;
+                }
+            }
+            catch (Exception e) when (!stop.IsCancellationRequested)
+            {
+                if (!down)
+                    Log.Warning($"The message broker at {Where} cannot be reached ({Reason(e)}); trying again in the background.");
+                down = true;
+                foreach (var pending in _toSubscribe) pending.Done.TrySetResult();
+            }
+            catch (OperationCanceledException) { break; }
+            try
+            {
+                await _delay(pause + TimeSpan.FromMilliseconds(Random.Shared.Next(0, 250)), stop).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) { break; }
+            pause = pause * 2 > LastRetry ? LastRetry : pause * 2;
+        }
+    }
+
+    async Task SubscribePending(CancellationToken stop)
+    {
+        while (_toSubscribe.TryDequeue(out var pending))
+        {
+            try { await SubscribeTopics([pending.Topic], stop).ConfigureAwait(false); }
+            finally { pending.Done.TrySetResult(); }
+        }
+    }
+
+    async Task SubscribeTopics(IEnumerable<string> topics, CancellationToken stop)
+    {
+        foreach (var topic in topics)
+        {
+            var options = _factory.CreateSubscribeOptionsBuilder()
+                .WithTopicFilter(f => f.WithTopic(topic).WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce))
+                .Build();
+            var result = await _client.SubscribeAsync(options, stop).ConfigureAwait(false);
+            foreach (var item in result.Items)
+            {
+                if (item.ResultCode is MqttClientSubscribeResultCode.GrantedQoS0 or MqttClientSubscribeResultCode.GrantedQoS1 or MqttClientSubscribeResultCode.GrantedQoS2)
+                    Log.Info($"Subscribed to the message topic '{topic}'.");
+                else
+                    Log.Warning($"The message broker refused the topic '{topic}': {item.ResultCode}.");
+            }
+        }
+    }
+
+    Task OnApplicationMessage(MqttApplicationMessageReceivedEventArgs e)
+    {
+        var m = e.ApplicationMessage;
+        string topic = PushMessageReader.Clean(m.Topic ?? "", 100);
+        if (!_topics.ContainsKey(m.Topic ?? "")) return Task.CompletedTask;
+        if (!TakeToken())
+        {
+            long now = Environment.TickCount64;
+            if (now - Interlocked.Read(ref _lastDropNote) > 5000)
+            {
+                Interlocked.Exchange(ref _lastDropNote, now);
+                Log.Warning($"Too many messages on '{topic}': more than {MessagesPerSecond} a second are dropped.");
+            }
+            return Task.CompletedTask;
+        }
+        var message = PushMessageReader.Read(m.Payload, out var error);
+        if (message is null)
+        {
+            Log.Warning($"Dropped a malformed message on '{topic}': {error}.");
+            return Task.CompletedTask;
+        }
+        try { MessageReceived?.Invoke(this, message); }
+        catch (Exception ex) { Log.Error("A push message listener failed.", ex); }
+        return Task.CompletedTask;
+    }
+
+    bool TakeToken()
+    {
+        lock (_rateLock)
+        {
+            long now = Environment.TickCount64;
+            _tokens = Math.Min(Burst, _tokens + (now - _lastRefill) * MessagesPerSecond / 1000.0);
+            _lastRefill = now;
+            if (_tokens < 1) return false;
+            _tokens -= 1;
+            return true;
+        }
+    }
+
+    static string Reason(Exception e)
+    {
+        var b = e.GetBaseException();
+        return b is OperationCanceledException ? "timed out" : PushMessageReader.Clean(b.Message, 200);
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        try
+        {
+            if (_client.IsConnected)
+                _client.DisconnectAsync(_factory.CreateClientDisconnectOptionsBuilder().Build(), CancellationToken.None).Wait(TimeSpan.FromSeconds(1));
+        }
+        catch (Exception e) when (e is AggregateException or MQTTnet.Exceptions.MqttCommunicationException or ObjectDisposedException) { }
+        try { _loop?.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { }
+        _client.Dispose();
+    }
+}
+
+/// <summary>Messaging with no broker set: nothing connects, nothing arrives and nobody is asked for permission.</summary>
+internal sealed class NoBrokerMessaging : IMessaging
+{
+    public event EventHandler<PushMessage>? MessageReceived { add { } remove { } }
+    public event EventHandler<string>? TokenReceived { add { } remove { } }
+
+    public Task SubscribeAsync(string topic)
+    {
+        Log.Info("No message broker is set (--mqtt-broker HOST[:PORT]); push messages are off.");
+        return Task.CompletedTask;
+    }
+
+    public Task<bool> RequestPermissionAsync() => Task.FromResult(false);
+}
+
+/// <summary>Asks the game's permission question on the main thread, from any thread.</summary>
+internal interface IPermissionPromptSource
+{
+    Task<bool> Ask();
+}
+
+/// <summary>The runtime's prompt, reached through its main-thread queue.</summary>
+internal sealed class MainThreadPrompt(Runtime runtime) : IPermissionPromptSource
+{
+    public Task<bool> Ask()
+    {
+        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        runtime.MainThread.Post(() =>
+        {
+            Task<bool> asked;
+            try { asked = runtime.Services.PermissionPrompt.AskNotificationPermissionAsync(); }
+            catch (Exception e) { asked = Task.FromException<bool>(e); }
+            asked.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully)
+                {
+                    Log.Info(t.Result ? "The player allows notifications." : "The player declined notifications.");
+                    answer.TrySetResult(t.Result);
+                }
+                else answer.TrySetException(t.Exception?.GetBaseException() ?? new InvalidOperationException("The permission question was cancelled."));
+            }, TaskScheduler.Default);
+        });
+        return answer.Task;
+    }
+}

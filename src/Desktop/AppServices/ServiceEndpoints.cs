@@ -1,0 +1,73 @@
+using System.Globalization;
+
+namespace BrickVolley.Desktop;
+
+/// <summary>Reads the two service addresses a player may set: the analytics collector and the message broker.</summary>
+internal static class ServiceEndpoints
+{
+    public const int DefaultMqttPort = 1883;
+
+    /// <summary>The path of the OTLP/HTTP logs receiver under a collector's base URL.</summary>
+    public const string LogsPath = "/v1/logs";
+
+    /// <summary>
+    /// The collector's logs URL for a base URL such as "http://127.0.0.1:4318" ("/v1/logs" is added unless the URL
+    /// already ends with it); null and a reason when it is not an http or https URL with a host and no user part.
+    /// </summary>
+    public static Uri? CollectorLogsUrl(string? text, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(text) || text.Length > 2048 || !Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri)
+            || uri.Scheme is not ("http" or "https") || string.IsNullOrEmpty(uri.Host))
+        {
+            error = $"'{Shorten(text)}' is not an http or https URL, e.g. http://127.0.0.1:4318";
+            return null;
+        }
+        if (!string.IsNullOrEmpty(uri.UserInfo) || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+        {
+            error = "the collector URL takes no user name, query or fragment, e.g. http://127.0.0.1:4318";
+            return null;
+        }
+        var path = uri.AbsolutePath.TrimEnd('/');
+        if (!path.EndsWith(LogsPath, StringComparison.Ordinal)) path += LogsPath;
+        return new UriBuilder(uri) { Path = path }.Uri;
+    }
+
+    /// <summary>HOST or HOST:PORT ([ADDRESS]:PORT for IPv6), port 1883 when none is given.</summary>
+    public static (string Host, int Port)? Broker(string? text, out string? error)
+    {
+        error = null;
+        var t = text?.Trim() ?? "";
+        string host = t;
+        string? portText = null;
+        if (t.StartsWith('['))
+        {
+            int close = t.IndexOf(']');
+            if (close > 0 && (close == t.Length - 1 || t[close + 1] == ':'))
+            {
+                host = t[1..close];
+                if (close < t.Length - 1) portText = t[(close + 2)..];
+            }
+            else host = "";
+        }
+        else if (t.IndexOf(':') is int colon and >= 0 && colon == t.LastIndexOf(':'))
+        {
+            host = t[..colon];
+            portText = t[(colon + 1)..];
+        }
+        int port = DefaultMqttPort;
+        if (portText is not null && (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535))
+        {
+            error = $"'{Shorten(text)}' has no port from 1 to 65535 after the colon, e.g. 127.0.0.1:1883";
+            return null;
+        }
+        if (host.Length is 0 or > 253 || Uri.CheckHostName(host) == UriHostNameType.Unknown)
+        {
+            error = $"'{Shorten(text)}' is not HOST or HOST:PORT, e.g. 127.0.0.1:1883";
+            return null;
+        }
+        return (host, port);
+    }
+
+    static string Shorten(string? text) => text is null ? "" : text.Length <= 80 ? text : text[..80] + "…";
+}

@@ -1,0 +1,100 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using BrickVolley.Engine;
+
+namespace BrickVolley.Desktop;
+
+/// <summary>One pending reminder, as the plan file keeps it.</summary>
+internal sealed record PlannedNotification
+{
+    public int Id { get; init; }
+    public string Title { get; init; } = "";
+    public string Body { get; init; } = "";
+    public string SmallIcon { get; init; } = "";
+    public string BigIcon { get; init; } = "";
+    public bool Sound { get; init; }
+    public bool Vibrate { get; init; }
+    public DateTime DueUtc { get; init; }
+    /// <summary>Also planned as a user timer, so it fires while the game is closed.</summary>
+    public bool UserTimer { get; init; }
+}
+
+/// <summary>
+/// The plan file in the data folder: every pending reminder, rewritten whole (temp file, flush, rename) on each
+/// change, so it is never half-written. A file that cannot be read counts as an empty plan.
+/// </summary>
+internal static class NotificationPlan
+{
+    public const string FileName = "notifications.json";
+
+    /// <summary>Longest title or body kept; the rest is cut.</summary>
+    public const int MaxText = 1000;
+
+    sealed record PlanFile
+    {
+        public int Version { get; init; } = 1;
+        public List<PlannedNotification> Pending { get; init; } = new();
+    }
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        MaxDepth = 8,
+    };
+
+    /// <summary>The reminders of the plan file, or an empty list (logged) when it is missing, too big or not a plan.</summary>
+    public static List<PlannedNotification> Load(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return new();
+            if (info.Length > 1024 * 1024)
+            {
+                Log.Warning($"Reminder plan '{path}' is {info.Length} bytes, too big to be ours; a new plan replaces it.");
+                return new();
+            }
+            var file = JsonSerializer.Deserialize<PlanFile>(File.ReadAllText(path), Json);
+            var list = new List<PlannedNotification>();
+            foreach (var n in file?.Pending ?? new())
+                if (n is not null) list.Add(n with { Title = Cut(n.Title), Body = Cut(n.Body), DueUtc = DateTime.SpecifyKind(n.DueUtc, DateTimeKind.Utc) });
+            return list;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Warning($"Reminder plan '{path}' cannot be read ({e.Message.ReplaceLineEndings(" ")}); a new plan replaces it.");
+            return new();
+        }
+    }
+
+    /// <summary>Writes the plan whole; false (logged) when the folder cannot be written.</summary>
+    public static bool Save(string path, IReadOnlyList<PlannedNotification> pending)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, new PlanFile { Pending = new(pending) }, Json);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Reminder plan '{path}' cannot be written: {e.Message}");
+            try { File.Delete(temp); }
+            catch (Exception) { }
+            return false;
+        }
+    }
+
+    public static string Cut(string? text)
+    {
+        text ??= "";
+        return text.Length > MaxText ? text[..MaxText] : text;
+    }
+}

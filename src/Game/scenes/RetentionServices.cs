@@ -1,0 +1,81 @@
+using BrickVolley.Engine;
+using ToolsExtend;
+
+namespace BrickVolley.Game.Scenes;
+
+/// <summary>
+/// The long-lived retention services, placed by the menu scene: the timer service and the notification planner
+/// with the game's reminders. The first of each lives on for the whole run; later copies stand down.
+/// </summary>
+public static class RetentionServices
+{
+    /// <summary>Occurrences of one repeated reminder are numbered this far apart.</summary>
+    public const int RepeatIdStep = 100;
+
+    /// <summary>Hour of the day the daily reminders come at (local time).</summary>
+    public const int ReminderHour = 19;
+
+    public const string ComeBackTitle = "Your bricks are waiting";
+    public const string WeeklyTitle = "Weekend challenge";
+
+    static readonly string[] ComeBackTexts =
+    [
+        "A fresh volley is ready. Come back and clear the board!",
+        "The bricks moved one row closer. Can you stop them?",
+        "Your next stage is unlocked and waiting for you.",
+    ];
+
+    static readonly string[] WeeklyTexts =
+    [
+        "A new weekend, a new high score. Aim true!",
+        "Beat your best stage this weekend.",
+    ];
+
+    /// <summary>The game's reminders, in planning order: after one day, after three days, and Saturdays for a month.</summary>
+    public static NotificationItem[] Reminders() =>
+    [
+        ComeBack(1, days: 1),
+        ComeBack(2, days: 3),
+        new NotificationItem
+        {
+            id = 10,
+            title = WeeklyTitle,
+            content = WeeklyTexts,
+            small_icon = "icon_small",
+            big_icon = "icon_big",
+            hasSound = true,
+            hasVibrate = false,
+            notificationType = NotificationType.Repeat,
+            notificationTimeType = NotificationTimeType.DelayDateInWeek,
+            dateInWeek = DayOfWeek.Saturday,
+            exactHour = 11,
+            repeatTimes = 4,
+        },
+    ];
+
+    static NotificationItem ComeBack(int id, int days) => new()
+    {
+        id = id,
+        title = ComeBackTitle,
+        content = ComeBackTexts,
+        small_icon = "icon_small",
+        big_icon = "icon_big",
+        hasSound = true,
+        notificationType = NotificationType.Once,
+        notificationTimeType = NotificationTimeType.DelayDate,
+        delayDate = days,
+        exactHour = ReminderHour,
+    };
+
+    public static void Place(Runtime rt)
+    {
+        rt.CreateObject("TimerController").AddComponent<TimerController>();
+        // A second planner would plan nothing; the first keeps serving.
+        if (NotificationSystem.instance is not null) return;
+        var o = rt.CreateObject("NotificationSystem");
+        var ns = o.AddComponent<NotificationSystem>();
+        ns._enableNotify = true;
+        ns.repeatitionID = RepeatIdStep;
+        ns.notifyItems = Reminders();
+    }
+}

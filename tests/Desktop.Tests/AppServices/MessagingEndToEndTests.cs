@@ -1,0 +1,147 @@
+using System.Text;
+using BrickVolley.Desktop;
+using BrickVolley.Engine;
+using BrickVolley.Game;
+using BrickVolley.Game.Rules;
+using BrickVolley.Game.Scenes;
+using BrickVolley.Game.Services;
+using BrickVolley.Game.Tests;
+using MQTTnet;
+
+namespace BrickVolley.Desktop.Tests;
+
+/// <summary>Push messages from a real broker through the desktop's messaging into the game's log, in a headless run.</summary>
+public sealed class MessagingEndToEndTests : IDisposable
+{
+    readonly LocalBroker _broker = new();
+    readonly LogLines _log = new();
+    HeadlessGame? _game;
+    DesktopServiceSet? _services;
+
+    Runtime? Rt => _game?.Runtime;
+    HeadlessHost? Host => _game?.Host;
+    StoredSettings? Settings => _game?.Settings;
+
+    sealed class EnglishDevice : PlainDeviceInfo
+    {
+        public override string SystemLanguage => "English";
+    }
+
+    public void Dispose()
+    {
+        _services?.Dispose();
+        _game?.Dispose();
+        _broker.Dispose();
+        _log.Dispose();
+    }
+
+    void StartGame()
+    {
+        _game = new HeadlessGame();
+        _game.Runtime.Services.Device = new EnglishDevice();
+        _services = DesktopServiceSet.Install(_game.Runtime, _game.DataDir, _game.Settings, null, $"127.0.0.1:{_broker.Port}");
+        _game.Runtime.Scenes.Load(MenuScene.Number);
+        StepUntilLogged("Subscribed to the message topic 'English'.");
+    }
+
+    /// <summary>Steps frames (real time passing too) until a log message is there; returns every message so far.</summary>
+    List<string> StepUntilLogged(string message, double seconds = 15)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var lines = _log.Messages;
+            if (lines.Contains(message)) return lines;
+            Assert.True(DateTime.UtcNow < until, $"'{message}' never came; the log has: {string.Join(" | ", lines)}");
+            Host!.Step();
+            Thread.Sleep(5);
+        }
+    }
+
+    async Task Publish(string topic, string json)
+    {
+        var factory = new MqttClientFactory();
+        using var client = factory.CreateMqttClient();
+        await client.ConnectAsync(factory.CreateClientOptionsBuilder().WithTcpServer("127.0.0.1", _broker.Port).Build(), CancellationToken.None);
+        await client.PublishAsync(factory.CreateApplicationMessageBuilder().WithTopic(topic).WithPayload(Encoding.UTF8.GetBytes(json))
+            .WithQualityOfServiceLevel(MQTTnet.Protocol.MqttQualityOfServiceLevel.AtLeastOnce).Build(), CancellationToken.None);
+        await client.DisconnectAsync(factory.CreateClientDisconnectOptionsBuilder().Build(), CancellationToken.None);
+    }
+
+    [SkippableFact]
+    public async Task A_message_published_to_English_reaches_the_log_in_order_and_bad_or_foreign_ones_do_not()
+    {
+        Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
+        StartGame();
+        await Publish("Turkish", """{"notification": {"title": "Merhaba", "body": "x"}}""");
+        await Publish("English", """{"data": "not a map"}""");
+        await Publish("English", """{"notification": {"title": "New levels", "body": "Ten more"}, "from": "team", "data": {"a": "1", "b": "2"}}""");
+        var lines = StepUntilLogged("  b: 2");
+        int start = lines.IndexOf("Received a new message");
+        Assert.Equal(["Received a new message", "title: New levels", "body: Ten more", "from: team", "data:", "  a: 1", "  b: 2"], lines.Skip(start));
+        Assert.Contains("Dropped a malformed message on 'English': \"data\" is not an object.", lines);
+        Assert.DoesNotContain("title: Merhaba", lines);
+        Assert.Single(lines, l => l == "Received a new message");
+        Assert.Contains("Received a registration token for push messages.", lines);
+        Assert.DoesNotContain(Settings!.GetText(StoredKeys.InstallId), _log.Text);
+    }
+
+    [SkippableFact]
+    public void The_permission_question_shows_once_and_its_answer_is_stored()
+    {
+        Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
+        StartGame();
+        Host!.Run(9.5f);
+        Assert.Null(Rt!.Find(PermissionQuestion.ObjectName));
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Rt!.Find(PermissionQuestion.ObjectName) is null && DateTime.UtcNow < until)
+        {
+            Host!.Step();
+            Thread.Sleep(2);
+        }
+        var question = Rt!.Find(PermissionQuestion.ObjectName);
+        Assert.NotNull(question);
+        var allow = Rt!.Find(PermissionQuestion.ObjectName + "/backdrop/butAllow")!.GetComponent<BrickVolley.Engine.Button>()!;
+        Host!.Tap(allow.Rect.Center);
+        StepUntilLogged("The player allows notifications.");
+        Assert.Null(Rt!.Find(PermissionQuestion.ObjectName));
+        Assert.Equal(StoredKeys.MessagingPermissionYes, Settings!.GetInt(StoredKeys.MessagingPermission));
+
+        // The next request is answered from the stored answer, without the card.
+        var again = Rt!.Services.PermissionPrompt.AskNotificationPermissionAsync();
+        Assert.True(again.IsCompletedSuccessfully && again.Result);
+        Assert.Null(Rt!.Find(PermissionQuestion.ObjectName));
+    }
+
+    [SkippableFact]
+    public async Task A_broker_that_goes_away_and_comes_back_is_reconnected_and_delivers_again()
+    {
+        Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
+        StartGame();
+        _broker.Stop();
+        StepUntilLogged($"Lost the connection to the message broker at 127.0.0.1:{_broker.Port}; trying again in the background.");
+        _broker.Start();
+        Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
+        StepUntilLogged($"Connected to the message broker at 127.0.0.1:{_broker.Port} again.", 30);
+        StepUntilLogged("Subscribed to the message topic 'English'.");
+        await Publish("English", """{"data": {"back": "yes"}}""");
+        StepUntilLogged("  back: yes");
+    }
+
+    [SkippableFact]
+    public async Task A_flood_of_messages_is_cut_to_the_rate_limit_without_holding_a_frame()
+    {
+        Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
+        StartGame();
+        var factory = new MqttClientFactory();
+        using var client = factory.CreateMqttClient();
+        await client.ConnectAsync(factory.CreateClientOptionsBuilder().WithTcpServer("127.0.0.1", _broker.Port).Build(), CancellationToken.None);
+        for (int i = 0; i < 500; i++)
+            await client.PublishAsync(factory.CreateApplicationMessageBuilder().WithTopic("English")
+                .WithPayload(Encoding.UTF8.GetBytes("{\"data\": {\"n\": \"" + i + "\"}}")).Build(), CancellationToken.None);
+        StepUntilLogged($"Too many messages on 'English': more than {MqttMessaging.MessagesPerSecond} a second are dropped.");
+        Host!.Step(5);
+        int received = _log.Messages.Count(l => l == "Received a new message");
+        Assert.InRange(received, 1, 120);
+    }
+}
