@@ -132,6 +132,7 @@ public static partial class LevelScene
         Solid(rt, "floor", new(0f, Design.FloorTopY - t * 0.5f), new(2f * Design.WallInnerX + 2f * t, t), tag: Tags.Bottom);
         Zone(rt, "removalBelow", Layers.Removal, Design.RemovalBelowCenter, Design.RemovalBelowSize);
         Zone(rt, "removalAbove", Layers.Removal, Design.RemovalAboveCenter, Design.RemovalAboveSize);
+        ScreenFitting.AboveCeiling(rt);
     }
 
     static SceneObject WorldSprite(Runtime rt, string name, SpriteShape shape, Color color, float size, int sortingLayer)

@@ -36,6 +36,22 @@ public static class ScreenFitting
         kept.AddComponent<KeepCamvas>().canvas = canvas;
     }
 
+    /// <summary>
+    /// The strip between the ceiling and the top bar, which only a taller screen shows: in the walls' colour, so the
+    /// ceiling reads as reaching up to the bar and the field keeps one frame.
+    /// </summary>
+    public static void AboveCeiling(Runtime rt)
+    {
+        const float height = 8f, width = 30f;
+        var o = rt.CreateObject("aboveCeiling");
+        o.Position = new Vector2(0f, Design.CeilingInnerY + Design.WallThickness + height * 0.5f);
+        var s = o.AddComponent<SpriteRenderer>();
+        s.Sprite = Sprite.Of(SpriteShape.Square);
+        s.Color = Design.Wall;
+        s.Size = new Vector2(width, height);
+        s.SortingLayer = SortingLayers.Background;
+    }
+
     /// <summary>The device diagnostics panel: what the platform reports, one row per fact, and a close button.</summary>
     public static SceneObject BuildDeviceInfo(Runtime rt, SceneObject canvas)
     {

@@ -212,7 +212,7 @@ public static class TutorialPanel
         }
         // The destroyer's pick: a row of bricks under its beam.
         for (int i = 0; i < 5; i++) Brick(rt, page, new Vector2(330f + i * 105f, 960f), 84f, 2 + i);
-        Rectangle(rt, page, "beam", new Vector4(250f, 946f, 580f, 28f), Design.BeamColor.WithAlpha(0.8f)).CornerRadius = 14f;
+        Rectangle(rt, page, "beam", new Vector4(250f, 946f, 580f, 28f), Design.BeamColor.WithAlpha(0.5f)).CornerRadius = 14f;
         var pick = LevelScene.Widget<Image>(rt, "pick", page, new Vector4(196f, 932f, 56f, 56f));
         pick.Sprite = Sprite.Of(SpriteShape.Arrow);
         pick.Color = Design.BeamColor;
