@@ -29,6 +29,8 @@ public static class SkinShopPanel
     public static SceneObject Build(Runtime rt, SceneObject canvas)
     {
         var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, Name, canvas, Design.FullScreen)).SceneObject;
+        // Built hidden: opening it is what refreshes its labels.
+        panel.SetActive(false);
         var shop = panel.AddComponent<BallSkinShop>();
         LevelSceneOutcome.Card(rt, panel, CardRect);
         Style.Title(LevelSceneOutcome.Text(rt, "title", panel, TitleRect, "Ball Skins"));
@@ -65,7 +67,6 @@ public static class SkinShopPanel
             ControlSound.instance?.PlaySoundButton();
             panel.SetActive(false);
         });
-        panel.SetActive(false);
         return panel;
     }
 

@@ -40,6 +40,8 @@ public static class TutorialPanel
     public static SceneObject Build(Runtime rt, SceneObject parent)
     {
         var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, Name, parent, Design.FullScreen)).SceneObject;
+        // Built hidden: opening it is what sets its page and the back key.
+        panel.SetActive(false);
         var howto = panel.AddComponent<HowtoPlay>();
         LevelSceneOutcome.Card(rt, panel, CardRect);
         Style.Text(LevelSceneOutcome.Text(rt, "title", panel, TitleRect, "How to play"), Style.TitleSize, Style.Gold);
@@ -75,8 +77,6 @@ public static class TutorialPanel
         howto.butNext = next.SceneObject;
         var close = LevelScene.IconButton(rt, "butClose", panel, CloseRect, Style.Secondary, SpriteShape.Close);
         close.onClick.Add(howto.ButClose);
-
-        panel.SetActive(false);
         return panel;
     }
 
