@@ -17,6 +17,10 @@ public sealed class BallSkinShop : Behaviour
     /// <summary>Entry i is the button that chooses skin i.</summary>
     public List<Button?> ballSkinButtons = new();
 
+    /// <summary>The buttons' first state, when the shop first opens: the chosen skin's cannot be pressed.</summary>
+    protected override void OnCreate() => ShowSelectedBallSkin();
+
+    /// <summary>Each opening refreshes the balance and the owned skins' prices; the buttons change only with a choice.</summary>
     protected override void OnActivate()
     {
         SetCoinsText();

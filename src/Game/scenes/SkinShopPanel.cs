@@ -58,8 +58,6 @@ public static class SkinShopPanel
         }
         // Skin 0 is owned from the first run; its price label is the shop's own.
         shop.storeMoneyText[0]!.Text = BallSkinShop.Free;
-        // What the buttons start as: the chosen one cannot be pressed (later choices refresh them).
-        shop.ShowSelectedBallSkin();
 
         var close = LevelSceneOutcome.TextButton(rt, "ButClose", panel, CloseRect, "Close", Style.PrimaryButton);
         close.onClick.Add(() =>
