@@ -148,6 +148,20 @@ public sealed class SkinShopTests : IDisposable
         foreach (var ball in balls.Where(b => b.ActiveSelf)) AssertSkin(ball, look);
     }
 
+    [Fact]
+    public void The_nine_skins_each_have_a_colour_and_a_look_of_their_own_and_the_ball_template_uses_them()
+    {
+        Assert.Equal(Prices.BallSkins, BallSkins.Looks.Length);
+        Assert.Equal(Prices.BallSkins, BallSkins.Looks.Select(l => l.Color).Distinct().Count());
+        Assert.Equal(Prices.BallSkins, BallSkins.Looks.Select(l => l.Name).Distinct().Count());
+        Assert.Null(BallSkins.Looks[0].Mark); // the plain ball
+        Assert.Equal(Prices.BallSkins - 1, BallSkins.Looks.Skip(1).Select(l => l.Mark).Distinct().Count(m => m is not null));
+        Assert.Equal(BallSkins.Colors, Design.BallColors);
+        // A stored number outside 0 to 8 shows the plain ball.
+        Assert.Equal(BallSkins.Looks[0], BallSkins.Of(9));
+        Assert.Equal(BallSkins.Looks[0], BallSkins.Of(-1));
+    }
+
     static void AssertSkin(SceneObject ball, BallSkinLook look)
     {
         Assert.Equal(look.Color, ball.GetComponent<SpriteRenderer>()!.Color);
