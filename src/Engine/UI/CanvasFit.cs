@@ -14,18 +14,24 @@ public enum CanvasAnchor
 }
 
 /// <summary>
-/// Anchors a canvas's parts by where they sit in its layout, the way a phone's layout keeps bars to the
-/// edges: a part within the top quarter keeps to the top, one within the bottom quarter to the bottom, a
-/// full-screen one is centred and stretched, everything else stays centred. A part is a child of the canvas; a
-/// plain grouping object whose children sit in different places is looked into, so each child keeps its own
-/// edge. Parts are measured once, at their first fit, and moved by the change of their offset at every fit after.
+/// Anchors a canvas's parts by where they sit in its layout, the way a phone's layout keeps bars to the edges:
+/// what lies within the reach of the top bars (parts that start at the top edge and are no taller than a quarter
+/// of the layout, with everything above their lowest edge) keeps to the top; what lies in the bottom quarter
+/// (the controls under the board) keeps to the bottom; a full-screen part is centred and stretched; everything
+/// else stays centred. A part is a child of the canvas; a plain grouping object whose children sit in different
+/// places is looked into, so each child keeps its own edge. Parts are measured once, at their first fit, and moved
+/// by the change of their offset at every fit after.
 /// </summary>
 public sealed class CanvasFit
 {
-    /// <summary>A part within this share of the layout's height from an edge keeps to that edge.</summary>
+    /// <summary>The bottom quarter keeps to the bottom edge; a top bar is no taller than a quarter.</summary>
     const float EdgeBand = 0.25f;
+    /// <summary>A part starting this close to the top edge (a share of the layout's height) is a top bar.</summary>
+    const float TopEdge = 0.05f;
 
     float _layoutHeight;
+    /// <summary>The lowest edge of the top bars found so far: what lies above it keeps to the top.</summary>
+    float _topReach;
 
     readonly List<Part> _parts = new();
     readonly HashSet<SceneObject> _known = new();
@@ -63,6 +69,12 @@ public sealed class CanvasFit
     public void Apply(SceneObject root, float layoutHeight, float height)
     {
         _layoutHeight = layoutHeight;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (_known.Contains(child) || !Bounds(child, out float top, out float bottom)) continue;
+            if (top <= layoutHeight * TopEdge && bottom - top <= layoutHeight * EdgeBand) _topReach = MathF.Max(_topReach, bottom);
+        }
         for (int i = 0; i < root.ChildCount; i++) Discover(root.GetChild(i));
         float extra = height - layoutHeight;
         foreach (var p in _parts)
@@ -114,10 +126,9 @@ public sealed class CanvasFit
 
     CanvasAnchor BandOf(float top, float bottom)
     {
-        float band = _layoutHeight * EdgeBand;
         if (top <= 1f && bottom >= _layoutHeight - 1f) return CanvasAnchor.Stretch;
-        if (bottom <= band) return CanvasAnchor.Top;
-        if (top >= _layoutHeight - band) return CanvasAnchor.Bottom;
+        if (bottom <= _topReach) return CanvasAnchor.Top;
+        if (top >= _layoutHeight * (1f - EdgeBand)) return CanvasAnchor.Bottom;
         return CanvasAnchor.Middle;
     }
 

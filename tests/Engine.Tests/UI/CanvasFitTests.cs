@@ -9,6 +9,7 @@ public sealed class CanvasFitTests : UiFixture
     readonly SceneObject _canvas;
     readonly Panel _bar, _backdrop, _inner, _card;
     readonly Button _top, _middle, _bottomA, _bottomB, _spreadTop, _spreadBottom;
+    readonly Label _title;
 
     public CanvasFitTests()
     {
@@ -20,6 +21,8 @@ public sealed class CanvasFitTests : UiFixture
         _bar = Add<Panel>("bar", V(540, 200), V(1080, 400), _canvas);
         _top = Add<Button>("pause", V(90, 90), V(112, 112), _canvas);
         _middle = Add<Button>("board", V(540, 900), V(800, 800), _canvas);
+        // High up, but below the bar: it stays with the middle of the screen.
+        _title = Add<Label>("title", V(540, 420), V(1000, 170), _canvas);
         // A plain group whose two children sit at the bottom: one part at the bottom.
         var bottom = Rt.CreateObject("bottomGroup", _canvas);
         _bottomA = Add<Button>("booster", V(300, 1680), V(124, 124), bottom);
@@ -44,6 +47,7 @@ public sealed class CanvasFitTests : UiFixture
         Assert.Equal(CanvasAnchor.Top, Fit.AnchorOf(_bar.SceneObject));
         Assert.Equal(CanvasAnchor.Top, Fit.AnchorOf(_top.SceneObject));
         Assert.Equal(CanvasAnchor.Middle, Fit.AnchorOf(_middle.SceneObject));
+        Assert.Equal(CanvasAnchor.Middle, Fit.AnchorOf(_title.SceneObject));
         Assert.Equal(CanvasAnchor.Bottom, Fit.AnchorOf(Rt.Find("canvas/bottomGroup")!));
         Assert.Equal(CanvasAnchor.Top, Fit.AnchorOf(_spreadTop.SceneObject));
         Assert.Equal(CanvasAnchor.Bottom, Fit.AnchorOf(_spreadBottom.SceneObject));
@@ -62,6 +66,7 @@ public sealed class CanvasFitTests : UiFixture
         Assert.Equal(new Vector2(90, 90), _top.SceneObject.Position);
         Assert.Equal(0f, _bar.Rect.Y, 3);
         Assert.Equal(900f + extra / 2, _middle.SceneObject.Position.Y, 3);
+        Assert.Equal(420f + extra / 2, _title.SceneObject.Position.Y, 3);
         Assert.Equal(1680f + extra, _bottomA.SceneObject.Position.Y, 3);
         Assert.Equal(1845f + extra, _bottomB.SceneObject.Position.Y, 3);
         Assert.Equal(200f, _spreadTop.SceneObject.Position.Y, 3);
