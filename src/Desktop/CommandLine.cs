@@ -36,7 +36,7 @@ internal sealed class CommandLine
     readonly Option<string?> _assets = CommandLineApp.Checked<string?>("--assets", "DIR",
         "look for text assets (levels) in DIR first, then in the bundled data/",
         v => !IsValue(v) ? (null, "--assets needs a folder holding the text assets, e.g. --assets ./levels")
-            : !Directory.Exists(v) ? (null, $"--assets: folder '{v}' does not exist.")
+            : CommandLineApp.FolderProblem("--assets", v) is string problem ? (null, problem)
             : (v, null));
 
     readonly Option<(int Width, int Height)?> _windowed = CommandLineApp.Checked<(int Width, int Height)?>("--windowed", "WxH",

@@ -49,10 +49,19 @@ internal sealed class DesktopHost
             Console.Error.WriteLine($"brickvolley: {e.Message} (choose the folders with --data-dir DIR and --assets DIR).");
             return 2;
         }
+        // One game per data folder: a second one would save its own copy of the progress over the first's.
+        var answer = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockMessage);
+        if (answer == LockAnswer.InUse)
+        {
+            Console.Error.WriteLine("brickvolley: " + lockMessage);
+            return 1;
+        }
         Log.Configure(dataDir);
+        if (answer == LockAnswer.NoLockFile) Log.Warning(lockMessage + " Playing on; progress may not be saved.");
         try
         {
-            using var settings = new StoredSettings(dataDir);
+            using var owned = folderLock;
+            using var settings = new StoredSettings(dataDir, kindOf: GameEntry.StoredKinds);
             var host = new DesktopHost(options, dataDir);
             host._runtime.Settings = settings;
             host._runtime.Assets = assets;
@@ -121,6 +130,7 @@ internal sealed class DesktopHost
             float frame = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
             _runtime.Tick(frame);
             (sound as SoundDevice)?.Update();
+            ShowPlayerNotices(notices);
             notices.Update(frame);
 
             BeginDrawing();
@@ -263,6 +273,21 @@ internal sealed class DesktopHost
         {
             _minimized = minimized;
             _runtime.SendAppPause(minimized);
+        }
+    }
+
+    /// <summary>
+    /// The engine's notices to the player (a save that fails, damaged settings) as cards in the window: the words
+    /// before the first colon or semicolon are the title, the rest the body.
+    /// </summary>
+    static void ShowPlayerNotices(InGameNotices notices)
+    {
+        while (PlayerNotices.TryTake(out var notice))
+        {
+            Log.Info("Shown to the player: " + notice);
+            int colon = notice.IndexOfAny([':', ';']);
+            if (colon < 0 || colon + 2 >= notice.Length) notices.Show(notice, "");
+            else notices.Show(notice[..colon], char.ToUpperInvariant(notice[colon + 2]) + notice[(colon + 3)..]);
         }
     }
 

@@ -19,6 +19,9 @@ internal static class GameEntry
         return MenuScene.Number;
     };
 
+    /// <summary>The kind the game keeps under each stored key, so a damaged settings file loses only its bad values.</summary>
+    public static Func<string, StoredKind?> StoredKinds = BrickVolley.Game.Rules.StoredKeyKinds.Of;
+
     /// <summary>The class name the game calls its local-notification plugin by; the desktop plugin answers to it.</summary>
     public static Func<Runtime, string> NotificationPluginClass = rt => ToolsExtend.NotificationSystem.PluginPackage(rt.Settings);
 

@@ -34,7 +34,7 @@ public sealed class HeadlessGame : IDisposable
         Runtime = new Runtime(seed);
         try
         {
-            Settings = new StoredSettings(DataDir);
+            Settings = new StoredSettings(DataDir, kindOf: BrickVolley.Game.Rules.StoredKeyKinds.Of);
             Runtime.Settings = Settings;
             Runtime.Assets = new TextAssets(assets, builtInAssets);
         }
@@ -65,14 +65,27 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>
     /// One drag aim along <paramref name="degrees"/> (from +x, 90 = straight up) through the aiming area's real
-    /// handlers: press at <see cref="AimPoint"/>, a frame, release there, a frame. False when nothing was launched.
+    /// handlers: press at <see cref="AimPoint"/>, a frame, release there, a frame. A press must start above the
+    /// lowest aim, but a drag may then go lower, as a finger does: an aim whose point on the screen lies below it
+    /// (a low aim by a wall) is pressed straight above the launch point and dragged there. False when nothing was
+    /// launched.
     /// </summary>
     public bool Aim(float degrees)
     {
         var gc = Controller;
         float r = degrees * MathF.PI / 180f;
-        var at = AimPoint(gc.posBallFirst, new Vector2(MathF.Cos(r), MathF.Sin(r)));
-        Host.PointerDownWorld(at);
+        var from = gc.posBallFirst;
+        var at = AimPoint(from, new Vector2(MathF.Cos(r), MathF.Sin(r)));
+        if (at.Y > GameControll.LowestAim)
+        {
+            Host.PointerDownWorld(at);
+        }
+        else
+        {
+            Host.PointerDownWorld(new Vector2(from.X, MathF.Max(from.Y + 1f, GameControll.LowestAim + 0.3f)));
+            Host.Step();
+            Host.PointerDragWorld(at);
+        }
         Host.Step();
         Host.PointerUpWorld(at);
         Host.Step();

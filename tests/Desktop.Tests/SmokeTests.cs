@@ -59,13 +59,7 @@ public sealed class SmokeTests : IDisposable
         Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
         var png = Path.Combine(_temp, "menu.png");
         var data = Path.Combine(_temp, "fresh");
-        using var game = Start("--windowed", "540x960", "--screenshot", png, "--exit-after", "6", "--data-dir", data);
-        try
-        {
-            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
-            Assert.Equal(0, game.ExitCode);
-        }
-        finally { VirtualScreen.Kill(game); }
+        RunToExit("--windowed", "540x960", "--screenshot", png, "--exit-after", "6", "--data-dir", data);
 
         var plan = NotificationPlan.Load(Path.Combine(data, NotificationPlan.FileName));
         Assert.Equal([1, 2, 10, 110, 210, 310], plan.Select(p => p.Id).Order());
@@ -90,6 +84,18 @@ public sealed class SmokeTests : IDisposable
         return xdotool!;
     }
 
+    /// <summary>Runs the game to its own exit (within 30 s) and checks it ended well.</summary>
+    void RunToExit(params string[] args)
+    {
+        using var game = Start(args);
+        try
+        {
+            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
     [SkippableTheory]
     [InlineData(540, 960, 0)]
     [InlineData(900, 960, 180)] // wider than 9:16: bars of 180 pixels each side
@@ -97,13 +103,7 @@ public sealed class SmokeTests : IDisposable
     {
         Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
         var png = Path.Combine(_temp, "out.png");
-        using var game = Start("--windowed", $"{width}x{height}", "--level", "1", "--screenshot", png, "--exit-after", "2", "--data-dir", Path.Combine(_temp, "data"));
-        try
-        {
-            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
-            Assert.Equal(0, game.ExitCode);
-        }
-        finally { VirtualScreen.Kill(game); }
+        RunToExit("--windowed", $"{width}x{height}", "--level", "1", "--screenshot", png, "--exit-after", "2", "--data-dir", Path.Combine(_temp, "data"));
 
         var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.Equal((width, height), (img.Width, img.Height));
@@ -183,6 +183,57 @@ public sealed class SmokeTests : IDisposable
                 "the turn never ended and saved its board:\n" + Read(Path.Combine(data, "settings.json")));
         }
         finally { VirtualScreen.Kill(game); }
+    }
+
+    [SkippableFact]
+    public void A_second_game_on_the_same_data_folder_is_refused_and_names_the_first()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var data = Path.Combine(_temp, "data");
+        using var first = Start("--windowed", "540x960", "--level", "1", "--exit-after", "30", "--data-dir", data);
+        try
+        {
+            Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 20), "the first game never saved its level start");
+            var (file, dll) = Game();
+            var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(dll!);
+            foreach (var a in new[] { "--windowed", "540x960", "--exit-after", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = _screen.Display;
+            using var second = Process.Start(psi)!;
+            var error = second.StandardError.ReadToEndAsync();
+            Assert.True(second.WaitForExit(30_000), "the second game did not exit");
+            Assert.Equal(1, second.ExitCode);
+            var line = error.Result.Trim();
+            Assert.Contains($"is in use by process {first.Id}", line);
+            Assert.DoesNotContain("\n", line);
+            Assert.False(first.HasExited, "the first game stopped");
+        }
+        finally { VirtualScreen.Kill(first); }
+    }
+
+    [SkippableFact]
+    public void A_damaged_settings_file_is_told_in_the_window_and_the_good_values_kept()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var data = Directory.CreateDirectory(Path.Combine(_temp, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            "{\"ints\": {\"isTheFirstTime\": 1, \"DiamondAmount\": 999, \"b\": \"7\", \"1\": 3}, // edited by hand\n}");
+        var png = Path.Combine(_temp, "notice.png");
+        RunToExit("--windowed", "540x960", "--screenshot", png, "--exit-after", "1.5", "--data-dir", data);
+        Assert.Contains("Shown to the player: Settings were damaged; some were reset: 'b'.", Read(Path.Combine(data, "brickvolley.log")));
+        var saved = Read(Path.Combine(data, "settings.json"));
+        Assert.Contains("\"DiamondAmount\": 999", saved);
+        Assert.Single(Directory.GetFiles(data, "settings.json.corrupt-*"));
+        // The card at the top of the window: its body line (canvas y 138 to 174, half that in this window) holds white text.
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        int bright = 0;
+        for (int y = 66; y < 90; y++)
+            for (int x = 40; x < 300; x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                if (img.Data[i] > 200 && img.Data[i + 1] > 200 && img.Data[i + 2] > 200) bright++;
+            }
+        Assert.True(bright > 20, $"no notice text in the window ({bright} light pixels on its body line)");
     }
 
     /// <summary>The kind codes of the saved board ("h" in the stored settings), or "".</summary>

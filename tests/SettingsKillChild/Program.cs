@@ -1,12 +1,28 @@
-// Usage: SettingsKillChild FOLDER
-// Rewrites a counter and a text that must always match it, alternating Save (waits for the write) and
-// FlushIfDirty (hands it to the writer thread), until the parent kills the process. Prints "ready" once the
-// first write has landed so the parent knows the loop is running.
+// Usage: SettingsKillChild FOLDER          rewrite settings until killed
+//        SettingsKillChild lock FOLDER     hold the folder's lock until killed
+// The first form rewrites a counter and a text that must always match it, alternating Save (waits for the write)
+// and FlushIfDirty (hands it to the writer thread), until the parent kills the process. Both print "ready" once
+// running (the first write has landed, or the lock is held) so the parent knows when to strike.
 using BrickVolley.Engine;
+
+if (args.Length == 2 && args[0] == "lock")
+{
+    var answer = DataFolderLock.TryAcquire(args[1], out var held, out var message);
+    if (answer != LockAnswer.Owned)
+    {
+        Console.Error.WriteLine(message);
+        return 1;
+    }
+    Console.Out.WriteLine("ready");
+    Console.Out.Flush();
+    Thread.Sleep(Timeout.Infinite);
+    GC.KeepAlive(held);
+    return 0;
+}
 
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: SettingsKillChild FOLDER");
+    Console.Error.WriteLine("usage: SettingsKillChild FOLDER | SettingsKillChild lock FOLDER");
     return 2;
 }
 

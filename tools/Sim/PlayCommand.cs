@@ -11,15 +11,15 @@ static class PlayCommand
         var level = CommandLineApp.Number<int>("--level", "a whole number", "N", "the level to play");
         level.Required = true;
         var assets = CommandLineApp.ExistingFolder("--assets", "level pack searched before the built-in data/");
-        var dataDir = new Option<string?>("--data-dir")
-        {
-            HelpName = "DIR",
-            Description = "stored settings folder (default: a fresh temporary folder, i.e. a fresh install)",
-        };
+        var dataDir = CommandLineApp.Checked<string?>("--data-dir", "DIR",
+            "stored settings folder, owned by this run (default: a fresh temporary folder, i.e. a fresh install)",
+            v => string.IsNullOrWhiteSpace(v) ? (null, "--data-dir needs a folder, e.g. --data-dir ./save.")
+                : File.Exists(v) ? (null, $"--data-dir: '{v}' is a file, not a folder.")
+                : (v, null));
         var aims = CommandLineApp.Numbers<float>("--aim", "a number of degrees", "DEGREES",
             "one volley per --aim, degrees from +x (90 = straight up), in order; with --max-turns " +
-            "the aims repeat in turn until K volleys are made or the level is over");
-        var maxTurns = CommandLineApp.OptionalNumber<int>("--max-turns", "a whole number", "K", "at most K volleys");
+            "the aims repeat in turn until K volleys are made or the level is over", float.IsFinite);
+        var maxTurns = CommandLineApp.OptionalNumber<int>("--max-turns", "a whole number of 1 or more", "K", "at most K volleys", k => k >= 1);
         var seed = CommandLineApp.Number<int>("--seed", "a whole number", "S", "seed of the game's random source");
         seed.DefaultValueFactory = _ => 1;
         var bot = new Option<bool>("--bot") { Description = "the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns" };
@@ -51,10 +51,50 @@ static class PlayCommand
                 Bot = r.GetValue(bot),
                 RandomAims = r.GetValue(randomAims),
             };
-            Log.Configure(null, console: false);
-            var output = r.InvocationConfiguration.Output;
-            return o.Bot ? Bot.Run(o, output) : Program.Play(o, output);
+            // The JSON result is standard output; the problems the game logs go to standard error.
+            Log.Configure(null, console: true, consoleFrom: LogLevel.Warning);
+            try
+            {
+                return Run(o, r.InvocationConfiguration.Output, r.InvocationConfiguration.Error ?? Console.Error);
+            }
+            finally
+            {
+                Log.Flush();
+            }
         });
         return command;
+    }
+
+    /// <summary>
+    /// Plays with the folder owned for the run: a folder of its own (the default) needs no lock; a given one is
+    /// refused while another game or simulator owns it (exit 5), since both would save over each other.
+    /// </summary>
+    static int Run(Program.Options o, TextWriter output, TextWriter error)
+    {
+        DataFolderLock? owned = null;
+        if (o.DataDir is not null)
+        {
+            try
+            {
+                o.DataDir = Path.GetFullPath(o.DataDir);
+                Directory.CreateDirectory(o.DataDir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"sim: --data-dir: the folder '{o.DataDir}' cannot be made ({e.Message}).");
+                return CommandLineApp.BadArguments;
+            }
+            var answer = DataFolderLock.TryAcquire(o.DataDir, out owned, out var message);
+            if (answer == LockAnswer.InUse)
+            {
+                error.WriteLine("sim: " + message);
+                return Program.FolderProblem;
+            }
+            if (answer == LockAnswer.NoLockFile) Log.Warning(message + " Playing on.");
+        }
+        using (owned)
+        {
+            return o.Bot ? Bot.Run(o, output) : Program.Play(o, output, error);
+        }
     }
 }

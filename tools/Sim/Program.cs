@@ -49,8 +49,12 @@ public static class Program
     /// <summary>Game seconds a volley (with its board advances) may take before the simulator gives up on it.</summary>
     internal const float TurnLimitSeconds = 600f;
 
-    public static int Play(Options o, TextWriter output)
+    /// <summary>Exit code when the data folder is owned by another game, or a save failed.</summary>
+    public const int FolderProblem = 5;
+
+    public static int Play(Options o, TextWriter output, TextWriter? error = null)
     {
+        error ??= Console.Error;
         int exit = 0;
         using var game = new HeadlessGame(o.Seed, o.DataDir, o.Assets);
         var gc = game.Start(o.Level);
@@ -72,14 +76,14 @@ public static class Program
             aimed.Add(degrees);
             if (!game.Aim(degrees))
             {
-                Console.Error.WriteLine($"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
+                error.WriteLine($"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
                 exit = 3;
                 break;
             }
             turns++;
             if (!game.RunTurn(TurnLimitSeconds))
             {
-                Console.Error.WriteLine($"Volley {turns} did not end within {TurnLimitSeconds} game seconds.");
+                error.WriteLine($"Volley {turns} did not end within {TurnLimitSeconds} game seconds.");
                 exit = 4;
                 break;
             }
@@ -87,7 +91,13 @@ public static class Program
         // Let a win's or a loss's panel open, then flush what the game stored.
         game.Host.RunUntil(() => !gc.boardMoving, 10f);
         game.Host.Step(30);
+        bool saved = game.Settings.Save();
         Write(output, game, gc, turns, o.RandomAims ? aimed : null);
+        if ((!saved || game.Settings.FailedWrites > 0) && exit == 0)
+        {
+            error.WriteLine($"sim: the stored settings could not be written to '{game.Settings.FilePath}' ({game.Settings.FailedWrites} failed writes; see above).");
+            exit = FolderProblem;
+        }
         return exit;
     }
 

@@ -55,6 +55,7 @@ public static class Log
     private static readonly object IoLock = new();
     private static string? _filePath;
     private static bool _console = true;
+    private static LogLevel _consoleFrom = LogLevel.Info;
     private static StreamWriter? _file;
     private static long _fileLength;
 
@@ -68,10 +69,11 @@ public static class Log
     }
 
     /// <summary>
-    /// Sets where lines go from now on: a folder for <see cref="FileName"/> (null for none) and whether to echo
-    /// to the console. Lines already queued are written to the previous destination first.
+    /// Sets where lines go from now on: a folder for <see cref="FileName"/> (null for none), whether to echo to the
+    /// console, and from which level on (a program whose standard output is its result echoes only warnings and
+    /// errors, which go to standard error). Lines already queued are written to the previous destination first.
     /// </summary>
-    public static void Configure(string? folder, bool console = true)
+    public static void Configure(string? folder, bool console = true, LogLevel consoleFrom = LogLevel.Info)
     {
         Flush();
         lock (IoLock)
@@ -79,6 +81,7 @@ public static class Log
             CloseFile();
             _filePath = folder is null ? null : Path.Combine(Path.GetFullPath(folder), FileName);
             _console = console;
+            _consoleFrom = consoleFrom;
         }
     }
 
@@ -156,14 +159,15 @@ public static class Log
             if (dropped > 0)
             {
                 var note = new Entry(DateTime.UtcNow, LogLevel.Warning, $"{dropped} log line(s) were dropped: the log queue was full.", null);
-                Format(text, note);
-                Format(errText, note);
+                Format(text, note, withStack: true);
+                Format(errText, note, withStack: false);
             }
             for (var i = 0; i < batch.Count; i++)
             {
-                Format(text, batch[i]);
-                // Info to stdout, warnings and errors to stderr, so a host can tell them apart.
-                Format(batch[i].Level == LogLevel.Info ? outText : errText, batch[i]);
+                Format(text, batch[i], withStack: true);
+                // Info to stdout, warnings and errors to stderr, so a host can tell them apart. The console gets the
+                // exception's one-line reason; its stack trace is for the log file only, never for a player.
+                if (batch[i].Level >= _consoleFrom) Format(batch[i].Level == LogLevel.Info ? outText : errText, batch[i], withStack: false);
             }
 
             lock (IoLock)
@@ -181,12 +185,14 @@ public static class Log
         }
     }
 
-    private static void Format(StringBuilder sb, in Entry e)
+    private static void Format(StringBuilder sb, in Entry e, bool withStack)
     {
         sb.Append(e.Utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture))
             .Append(" [").Append(e.Level switch { LogLevel.Info => "Info", LogLevel.Warning => "Warning", _ => "Error" }).Append("] ")
             .Append(e.Message).Append('\n');
-        if (e.Exception is not null) sb.Append(e.Exception).Append('\n');
+        if (e.Exception is null) return;
+        if (withStack) sb.Append(e.Exception).Append('\n');
+        else sb.Append("  (").Append(e.Exception.GetType().Name).Append(": ").Append(e.Exception.Message).Append(")\n");
     }
 
     private static void WriteConsole(StringBuilder stdout, StringBuilder stderr)

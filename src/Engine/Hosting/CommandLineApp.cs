@@ -115,10 +115,19 @@ public static class CommandLineApp
             DefaultValueFactory = _ => [],
         };
 
-    /// <summary>An option naming a folder that must exist: "<paramref name="name"/>: folder 'DIR' does not exist." otherwise.</summary>
+    /// <summary>
+    /// An option naming a folder that must exist: otherwise one line saying that it is not named, is a file, or
+    /// does not exist ("<paramref name="name"/>: folder 'DIR' does not exist.").
+    /// </summary>
     public static Option<string?> ExistingFolder(string name, string description) =>
-        Checked<string?>(name, "DIR", description,
-            text => Directory.Exists(text) ? (text, null) : (text, $"{name}: folder '{text}' does not exist."));
+        Checked<string?>(name, "DIR", description, text => (text, FolderProblem(name, text)));
+
+    /// <summary>Why <paramref name="text"/> cannot be the folder <paramref name="name"/> names, or null.</summary>
+    public static string? FolderProblem(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) ? $"{name} needs a folder, e.g. {name} ./levels."
+        : Directory.Exists(text) ? null
+        : File.Exists(text) ? $"{name}: '{text}' is a file, not a folder."
+        : $"{name}: folder '{text}' does not exist.";
 
     static bool TryNumber<T>(string text, Func<T, bool>? accept, out T value) where T : struct, INumber<T>
     {

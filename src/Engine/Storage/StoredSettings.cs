@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -15,10 +16,17 @@ namespace BrickVolley.Engine;
 /// one background writer thread, so the frame never waits on the disk. The writer always writes the newest
 /// snapshot it has; an older one still waiting is dropped, since the newer one holds its values.
 /// <see cref="Save"/> does the same and then waits for that write to finish, so it writes through at once.</para>
-/// <para>Each write is atomic: the snapshot goes to a temporary file in the same folder, is flushed to disk,
-/// then renamed over the old file. A process killed at any moment leaves a file holding either the old or the
-/// new values. A file that cannot be read is renamed aside to <c>settings.json.corrupt-&lt;UTC time&gt;</c>,
-/// logged, and the store starts with defaults.</para>
+/// <para>Each write is atomic and durable: the snapshot goes to a temporary file in the same folder named with the
+/// process id, is forced to disk, renamed over the old file, and then the folder's entry is forced to disk too. A
+/// process killed (or a power cut) at any moment leaves a file holding either the old or the new values. A write
+/// that fails (a read-only or full disk) is logged, the player is told once through <see cref="PlayerNotices"/>,
+/// and the writer tries again every few seconds until it succeeds.</para>
+/// <para>Reading is lenient, one key at a time: a byte-order mark, comments and trailing commas are accepted, and
+/// a value of the wrong kind (a fraction where an int belongs, a number out of range, a kind the game does not keep
+/// under that key) drops only that key, logged with its value. When anything was dropped the original is copied
+/// aside to <c>settings.json.corrupt-&lt;UTC time&gt;</c> and the player is told. A file that cannot be read at all,
+/// is not a regular file (a FIFO, a folder) or is larger than <see cref="MaxFileBytes"/> is moved aside unread and
+/// the store starts with defaults.</para>
 /// <para>Call <see cref="Dispose"/> (or <see cref="Save"/>) on quit; a normal process exit also writes
 /// whatever is still dirty. Safe to use from several threads, though the game uses it from the main thread.</para>
 /// </remarks>
@@ -26,6 +34,12 @@ public sealed class StoredSettings : IDisposable
 {
     /// <summary>Name of the settings file in the data folder unless another is given.</summary>
     public const string DefaultFileName = "settings.json";
+
+    /// <summary>Largest settings file read; a bigger one is not ours and is moved aside unread.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>Seconds between tries after a write failed.</summary>
+    internal static double RetrySeconds = 2;
 
     private const string IntsSection = "ints";
     private const string FloatsSection = "floats";
@@ -68,6 +82,13 @@ public sealed class StoredSettings : IDisposable
     private bool _stopping;
     private Thread? _writer;
     private readonly string _tempPath;
+    private readonly string _folder;
+    private readonly Func<string, StoredKind?>? _kindOf;
+    private long _writes;
+    private long _writeTicks;
+    private long _maxWriteTicks;
+    private bool _folderSyncWarned;
+    private long _failedWrites;
 
     /// <summary>Full path of the settings file.</summary>
     public string FilePath { get; }
@@ -75,19 +96,42 @@ public sealed class StoredSettings : IDisposable
     /// <summary>True when values changed since the last snapshot was taken for writing.</summary>
     public bool IsDirty => _dirty;
 
+    /// <summary>Keys dropped while loading, each as <c>key = value (why)</c>; empty when the file was sound.</summary>
+    public IReadOnlyList<string> DroppedOnLoad { get; private set; } = [];
+
+    /// <summary>Writes that failed so far (each retry counts); the values stayed in memory.</summary>
+    public long FailedWrites => Interlocked.Read(ref _failedWrites);
+
+    /// <summary>Finished writes so far, their total and their longest duration (with both syncs to disk).</summary>
+    public (long Writes, TimeSpan Total, TimeSpan Longest) WriteTimes
+    {
+        get
+        {
+            lock (_writeLock) return (_writes, TimeSpan.FromTicks(_writeTicks), TimeSpan.FromTicks(_maxWriteTicks));
+        }
+    }
+
     /// <summary>
     /// Opens the store kept in <paramref name="folder"/> (created if needed) and loads it. A missing file
-    /// means an empty store; an unreadable one is kept aside and logged.
+    /// means an empty store; what cannot be read is dropped, logged and kept aside (see the remarks).
     /// </summary>
-    public StoredSettings(string folder, string fileName = DefaultFileName)
+    /// <param name="folder">The data folder.</param>
+    /// <param name="fileName">The settings file's name in it.</param>
+    /// <param name="kindOf">The kind a key must hold, or null for a key of any kind: a value of another kind in
+    /// the file is dropped on load rather than left to read as absent.</param>
+    public StoredSettings(string folder, string fileName = DefaultFileName, Func<string, StoredKind?>? kindOf = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         if (Path.GetFileName(fileName) != fileName)
             throw new ArgumentException($"Settings file name '{fileName}' must be a plain file name.", nameof(fileName));
         Directory.CreateDirectory(folder);
-        FilePath = Path.Combine(Path.GetFullPath(folder), fileName);
-        _tempPath = FilePath + ".tmp";
+        _folder = Path.GetFullPath(folder);
+        FilePath = Path.Combine(_folder, fileName);
+        // Its own temp name per process: two writers on one name tear each other's files.
+        _tempPath = $"{FilePath}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
+        _kindOf = kindOf;
+        RemoveStaleTempFiles(fileName);
         Load();
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
@@ -264,48 +308,143 @@ public sealed class StoredSettings : IDisposable
 
     private void WriterLoop()
     {
+        byte[]? failed = null;
+        long failedVersion = 0;
         while (true)
         {
             byte[] bytes;
             long version;
             lock (_writeLock)
             {
-                while (_pendingBytes is null && !_stopping) Monitor.Wait(_writeLock);
-                if (_pendingBytes is null) return;
-                bytes = _pendingBytes;
-                version = _pendingVersion;
-                _pendingBytes = null;
+                while (_pendingBytes is null && !_stopping)
+                {
+                    // After a failure, try the same values again now and then: a freed disk resumes saving.
+                    if (failed is null) Monitor.Wait(_writeLock);
+                    else if (!Monitor.Wait(_writeLock, TimeSpan.FromSeconds(RetrySeconds))) break;
+                }
+                if (_pendingBytes is not null)
+                {
+                    bytes = _pendingBytes;
+                    version = _pendingVersion;
+                    _pendingBytes = null;
+                }
+                else if (failed is not null && !_stopping)
+                {
+                    bytes = failed;
+                    version = failedVersion;
+                }
+                else return;
             }
 
-            var ok = WriteAtomically(bytes);
+            var started = Stopwatch.GetTimestamp();
+            var problem = WriteAtomically(bytes);
+            var took = Stopwatch.GetElapsedTime(started).Ticks;
 
             lock (_writeLock)
             {
-                _writtenVersion = version;
-                _lastWriteOk = ok;
+                if (version > _writtenVersion) _writtenVersion = version;
+                _lastWriteOk = problem is null;
+                if (problem is null)
+                {
+                    _writes++;
+                    _writeTicks += took;
+                    if (took > _maxWriteTicks) _maxWriteTicks = took;
+                }
                 Monitor.PulseAll(_writeLock);
+            }
+
+            if (problem is null)
+            {
+                if (failed is not null) Log.Info($"Stored settings are saved to '{FilePath}' again.");
+                failed = null;
+            }
+            else
+            {
+                Interlocked.Increment(ref _failedWrites);
+                if (failed is null) PlayerNotices.Post($"Progress can't be saved: {problem}. The game keeps trying.");
+                failed = bytes;
+                failedVersion = version;
             }
         }
     }
 
-    private bool WriteAtomically(byte[] bytes)
+    /// <summary>Writes <paramref name="bytes"/> as the file; null when it worked, else a short reason for the player.</summary>
+    private string? WriteAtomically(byte[] bytes)
     {
         try
         {
             using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                // To the disk, not just the OS, before the rename makes it the real file.
+                // The data to the disk, not just the OS, before the rename makes it the real file.
                 stream.Flush(flushToDisk: true);
             }
             File.Move(_tempPath, FilePath, overwrite: true);
-            return true;
+            // And the rename itself, or a power cut may bring the old file back. The file is already whole and
+            // in place when this fails, so it is only worth one line in the log.
+            var error = Posix.SyncFolder(_folder);
+            if (error != 0 && !_folderSyncWarned)
+            {
+                _folderSyncWarned = true;
+                Log.Warning($"The data folder '{_folder}' cannot be synced to disk (error {error}); a power cut may lose the last save.");
+            }
+            return null;
         }
         catch (Exception ex)
         {
-            Log.Error($"Stored settings could not be written to '{FilePath}'; the values are kept in memory.", ex);
-            return false;
+            // Said once per run of failures; the retries that follow fail the same way.
+            if (_lastWriteOk)
+                Log.Error($"Stored settings could not be written to '{FilePath}' ({ex.GetType().Name}: {ex.Message}); the values are kept in memory and tried again every {RetrySeconds:0.#} s.");
+            TryDelete(_tempPath);
+            return Reason(ex);
         }
+    }
+
+    /// <summary>What a player can act on, without a path or a stack.</summary>
+    private string Reason(Exception ex) => ex switch
+    {
+        IOException { HResult: 28 } => "the disk is full",
+        IOException { HResult: 30 } or UnauthorizedAccessException => "the data folder is read-only",
+        _ when Directory.Exists(FilePath) => $"'{Path.GetFileName(FilePath)}' is a folder",
+        _ => ex.Message,
+    };
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Temp files of writers that are gone (killed mid-write) would pile up; this process's own are made anew.</summary>
+    private void RemoveStaleTempFiles(string fileName)
+    {
+        string[] files;
+        try { files = Directory.GetFiles(_folder, fileName + ".*tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        foreach (var file in files)
+        {
+            var middle = Path.GetFileName(file)[fileName.Length..];
+            // ".tmp" from older builds, or ".<pid>.tmp".
+            if (middle != ".tmp")
+            {
+                if (!middle.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+                var id = middle[1..^4];
+                if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
+                if (pid != Environment.ProcessId && ProcessAlive(pid)) continue;
+            }
+            TryDelete(file);
+        }
+    }
+
+    private static bool ProcessAlive(int pid)
+    {
+        if (OperatingSystem.IsLinux()) return Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 
     private byte[] Serialize()
@@ -342,83 +481,246 @@ public sealed class StoredSettings : IDisposable
 
     private void Load()
     {
+        var name = Path.GetFileName(FilePath);
+        if (Directory.Exists(FilePath))
+        {
+            Refuse($"'{name}' is a folder, not a file");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
+
+        byte[] bytes;
         try
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            Parse(bytes, _values);
+            // Opened without waiting, so a FIFO left in its place answers at once instead of hanging the game.
+            using var stream = Posix.OpenReadNoWait(FilePath);
+            if (!stream.CanSeek)
+            {
+                stream.Dispose();
+                Refuse($"'{name}' is not a regular file");
+                return;
+            }
+            var length = stream.Length;
+            if (length > MaxFileBytes)
+            {
+                stream.Dispose();
+                Refuse($"'{name}' is {length / (1024 * 1024)} MiB, more than the {MaxFileBytes / (1024 * 1024)} MiB settings may take");
+                return;
+            }
+            bytes = new byte[length];
+            stream.ReadExactly(bytes);
         }
-        catch (Exception ex)
+        catch (FileNotFoundException)
         {
-            // Whatever the reason, a file we cannot read must not stop the game starting.
-            _values.Clear();
-            KeepAside(ex);
+            return;
         }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Refuse($"'{name}' could not be read ({ex.Message})");
+            return;
+        }
+
+        var dropped = new List<string>();
+        string? fault = Parse(bytes, _values, _kindOf, dropped);
+        if (fault is not null && _values.Count == 0)
+        {
+            Refuse($"'{name}' could not be read ({fault})");
+            return;
+        }
+        if (fault is not null) dropped.Add($"everything after byte {fault}");
+        if (dropped.Count == 0) return;
+
+        DroppedOnLoad = dropped;
+        var aside = AsideName();
+        try
+        {
+            File.Copy(FilePath, aside);
+            Log.Warning($"Stored settings '{FilePath}' held {dropped.Count} value(s) the game cannot use; they were reset. " +
+                        $"The original is kept as '{Path.GetFileName(aside)}'.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Stored settings '{FilePath}' held {dropped.Count} value(s) the game cannot use; they were reset. " +
+                        $"The original could not be copied aside ({ex.Message}).");
+        }
+        foreach (var line in dropped) Log.Warning($"Stored settings: dropped {line}.");
+        PlayerNotices.Post("Settings were damaged; some were reset: " + DescribeDropped(dropped) + ".");
+        // The cleaned values replace the damaged file at the first flush, so the next start reads it clean.
+        _dirty = true;
     }
 
-    private void KeepAside(Exception reason)
+    private static string DescribeDropped(List<string> dropped)
+    {
+        const int shown = 4;
+        var keys = new List<string>(shown + 1);
+        for (var i = 0; i < dropped.Count && i < shown; i++)
+        {
+            var line = dropped[i];
+            var eq = line.IndexOf(" = ", StringComparison.Ordinal);
+            keys.Add(eq < 0 ? line : line[..eq]);
+        }
+        if (dropped.Count > shown) keys.Add($"and {dropped.Count - shown} more");
+        return string.Join(", ", keys);
+    }
+
+    private string AsideName()
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        return aside;
+    }
+
+    /// <summary>Nothing of the file can be used: move it aside unread and start with defaults.</summary>
+    private void Refuse(string reason)
+    {
+        _values.Clear();
+        var aside = AsideName();
         try
         {
-            File.Move(FilePath, aside);
-            Log.Warning($"Stored settings '{FilePath}' could not be read ({reason.Message}). " +
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
+            Log.Warning($"Stored settings '{FilePath}' could not be read: {reason}. " +
                         $"Kept it aside as '{Path.GetFileName(aside)}' and started with default settings.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Stored settings '{FilePath}' could not be read ({reason.Message}) nor moved aside ({ex.Message}). " +
-                      "Started with default settings; the next save replaces the file.");
+            Log.Error($"Stored settings '{FilePath}' could not be read: {reason}; nor moved aside ({ex.Message}). " +
+                      "Started with default settings.");
         }
+        PlayerNotices.Post($"Settings were damaged; all were reset: {reason}.");
     }
 
-    private static void Parse(byte[] bytes, Dictionary<string, Value> into)
+    /// <summary>
+    /// Reads the file key by key into <paramref name="into"/>; every value that cannot be used goes to
+    /// <paramref name="dropped"/>. Returns null, or the byte offset where the text stops being JSON (what came
+    /// before it is kept).
+    /// </summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, Value> into, Func<string, StoredKind?>? kindOf, List<string> dropped)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException($"expected a JSON object, found {root.ValueKind}");
-
-        foreach (var section in root.EnumerateObject())
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions
         {
-            // Sections we do not know are ignored (and not written back).
-            if (section.Name is not (IntsSection or FloatsSection or TextsSection)) continue;
-            if (section.Value.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException($"'{section.Name}' is not a JSON object");
-            foreach (var entry in section.Value.EnumerateObject())
-                into[entry.Name] = section.Name switch
-                {
-                    IntsSection => new Value(ReadInt(entry)),
-                    FloatsSection => new Value(ReadFloat(entry)),
-                    _ => new Value(ReadText(entry)),
-                };
-        }
-    }
-
-    private static int ReadInt(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)
-            ? v
-            : throw new InvalidDataException($"int '{p.Name}' is not a whole number in int range");
-
-    private static float ReadFloat(JsonProperty p)
-    {
-        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var v) && float.IsFinite(v)) return v;
-        if (p.Value.ValueKind == JsonValueKind.String)
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        });
+        try
         {
-            switch (p.Value.GetString())
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+                return span.Length == 0 ? "0 (the file is empty)" : "0 (not a JSON object)";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                case "NaN": return float.NaN;
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
+                var section = SafeString(ref reader);
+                reader.Read();
+                StoredKind? kind = section switch
+                {
+                    IntsSection => StoredKind.Int,
+                    FloatsSection => StoredKind.Float,
+                    TextsSection => StoredKind.Text,
+                    _ => null,
+                };
+                if (kind is null || reader.TokenType != JsonTokenType.StartObject)
+                {
+                    // Sections we do not know are ignored (and not written back).
+                    if (kind is not null) dropped.Add($"section '{section}' = {Shown(ref reader)} (not a JSON object)");
+                    reader.Skip();
+                    continue;
+                }
+                while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                {
+                    var key = SafeString(ref reader);
+                    reader.Read();
+                    var why = ReadValue(ref reader, kind.Value, out var value);
+                    if (why is null && key is null) why = "the key is not valid UTF-8";
+                    if (why is null && kindOf?.Invoke(key!) is { } expected && expected != kind)
+                        why = $"the game keeps {Article(expected)} there, not {Article(kind.Value)}";
+                    if (why is null) into[key!] = value;
+                    else dropped.Add($"'{key ?? "?"}' = {Shown(ref reader)} ({why})");
+                    reader.Skip();
+                }
             }
+            return null;
         }
-        throw new InvalidDataException($"float '{p.Name}' is not a number");
+        catch (JsonException)
+        {
+            return reader.BytesConsumed.ToString(CultureInfo.InvariantCulture);
+        }
     }
 
-    private static string ReadText(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.String
-            ? p.Value.GetString()!
-            : throw new InvalidDataException($"text '{p.Name}' is not a string");
+    private static string Article(StoredKind kind) => kind switch
+    {
+        StoredKind.Int => "a whole number",
+        StoredKind.Float => "a number",
+        _ => "a text",
+    };
+
+    private static string? SafeString(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>The value as written in the file, short enough for a log line.</summary>
+    private static string Shown(ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject: return "{…}";
+            case JsonTokenType.StartArray: return "[…]";
+        }
+        var raw = reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan.ToArray();
+        var text = System.Text.Encoding.UTF8.GetString(raw, 0, Math.Min(raw.Length, 40));
+        if (raw.Length > 40) text += "…";
+        return reader.TokenType == JsonTokenType.String ? "\"" + text + "\"" : text;
+    }
+
+    /// <summary>Reads one value of <paramref name="kind"/>; null when it is usable, else why not.</summary>
+    private static string? ReadValue(ref Utf8JsonReader reader, StoredKind kind, out Value value)
+    {
+        value = default;
+        var token = reader.TokenType;
+        switch (kind)
+        {
+            case StoredKind.Int:
+                if (token == JsonTokenType.Number && reader.TryGetInt32(out var i))
+                {
+                    value = new Value(i);
+                    return null;
+                }
+                return token == JsonTokenType.Number ? "not a whole number in int range" : "not a number";
+            case StoredKind.Float:
+                if (token == JsonTokenType.Number && reader.TryGetSingle(out var f) && float.IsFinite(f))
+                {
+                    value = new Value(f);
+                    return null;
+                }
+                if (token == JsonTokenType.String)
+                {
+                    // JSON has no NaN or infinities; the store writes them by name.
+                    switch (SafeString(ref reader))
+                    {
+                        case "NaN": value = new Value(float.NaN); return null;
+                        case "Infinity": value = new Value(float.PositiveInfinity); return null;
+                        case "-Infinity": value = new Value(float.NegativeInfinity); return null;
+                    }
+                }
+                return token == JsonTokenType.Number ? "out of float range" : "not a number";
+            default:
+                if (token == JsonTokenType.String && SafeString(ref reader) is { } t)
+                {
+                    value = new Value(t);
+                    return null;
+                }
+                return token == JsonTokenType.String ? "not valid UTF-8" : "not a text";
+        }
+    }
+}
+
+/// <summary>The kinds of value a <see cref="StoredSettings"/> keeps.</summary>
+public enum StoredKind
+{
+    Int,
+    Float,
+    Text,
 }

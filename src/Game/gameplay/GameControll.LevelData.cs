@@ -1,17 +1,34 @@
 using System.Globalization;
 using System.Numerics;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 
 // Level data and board layout: the two text formats, the 9 × 9 grid and how a cell becomes a board object.
 public sealed partial class GameControll
 {
     int _strays;
+    readonly List<int> _keyOffsets = new(), _valueOffsets = new();
+
+    /// <summary>Problems with the level assets already logged in this run: each is said once, not at every retry.</summary>
+    static readonly HashSet<string> s_reported = new(StringComparer.Ordinal);
+
+    /// <summary>Logs <paramref name="message"/> as a warning unless it was already logged in this run.</summary>
+    static void ReportOnce(string message)
+    {
+        lock (s_reported)
+        {
+            if (!s_reported.Add(message)) return;
+        }
+        Log.Warning(message);
+    }
 
     /// <summary>
     /// Reads "ball_starting": one whole number per line, line k for level k; spaces and a carriage return around
     /// a number are fine. A bad line is logged and its level starts with one ball, so later levels keep their line.
+    /// A count below 1 would launch nothing and never end its volley, so it is 1; one above
+    /// <see cref="Stages.MaxStartingBalls"/> is that; both are logged naming <paramref name="file"/> and the line.
     /// </summary>
-    public static void ReadBallStarting(string text, List<int> into)
+    public static void ReadBallStarting(string text, List<int> into, string file = Stages.BallStarting)
     {
         var lines = text.Split('\n');
         for (int k = 0; k < lines.Length; k++)
@@ -20,15 +37,23 @@ public sealed partial class GameControll
             if (int.TryParse(line, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
                     CultureInfo.InvariantCulture, out int n))
             {
+                if (n < 1 || n > Stages.MaxStartingBalls)
+                {
+                    int used = Math.Clamp(n, 1, Stages.MaxStartingBalls);
+                    ReportOnce($"{file} line {k + 1}: a level cannot start with {n} balls; level {k + 1} starts with {used}.");
+                    n = used;
+                }
                 into.Add(n);
                 continue;
             }
             // A line feed at the very end of the file is a common editor habit, not a level.
             if (k == lines.Length - 1 && string.IsNullOrWhiteSpace(line)) break;
-            Log.Warning($"ball_starting line {k + 1} ('{line.Trim()}') is not a whole number; level {k + 1} starts with 1 ball. Fix the line in data/ball_starting.");
+            ReportOnce($"{file} line {k + 1} ('{Shorten(line.Trim())}') is not a whole number; level {k + 1} starts with 1 ball. Fix the line in {file}.");
             into.Add(1);
         }
     }
+
+    static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
     /// <summary>
     /// Parses one half of a level text into <paramref name="into"/>, cell 0 first: entries are separated by commas
@@ -36,24 +61,32 @@ public sealed partial class GameControll
     /// An entry that is not a whole number (an empty one between two commas, a stray character) is skipped, and
     /// every later cell shifts by one; the level files rely on that being silent. Returns the non-zero count.
     /// </summary>
-    public static int ParseHalf(string half, List<int> into) => ParseHalf(half, into, out _);
+    public static int ParseHalf(string half, List<int> into) => ParseHalf(half, into, out _, null);
 
-    /// <summary>As <see cref="ParseHalf(string, List{int})"/>; <paramref name="strays"/> counts skipped entries that were not blank.</summary>
-    public static int ParseHalf(string half, List<int> into, out int strays)
+    /// <summary>
+    /// As <see cref="ParseHalf(string, List{int})"/>; <paramref name="strays"/> counts skipped entries that were not
+    /// blank, and <paramref name="offsets"/> (when given) gets each cell's position in <paramref name="half"/>.
+    /// </summary>
+    public static int ParseHalf(string half, List<int> into, out int strays, List<int>? offsets)
     {
         int nonZero = 0;
         strays = 0;
-        var entries = half.Split(',');
-        for (int i = entries.Length - 1; i >= 0; i--)
+        int end = half.Length;
+        for (int i = half.Length - 1; i >= -1; i--)
         {
-            if (!int.TryParse(entries[i], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+            if (i >= 0 && half[i] != ',') continue;
+            int start = i + 1;
+            var entry = half.AsSpan(start, end - start);
+            end = i;
+            if (!int.TryParse(entry, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
                     CultureInfo.InvariantCulture, out int v))
             {
-                if (!string.IsNullOrWhiteSpace(entries[i])) strays++;
+                if (!entry.IsWhiteSpace()) strays++;
                 continue;
             }
             if (v != 0) nonZero++;
             into.Add(v);
+            offsets?.Add(start + (entry.Length - entry.TrimStart().Length));
         }
         return nonZero;
     }
@@ -64,30 +97,74 @@ public sealed partial class GameControll
         string name = Stages.MapName(levelPlaying);
         string text;
         var assets = Runtime.Assets;
+        string file = assets?.PathOf(name) ?? name;
         if (assets is null || !assets.TryLoad(name, out text))
         {
-            Log.Error($"Text asset '{name}' not found in data/ or --assets DIR; level {levelPlaying} starts empty.");
+            Log.Error($"Text asset '{name}' not found in data/ or --assets DIR (or refused); level {levelPlaying} starts empty.");
             text = ".";
         }
         else if (text.IndexOf('.') < 0)
         {
-            Log.Error($"Level text '{name}' has no full stop between its kind codes and its numbers; its numbers read as 0.");
+            Log.Error($"Level text '{file}' has no full stop between its kind codes and its numbers; its numbers read as 0.");
         }
         var pieces = text.Split('.');
         valueData = pieces.Length >= 2 ? pieces : [pieces[0], ""];
         GetDataKeys();
         GetDataValues();
         if (_strays > 0)
-            Log.Warning($"Level text '{name}' has {_strays} entries that are not whole numbers; they are skipped and the cells after them shift.");
+            ReportOnce($"Level text '{file}' has {_strays} entries that are not whole numbers; they are skipped and the cells after them shift.");
         if (values.Count != keys.Count)
-            Log.Warning($"Level text '{name}' has {keys.Count} kind codes but {values.Count} numbers; missing numbers read as 0.");
+            ReportOnce($"Level text '{file}' has {keys.Count} kind codes but {values.Count} numbers; missing numbers read as 0.");
+        DropUnplayableBricks(text, file);
+    }
+
+    /// <summary>
+    /// A brick's number is its hit points: one below 1 leaves a brick no ball can break, and a doubled one past the
+    /// int range turns negative. Such cells are left empty, logged once per line of the file.
+    /// </summary>
+    void DropUnplayableBricks(string text, string file)
+    {
+        int valueHalf = text.IndexOf('.') + 1;
+        int lastLine = -1;
+        string? numbers = null;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            int kind = keys[i];
+            if (!KindCodes.IsBrick(kind)) continue;
+            int v = ValueAt(values, i);
+            if (v >= 1 && (kind != KindCodes.Doubled || v <= int.MaxValue / 2)) continue;
+            keys[i] = 0;
+            if (i < values.Count) values[i] = 0;
+            totalBricks--;
+            // The line of the cell's number, or of its kind code when the number is missing.
+            int at = i < _valueOffsets.Count && valueHalf > 0 ? valueHalf + _valueOffsets[i] : _keyOffsets[i];
+            int line = LineAt(text, at);
+            if (line != lastLine && numbers is not null) ReportBadBricks(file, lastLine, numbers);
+            numbers = line == lastLine ? numbers + ", " + Describe(kind, v) : Describe(kind, v);
+            lastLine = line;
+        }
+        if (numbers is not null) ReportBadBricks(file, lastLine, numbers);
+    }
+
+    static string Describe(int kind, int v) =>
+        kind == KindCodes.Doubled && v > 0 ? $"{v} doubled" : v.ToString(CultureInfo.InvariantCulture);
+
+    static void ReportBadBricks(string file, int line, string numbers) =>
+        ReportOnce($"{file} line {line}: brick number(s) {numbers} cannot be played (a brick needs 1 or more hit points); those cells are left empty.");
+
+    static int LineAt(string text, int offset)
+    {
+        int line = 1;
+        for (int i = 0; i < offset && i < text.Length; i++) if (text[i] == '\n') line++;
+        return line;
     }
 
     public void GetDataKeys()
     {
         keys.Clear();
         keysDim.Clear();
-        totalBricks = ParseHalf(valueData[0], keys, out _strays);
+        _keyOffsets.Clear();
+        totalBricks = ParseHalf(valueData[0], keys, out _strays, _keyOffsets);
         keysDim = keys;
     }
 
@@ -95,7 +172,8 @@ public sealed partial class GameControll
     {
         values.Clear();
         valuesDim.Clear();
-        ParseHalf(valueData.Length > 1 ? valueData[1] : "", values, out int strays);
+        _valueOffsets.Clear();
+        ParseHalf(valueData.Length > 1 ? valueData[1] : "", values, out int strays, _valueOffsets);
         _strays += strays;
         valuesDim = values;
     }

@@ -33,8 +33,10 @@ public sealed partial class GameControll
         vectorUnit = new Vector2(0f, Yspace + 0.99f);
 
         var assets = Runtime.Assets;
-        if (assets is not null && assets.TryLoad(Stages.BallStarting, out var counts)) ReadBallStarting(counts, startBalls);
+        if (assets is not null && assets.TryLoad(Stages.BallStarting, out var counts))
+            ReadBallStarting(counts, startBalls, assets.PathOf(Stages.BallStarting) ?? Stages.BallStarting);
         else Log.Error($"Text asset '{Stages.BallStarting}' not found in data/ or --assets DIR; every level starts with 1 ball.");
+        _lastLevel = LastPlayableLevel(assets);
 
         ObjectPooling = Runtime.Find("ObjectPooling");
         ControlSound.instance?.PlaySoundStart();
@@ -54,7 +56,11 @@ public sealed partial class GameControll
         priceObject?.SetActive(!owned);
     }
 
-    /// <summary>New level or resume: the saved board is resumed only for the highest unlocked level.</summary>
+    /// <summary>
+    /// New level or resume: a chosen level resumes only the saved board of that very level, and only when it is
+    /// the highest unlocked one; a saved board of another level (one started with --level, say) is not resumed
+    /// in its place.
+    /// </summary>
     void ChooseLevel()
     {
         int unlocked = Prefs.GetInt(DataString.levelUnlock);
@@ -64,8 +70,39 @@ public sealed partial class GameControll
             if (playing == 0) NewLevel(unlocked);
             else LoadGame();
         }
-        else if (levelPlaying == unlocked && playing != 0 && Prefs.GetInt(DataString.levelSave) >= levelPlaying) LoadGame();
+        else if (levelPlaying == unlocked && playing != 0 && Prefs.GetInt(DataString.levelSave) == levelPlaying) LoadGame();
         else NewLevel(0);
+    }
+
+    /// <summary>The last level that can be played, found at scene start (0: none known).</summary>
+    int _lastLevel;
+
+    /// <summary>
+    /// The last level of the assets: the highest level with a line in "ball_starting" and a level file with a
+    /// brick in it. Past it a missing or empty file would play an empty board that counts as won, unlocking levels
+    /// that do not exist. Says once when a level pack lacks level 1, so the built-in levels are used.
+    /// </summary>
+    int LastPlayableLevel(TextAssets? assets)
+    {
+        if (assets is null) return startBalls.Count;
+        if (assets.Roots.Count > 1 && assets.FolderOf(Stages.MapName(1)) != assets.Roots[0])
+            ReportOnce($"The level pack '{assets.Roots[0]}' has no {Stages.MapName(1)}; the built-in levels are used.");
+        var scratch = new List<int>();
+        int last = startBalls.Count;
+        while (last > 0 && !(assets.Exists(Stages.MapName(last)) && assets.TryLoad(Stages.MapName(last), out var text) && HasBrick(text, scratch)))
+            last--;
+        if (last < startBalls.Count)
+            ReportOnce($"{Stages.BallStarting} lists {startBalls.Count} levels but the last level file with a brick in it is {Stages.MapName(last)}; the last level is {last}.");
+        return last;
+    }
+
+    static bool HasBrick(string levelText, List<int> scratch)
+    {
+        scratch.Clear();
+        int dot = levelText.IndexOf('.');
+        ParseHalf(dot < 0 ? levelText : levelText[..dot], scratch);
+        foreach (var k in scratch) if (KindCodes.IsBrick(k)) return true;
+        return false;
     }
 
     /// <summary>Starts level <see cref="levelPlaying"/> afresh, or level <paramref name="fromUnlocked"/> when it is not 0.</summary>
@@ -96,7 +133,7 @@ public sealed partial class GameControll
     /// </summary>
     int ShippedLevel(int level)
     {
-        int last = startBalls.Count;
+        int last = _lastLevel;
         if (last == 0) return Math.Max(level, 1);
         if (level > last)
         {

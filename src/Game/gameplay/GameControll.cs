@@ -40,6 +40,7 @@ public sealed partial class GameControll : Behaviour
         valuesDim = new List<int>();
         firstLoaded = false;
         finishAdsVideo = false;
+        lock (s_reported) s_reported.Clear();
     }
 
     // ---- scene references and designer values, in declaration order ----

@@ -14,6 +14,12 @@ public static class Stages
     /// <summary>The text asset with every level's starting balls, one line per level.</summary>
     public const string BallStarting = "ball_starting";
 
+    /// <summary>
+    /// Most balls a level may start with: a volley launches one ball per physics step, so a count far beyond what
+    /// the levels use only makes one launch last minutes. The resumed count (50) is well below it.
+    /// </summary>
+    public const int MaxStartingBalls = 500;
+
     /// <summary>"Stage - N".</summary>
     public static string StageText(int level) => StagePrefix + level.ToString(CultureInfo.InvariantCulture);
 

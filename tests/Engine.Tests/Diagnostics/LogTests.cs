@@ -18,6 +18,35 @@ public class LogTests
     }
 
     [Fact]
+    public void The_console_gets_an_exceptions_reason_and_only_the_file_gets_its_stack_trace()
+    {
+        using var folder = new TempDataFolder();
+        var stderr = new StringWriter();
+        var original = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            Log.Configure(folder.Path, console: true);
+            try { throw new IOException("read-only file system"); }
+            catch (IOException e) { Log.Error("Event log cannot be written.", e); }
+            Assert.True(Log.Flush());
+        }
+        finally
+        {
+            Log.Configure(null);
+            Console.SetError(original);
+        }
+
+        var console = stderr.ToString();
+        Assert.Contains("Event log cannot be written.", console);
+        Assert.Contains("(IOException: read-only file system)", console);
+        Assert.DoesNotContain(" at ", console);
+        var file = File.ReadAllText(Path.Combine(folder.Path, Log.FileName));
+        Assert.Contains("System.IO.IOException: read-only file system", file);
+        Assert.Contains(" at ", file);
+    }
+
+    [Fact]
     public void Lines_from_many_threads_each_arrive_once()
     {
         using var log = new LogCapture();

@@ -45,7 +45,30 @@ public class StoredSettingsKillTests
         }
     }
 
-    private static Process StartChild(string folder)
+    [Fact]
+    public async Task A_killed_owner_never_blocks_the_folder_and_a_live_one_is_named()
+    {
+        using var dir = new TempDataFolder();
+        using (var child = StartChild("lock", dir.Path))
+        {
+            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(line == "ready", $"child said '{line}', stderr: {ReadError(child)}");
+
+            Assert.Equal(LockAnswer.InUse, DataFolderLock.TryAcquire(dir.Path, out var refused, out var message));
+            Assert.Null(refused);
+            Assert.Contains($"process {child.Id}", message);
+            Assert.Contains("in use", message);
+
+            child.Kill();
+            Assert.True(child.WaitForExit(10_000), "child did not die");
+        }
+        // Its lock file and owner note are left behind; the lock itself went with the process.
+        Assert.True(File.Exists(dir.File(DataFolderLock.FileName)));
+        Assert.Equal(LockAnswer.Owned, DataFolderLock.TryAcquire(dir.Path, out var owned, out _));
+        owned!.Dispose();
+    }
+
+    private static Process StartChild(params string[] args)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -54,7 +77,7 @@ public class StoredSettingsKillTests
             UseShellExecute = false,
         };
         start.ArgumentList.Add(ChildDll());
-        start.ArgumentList.Add(folder);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
         return Process.Start(start) ?? throw new InvalidOperationException("Could not start the settings kill child.");
     }
 

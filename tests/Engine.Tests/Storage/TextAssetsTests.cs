@@ -82,4 +82,38 @@ public class TextAssetsTests
         var ex = Assert.Throws<DirectoryNotFoundException>(() => new TextAssets(missing, f.BuiltIn));
         Assert.Contains(missing, ex.Message);
     }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("empty")]
+    public void An_assets_folder_that_is_a_file_or_unnamed_fails_at_start_saying_so(string what)
+    {
+        using var f = new Folders();
+        var file = Path.Combine(f.Custom, "mapdata1");
+        File.WriteAllText(file, "1.1");
+        var ex = Assert.Throws<DirectoryNotFoundException>(() => new TextAssets(what == "file" ? file : "", f.BuiltIn));
+        Assert.Contains(what == "file" ? "is a file, not a folder" : "must be named", ex.Message);
+    }
+
+    [Fact]
+    public void An_asset_past_the_size_limit_is_refused_naming_the_file_and_not_taken_from_the_next_folder()
+    {
+        using var log = new LogCapture();
+        using var f = new Folders();
+        f.Put(f.Custom, "mapdata2", new string('1', TextAssets.MaxBytes + 1));
+        f.Put(f.BuiltIn, "mapdata2", "1.1");
+        f.Put(f.Custom, "mapdata3", new string('1', TextAssets.MaxBytes));
+        var assets = new TextAssets(f.Custom, f.BuiltIn);
+
+        Assert.False(assets.TryLoad("mapdata2", out var text, out var problem));
+        Assert.Equal("", text);
+        Assert.Contains(Path.Combine(f.Custom, "mapdata2"), problem);
+        Assert.Contains("KiB a text asset may be", problem);
+        var ex = Assert.Throws<InvalidDataException>(() => assets.Load("mapdata2"));
+        Assert.Equal(problem, ex.Message);
+        Assert.False(assets.TryLoad("mapdata2", out _));
+        Assert.Contains(problem!, log.Text);
+        // Exactly at the limit is fine.
+        Assert.Equal(TextAssets.MaxBytes, assets.Load("mapdata3").Length);
+    }
 }

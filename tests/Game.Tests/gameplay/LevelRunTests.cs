@@ -217,4 +217,28 @@ public sealed class LevelRunTests
         Assert.Equal(1, w.Settings.GetInt(DataString.playing));
         Assert.False(ControlEndgame.win);
     }
+
+    [Fact]
+    public void A_chosen_level_resumes_only_a_saved_board_of_that_same_level()
+    {
+        // Level 3 played first in a fresh folder (as --level 3 does) leaves its board saved ("o" = 3, "j" = 1).
+        var data = Directory.CreateTempSubdirectory("bv-level-choice").FullName;
+        try
+        {
+            using (var first = new GameWorld(null, data))
+            {
+                first.Start(3);
+                Assert.Equal(3, first.Settings.GetInt("o"));
+                Assert.Equal(1, first.Settings.GetInt("j"));
+                first.Restart();
+            }
+            using var w = new GameWorld(null, data);
+            var gc = w.Start(1);
+            Assert.Equal(1, GameControll.levelPlaying);
+            Assert.Equal(5, GameControll.totalBall);
+            Assert.Equal(1, w.Settings.GetInt("o"));
+            Assert.Equal(3, gc.totalBricks);
+        }
+        finally { Directory.Delete(data, true); }
+    }
 }

@@ -36,7 +36,15 @@ public sealed class ScoreTests
     [InlineData(8, 78, 8610)]
     public void The_three_star_score_is_fixed_for_the_first_five_levels_and_grows_with_the_bricks_after(int level, int bricks, int maxScore)
     {
-        using var w = new GameWorld(bricks >= 0 ? LevelWith(level, bricks) : null);
+        var assets = bricks >= 0 ? LevelWith(level, bricks) : null;
+        if (bricks == 0)
+        {
+            // An empty level is only played before the last one: a later level with a brick keeps it in the game.
+            var later = LevelWith(level + 1, 1);
+            assets!["mapdata" + (level + 1)] = later["mapdata" + (level + 1)];
+            assets["ball_starting"] = later["ball_starting"];
+        }
+        using var w = new GameWorld(assets);
         var gc = w.Start(level);
         if (bricks >= 0) Assert.Equal(bricks, gc.totalBricks);
         Assert.Equal(maxScore, gc.maxScore);

@@ -24,6 +24,12 @@ public sealed class SimTests
     [InlineData("play --level 1 --max-turns", "--max-turns")]
     [InlineData("play --level 1 --foo", "'--foo'")]
     [InlineData("play --level 1 --assets /no/such/folder", "--assets: folder '/no/such/folder' does not exist.")]
+    [InlineData("play --level 1 --assets /etc/hostname", "--assets: '/etc/hostname' is a file, not a folder.")]
+    [InlineData("play --level 1 --data-dir /etc/hostname", "--data-dir: '/etc/hostname' is a file, not a folder.")]
+    [InlineData("play --level 1 --aim 90 --max-turns 0", "--max-turns takes a whole number of 1 or more, not '0'.")]
+    [InlineData("play --level 1 --aim 90 --max-turns -5", "--max-turns takes a whole number of 1 or more, not '-5'.")]
+    [InlineData("play --level 1 --aim NaN", "--aim takes a number of degrees, not 'NaN'.")]
+    [InlineData("play --level 1 --aim 1e40", "--aim takes a number of degrees, not '1e40'.")]
     [InlineData("play --level 1 --random-aims --aim 80", "--random-aims chooses the aims itself")]
     [InlineData("play --level 1 --random-aims --bot", "--random-aims chooses the aims itself")]
     public void A_wrong_command_line_is_refused_with_one_line_and_exit_code_2(string line, string problem)
@@ -75,5 +81,67 @@ public sealed class SimTests
         Assert.Equal(2, j.GetProperty("settings").GetProperty(DataString.levelUnlock).GetInt32());
         Assert.Equal(3, j.GetProperty("star").GetInt32());
         Assert.Equal(j.GetProperty("star").GetInt32(), j.GetProperty("settings").GetProperty(StoredKeys.StarRecord(1)).GetInt32());
+    }
+
+    [Theory]
+    [InlineData("", "--data-dir needs a folder")]
+    [InlineData("/proc/brickvolley-sim", "cannot be made")]
+    public void A_data_folder_that_cannot_be_made_is_exit_2_with_one_line(string folder, string problem)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, Program.Run(["play", "--level", "1", "--data-dir", folder], new StringWriter(), error));
+        var text = error.ToString();
+        Assert.Contains(problem, text);
+        Assert.DoesNotContain("   at ", text);
+    }
+
+    [Fact]
+    public void A_data_folder_owned_by_another_game_is_exit_5_naming_it_and_left_untouched()
+    {
+        var folder = Directory.CreateTempSubdirectory("bv-sim-owned").FullName;
+        try
+        {
+            Assert.Equal(BrickVolley.Engine.LockAnswer.Owned, BrickVolley.Engine.DataFolderLock.TryAcquire(folder, out var owner, out _));
+            using (owner)
+            {
+                var output = new StringWriter();
+                var error = new StringWriter();
+                Assert.Equal(Program.FolderProblem, Program.Run(["play", "--level", "1", "--data-dir", folder, "--aim", "90"], output, error));
+                Assert.Contains($"is in use by process {Environment.ProcessId}", error.ToString());
+                Assert.Equal("", output.ToString());
+                Assert.False(File.Exists(Path.Combine(folder, "settings.json")));
+            }
+            // Once the owner has gone the folder is the simulator's.
+            Assert.Equal(0, Program.Run(["play", "--level", "1", "--data-dir", folder], new StringWriter(), new StringWriter()));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_save_that_fails_is_exit_5()
+    {
+        var folder = Directory.CreateTempSubdirectory("bv-sim-nosave").FullName;
+        try
+        {
+            // A folder where this process's temp file must go makes every write fail.
+            Directory.CreateDirectory(Path.Combine(folder, $"settings.json.{Environment.ProcessId}.tmp"));
+            var error = new StringWriter();
+            Assert.Equal(Program.FolderProblem, Program.Run(["play", "--level", "1", "--data-dir", folder], new StringWriter(), error));
+            Assert.Contains("could not be written", error.ToString());
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_low_aim_by_a_wall_is_made_as_a_finger_makes_it_pressed_higher_and_dragged_down()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(1);
+        // By the right wall, 35.5 degrees points off the screen before it rises above the lowest aim.
+        gc.posBallFirst = new System.Numerics.Vector2(4.7f, gc.BallYStart);
+        BallControll.posEnd = gc.posBallFirst;
+        Assert.True(w.Headless.Aim(35.5f), "the aim launched nothing");
+        Assert.Equal(35.5, Math.Atan2(gc.direction.Y, gc.direction.X) * 180 / Math.PI, 1);
+        Assert.True(w.RunTurn());
     }
 }

@@ -1,0 +1,68 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace BrickVolley.Engine;
+
+/// <summary>
+/// The few system calls the stores need that .NET does not offer: forcing a folder's entries to disk, and
+/// opening a path without blocking (a FIFO left where a file belongs must not hang the game).
+/// </summary>
+internal static class Posix
+{
+    private const int ORdOnly = 0;
+
+    // O_NONBLOCK and O_DIRECTORY differ between systems; only the two the desktop build runs on are known.
+    private static int NonBlock => OperatingSystem.IsMacOS() ? 0x4 : 0x800;
+    private static int DirectoryFlag => OperatingSystem.IsMacOS() ? 0x100000 : 0x10000;
+    private static int CloseOnExec => OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000;
+
+    /// <summary>True where these calls are available.</summary>
+    public static bool Available => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int Fsync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
+
+    /// <summary>
+    /// Forces the folder's entries (a rename just made in it) to disk, as durable stores do after replacing a
+    /// file. Does nothing where the call is not available.
+    /// </summary>
+    /// <returns>0, or the system's error number (some file systems cannot sync a folder).</returns>
+    public static int SyncFolder(string folder)
+    {
+        if (!Available) return 0;
+        int fd = Open(folder, ORdOnly | DirectoryFlag | CloseOnExec);
+        if (fd < 0) return Marshal.GetLastPInvokeError();
+        try
+        {
+            return Fsync(fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+        finally
+        {
+            Close(fd);
+        }
+    }
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading without waiting for a writer, so that a FIFO answers at once;
+    /// the caller tells a regular file by <see cref="FileStream.CanSeek"/>. Elsewhere an ordinary open.
+    /// </summary>
+    public static FileStream OpenReadNoWait(string path)
+    {
+        if (!Available) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        int fd = Open(path, ORdOnly | NonBlock | CloseOnExec);
+        if (fd < 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == 2) throw new FileNotFoundException($"'{path}' does not exist.", path);
+            if (errno == 13) throw new UnauthorizedAccessException($"Access to '{path}' is denied.");
+            throw new IOException($"'{path}' could not be opened (error {errno}).");
+        }
+        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+    }
+}

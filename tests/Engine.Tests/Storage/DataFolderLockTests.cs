@@ -1,0 +1,34 @@
+namespace BrickVolley.Engine.Tests;
+
+public class DataFolderLockTests
+{
+    [Fact]
+    public void A_folder_has_one_owner_and_the_refusal_names_it()
+    {
+        using var dir = new TempDataFolder();
+        Assert.Equal(LockAnswer.Owned, DataFolderLock.TryAcquire(dir.Path, out var first, out var none));
+        Assert.Null(none);
+
+        // Every open of the lock file is its own claim, so a second owner in one process is refused too.
+        Assert.Equal(LockAnswer.InUse, DataFolderLock.TryAcquire(dir.Path, out var second, out var message));
+        Assert.Null(second);
+        Assert.Contains($"process {Environment.ProcessId}", message);
+        Assert.Contains(dir.Path, message);
+        Assert.DoesNotContain("\n", message);
+
+        first!.Dispose();
+        Assert.Equal(LockAnswer.Owned, DataFolderLock.TryAcquire(dir.Path, out var third, out _));
+        third!.Dispose();
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_hold_a_lock_file_says_so_rather_than_in_use()
+    {
+        using var dir = new TempDataFolder();
+        // A folder in the lock file's place stands for any folder where the file cannot be made.
+        Directory.CreateDirectory(dir.File(DataFolderLock.FileName));
+        Assert.Equal(LockAnswer.NoLockFile, DataFolderLock.TryAcquire(dir.Path, out var owned, out var message));
+        Assert.Null(owned);
+        Assert.Contains("lock file", message);
+    }
+}
