@@ -16,6 +16,12 @@ internal sealed record Options
     public float? ExitAfter { get; init; }
     public string? OtlpEndpoint { get; init; }
     public string? MqttBroker { get; init; }
+    /// <summary>Where the remote settings document is, for this run.</summary>
+    public string? RemoteSettings { get; init; }
+    /// <summary>Scheme and host of the cross-promotion feed, for this run.</summary>
+    public string? FeedBase { get; init; }
+    /// <summary>Every ad fails to load, to try the game without ads.</summary>
+    public bool AdsFail { get; init; }
 }
 
 /// <summary>The game's command line; a bad value gives a message that says what was expected.</summary>
@@ -69,11 +75,23 @@ internal sealed class CommandLine
         "receive push messages from an MQTT broker, port 1883 unless given (this run; else the stored setting)",
         v => ServiceEndpoints.Broker(IsValue(v) ? v : null, out var why) is null ? (null, $"--mqtt-broker: {why}.") : (v, null));
 
+    readonly Option<string?> _remoteSettings = CommandLineApp.Checked<string?>("--remote-settings", "SOURCE",
+        "read the remote settings from SOURCE, an http(s) URL or a JSON file (kept in the settings for later starts)",
+        v => IsValue(v) && IsSettingsSource(v) ? (v, null)
+            : (null, $"--remote-settings needs an http or https URL or a file, e.g. http://127.0.0.1:8765/remote-settings.json (got '{Shown(v)}')."));
+
+    readonly Option<string?> _feedBase = CommandLineApp.Checked<string?>("--feed-base", "URL",
+        "fetch the cross-promotion feed from URL, a scheme and host such as http://127.0.0.1:8765 (kept in the settings for later starts)",
+        v => IsValue(v) && IsSchemeAndHost(v) ? (v, null)
+            : (null, $"--feed-base needs an http or https scheme and host only, e.g. http://127.0.0.1:8765 (got '{Shown(v)}')."));
+
+    readonly Option<bool> _adsFail = new("--ads-fail") { Description = "no ad ever loads (the video buttons stay disabled)" };
+
     readonly RootCommand _root;
 
     CommandLine()
     {
-        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter, _otlpEndpoint, _mqttBroker };
+        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter, _otlpEndpoint, _mqttBroker, _remoteSettings, _feedBase, _adsFail };
         _root.HelpName = "brickvolley";
         _root.Validators.Add(r =>
         {
@@ -94,6 +112,9 @@ internal sealed class CommandLine
         ExitAfter = r.GetValue(_exitAfter),
         OtlpEndpoint = r.GetValue(_otlpEndpoint),
         MqttBroker = r.GetValue(_mqttBroker),
+        RemoteSettings = r.GetValue(_remoteSettings),
+        FeedBase = r.GetValue(_feedBase),
+        AdsFail = r.GetValue(_adsFail),
     };
 
     /// <summary>The game's command: <paramref name="run"/> gets the options of a good line.</summary>
@@ -118,6 +139,15 @@ internal sealed class CommandLine
     static string Shown(string v) => v.StartsWith("--", StringComparison.Ordinal) ? "" : v;
 
     static bool IsPngName(string v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A scheme and host only: nothing a path or query could add to.</summary>
+    internal static bool IsSchemeAndHost(string v) =>
+        Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+        && u.Host.Length > 0 && u.UserInfo.Length == 0 && u.AbsolutePath == "/" && u.Query.Length == 0 && u.Fragment.Length == 0;
+
+    // An http(s) URL or a file; no other kind of link.
+    static bool IsSettingsSource(string v) =>
+        !Uri.TryCreate(v, UriKind.Absolute, out var u) || u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps || u.IsFile;
 
     static bool TryParseSize(string text, out (int, int) size)
     {

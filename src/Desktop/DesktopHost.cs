@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -21,11 +22,14 @@ internal sealed class DesktopHost
     readonly Options _options;
     readonly string _dataDir;
     readonly Runtime _runtime;
+    RemoteSettingsService? _remote;
+    DesktopAds? _ads;
     bool _pointerDown;
     bool _pointerExited;
     Vector2 _lastMouse;
     bool _everFocused;
     bool _focused;
+    bool _lostFocus;
     bool _minimized;
 
     DesktopHost(Options options, string dataDir)
@@ -66,12 +70,49 @@ internal sealed class DesktopHost
             host._runtime.Settings = settings;
             host._runtime.Assets = assets;
             using var services = DesktopServiceSet.Install(host._runtime, dataDir, settings, options.OtlpEndpoint, options.MqttBroker);
+            host.StartServices(settings);
             return host.Loop();
         }
         finally
         {
             Log.Flush();
         }
+    }
+
+    /// <summary>The outside services: HTTP, remote settings (first fetch started), the self-drawn ads, the picture decoder.</summary>
+    void StartServices(StoredSettings settings)
+    {
+        // The two addresses are kept in the settings, where the game reads the feed's and later starts find both.
+        if (_options.RemoteSettings is { } given) settings.SetText(StoredKeys.RemoteSettingsSource, given);
+        if (_options.FeedBase is { } feed) settings.SetText(StoredKeys.MoreAppBase, feed);
+        var services = _runtime.Services;
+        services.Images = new StbImageDecoder();
+        var source = settings.GetText(StoredKeys.RemoteSettingsSource);
+        _remote = new RemoteSettingsService(source, _dataDir, services.Http, _runtime.MainThread);
+        services.RemoteSettings = _remote;
+        _remote.Refresh();
+        _ads = new DesktopAds(_runtime, () => settings.GetInt(StoredKeys.AdsRewardedOnly) == 1,
+            failure: _options.AdsFail ? AdFailure.NoFill : AdFailure.None);
+        services.Ads = _ads;
+    }
+
+    /// <summary>Height of the banner strip above the game in a window <paramref name="width"/> pixels wide: the standard banner's shape, at most an eighth of the height.</summary>
+    internal static float BannerHeight(float width, float height, AdSize size) =>
+        MathF.Round(MathF.Min(width * size.Height / (size.Width * 1.125f), height / 8f));
+
+    void DrawBanner(TextDrawer text, Letterbox box)
+    {
+        if (_ads?.VisibleBanner is not { } banner || box.Y <= 0) return;
+        float h = box.Y, x = box.X, w = box.Width;
+        DrawRectangleGradientV((int)x, 0, (int)w, (int)h, new Raylib_cs.Color(46, 52, 120, 255), new Raylib_cs.Color(30, 34, 87, 255));
+        DrawRectangle((int)x, (int)h - 2, (int)w, 2, new Raylib_cs.Color(255, 185, 56, 255));
+        float tag = h * 0.42f;
+        DrawRectangleRounded(new Rectangle(x + h * 0.2f, (h - tag) / 2, tag * 1.6f, tag), 0.3f, 6, new Raylib_cs.Color(255, 185, 56, 255));
+        text.DrawCentered("Ad", new Vector2(x + h * 0.2f + tag * 0.8f, h / 2), tag * 0.7f, true, new Raylib_cs.Color(29, 34, 80, 255));
+        float size = h * 0.3f, left = x + h * 0.2f + tag * 1.6f + h * 0.25f, room = x + w - left - h * 0.2f;
+        var line = banner.Text;
+        while (line.Length > 4 && text.Measure(line, size, true) > room) line = line[..^5] + "…";
+        text.Draw(line, 0, line.Length, new Vector2(left, (h - size) / 2), size, true, new Raylib_cs.Color(230, 234, 255, 255));
     }
 
     int Loop()
@@ -118,7 +159,8 @@ internal sealed class DesktopHost
 
             // A game that has not set its canvas yet is shown at the window's own size.
             var canvas = _runtime.Screen.HasCanvas ? _runtime.Screen.Canvas : new Vector2(GetScreenWidth(), GetScreenHeight());
-            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas);
+            float bannerTop = _ads?.VisibleBanner is { } b ? BannerHeight(GetScreenWidth(), GetScreenHeight(), b.Size) : 0f;
+            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas, bannerTop);
             var dpi = GetWindowScaleDPI();
             // A new shape re-fits the camera and the canvas's anchors before this frame runs.
             _runtime.Screen.Resize((int)(box.Width * dpi.X), (int)(box.Height * dpi.Y));
@@ -136,6 +178,7 @@ internal sealed class DesktopHost
             BeginDrawing();
             renderer.Draw(_runtime, box);
             notices.Draw(text, box);
+            DrawBanner(text, box);
             bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
             if (shotKey) Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             if (due && _options.Screenshot is { } file && !Screenshot(Path.GetFullPath(file))) exitCode = 1;
@@ -267,6 +310,9 @@ internal sealed class DesktopHost
             // A window that never had focus (a virtual screen without a window manager) has none to lose.
             if (focused) _everFocused = true;
             if (_everFocused) _runtime.SendAppFocus(focused);
+            // Fresh operator values whenever the player comes back.
+            if (!focused && _everFocused) _lostFocus = true;
+            else if (focused && _lostFocus) _remote?.Refresh();
         }
         bool minimized = IsWindowMinimized();
         if (minimized != _minimized)

@@ -26,6 +26,14 @@ internal readonly record struct Letterbox(float X, float Y, float Width, float H
         return new Letterbox(MathF.Floor((width - w) / 2), MathF.Floor((height - h) / 2), w, h, canvas.X);
     }
 
+    /// <summary>The same, below a strip of <paramref name="top"/> pixels kept free at the top of the window (a banner).</summary>
+    public static Letterbox Fit(float width, float height, Vector2 canvas, float top)
+    {
+        if (top <= 0) return Fit(width, height, canvas);
+        var b = Fit(width, height - top, canvas);
+        return b with { Y = b.Y + top };
+    }
+
     /// <summary>Height of the shown area in canvas units: the canvas's own in its shape, more in a taller window.</summary>
     public float CanvasHeight => Scale > 0 ? Height / Scale : 0f;
 

@@ -18,6 +18,7 @@ public static class GameStatics
         BackDeviceGame.ResetStatics();
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();
+        MoreAppController.ResetStatics();
         KeepCamvas.ResetStatics();
         ControlSound.instance = null;
         Services.ServicesInitializer.ResetStatics();

@@ -186,6 +186,104 @@ public sealed class SmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_won_level_shows_the_interstitial_card_and_the_video_for_diamonds_pays_30_when_its_countdown_runs_out()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var xdotool = VirtualScreen.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        // One brick of 1 straight above the launch point and one ball: the first volley wins.
+        var pack = Directory.CreateDirectory(Path.Combine(_temp, "pack")).FullName;
+        File.WriteAllText(Path.Combine(pack, "mapdata1"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
+        File.WriteAllText(Path.Combine(pack, "mapdata2"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
+        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n1\n");
+        var data = Path.Combine(_temp, "ads");
+        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
+        var log = Path.Combine(data, "brickvolley.log");
+        try
+        {
+            var level = BelowBanner(xdotool!, log);
+            level.Drag(540, 1000, 540, 800);
+            Assert.True(WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
+            Assert.Equal(310, Diamonds(data));
+            // Its close button comes after two seconds; then the level-end panel's video button.
+            Thread.Sleep(2500);
+            level.Click(918, 368);
+            Assert.True(WaitFor(() => Read(log).Contains("OnInterstitialAdClosed event received"), 5), "the card did not close:\n" + Read(log));
+            level.Click(540, 1295);
+            Assert.True(WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
+            Assert.True(WaitFor(() => Diamonds(data) == 340, 10), $"the reward was not paid (diamonds {Diamonds(data)}):\n" + Read(log));
+            Assert.Contains("HandleRewardedAdClosed event received", Read(log));
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
+    [SkippableFact]
+    public void A_continue_by_video_shows_the_rewarded_card_and_the_level_goes_on()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var xdotool = VirtualScreen.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        // Every cell a brick of 99 and one ball: the first turn's advance reaches the fail line.
+        var pack = Directory.CreateDirectory(Path.Combine(_temp, "full")).FullName;
+        string Rows(string cell) => string.Join("\n", Enumerable.Repeat(string.Join(",", Enumerable.Repeat(cell, 9)), 9));
+        File.WriteAllText(Path.Combine(pack, "mapdata1"), Rows("1") + "\n.\n" + Rows("99") + "\n");
+        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n");
+        var data = Path.Combine(_temp, "continue");
+        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
+        var log = Path.Combine(data, "brickvolley.log");
+        try
+        {
+            var level = BelowBanner(xdotool!, log);
+            level.Drag(540, 1000, 600, 900);
+            Assert.True(WaitFor(() => Read(log).Contains("End worked!"), 15), "the turn did not end:\n" + Read(log));
+            // The offer opens as the board reaches the fail line; its video button is enabled, as a video is loaded.
+            Thread.Sleep(1500);
+            level.Click(540, 1280);
+            Assert.True(WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
+            Assert.Contains("end game from finishads", Read(log));
+            Assert.True(WaitFor(() => Read(log).Contains("HandleRewardedAdClosed event received"), 10), "the card never closed:\n" + Read(log));
+            // Continued: no level end, so no interstitial, and the diamonds are untouched.
+            Assert.DoesNotContain("interstitial card shown", Read(log));
+            Assert.Equal(300, Diamonds(data));
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
+    /// <summary>The level's window once its banner is shown, with the game's area below the strip.</summary>
+    LevelWindow BelowBanner(string xdotool, string log)
+    {
+        string window = Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+        Assert.True(WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
+        Thread.Sleep(300);
+        return new LevelWindow(this, xdotool, window);
+    }
+
+    /// <summary>Clicks and drags at canvas points of a 540 × 960 window with the banner: 498 × 885 pixels from (21, 75), 0.461 pixels a unit.</summary>
+    sealed record LevelWindow(SmokeTests Screen, string Xdotool, string Window)
+    {
+        static string X(float canvasX) => ((int)(21 + canvasX * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        static string Y(float canvasY) => ((int)(75 + canvasY * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        public void Click(float x, float y) =>
+            Screen.Run(Xdotool, "mousemove", "--window", Window, X(x), Y(y), "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+
+        public void Drag(float x0, float y0, float x1, float y1) =>
+            Screen.Run(Xdotool, "mousemove", "--window", Window, X(x0), Y(y0), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+                "mousemove", "--window", Window, X(x1), Y(y1), "sleep", "0.3", "mouseup", "1");
+    }
+
+    static int Diamonds(string data)
+    {
+        var text = Read(Path.Combine(data, "settings.json"));
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty("DiamondAmount", out var d) ? d.GetInt32() : 0;
+        }
+        catch (System.Text.Json.JsonException) { return 0; }
+    }
+
+    [SkippableFact]
     public void A_second_game_on_the_same_data_folder_is_refused_and_names_the_first()
     {
         Skip.If(_screen.Unavailable is not null, _screen.Unavailable);

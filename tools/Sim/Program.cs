@@ -23,6 +23,7 @@ public static class Program
     static RootCommand Commands() => new("Plays Brick Volley headless and prints what happened as JSON.")
     {
         PlayCommand.Create(),
+        FeedCommand.Create(),
     };
 
     /// <summary>Runs the command line <paramref name="args"/>; returns the exit code.</summary>

@@ -43,6 +43,18 @@ public sealed class Services
     /// <summary>The engine's custom events; the desktop writes them to the event log in the data folder.</summary>
     public IAnalytics Analytics { get; set; } = NullAnalytics.Instance;
 
+    /// <summary>Server-side settings; by default every query answers its fallback.</summary>
+    public IRemoteSettings RemoteSettings { get; set; } = NoRemoteSettings.Instance;
+
+    /// <summary>The ads SDK; by default one that never loads an ad.</summary>
+    public IAdsSdk Ads { get; set; } = NoAds.Instance;
+
+    /// <summary>Decodes downloaded pictures; by default none is decoded.</summary>
+    public IImageDecoder Images { get; set; } = NoImageDecoder.Instance;
+
+    /// <summary>What the game offers a self-drawn ad to show; null when it offers nothing.</summary>
+    public IHouseAdSource? HouseAds { get; set; }
+
     /// <summary>The app-services SDK (dependency check, its analytics, push messaging); headless: one that does nothing.</summary>
     public IAppServices AppServices { get; set; } = NullAppServices.Instance;
 

@@ -43,6 +43,20 @@ public abstract class Widget : Behaviour, IPointerTarget
     /// <summary>The canvas this widget belongs to, or null.</summary>
     public Canvas? Canvas => _canvas;
 
+    /// <summary>
+    /// A new widget on its own object under <paramref name="parent"/>, on a canvas rectangle (left, top, width, height);
+    /// later siblings draw and take the pointer above earlier ones.
+    /// </summary>
+    public static T At<T>(Runtime rt, string name, SceneObject parent, Vector4 rect) where T : Widget, new()
+    {
+        var o = rt.CreateObject(name, parent);
+        var w = o.AddComponent<T>();
+        w.Pivot = Vector2.Zero;
+        w.Size = new Vector2(rect.Z, rect.W);
+        o.Position = new Vector2(rect.X, rect.Y);
+        return w;
+    }
+
     /// <summary>Sets the object's position to <paramref name="center"/> and the pivot to the centre.</summary>
     public void Place(Vector2 center, Vector2 size)
     {

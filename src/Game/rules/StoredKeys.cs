@@ -43,6 +43,24 @@ public static class StoredKeys
     /// <summary>Fully qualified class name of the app's main activity, handed to the plugin; empty: the default one.</summary>
     public const string NotificationHostActivity = "NotificationHostActivity";
 
+    // Operator settings: where the outside services are and who the game is to them. Empty: the service stays off.
+    /// <summary>The remote settings document: an http(s) URL or a local file.</summary>
+    public const string RemoteSettingsSource = "RemoteSettingsSource";
+    /// <summary>Scheme and host of the cross-promotion feed ("https://feed.example").</summary>
+    public const string MoreAppBase = "MoreAppBase";
+    /// <summary>This game's identifier at the feed server, sent with the feed request.</summary>
+    public const string MoreAppId = "MoreAppId";
+    /// <summary>The application and unit identifiers at the ad network.</summary>
+    public const string AdsAppId = "AdsAppId";
+    public const string AdUnitBanner = "AdUnitBanner";
+    public const string AdUnitInterstitial = "AdUnitInterstitial";
+    public const string AdUnitRewarded = "AdUnitRewarded";
+    /// <summary>The remotely replaceable unit identifiers' first values.</summary>
+    public const string RichadxBannerId = "RichadxBannerId";
+    public const string RichadxInterstitialId = "RichadxInterstitialId";
+    /// <summary>1: no interstitials and no banner; rewarded videos, which the player asks for, stay.</summary>
+    public const string AdsRewardedOnly = "AdsRewardedOnly";
+
     static readonly string[] SkinKeys = BuildSkinKeys();
     static readonly string[] EffectKeys = [Effect1, Effect2, Effect3];
 
@@ -106,6 +124,16 @@ public static class StoredKeys
             (StoreAppId, Kind.Text),
             (NotificationPluginClass, Kind.Text),
             (NotificationHostActivity, Kind.Text),
+            (RemoteSettingsSource, Kind.Text),
+            (MoreAppBase, Kind.Text),
+            (MoreAppId, Kind.Text),
+            (AdsAppId, Kind.Text),
+            (AdUnitBanner, Kind.Text),
+            (AdUnitInterstitial, Kind.Text),
+            (AdUnitRewarded, Kind.Text),
+            (RichadxBannerId, Kind.Text),
+            (RichadxInterstitialId, Kind.Text),
+            (AdsRewardedOnly, Kind.Int),
         ]);
         return all.ToArray();
     }

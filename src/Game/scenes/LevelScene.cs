@@ -29,6 +29,8 @@ public static partial class LevelScene
     {
         SetLayers(rt.Physics);
         EnsureSound(rt);
+        // Before the controller: the level start reads the remote bonus and weights.
+        AdPlacements.Place(rt);
 
         MainCamera(rt);
 
@@ -229,15 +231,8 @@ public static partial class LevelScene
     }
 
     /// <summary>A widget on a canvas rectangle (left, top, width, height); later siblings draw and take the pointer above earlier ones.</summary>
-    internal static T Widget<T>(Runtime rt, string name, SceneObject parent, Vector4 rect) where T : Widget, new()
-    {
-        var o = rt.CreateObject(name, parent);
-        var w = o.AddComponent<T>();
-        w.Pivot = Vector2.Zero;
-        w.Size = new Vector2(rect.Z, rect.W);
-        o.Position = new Vector2(rect.X, rect.Y);
-        return w;
-    }
+    internal static T Widget<T>(Runtime rt, string name, SceneObject parent, Vector4 rect) where T : Widget, new() =>
+        Engine.Widget.At<T>(rt, name, parent, rect);
 
     internal static Button ButtonWithText(Runtime rt, string name, SceneObject parent, Vector4 rect, string text)
     {

@@ -16,12 +16,14 @@ public static class MenuScene
     static readonly Vector4 SubtitleRect = new(90f, 560f, 900f, 70f);
     static readonly Vector4 StageRect = new(240f, 1060f, 600f, 80f);
     static readonly Vector4 PlayRect = new(290f, 1170f, 500f, 170f);
-    static readonly Vector4 SkinsRect = new(290f, 1380f, 500f, 130f);
+    static readonly Vector4 MoreGamesRect = new(340f, 1380f, 400f, 110f);
+    static readonly Vector4 SkinsRect = new(290f, 1520f, 500f, 120f);
     static readonly Vector4 DeviceRect = new(340f, 1780f, 400f, 80f);
 
     public static void Build(Runtime rt)
     {
         SoundPlayer.Place(rt);
+        AdPlacements.Place(rt);
         RetentionServices.Place(rt);
         LevelScene.MainCamera(rt);
         BrickRow(rt);
@@ -53,6 +55,16 @@ public static class MenuScene
         skins.onClick.Add(() => Open(shop));
         device.onClick.Add(() => Open(info));
 
+        var moreApp = MoreAppPanel.Build(rt, canvas);
+        var more = Style.SecondaryButton(LevelScene.ButtonWithText(rt, "buttonMoreGames", canvas, MoreGamesRect, "More games"));
+        Style.ButtonText(more.SceneObject.GetChild(0).GetComponent<Label>()!).FontSize = Style.BodySize;
+        more.onClick.Add(() =>
+        {
+            ControlSound.instance?.PlaySoundButton();
+            moreApp.ShowMoreApp();
+        });
+        // Drawn above the menu's buttons.
+        moreApp.moreAppView!.SetSiblingIndex(canvas.ChildCount - 1);
         // Last, so it lies above the menu's buttons.
         RatePanel.Build(rt, canvas);
     }

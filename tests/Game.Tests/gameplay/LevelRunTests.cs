@@ -89,7 +89,9 @@ public sealed class LevelRunTests
     {
         using var w = new GameWorld();
         SaveOf(w, 3, "0,0,1,2,1", "0,0,4,6,9");
-        RemoteSettingsHandler.remoteSettingsHandler.ball_bonus = 5;
+        var remote = new Ads.FakeRemoteSettings();
+        remote.Values["ball_bonus"] = 5;
+        w.Runtime.Services.RemoteSettings = remote;
         var gc = w.Start(chosen);
         Assert.Equal(3, GameControll.levelPlaying);
         // The bonus joins the count, while the label keeps the count without it until the next touch.

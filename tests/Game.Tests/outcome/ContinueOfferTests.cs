@@ -56,8 +56,7 @@ public sealed class ContinueOfferTests
     public void The_video_button_works_only_with_a_loaded_video_and_continues_at_once(bool loaded)
     {
         using var w = new GameWorld();
-        var ads = new LoadedAds();
-        if (loaded) AdsController.instance = ads;
+        var ads = loaded ? LoadedAds.Install(w) : new Ads.RecordingAds();
         var gc = OpenOffer(w);
         Assert.Equal(loaded, w.Offer().butWatchAds!.Interactable);
         w.Tap(w.Continue(), "butWatchAds");
@@ -71,7 +70,8 @@ public sealed class ContinueOfferTests
         }
         // Granted without waiting for the video: no reward action, no diamonds taken.
         Assert.False(w.Continue().ActiveSelf);
-        Assert.Equal(new Action?[] { null }, ads.Shown);
+        Assert.Equal(1, ads.Count("rewarded", "show"));
+        Assert.Null(AdsController.instance.rewardCallback);
         Assert.True(CheckGameEndFail.checkWatchedVideos);
         Assert.Equal(300, w.Settings.GetInt(StoredKeys.DiamondAmount));
         Assert.True(w.Host.RunUntil(() => !gc.boardMoving && gc.slMoveNext == -3, 10f));

@@ -119,7 +119,7 @@ public sealed class EndPanelTests
     public void On_the_last_shipped_level_the_win_offers_the_level_again_instead_of_a_next_one()
     {
         using var w = new GameWorld(Pack(7));
-        AdsController.instance = new LoadedAds();
+        LoadedAds.Install(w);
         Win(w);
         var end = w.EndPanel();
         Assert.False(end.butNext!.ActiveSelf);
@@ -182,8 +182,7 @@ public sealed class EndPanelTests
     public void The_watch_button_goes_on_to_the_next_level_and_pays_30_diamonds_when_the_video_reports_the_reward(bool loaded)
     {
         using var w = new GameWorld(Pack(8));
-        var ads = new LoadedAds();
-        if (loaded) AdsController.instance = ads;
+        var ads = loaded ? LoadedAds.Install(w) : new Ads.RecordingAds();
         var gc = Win(w);
         Assert.Equal(310, w.Settings.GetInt(StoredKeys.DiamondAmount));
         var watch = w.EndPanel().butWatchAds!;
@@ -201,7 +200,7 @@ public sealed class EndPanelTests
         Assert.Equal(8, GameControll.levelPlaying);
         Assert.False(watch.Interactable);
         Assert.Equal(310, w.Settings.GetInt(StoredKeys.DiamondAmount));
-        ads.Reward();
+        ads.Reward(w);
         Assert.Equal(340, w.Settings.GetInt(StoredKeys.DiamondAmount));
         Assert.All(gc.diamondsTexts, t => Assert.Equal("340", t.Text));
     }

@@ -41,23 +41,20 @@ internal static class Panels
     public static bool[] PanelStars(this GameWorld w) => w.EndPanel().effectStar.Select(s => s!.lit).ToArray();
 }
 
-/// <summary>Ads whose videos are loaded: the reward actions wait until the test pays them.</summary>
-internal sealed class LoadedAds : AdsController
+/// <summary>An ads SDK whose videos load at once; <see cref="Reward"/> has the last shown video report its reward.</summary>
+internal static class LoadedAds
 {
-    public readonly List<Action?> Shown = new();
-
-    public override bool IsRewardedAdLoaded() => true;
-
-    public override void ShowRewardAds(Action? rewardAction)
+    public static Ads.RecordingAds Install(GameWorld w)
     {
-        base.ShowRewardAds(rewardAction);
-        Shown.Add(rewardAction);
+        var ads = new Ads.RecordingAds { AutoLoad = true };
+        w.Runtime.Services.Ads = ads;
+        return ads;
     }
 
-    /// <summary>The videos shown so far report their rewards.</summary>
-    public void Reward()
+    /// <summary>The videos shown so far report their rewards (on the next frame, as the SDK's notices are handed over).</summary>
+    public static void Reward(this Ads.RecordingAds ads, GameWorld w)
     {
-        foreach (var a in Shown) a?.Invoke();
-        Shown.Clear();
+        foreach (var r in ads.RewardedAds) r.RaiseEarned();
+        w.Host.Step();
     }
 }

@@ -1,0 +1,173 @@
+using BrickVolley.Engine;
+
+namespace BrickVolley.Desktop.Tests;
+
+/// <summary>The self-drawn desktop ads, headless: loading after the delay, the cards' timing and the reward rule.</summary>
+public sealed class DesktopAdsTests : IDisposable
+{
+    readonly Runtime _rt = new();
+    readonly HeadlessHost _host;
+
+    public DesktopAdsTests()
+    {
+        _rt.MakeCurrent();
+        _host = new HeadlessHost(_rt);
+    }
+
+    public void Dispose() => _rt.Dispose();
+
+    DesktopAds Sdk(bool rewardedOnly = false, AdFailure failure = AdFailure.None) =>
+        new(_rt, () => rewardedOnly, TimeSpan.FromMilliseconds(20), failure);
+
+    /// <summary>Waits (in real time) for a notice raised by the SDK's timer thread.</summary>
+    static void WaitFor(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!condition() && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.True(condition(), "the notice never came");
+    }
+
+    static AdRequest Request() => new AdRequest.Builder().Build();
+
+    [Theory]
+    [InlineData(4.9f, false)]
+    [InlineData(5.1f, true)]
+    public void A_rewarded_card_grants_the_reward_only_when_its_countdown_runs_out(float watched, bool granted)
+    {
+        var sdk = Sdk();
+        var ad = sdk.CreateRewarded("");
+        int earned = 0, closed = 0, loadedOn = 0;
+        ad.Loaded += () => loadedOn = Environment.CurrentManagedThreadId;
+        ad.EarnedReward += () => earned++;
+        ad.Closed += () => closed++;
+        ad.Load(Request());
+        Assert.False(ad.IsLoaded);
+        WaitFor(() => ad.IsLoaded);
+        // Loaded from the timer's thread, as a network's notice would be.
+        Assert.NotEqual(Environment.CurrentManagedThreadId, loadedOn);
+
+        ad.Show();
+        Assert.False(ad.IsLoaded);
+        var card = sdk.OpenCard!;
+        // The countdown shows the seconds left over a ring that empties.
+        Assert.Equal("5", card.count!.Text);
+        Assert.True(card.ring!.SceneObject.ActiveInHierarchy);
+        _host.Run(1.05f);
+        Assert.Equal("4", card.count.Text);
+        Assert.InRange(card.ring.FillAmount, 0.7f, 0.8f);
+        _host.Run(watched - 1.05f);
+        if (!granted)
+        {
+            Assert.Equal((0, 0), (earned, closed));
+            // Closing early grants nothing.
+            card.Close();
+            _host.Step();
+        }
+        Assert.Equal((granted ? 1 : 0, 1), (earned, closed));
+        Assert.Null(sdk.OpenCard);
+        Assert.Null(_rt.Find("AdCard"));
+    }
+
+    [Fact]
+    public void An_interstitial_card_can_be_closed_only_after_2_seconds_and_shows_a_tip_without_any_promoted_picture()
+    {
+        var sdk = Sdk();
+        var ad = sdk.CreateInterstitial("");
+        int closed = 0;
+        ad.Closed += () => closed++;
+        ad.Load(Request());
+        ad.Show();
+        Assert.Null(sdk.OpenCard);
+        bool loaded = false;
+        ad.Loaded += () => loaded = true;
+        WaitFor(() => loaded);
+        ad.Show();
+        var card = sdk.OpenCard!;
+        Assert.NotNull(card.SceneObject.FindChild("tip"));
+        Assert.False(card.close!.SceneObject.ActiveSelf);
+        _host.Run(1.9f);
+        Assert.False(card.close.SceneObject.ActiveSelf);
+        _host.Run(0.2f);
+        Assert.True(card.close.SceneObject.ActiveSelf);
+        _host.Tap(card.close.Rect.Center);
+        Assert.Equal(1, closed);
+        Assert.Null(sdk.OpenCard);
+    }
+
+    [Fact]
+    public void A_promoted_app_with_its_picture_fills_the_interstitial_card()
+    {
+        var picture = Sprite.FromPixels("p", 2, 2, new byte[16]);
+        _rt.Services.HouseAds = new OneAd(new HouseAd("Tile Garden", picture, "https://example.com/x"));
+        var sdk = Sdk();
+        var ad = sdk.CreateInterstitial("");
+        bool loaded = false;
+        ad.Loaded += () => loaded = true;
+        ad.Load(Request());
+        WaitFor(() => loaded);
+        ad.Show();
+        var image = sdk.OpenCard!.SceneObject.FindChild("picture")!.GetComponent<Image>()!;
+        Assert.Same(picture, image.Sprite);
+    }
+
+    [Fact]
+    public void With_rewarded_only_and_with_the_forced_failure_nothing_but_what_is_allowed_loads()
+    {
+        var quiet = Sdk(rewardedOnly: true);
+        string? failed = null;
+        bool bannerLoaded = false, videoLoaded = false;
+        var inter = quiet.CreateInterstitial("");
+        inter.FailedToLoad += m => failed = m;
+        inter.Load(Request());
+        var banner = quiet.CreateBanner("", AdSize.Banner, AdPosition.Top);
+        banner.Loaded += () => bannerLoaded = true;
+        banner.Load(Request());
+        var video = quiet.CreateRewarded("");
+        video.Loaded += () => videoLoaded = true;
+        video.Load(Request());
+        WaitFor(() => failed is not null && videoLoaded);
+        Assert.Contains("rewarded ads only", failed);
+        Thread.Sleep(50);
+        Assert.False(bannerLoaded);
+
+        var broken = Sdk(failure: AdFailure.NoFill);
+        failed = null;
+        var inter2 = broken.CreateInterstitial("");
+        inter2.FailedToLoad += m => failed = m;
+        inter2.Load(Request());
+        var video2 = broken.CreateRewarded("");
+        video2.Load(Request());
+        WaitFor(() => failed is not null);
+        Thread.Sleep(50);
+        Assert.Contains("forced", failed);
+        Assert.False(video2.IsLoaded);
+    }
+
+    [Fact]
+    public void A_shown_banner_asks_the_host_for_a_strip_above_the_game_that_leaves_the_whole_9_by_16_area_below_it()
+    {
+        var sdk = Sdk();
+        var banner = sdk.CreateBanner("", AdSize.Banner, AdPosition.Top);
+        bool loaded = false;
+        banner.Loaded += () => loaded = true;
+        banner.Show();
+        Assert.Null(sdk.VisibleBanner);
+        banner.Load(Request());
+        WaitFor(() => loaded);
+        banner.Show();
+        Assert.NotNull(sdk.VisibleBanner);
+        float strip = DesktopHost.BannerHeight(540, 960, AdSize.Banner);
+        var box = Letterbox.Fit(540, 960, new System.Numerics.Vector2(1080f, 1920f), strip);
+        Assert.InRange(strip, 40f, 120f);
+        Assert.True(box.Y >= strip, "the game's area starts below the strip");
+        Assert.Equal(9f / 16f, box.Width / box.Height, 2);
+        banner.Destroy();
+        Assert.Null(sdk.VisibleBanner);
+    }
+
+    sealed class OneAd(HouseAd ad) : IHouseAdSource
+    {
+        public HouseAd? PictureAd() => ad;
+        public string Tip() => "tip";
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text;
+using BrickVolley.Engine;
+using BrickVolley.Engine.Tests;
+
+namespace BrickVolley.Desktop.Tests;
+
+/// <summary>The desktop remote settings: fetched over loopback HTTP or from a file, kept in the data folder, applied on the main thread.</summary>
+public sealed class RemoteSettingsServiceTests : IDisposable
+{
+    readonly string _data = Directory.CreateTempSubdirectory("bv-remote").FullName;
+    readonly HttpService _http = new();
+    readonly MainThreadQueue _main = new();
+
+    public void Dispose()
+    {
+        _http.Dispose();
+        try { Directory.Delete(_data, true); } catch (IOException) { }
+    }
+
+    RemoteSettingsService Service(string source) => new(source, _data, _http, _main);
+
+    /// <summary>Runs a fetch to its end and hands its values over, as the frame loop would.</summary>
+    async Task<int> Fetch(RemoteSettingsService s)
+    {
+        await s.Refresh();
+        return _main.Drain();
+    }
+
+    [Fact]
+    public async Task Values_from_the_server_arrive_on_the_main_thread_with_the_notice_and_are_kept_for_the_next_start()
+    {
+        string body = """{"ball_bonus":3,"display_banner_ads":false}""";
+        await using var server = new LoopbackHttpServer((r, s, c) => LoopbackHttpServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes(body)));
+        var s = Service(server.Url("/remote-settings.json"));
+        int updates = 0;
+        s.Updated += () => updates++;
+        await s.Refresh();
+        // Nothing changes until the main thread takes the values.
+        Assert.Equal((0, 0), (updates, s.GetInt("ball_bonus", 0)));
+        _main.Drain();
+        Assert.Equal((1, 3, false), (updates, s.GetInt("ball_bonus", 0), s.GetBool("display_banner_ads", true)));
+        Assert.True(File.Exists(Path.Combine(_data, RemoteSettingsService.CacheFileName)));
+
+        // The server goes wrong: a non-object and then a refused connection leave the last good values.
+        body = "[1]";
+        Assert.Equal(0, await Fetch(s));
+        Assert.Equal(3, s.GetInt("ball_bonus", 0));
+
+        // The next start begins with the kept copy before any fetch.
+        var next = Service("http://127.0.0.1:" + LoopbackHttpServer.ClosedPort() + "/x.json");
+        Assert.Equal(3, next.GetInt("ball_bonus", 0));
+        Assert.Equal(0, await Fetch(next));
+        Assert.Equal(3, next.GetInt("ball_bonus", 0));
+    }
+
+    [Fact]
+    public async Task A_local_file_may_stand_in_for_the_server_and_one_over_the_size_limit_is_refused()
+    {
+        var file = Path.Combine(_data, "doc.json");
+        File.WriteAllText(file, """{"inters_ads_before_ratio":0}""");
+        var s = Service(file);
+        Assert.Equal(1, await Fetch(s));
+        Assert.Equal(0, s.GetInt("inters_ads_before_ratio", 50));
+        File.WriteAllText(file, "{\"pad\":\"" + new string('x', RemoteSettingsService.MaxBytes) + "\"}");
+        Assert.Equal(0, await Fetch(s));
+        Assert.Equal(0, s.GetInt("inters_ads_before_ratio", 50));
+    }
+
+    [Fact]
+    public async Task Without_a_source_every_query_answers_its_fallback_and_nothing_is_fetched_or_written()
+    {
+        var s = Service("");
+        Assert.Equal(0, await Fetch(s));
+        Assert.Equal((7, true, "f"), (s.GetInt("ball_bonus", 7), s.GetBool("x", true), s.GetString("y", "f")));
+        Assert.Empty(Directory.GetFiles(_data));
+        // A source of another kind is refused, not opened.
+        var odd = Service("ftp://127.0.0.1/doc.json");
+        Assert.Equal(0, await Fetch(odd));
+    }
+}
