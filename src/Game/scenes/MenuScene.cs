@@ -17,8 +17,9 @@ public static class MenuScene
     static readonly Vector4 StageRect = new(240f, 1060f, 600f, 80f);
     static readonly Vector4 PlayRect = new(290f, 1170f, 500f, 170f);
     static readonly Vector4 MoreGamesRect = new(340f, 1380f, 400f, 110f);
-    static readonly Vector4 SkinsRect = new(290f, 1520f, 500f, 120f);
-    static readonly Vector4 DeviceRect = new(340f, 1780f, 400f, 80f);
+    /// <summary>Under the more-games button and the note it may show.</summary>
+    static readonly Vector4 SkinsRect = new(290f, 1620f, 500f, 120f);
+    static readonly Vector4 DeviceRect = new(340f, 1790f, 400f, 80f);
 
     public static void Build(Runtime rt)
     {
@@ -50,10 +51,6 @@ public static class MenuScene
         var skins = LevelSceneOutcome.TextButton(rt, "ButtonBall", canvas, SkinsRect, "Ball Skins", Style.OfferButton);
         var device = LevelSceneOutcome.TextButton(rt, "ButtonDeviceInfo", canvas, DeviceRect, "This device", Style.SecondaryButton);
         device.SceneObject.GetChild(0).GetComponent<Label>()!.FontSize = Style.SmallSize;
-        var shop = SkinShopPanel.Build(rt, canvas);
-        var info = ScreenFitting.BuildDeviceInfo(rt, canvas);
-        skins.onClick.Add(() => Open(shop));
-        device.onClick.Add(() => Open(info));
 
         var moreApp = MoreAppPanel.Build(rt, canvas);
         var more = Style.SecondaryButton(LevelScene.ButtonWithText(rt, "buttonMoreGames", canvas, MoreGamesRect, "More games"));
@@ -64,6 +61,11 @@ public static class MenuScene
             moreApp.ShowMoreApp();
         });
         // Drawn above the menu's buttons.
+        // The panels after every button, so they lie above them.
+        var shop = SkinShopPanel.Build(rt, canvas);
+        var info = ScreenFitting.BuildDeviceInfo(rt, canvas);
+        skins.onClick.Add(() => Open(shop));
+        device.onClick.Add(() => Open(info));
         moreApp.moreAppView!.SetSiblingIndex(canvas.ChildCount - 1);
         // Last, so it lies above the menu's buttons.
         RatePanel.Build(rt, canvas);
