@@ -53,6 +53,12 @@ internal sealed class DesktopHost
             Console.Error.WriteLine($"brickvolley: {e.Message} (choose the folders with --data-dir DIR and --assets DIR).");
             return 2;
         }
+        // Bad folders are answered first (exit 2); then whether a window can be opened at all.
+        if (DisplayCheck.Problem() is { } noWindow)
+        {
+            Console.Error.WriteLine(noWindow);
+            return 1;
+        }
         // One game per data folder: a second one would save its own copy of the progress over the first's.
         var answer = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var lockMessage);
         if (answer == LockAnswer.InUse)
@@ -138,13 +144,13 @@ internal sealed class DesktopHost
         _runtime.Services.Links = new LinkOpener();
         var sound = SoundDevice.Open();
         _runtime.Audio = sound;
-        if (_options.Mute) SetMasterVolume(0f);
 
         var text = new TextDrawer();
         var renderer = new Renderer(text);
         var notices = new InGameNotices();
         using var notifier = new SessionBusNotifier();
         using var reminders = StartReminders(notifier, notices);
+        if (_options.Mute) GameEntry.Mute(_runtime);
         StartFirstScene();
 
         int exitCode = 0;

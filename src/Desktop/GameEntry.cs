@@ -25,6 +25,9 @@ internal static class GameEntry
     /// <summary>The class name the game calls its local-notification plugin by; the desktop plugin answers to it.</summary>
     public static Func<Runtime, string> NotificationPluginClass = rt => ToolsExtend.NotificationSystem.PluginPackage(rt.Settings);
 
+    /// <summary>For --mute: the game starts with its sound switch off, the same state the switch itself sets, so it can be undone.</summary>
+    public static Action<Runtime> Mute = _ => SettingPause.sound = false;
+
     /// <summary>For --level N: tells the game which level to play and returns the level scene.</summary>
     public static Func<Runtime, int, int?> StartLevel = (_, level) =>
     {

@@ -146,6 +146,23 @@ public sealed class LinkOpenerTests
         Assert.False(psi.UseShellExecute);
         Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(psi.ArgumentList));
     }
+
+    [Fact]
+    public void Mute_starts_with_the_sound_switch_off_which_the_pause_panel_shows_and_turns_back_on()
+    {
+        using var game = new BrickVolley.Game.HeadlessGame();
+        GameEntry.Mute(game.Runtime);
+        var gc = game.Start(1);
+        var source = ControlSound.instance!.soundButton!;
+        Assert.True(source.Mute);
+        gc.ButtonPause();
+        var pause = gc.panelPause!.GetComponent<SettingPause>()!;
+        Assert.Equal("Sound Off", pause.textSound!.Text);
+        pause.ButSound();
+        Assert.True(SettingPause.sound);
+        Assert.Equal("Sound On", pause.textSound.Text);
+        Assert.False(source.Mute);
+    }
 }
 
 public sealed class DeviceIdentifierTests

@@ -53,6 +53,32 @@ public sealed class SmokeTests : IDisposable
         return p;
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_display_or_without_OpenGL_the_game_says_in_one_line_what_is_missing_and_exits_1(bool displayWithoutGl)
+    {
+        using var noGl = displayWithoutGl ? VirtualScreen.Open("-extension", "GLX") : null;
+        if (noGl is not null) Skip.If(noGl.Display is null, noGl.Unavailable);
+        var (file, dll) = Game();
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (dll is not null) psi.ArgumentList.Add(dll);
+        foreach (var a in new[] { "--data-dir", Path.Combine(_temp, "data"), "--exit-after", "2" }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (noGl is not null) psi.Environment["DISPLAY"] = noGl.Display;
+        using var game = Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        Assert.True(game.WaitForExit(30_000), "the game did not exit");
+        Assert.Equal(1, game.ExitCode);
+        var lines = stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains(noGl is null ? "no display" : "no OpenGL", line);
+        Assert.Contains("xvfb-run", line);
+        Assert.DoesNotContain("GLFW", stdout.Result + stderr.Result);
+    }
+
     [SkippableFact]
     public void A_fresh_start_plans_the_reminders_and_shows_the_rate_prompt_on_the_menu()
     {

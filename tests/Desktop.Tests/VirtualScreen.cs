@@ -15,11 +15,12 @@ internal sealed class VirtualScreen : IDisposable
 
     public string? Unavailable { get; private set; }
 
-    public static VirtualScreen Open()
+    /// <param name="serverOptions">Options for a private Xvfb (one is started even when DISPLAY is set), e.g. to leave out an extension.</param>
+    public static VirtualScreen Open(params string[] serverOptions)
     {
         var s = new VirtualScreen();
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) { s.Display = existing; return s; }
+        if (!string.IsNullOrEmpty(existing) && serverOptions.Length == 0) { s.Display = existing; return s; }
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
         {
@@ -30,7 +31,7 @@ internal sealed class VirtualScreen : IDisposable
         {
             if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x2000x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x2000x24", "-nolisten", "tcp" }.Concat(serverOptions)) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
             p.ErrorDataReceived += (_, _) => { };
             p.OutputDataReceived += (_, _) => { };

@@ -45,7 +45,8 @@ public static class Log
     }
 
     private static readonly object QueueLock = new();
-    private static readonly Queue<Entry> Pending = new(64);
+    // Full size from the start: a burst of lines (a debug line per broken brick) must not grow it in the middle of play.
+    private static readonly Queue<Entry> Pending = new(QueueCapacity);
     private static long _queued;   // lines accepted so far
     private static long _written;  // lines the writer has finished with
     private static long _dropped;  // lines refused since the writer last reported

@@ -196,6 +196,15 @@ public sealed partial class Physics
         if (c.IsTrigger) Add(ref _triggers, ref _triggerCount, c);
     }
 
+    /// <summary>Builds an inactive collider's Aether body and shape ahead of its first registration, switched off.</summary>
+    internal void Prepare(Collider c)
+    {
+        if (c.Physics != null || c.AetherBody != null || c.FindBody() is { Kind: BodyKind.Dynamic }) return;
+        c.AetherBody = CreateAetherBody(c);
+        Rebuild(c, c.SceneObject.LossyScale);
+        c.AetherBody.Enabled = false;
+    }
+
     ABody CreateAetherBody(Collider c)
     {
         var body = _world.CreateBody(c.SceneObject.Position.ToAether(), 0f, ABodyType.Static);

@@ -53,6 +53,12 @@ public sealed class RenderList
 
     internal void Remove(Renderable r) => _world.Remove(r);
 
+    /// <summary>Makes room for <paramref name="count"/> world renderers, so showing that many allocates nothing.</summary>
+    internal void Reserve(int count)
+    {
+        if (_world.Capacity < count) _world.Capacity = count;
+    }
+
     internal void Add(Widget w)
     {
         _widgets.Add(w);

@@ -7,7 +7,7 @@ namespace BrickVolley.Engine;
 /// <summary>
 /// Base of every component. The runtime calls the handlers a subclass overrides, in this order:
 /// <list type="number">
-/// <item><see cref="OnCreate"/> once, when the object is first active in the hierarchy (even if this behaviour is disabled);</item>
+/// <item><see cref="OnCreate"/> once, when the object is first active in the hierarchy (even if this behaviour is disabled), or earlier when an inactive copy is readied by <see cref="Runtime.Prepare"/>;</item>
 /// <item><see cref="OnActivate"/> each time the behaviour becomes active (enabled and its object active in the hierarchy);</item>
 /// <item><see cref="OnFirstFrame"/> once, at the start of the next physics step or frame after the first activation, before any <see cref="OnPhysicsStep"/> or <see cref="OnFrame"/>;</item>
 /// <item><see cref="OnPhysicsStep"/> after each fixed physics step and its contact / trigger notices; <see cref="OnFrame"/> once per frame;</item>

@@ -32,6 +32,15 @@ internal sealed class HandlerList
 
     internal bool Contains(Behaviour b) => _members.Contains(b);
 
+    /// <summary>Makes room for <paramref name="count"/> members, so adding that many allocates nothing.</summary>
+    internal void Reserve(int count)
+    {
+        if (_items.Capacity < count) _items.Capacity = count;
+        if (_pending.Capacity < count) _pending.Capacity = count;
+        _members.EnsureCapacity(count);
+        _present.EnsureCapacity(count);
+    }
+
     /// <summary>Walks the members present when the walk began, calling <paramref name="call"/> on each still listed.</summary>
     internal void Walk<TState>(TState state, Action<TState, Behaviour> call)
     {

@@ -26,6 +26,49 @@ public sealed partial class Runtime
         for (int i = 0; i < kids.Count; i++) RefreshHierarchy(kids[i]);
     }
 
+    /// <summary>
+    /// Makes an inactive object ready for its first activation now: the creation handlers of its behaviours (and of
+    /// its children's) run at once instead of at that activation, and its colliders get their physics bodies, built
+    /// but switched off. A pool prepares the copies it makes ahead, so showing one in play allocates nothing. An
+    /// object already active, or a behaviour already created, is left as it is.
+    /// </summary>
+    public void Prepare(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        if (o._activeInHierarchy || o._destroyed) return;
+        var components = o._components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var b = components[i];
+            if (b._created || b._destroyed) continue;
+            b._created = true;
+            Guard(b, static x => x.OnCreate());
+            if (b is Collider c) Physics.Prepare(c);
+            ReserveHandlers(b);
+        }
+        var kids = o._children;
+        for (int i = 0; i < kids.Count; i++) Prepare(kids[i]);
+    }
+
+    // Room in the handler lists for every prepared behaviour at once, beyond what the scene itself holds.
+    int _preparedFrame, _preparedPhysics, _preparedApp, _preparedStarts;
+    const int HandlerHeadroom = 256;
+
+    void ReserveHandlers(Behaviour b)
+    {
+        var mask = b._handlers;
+        if ((mask & Behaviour.HandlerMask.Frame) != 0) _frame.Reserve(++_preparedFrame + HandlerHeadroom);
+        if ((mask & Behaviour.HandlerMask.PhysicsStep) != 0) _physicsStep.Reserve(++_preparedPhysics + HandlerHeadroom);
+        if ((mask & Behaviour.HandlerMask.App) != 0) _app.Reserve(++_preparedApp + HandlerHeadroom);
+        int starts = ++_preparedStarts + HandlerHeadroom;
+        if (_pendingStarts.Capacity < starts) _pendingStarts.Capacity = starts;
+        if (b is Renderable) Rendering.Reserve(SceneRenderers + ++_preparedRenderers);
+    }
+
+    int _preparedRenderers;
+    // The scene's own renderers besides the prepared copies: the board, the walls, the markers.
+    const int SceneRenderers = 512;
+
     internal void RefreshActivation(Behaviour b)
     {
         var o = b._object;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
@@ -53,18 +54,46 @@ public sealed class StoredSettings : IDisposable
         public readonly int Int;
         public readonly float Float;
         public readonly string? Text;
+        /// <summary>A text set from characters rather than a string (<see cref="SetText(string, ReadOnlySpan{char})"/>).</summary>
+        public readonly TextCell? Cell;
 
-        public Value(int value) { Kind = Kind.Int; Int = value; Float = 0; Text = null; }
-        public Value(float value) { Kind = Kind.Float; Int = 0; Float = value; Text = null; }
-        public Value(string value) { Kind = Kind.Text; Int = 0; Float = 0; Text = value; }
+        public Value(int value) { Kind = Kind.Int; Int = value; Float = 0; Text = null; Cell = null; }
+        public Value(float value) { Kind = Kind.Float; Int = 0; Float = value; Text = null; Cell = null; }
+        public Value(string value) { Kind = Kind.Text; Int = 0; Float = 0; Text = value; Cell = null; }
+        public Value(TextCell cell) { Kind = Kind.Text; Int = 0; Float = 0; Text = null; Cell = cell; }
+
+        public ReadOnlySpan<char> TextSpan => Cell is not null ? Cell.Span : Text.AsSpan();
 
         public bool SameAs(in Value other) => Kind == other.Kind && other.Kind switch
         {
             Kind.Int => Int == other.Int,
             // Bitwise, so that NaN counts as unchanged and 0f to -0f as a change.
             Kind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
-            _ => string.Equals(Text, other.Text, StringComparison.Ordinal),
+            _ => TextSpan.SequenceEqual(other.TextSpan),
         };
+    }
+
+    /// <summary>
+    /// The characters of a text value kept for reuse: a value rewritten often (the saved board after every turn) is
+    /// copied into it instead of becoming a new string each time; the string is made only when the text is read.
+    /// </summary>
+    private sealed class TextCell
+    {
+        private char[] _chars = new char[256];
+        private int _length;
+        private string? _text;
+
+        public ReadOnlySpan<char> Span => _chars.AsSpan(0, _length);
+
+        public void Set(ReadOnlySpan<char> value)
+        {
+            if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
+            value.CopyTo(_chars);
+            _length = value.Length;
+            _text = null;
+        }
+
+        public string Text => _text ??= new string(Span);
     }
 
     private readonly object _lock = new();
@@ -154,8 +183,12 @@ public sealed class StoredSettings : IDisposable
     public string GetText(string key) => GetText(key, string.Empty);
 
     /// <summary>The text stored under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
-    public string GetText(string key, string defaultValue) =>
-        TryGet(key, Kind.Text, out var v) ? v.Text! : defaultValue;
+    public string GetText(string key, string defaultValue)
+    {
+        if (!TryGet(key, Kind.Text, out var v)) return defaultValue;
+        if (v.Cell is null) return v.Text!;
+        lock (_lock) return v.Cell.Text;
+    }
 
     /// <summary>Stores an int under <paramref name="key"/>, replacing any value of any type.</summary>
     public void SetInt(string key, int value) => Set(key, new Value(value));
@@ -168,6 +201,25 @@ public sealed class StoredSettings : IDisposable
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, new Value(value));
+    }
+
+    /// <summary>
+    /// Stores the text <paramref name="value"/> under <paramref name="key"/>, replacing any value of any type. The
+    /// characters are copied into a buffer the key keeps, so a text rewritten often allocates nothing.
+    /// </summary>
+    public void SetText(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            ThrowIfDisposed();
+            bool found = _values.TryGetValue(key, out var old) && old.Kind == Kind.Text;
+            if (found && old.TextSpan.SequenceEqual(value)) return;
+            var cell = found && old.Cell is not null ? old.Cell : new TextCell();
+            cell.Set(value);
+            _values[key] = new Value(cell);
+            _dirty = true;
+        }
     }
 
     /// <summary>True when <paramref name="key"/> holds a value of any type.</summary>
@@ -280,7 +332,7 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Snapshots the values and queues them for the writer. Caller holds <see cref="_lock"/>.</summary>
     private long Submit()
     {
-        var bytes = Serialize();
+        var bytes = Snapshot();
         _dirty = false;
         var version = ++_snapshotVersion;
         lock (_writeLock)
@@ -447,36 +499,82 @@ public sealed class StoredSettings : IDisposable
         catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
     }
 
-    private byte[] Serialize()
+    // The snapshot's making reuses its parts: the sorted keys (made again when the keys change), one JSON writer over
+    // one growing buffer, and three snapshot arrays taken in turn, none of them one the writer may still hold.
+    private string[] _sortedKeys = [];
+    private readonly ArrayBufferWriter<byte> _json = new(4096);
+    private Utf8JsonWriter? _jsonWriter;
+    private readonly byte[]?[] _snapshots = new byte[3][];
+    private int _lastSnapshot = -1, _writerSnapshot = -1;
+
+    /// <summary>
+    /// The values as the file's bytes, in a reused array: the writer writes the whole array, so a snapshot shorter
+    /// than its array is followed by spaces, which JSON ignores. Caller holds <see cref="_lock"/>.
+    /// </summary>
+    private byte[] Snapshot()
     {
+        lock (_writeLock)
+        {
+            // Nothing pending: the writer took the last snapshot, and may still be writing it (or keep it to retry).
+            if (_pendingBytes is null && _lastSnapshot >= 0) _writerSnapshot = _lastSnapshot;
+        }
+        // Neither the one the writer holds nor the one pending, which it may take at any moment.
+        int target = 0;
+        while (target == _writerSnapshot || target == _lastSnapshot) target++;
+        var json = Serialize();
+        var bytes = _snapshots[target];
+        if (bytes is null || bytes.Length < json.Length)
+        {
+            // All three grow together, so none is made later at a first use; the writer keeps any old one it holds.
+            for (int i = 0; i < _snapshots.Length; i++) _snapshots[i] = new byte[json.Length + json.Length / 4 + 64];
+            bytes = _snapshots[target]!;
+        }
+        json.CopyTo(bytes);
+        bytes.AsSpan(json.Length).Fill((byte)' ');
+        _lastSnapshot = target;
+        return bytes;
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        var keys = SortedKeys();
+        _json.ResetWrittenCount();
+        if (_jsonWriter is null) _jsonWriter = new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        else _jsonWriter.Reset(_json);
+        var json = _jsonWriter;
+        json.WriteStartObject();
+        json.WriteStartObject(IntsSection);
+        for (int i = 0; i < keys.Length; i++)
+            if (_values[keys[i]] is { Kind: Kind.Int } v) json.WriteNumber(keys[i], v.Int);
+        json.WriteEndObject();
+        json.WriteStartObject(FloatsSection);
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (_values[keys[i]] is not { Kind: Kind.Float } v) continue;
+            // JSON has no NaN or infinities; store them by name as .NET spells them.
+            if (float.IsFinite(v.Float)) json.WriteNumber(keys[i], v.Float);
+            else json.WriteString(keys[i], float.IsNaN(v.Float) ? "NaN" : v.Float > 0 ? "Infinity" : "-Infinity");
+        }
+        json.WriteEndObject();
+        json.WriteStartObject(TextsSection);
+        for (int i = 0; i < keys.Length; i++)
+            if (_values[keys[i]] is { Kind: Kind.Text } v) json.WriteString(keys[i], v.TextSpan);
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
+        return _json.WrittenSpan;
+    }
+
+    /// <summary>The keys in ordinal order; sorted again only when a key came or went since the last time.</summary>
+    private string[] SortedKeys()
+    {
+        bool same = _sortedKeys.Length == _values.Count;
+        for (int i = 0; same && i < _sortedKeys.Length; i++) same = _values.ContainsKey(_sortedKeys[i]);
+        if (same) return _sortedKeys;
         var keys = new string[_values.Count];
         _values.Keys.CopyTo(keys, 0);
         Array.Sort(keys, StringComparer.Ordinal);
-
-        using var buffer = new MemoryStream(256 + keys.Length * 32);
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            json.WriteStartObject();
-            json.WriteStartObject(IntsSection);
-            foreach (var key in keys)
-                if (_values[key] is { Kind: Kind.Int } v) json.WriteNumber(key, v.Int);
-            json.WriteEndObject();
-            json.WriteStartObject(FloatsSection);
-            foreach (var key in keys)
-            {
-                if (_values[key] is not { Kind: Kind.Float } v) continue;
-                // JSON has no NaN or infinities; store them by name as .NET spells them.
-                if (float.IsFinite(v.Float)) json.WriteNumber(key, v.Float);
-                else json.WriteString(key, v.Float.ToString(CultureInfo.InvariantCulture));
-            }
-            json.WriteEndObject();
-            json.WriteStartObject(TextsSection);
-            foreach (var key in keys)
-                if (_values[key] is { Kind: Kind.Text } v) json.WriteString(key, v.Text);
-            json.WriteEndObject();
-            json.WriteEndObject();
-        }
-        return buffer.ToArray();
+        return _sortedKeys = keys;
     }
 
     private void Load()

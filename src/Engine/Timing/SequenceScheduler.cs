@@ -15,7 +15,14 @@ internal sealed class SequenceScheduler
     readonly Stack<Sequence> _free = new(64);
     bool _needsCompact;
 
-    internal SequenceScheduler(Runtime runtime) { _runtime = runtime; }
+    // Records made up front, so a frame that runs more sequences at once than any before still allocates nothing.
+    const int RecordsAhead = 32;
+
+    internal SequenceScheduler(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < RecordsAhead; i++) _free.Push(new Sequence());
+    }
 
     internal int RunningCount
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
@@ -215,17 +214,25 @@ public sealed class BallControll : Behaviour
         if (rgb is not null) rgb.Velocity *= 2f;
     }
 
-    /// <summary>After a recall: waits for every launched ball, one more frame, then ends the turn unless an arrival already did.</summary>
-    public static IEnumerator CheckEndTurn()
+    /// <summary>
+    /// After a recall: waits for every launched ball, one more frame, then ends the turn unless an arrival already
+    /// did. A step of the routine the controller starts at the recall.
+    /// </summary>
+    public static object? CheckEndTurn(ref int state)
     {
         var gc = GameControll.instane;
-        while (gc is not null && ballEnd != gc.ballShooted) yield return null;
-        yield return null;
+        if (state == 0)
+        {
+            if (gc is not null && ballEnd != gc.ballShooted) return null;
+            state = 1;
+            return null;
+        }
         if (gc is not null && !gc.ballEnd)
         {
             gc.EndTurn();
             eventEndTurn.Raise();
         }
+        return Routine.End;
     }
 }
 

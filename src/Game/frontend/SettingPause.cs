@@ -16,6 +16,8 @@ public sealed class SettingPause : Behaviour
     public Sprite? soundOn, soundOff;
     public Label? textSound;
     public Image? imgSound;
+    /// <summary>The pause menu's two confirmations.</summary>
+    public SceneObject? panelBackToRetry, panelBackToMenu;
 
     public SceneObject? panelHowtoPlay;
 
@@ -53,6 +55,16 @@ public sealed class SettingPause : Behaviour
         ControlSound.instance?.PlaySoundButton();
         panelHowtoPlay?.SetActive(true);
     }
+
+    /// <summary>Restart: the click, then the "restart this level?" confirmation.</summary>
+    public void ButRetry()
+    {
+        ControlSound.instance?.PlaySoundButton();
+        panelBackToRetry?.SetActive(true);
+    }
+
+    /// <summary>Menu: the "back to the menu?" confirmation, without a click (its own buttons click).</summary>
+    public void ButtonMenu() => panelBackToMenu?.SetActive(true);
 
     /// <summary>Back to the level: the click, the back key to "playing", game time running, the panel hidden.</summary>
     public void ButContinue()

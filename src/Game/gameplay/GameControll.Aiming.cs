@@ -18,6 +18,8 @@ public sealed partial class GameControll
     bool _aimHit;
     readonly WaitSeconds _firstSpeedUp = new(FirstSpeedUp);
     readonly WaitSeconds _secondSpeedUp = new(SecondSpeedUp);
+    // Started at every release: kept as routines, so a volley allocates nothing.
+    Routine? _launch, _speedUp;
 
     /// <summary>The pointer in world units, through the main camera.</summary>
     Vector2 TouchPoint => Runtime.Input.PointerWorldPosition;
@@ -148,7 +150,7 @@ public sealed partial class GameControll
         groupShootBall?.SetActive(false);
         txtSllBallStart?.SceneObject.SetActive(false);
         dangreous?.SetActive(false);
-        StartSequence(Duplicated());
+        _speedUp!.Start(this);
         totalBallNow = totalBall;
         posSpawnBall = posBallFirst;
         previousTime = PhysicsNow;
@@ -158,7 +160,7 @@ public sealed partial class GameControll
         BallControll.ballEnd = 0;
         BallControll.ballEndShow = 0;
         shotBall = true;
-        StartSequence(ShootBall());
+        _launch!.Start(this);
     }
 
     /// <summary>The pointer left the aiming area: the aim is cancelled and nothing is launched.</summary>
@@ -205,52 +207,60 @@ public sealed partial class GameControll
         BeginVolley();
     }
 
-    /// <summary>The launch: at most one ball per physics step, all from the same point in the same direction.</summary>
-    IEnumerator ShootBall()
+    /// <summary>
+    /// One physics step of the launch (the <see cref="_launch"/> routine): at most one ball per physics step, all
+    /// from the same point in the same direction.
+    /// </summary>
+    object? ShootBall(ref int state)
     {
-        var pool = ObjectPoolerManager.Instance?.ballPooler;
-        while (shotBall)
+        if (!shotBall) return Routine.End;
+        if (ballShooted < totalBallNow)
         {
-            if (ballShooted < totalBallNow)
+            var pool = ObjectPoolerManager.Instance?.ballPooler;
+            if (PhysicsNow - previousTime > shootTime * GameTime.PhysicsStep && pool is not null)
             {
-                if (PhysicsNow - previousTime > shootTime * GameTime.PhysicsStep && pool is not null)
-                {
-                    BallControll.direction = direction;
-                    pool.Spawn(posSpawnBall);
-                    ballShooted++;
-                    previousTime = PhysicsNow;
-                }
-                if (ballShooted == totalBallNow)
-                {
-                    shotBall = false;
-                    ballImageStart?.SetActive(false);
-                }
+                BallControll.direction = direction;
+                pool.Spawn(posSpawnBall);
+                ballShooted++;
+                previousTime = PhysicsNow;
             }
-            yield return Wait.PhysicsStep;
+            if (ballShooted == totalBallNow)
+            {
+                shotBall = false;
+                ballImageStart?.SetActive(false);
+            }
+        }
+        return Wait.PhysicsStep;
+    }
+
+    /// <summary>
+    /// The two speed-ups: 5 s after the release every ball in flight doubles its speed and new balls leave at twice
+    /// the speed; 7 s later both again. The <see cref="_speedUp"/> routine.
+    /// </summary>
+    object? Duplicated(ref int state)
+    {
+        switch (state)
+        {
+            case 0:
+                state = 1;
+                return _firstSpeedUp;
+            case 1:
+                SpeedUp();
+                BallControll.duplicate = 2;
+                state = 2;
+                return _secondSpeedUp;
+            default:
+                SpeedUp();
+                BallControll.duplicate = 4;
+                return Routine.End;
         }
     }
 
-    IEnumerator Duplicated()
+    void SpeedUp()
     {
-        yield return _firstSpeedUp;
-        if (!ballEnd)
-        {
-            eventX2.Raise();
-            x2?.SetActive(true);
-        }
-        BallControll.duplicate = 2;
-        StartSequence(Duplicated2());
-    }
-
-    IEnumerator Duplicated2()
-    {
-        yield return _secondSpeedUp;
-        if (!ballEnd)
-        {
-            eventX2.Raise();
-            x2?.SetActive(true);
-        }
-        BallControll.duplicate = 4;
+        if (ballEnd) return;
+        eventX2.Raise();
+        x2?.SetActive(true);
     }
 
     /// <summary>The first ball of a volley to land fixes the next launch point.</summary>

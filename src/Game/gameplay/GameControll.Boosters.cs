@@ -75,6 +75,7 @@ public sealed partial class GameControll
     public void DoubleTotalBall()
     {
         totalBall *= 2;
+        SizePools();
         string text = CountText.Of(totalBall);
         if (txtSllBallStart is not null) txtSllBallStart.Text = text;
         if (txtSllBallEnd is not null) txtSllBallEnd.Text = text;

@@ -218,6 +218,57 @@ public sealed partial class GameControll
         }
         obj.SetActive(true);
     }
+
+    /// <summary>Copies a pool may need at once beyond what the board holds: the rows a continue lifts above the top.</summary>
+    const int MostOnBoard = Grid.Cells + RetreatSteps * Grid.Columns;
+
+    /// <summary>Hit flashes alive at once per ball in the air, measured with full volleys of 300 balls (about 2).</summary>
+    const int FlashesPerBall = 3;
+
+    /// <summary>Most copies made ahead for one pool; a volley larger than that still grows its pools as it goes.</summary>
+    const int MostReserved = 1024;
+
+    /// <summary>
+    /// Sizes the pools from the level at its start (and again when the ball count changes between volleys), so a
+    /// volley never clones a copy in the middle of play: balls for the volley and every extra-ball pickup still to
+    /// come, bricks and pickups by kind, a brick's pieces and blasts for every brick, hit flashes for the balls.
+    /// </summary>
+    public void SizePools()
+    {
+        var m = ObjectPoolerManager.Instance;
+        if (m is null) return;
+        Span<int> count = stackalloc int[KindCodes.Rotating + 1];
+        for (int i = 0; i < keys.Count; i++)
+            if ((uint)keys[i] < (uint)count.Length) count[keys[i]]++;
+        int balls = Math.Min(Math.Max(totalBall, 0) + count[KindCodes.PlusBall], MostReserved);
+        m.ballPooler?.Reserve(balls);
+        // Every ball in the air listens to both.
+        eventX2.Reserve(balls);
+        eventBallComeBack.Reserve(balls);
+        int bricks = 0;
+        for (int kind = 1; kind < count.Length; kind++)
+        {
+            if (KindCodes.IsBrick(kind)) bricks += count[kind];
+            if (kind == KindCodes.Doubled) continue;
+            int n = kind == KindCodes.Square ? count[KindCodes.Square] + count[KindCodes.Doubled] : count[kind];
+            m.PoolForKind(kind)?.Reserve(Math.Min(n, MostOnBoard));
+        }
+        m.brokenPooler?.Reserve(Math.Min(bricks, MostOnBoard));
+        m.effectBoomHorizontalPooler?.Reserve(Math.Min(count[KindCodes.BombRow] + count[KindCodes.BombCross], MostOnBoard));
+        m.effectBoomVerticalPooler?.Reserve(Math.Min(count[KindCodes.BombColumn] + count[KindCodes.BombCross], MostOnBoard));
+        m.effectBoomSquarePooler?.Reserve(Math.Min(count[KindCodes.BombArea], MostOnBoard));
+        m.effectPlusBallPooler?.Reserve(count[KindCodes.PlusBall]);
+        // Every ball through a laser fires it.
+        if (count[KindCodes.LaserRow] + count[KindCodes.LaserCross] > 0) m.effectLazerHorizontalPooler?.Reserve(balls);
+        if (count[KindCodes.LaserColumn] + count[KindCodes.LaserCross] > 0) m.effectLazerVerticalPooler?.Reserve(balls);
+        int flashes = Math.Min(FlashesPerBall * balls, MostReserved);
+        int squares = bricks - count[KindCodes.TriBottomLeft] - count[KindCodes.TriBottomRight] - count[KindCodes.TriTopRight] - count[KindCodes.TriTopLeft];
+        if (squares > 0) m.effectTouchSquarePooler?.Reserve(flashes);
+        if (count[KindCodes.TriBottomLeft] > 0) m.effectTouchTgblPlooer?.Reserve(flashes);
+        if (count[KindCodes.TriBottomRight] > 0) m.effectTouchTgbrPooler?.Reserve(flashes);
+        if (count[KindCodes.TriTopRight] > 0) m.effectTouchTgtrPooler?.Reserve(flashes);
+        if (count[KindCodes.TriTopLeft] > 0) m.effectTouchTgtlPlooer?.Reserve(flashes);
+    }
 }
 
 /// <summary>A board object that keeps its cell index in the live board record (the pickups).</summary>

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
+using BrickVolley.Game.Scenes;
 using BrickVolley.Game.Services;
 
 // Level run and saved progress: scene start, level choice, new level and resume, the saved board, the
@@ -12,7 +12,44 @@ public sealed partial class GameControll
     /// <summary>Ball count written to the save; a resumed level always gets this many (plus the bonus).</summary>
     public const int ResumeBalls = 50;
 
-    readonly StringBuilder _keyText = new(512), _valueText = new(512);
+    // The saved board's two texts, built in place at every save: stored from their characters, they allocate nothing.
+    readonly SavedText _keyText = new(), _valueText = new();
+
+    sealed class SavedText
+    {
+        char[] _chars = new char[1024];
+        int _length;
+
+        public ReadOnlySpan<char> Span => _chars.AsSpan(0, _length);
+
+        public void Clear() => _length = 0;
+
+        public SavedText Append(int value)
+        {
+            Room(11);
+            value.TryFormat(_chars.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
+            _length += written;
+            return this;
+        }
+
+        public SavedText Append(char c)
+        {
+            Room(1);
+            _chars[_length++] = c;
+            return this;
+        }
+
+        public SavedText Append(string text)
+        {
+            for (int i = 0; i < text.Length; i++) Append(text[i]);
+            return this;
+        }
+
+        void Room(int more)
+        {
+            if (_length + more > _chars.Length) Array.Resize(ref _chars, Math.Max(_chars.Length * 2, _length + more));
+        }
+    }
 
     protected override void OnFirstFrame()
     {
@@ -32,6 +69,9 @@ public sealed partial class GameControll
         // One board step is 0.01 less than the grid pitch; the board's look was tuned with it.
         vectorUnit = new Vector2(0f, Yspace + 0.99f);
 
+        // Read afresh at every scene start: appended to, a second visit would double the table and carry the
+        // level count past the last shipped level.
+        startBalls.Clear();
         var assets = Runtime.Assets;
         if (assets is not null && assets.TryLoad(Stages.BallStarting, out var counts))
             ReadBallStarting(counts, startBalls, assets.PathOf(Stages.BallStarting) ?? Stages.BallStarting);
@@ -118,8 +158,7 @@ public sealed partial class GameControll
         ShowLaunchImage();
         star = 0;
         score = 0;
-        StopAll();
-        boardMoving = false;
+        StopLevelMotion();
         LoadDataMap();
         GetPositionSpawnItem();
         SpawnItemFirst();
@@ -152,22 +191,64 @@ public sealed partial class GameControll
     public void LoadGame()
     {
         ShowStartEffect();
-        levelPlaying = Prefs.GetInt(DataString.levelPlaying);
-        totalBall = Prefs.GetInt(DataString.totalBallPlaying);
+        levelPlaying = SavedLevel();
+        totalBall = Saved(DataString.totalBallPlaying, Prefs.GetInt(DataString.totalBallPlaying), ResumeBalls, ResumeBalls, ResumeBalls);
         ShowStage();
         // The stored launch height is not used: the launch line is the scene's.
-        posBallFirst = new Vector2(Prefs.GetFloat(DataString.posXFirstBall), BallYStart);
+        posBallFirst = new Vector2(SavedLaunchX(), BallYStart);
         BallControll.posEnd = posBallFirst;
         ShowLaunchImage();
-        score = Prefs.GetInt(DataString.scorePlaying);
+        score = Saved(DataString.scorePlaying, Prefs.GetInt(DataString.scorePlaying), 0, int.MaxValue, 0);
         star = 0;
-        StopAll();
-        boardMoving = false;
+        StopLevelMotion();
         LoadDataMapPlaying();
         GetPositionSpawnItem();
         SpawnItemFirst();
         CalculateMaxScore();
         SetStar();
+    }
+
+    /// <summary>
+    /// Stops what the last level left running: the controller's sequences (a glide among them), the speed-up of a
+    /// volley left in the air (a retry from the pause menu, the menu), and a board root moved since the caller put it
+    /// back (a retry tapped while the failing advance still glides): every level starts from the origin at base speed.
+    /// </summary>
+    void StopLevelMotion()
+    {
+        StopAll();
+        boardMoving = false;
+        BallControll.duplicate = 1;
+        if (ObjectPooling is not null) ObjectPooling.Position = Vector2.Zero;
+    }
+
+    // The save is read back only within what the game itself writes there; anything else (a damaged or edited
+    // file) is logged and replaced by the value a fresh level starts with.
+
+    static int Saved(string key, int value, int min, int max, int fresh)
+    {
+        if (value >= min && value <= max) return value;
+        Log.Warning($"Saved value '{key}' = {value} is not one the game writes; {fresh} is used instead.");
+        return fresh;
+    }
+
+    /// <summary>The saved level, or the level a fresh start would play when it names none that is shipped.</summary>
+    int SavedLevel()
+    {
+        int level = Prefs.GetInt(DataString.levelPlaying);
+        int last = startBalls.Count > 0 ? startBalls.Count : int.MaxValue;
+        if (level >= 1 && level <= last) return level;
+        int fresh = ShippedLevel(Prefs.GetInt(DataString.levelUnlock));
+        Log.Warning($"Saved value '{DataString.levelPlaying}' = {level} is not a shipped level; level {fresh} is used instead.");
+        return fresh;
+    }
+
+    /// <summary>The saved launch point's x, which a ball landing between the walls wrote; the middle otherwise.</summary>
+    static float SavedLaunchX()
+    {
+        float x = Prefs.GetFloat(DataString.posXFirstBall);
+        if (float.IsFinite(x) && MathF.Abs(x) <= Design.WallInnerX) return x;
+        Log.Warning($"Saved value '{DataString.posXFirstBall}' = {x.ToString(CultureInfo.InvariantCulture)} is off the launch line; 0 is used instead.");
+        return 0f;
     }
 
     /// <summary>Puts the saved key and value texts in place of a level text and parses them like one.</summary>
@@ -209,6 +290,7 @@ public sealed partial class GameControll
         endTurn = true;
         // The launch label keeps the count without the bonus until the next touch refreshes it.
         totalBall += RemoteSettingsHandler.remoteSettingsHandler.ball_bonus;
+        SizePools();
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();
         GameAnalytics.SendWithLevel(AnalyticsEvents.GamePlay, AnalyticsEvents.GamePlayLevel, levelPlaying);
@@ -273,10 +355,8 @@ public sealed partial class GameControll
                 _valueText.Append(ValueAt(valuesDim, i));
             }
         }
-        strKey = _keyText.ToString();
-        strValue = _valueText.ToString();
-        Prefs.SetString(DataString.key, strKey);
-        Prefs.SetString(DataString.value, strValue);
+        Prefs.SetString(DataString.key, _keyText.Span);
+        Prefs.SetString(DataString.value, _valueText.Span);
     }
 
     /// <summary>True when some cell of the live board record holds a brick code, placed or not.</summary>

@@ -3,6 +3,9 @@ using BrickVolley.Engine;
 // Score and stars: the k-th brick of a volley scores 10 × k; up to three stars from the level's three-star score.
 public sealed partial class GameControll
 {
+    // The score passes the shared number cache in long levels; its label has texts of its own.
+    readonly NumberDisplay _scoreText = new();
+
     public void CalculateScore()
     {
         score += baseScore;
@@ -42,7 +45,7 @@ public sealed partial class GameControll
         Log.Info("setstar worked!");
         // No three-star score (a level number below 1) would divide by zero; the bar then stays empty.
         ratioScore = maxScore == 0 ? 0f : (float)score / maxScore;
-        if (txtScore is not null) txtScore.Text = NumberText.Of(score);
+        if (txtScore is not null) txtScore.Text = _scoreText.Of(score);
         if (score == 0)
         {
             effectStar1?.Reset();
@@ -71,22 +74,58 @@ public sealed partial class GameControll
         StartStarBar();
     }
 
+    // The star bar's easing runs as several sequences at once (one per broken brick, two when the second star comes),
+    // all closing the same gap once a frame. They are counted and stepped by one routine rather than started as a
+    // sequence each, so breaking bricks allocates nothing: those started in a frame take their next step in the next.
+    Routine? _starBar;
+    int _starBarRuns, _starBarFresh;
+    long _starBarFreshFrame;
+
+    /// <summary>Starts one more easing of the star bar: it moves the bar once now and once a frame until the bar is on the score's ratio.</summary>
     void StartStarBar()
     {
-        if (SceneObject.ActiveInHierarchy) StartSequence(RunLineStar());
+        if (!SceneObject.ActiveInHierarchy || imgRunStar is null || !(ratioScore > setFillAmountOneStar)) return;
+        if (!(_starBar?.IsRunning ?? false)) _starBarRuns = _starBarFresh = 0;
+        FoldFreshStarBars();
+        if (!EaseStarBar()) return;
+        _starBarFresh++;
+        _starBarFreshFrame = Time.FrameCount;
+        if (!_starBar!.IsRunning) _starBar.Start(this);
     }
 
-    /// <summary>Eases the star bar towards the score ratio, closing a share of the gap equal to the frame time.</summary>
-    System.Collections.IEnumerator RunLineStar()
+    void FoldFreshStarBars()
     {
-        if (imgRunStar is null || !(ratioScore > setFillAmountOneStar)) yield break;
-        while (true)
+        if (_starBarFreshFrame >= Time.FrameCount) return;
+        _starBarRuns += _starBarFresh;
+        _starBarFresh = 0;
+    }
+
+    /// <summary>One easing step of the star bar; false when the bar is already on its target, which ends an easing.</summary>
+    bool EaseStarBar()
+    {
+        var bar = imgRunStar!;
+        float target = Math.Clamp(ratioScore, 0f, 1f);
+        if (bar.FillAmount == target) return false;
+        float t = MathF.Min(Time.FrameDuration, 1f);
+        bar.FillAmount = Math.Clamp(bar.FillAmount + (ratioScore - bar.FillAmount) * t, 0f, 1f);
+        return true;
+    }
+
+    /// <summary>The star bar's easings, one frame each (the <see cref="_starBar"/> routine): they end together when the bar reaches the ratio.</summary>
+    object? RunLineStar(ref int state)
+    {
+        if (state == 0)
         {
-            float target = Math.Clamp(ratioScore, 0f, 1f);
-            if (imgRunStar.FillAmount == target) yield break;
-            float t = MathF.Min(Time.FrameDuration, 1f);
-            imgRunStar.FillAmount = Math.Clamp(imgRunStar.FillAmount + (ratioScore - imgRunStar.FillAmount) * t, 0f, 1f);
-            yield return null;
+            state = 1;
+            return null;
         }
+        FoldFreshStarBars();
+        for (int i = 0; i < _starBarRuns; i++)
+        {
+            if (EaseStarBar()) continue;
+            _starBarRuns = 0;
+            break;
+        }
+        return _starBarRuns + _starBarFresh > 0 ? null : Routine.End;
     }
 }

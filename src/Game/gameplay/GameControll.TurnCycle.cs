@@ -17,6 +17,9 @@ public sealed partial class GameControll
     readonly WaitSeconds _endPanelPause = new(EndPanelPause);
     readonly WaitSeconds _retreatPause = new(RetreatPause);
     SequenceHandle _retreat;
+    // Started at every turn end and recall: kept as routines, so a turn allocates nothing.
+    Routine? _advance, _recallEnd;
+    Vector2 _advanceTarget;
 
     /// <summary>The board root is gliding (an advance or a continue's retreat); the simulator and the tests wait for it.</summary>
     public bool boardMoving { get; private set; }
@@ -30,18 +33,19 @@ public sealed partial class GameControll
         if (slider is not null) slider.Value = 0.5f;
         // The turn's launch and speed-up sequences never outlive it.
         StopAll();
-        StartSequence(EndTurnWait());
+        EndTurnWait();
     }
 
-    IEnumerator EndTurnWait()
+    /// <summary>The test at the end of a turn: the board advances, or the level is won.</summary>
+    void EndTurnWait()
     {
         if (!BoardClear())
         {
-            StartSequence(MoveNext());
-            yield break;
+            _advance!.Start(this);
+            return;
         }
-        yield return Won("end game from endturnwait1 and playinglevel : " + levelPlaying,
-            "end game from endturnwait2 and playinglevel : " + levelPlaying);
+        StartSequence(Won("end game from endturnwait1 and playinglevel : " + levelPlaying,
+            "end game from endturnwait2 and playinglevel : " + levelPlaying));
     }
 
     /// <summary>
@@ -80,19 +84,22 @@ public sealed partial class GameControll
         return root.Position == target;
     }
 
-    /// <summary>The board advance: one board step down, the next row in at the top, save, test again.</summary>
-    IEnumerator MoveNext()
+    /// <summary>
+    /// The board advance (the <see cref="_advance"/> routine): one board step down, the next row in at the top, save,
+    /// test again; empty rows scroll on at once.
+    /// </summary>
+    object? MoveNext(ref int state)
     {
-        ObjectPooling ??= Runtime.Find("ObjectPooling");
-        if (ObjectPooling is null) yield break;
-        boardMoving = true;
-        Vector2 target = ObjectPooling.Position - vectorUnit;
-        yield return _advancePause;
-        while (ObjectPooling.Position != target)
+        if (state == 0)
         {
-            if (Glide(target, AdvanceSpeed)) break;
-            yield return null;
+            ObjectPooling ??= Runtime.Find("ObjectPooling");
+            if (ObjectPooling is null) return Routine.End;
+            boardMoving = true;
+            _advanceTarget = ObjectPooling.Position - vectorUnit;
+            state = 1;
+            return _advancePause;
         }
+        if (ObjectPooling!.Position != _advanceTarget && !Glide(_advanceTarget, AdvanceSpeed)) return null;
 
         boardMoving = false;
         // A continue paid during this glide holds the aim until the board is back up.
@@ -105,15 +112,17 @@ public sealed partial class GameControll
             loaded = end;
         }
         SaveGame();
-        if (BrickOnBoard()) yield break;
+        if (BrickOnBoard()) return Routine.End;
         if (CheckKeys())
         {
-            // Only empty rows stand between the board and the next brick: they scroll through without a volley.
-            boardMoving = true;
-            StartSequence(MoveNext());
-            yield break;
+            // Only empty rows stand between the board and the next brick: they scroll through without a volley, and
+            // no volley may leave before they have (its turn end would stop the board between two rows).
+            endTurn = false;
+            state = 0;
+            return MoveNext(ref state);
         }
-        yield return Won("end game from movenext1", "end game from movenext2 and pkl");
+        StartSequence(Won("end game from movenext1", "end game from movenext2 and pkl"));
+        return Routine.End;
     }
 
     /// <summary>The recall button: no further ball leaves and every ball in flight flies back.</summary>
@@ -130,8 +139,9 @@ public sealed partial class GameControll
         ballImageStart?.SetActive(false);
         StopAll();
         eventBallComeBack.Raise();
-        StartSequence(BallControll.CheckEndTurn());
+        _recallEnd!.Start(this);
     }
+
 
     /// <summary>The continue, after the player paid or chose the video: the board is pushed back up four rows.</summary>
     public void FinishAds()
@@ -170,6 +180,8 @@ public sealed partial class GameControll
         // is the first one above the top row, so the live board goes on exactly as the save written below resumes.
         loaded = Math.Min(loaded, Grid.Columns * (slMoveNext + Grid.Rows));
         dangreous?.Parent?.SetActive(true);
+        // The continue is no longer under way: the back key and the keyboard aim act again.
+        if (BackDeviceGame.status == GameBackKey.Busy) BackDeviceGame.status = GameBackKey.Playing;
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();
     }

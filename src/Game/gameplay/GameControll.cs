@@ -123,6 +123,12 @@ public sealed partial class GameControll : Behaviour
     {
         Runtime.Screen.RequestResolution((int)Design.Canvas.X, (int)Design.Canvas.Y, true);
         if (instane is null || instane.IsDestroyed) instane = this;
+        // The sequences of every volley, made once so that play allocates nothing.
+        _launch = new Routine(ShootBall);
+        _speedUp = new Routine(Duplicated);
+        _advance = new Routine(MoveNext);
+        _recallEnd = new Routine(BallControll.CheckEndTurn);
+        _starBar = new Routine(RunLineStar);
 
         if (SettingPause.sound) ControlSound.instance?.OnSound();
         else ControlSound.instance?.OffSound();

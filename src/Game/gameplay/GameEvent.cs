@@ -13,6 +13,13 @@ public sealed class GameEvent
 
     public void Add(Action handler) => _handlers.Add(handler);
 
+    /// <summary>Makes room for <paramref name="count"/> handlers, so adding and raising that many allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        if (_handlers.Capacity < count) _handlers.Capacity = count;
+        Ensure(count);
+    }
+
     public void Remove(Action handler)
     {
         // Newest first: a ball that stops listening is usually among the last that started.

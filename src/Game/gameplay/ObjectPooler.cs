@@ -50,6 +50,16 @@ public sealed class ObjectPooler : Behaviour
         for (int i = 0; i < componentsToAdd.Length; i++) copy.AddComponent(componentsToAdd[i]);
     }
 
+    /// <summary>Grows the pool to at least <paramref name="count"/> copies now and readies them, so play never has to clone or set one up.</summary>
+    public void Reserve(int count)
+    {
+        if (PooledObjects.Capacity < count) PooledObjects.Capacity = count;
+        while (PooledObjects.Count < count) CreateObjectInPool();
+        // Every copy ready now rather than at its first use in the middle of a volley.
+        for (int i = 0; i < PooledObjects.Count; i++)
+            if (!PooledObjects[i].ActiveInHierarchy) Runtime.Prepare(PooledObjects[i]);
+    }
+
     /// <summary>The lowest-indexed free copy; the pool grows by one when every copy is in use.</summary>
     public SceneObject GetPooledObject()
     {

@@ -15,6 +15,8 @@ public static class Prefs
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static string GetString(string key) => Store.GetText(key);
     public static void SetString(string key, string value) => Store.SetText(key, value);
+    /// <summary>Stores a text from its characters: a text rewritten often (the saved board) allocates nothing.</summary>
+    public static void SetString(string key, ReadOnlySpan<char> value) => Store.SetText(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 

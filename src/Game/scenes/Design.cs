@@ -176,7 +176,9 @@ public static class Design
 
     // ---- destroyer: a button for each row at the left edge and each column under the board ----
     public const float DestroyerButtonSize = 86f;
-    public const float DestroyerRowButtonX = 52f;
+    /// <summary>Row buttons stand in the strip left of the board (the leftmost column starts at 50), so none covers a brick.</summary>
+    public const float DestroyerRowButtonX = 24f;
+    public const float DestroyerRowButtonWidth = 40f;
     /// <summary>Between the bottom row and the launch line.</summary>
     public const float DestroyerColumnButtonY = 1446f;
     /// <summary>Row beams are as thin as a row blast, so a brick a little off its row after many advances still sits in it and its neighbours do not.</summary>
@@ -203,15 +205,20 @@ public static class Design
     public static readonly Color BombFace = Color.FromHex("#343A63");
     /// <summary>The blast marks on a bomb brick's face.</summary>
     public static readonly Color BombMark = Color.FromHex("#FF5F7E").WithAlpha(0.85f);
-    /// <summary>
-    /// Plain brick faces by number modulo 8, index = remainder: one step round the colour wheel per number, so
-    /// neighbouring numbers look related and 8 wraps back to the start softly.
-    /// </summary>
+    // The eight named faces of a plain brick, which its number picks (remainder 0 red, 1 blue, 2 green, 3 purple,
+    // 4 orange, 5 pink, 6 light yellow, 7 yellow): each the colour its name says, bright and saturated.
+    public static readonly Color BrickRed = Color.FromHex("#F0465A");
+    public static readonly Color BrickBlue = Color.FromHex("#2F7BF0");
+    public static readonly Color BrickGreen = Color.FromHex("#3DD13A");
+    public static readonly Color BrickPurple = Color.FromHex("#8A4FF0");
+    public static readonly Color BrickOrange = Color.FromHex("#FF8A1F");
+    public static readonly Color BrickPink = Color.FromHex("#F255B8");
+    public static readonly Color BrickLightYellow = Color.FromHex("#FFE98A");
+    public static readonly Color BrickYellow = Color.FromHex("#FFC61A");
+
+    /// <summary>The faces in the order a number picks them: index = the number modulo 8.</summary>
     public static readonly Color[] BrickRamp =
-    [
-        Color.FromHex("#F0506E"), Color.FromHex("#F5B829"), Color.FromHex("#7CCF3A"), Color.FromHex("#2EC4A0"),
-        Color.FromHex("#2FA8E8"), Color.FromHex("#4A6CF0"), Color.FromHex("#8257F0"), Color.FromHex("#D94FD0"),
-    ];
+        [BrickRed, BrickBlue, BrickGreen, BrickPurple, BrickOrange, BrickPink, BrickLightYellow, BrickYellow];
     public static readonly Color Wall = Color.FromHex("#232A63");
 
     /// <summary>The nine ball skins' colours, by the stored ball skin (<see cref="StoredKeys.BallSkin"/>); their looks are <see cref="BallSkins"/>'s.</summary>

@@ -159,7 +159,8 @@ public static partial class LevelScene
         for (int r = 0; r < Grid.Rows; r++)
         {
             var at = new Vector2(0f, Design.Ystart + (Design.Yspace + 1f) * r);
-            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyRow{r}", new Vector2(Design.DestroyerRowButtonX, CanvasOf(at).Y), GameSprites.LaserHorizontal));
+            db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyRow{r}", new Vector2(Design.DestroyerRowButtonX, CanvasOf(at).Y), GameSprites.LaserHorizontal,
+                Design.DestroyerRowButtonWidth));
             db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerRow{r}", at, Design.DestroyerRowBeamSize, GameSprites.LaserHorizontal));
         }
         for (int c = 0; c < Grid.Columns; c++)
@@ -170,16 +171,18 @@ public static partial class LevelScene
         }
     }
 
-    static SceneObject LineButton(Runtime rt, SceneObject parent, string name, Vector2 center, Sprite icon)
+    /// <summary>A line's button: a face <paramref name="width"/> wide (a round one by default) over a square tap area, which may reach over the board without hiding it.</summary>
+    static SceneObject LineButton(Runtime rt, SceneObject parent, string name, Vector2 center, Sprite icon, float width = Design.DestroyerButtonSize)
     {
-        var face = Centered<Image>(rt, name, parent, center, new Vector2(Design.DestroyerButtonSize));
+        var face = Centered<Image>(rt, name, parent, center, new Vector2(width, Design.DestroyerButtonSize));
         face.Sprite = Sprite.Of(SpriteShape.Circle);
         face.Color = Style.Boosters[2];
         var o = face.SceneObject;
         o.AddComponent<EventArea>().Place(center, new Vector2(Design.DestroyerButtonSize));
         o.AddComponent<DestroyButton>();
-        var mark = Centered<Image>(rt, "icon", o, center, new Vector2(Design.DestroyerButtonSize * Design.IconShare));
-        Style.Icon(mark, icon, Color.White, center, Design.DestroyerButtonSize * Design.IconShare);
+        float mark = MathF.Min(width, Design.DestroyerButtonSize) * Design.IconShare;
+        var image = Centered<Image>(rt, "icon", o, center, new Vector2(mark));
+        Style.Icon(image, icon, Color.White, center, mark);
         return o;
     }
 

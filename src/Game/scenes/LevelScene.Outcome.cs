@@ -115,12 +115,14 @@ public static class LevelSceneOutcome
 
         // The pause menu's ways out; built before the confirmations would be drawn, so they open over them.
         var settings = pause.AddComponent<SettingPause>();
+        settings.panelBackToRetry = retryPanel;
+        settings.panelBackToMenu = menuPanel;
         var resume = TextButton(rt, "butContinue", pause, Design.PauseContinueRect, "Continue", Style.PrimaryButton);
         resume.onClick.Add(settings.ButContinue);
         var openRetry = TextButton(rt, "butRetry", pause, Design.PauseRetryRect, "Restart", Style.SecondaryButton);
-        openRetry.onClick.Add(() => retryPanel.SetActive(true));
+        openRetry.onClick.Add(settings.ButRetry);
         var openMenu = TextButton(rt, "butMenu", pause, Design.PauseMenuRect, "Menu", Style.SecondaryButton);
-        openMenu.onClick.Add(() => menuPanel.SetActive(true));
+        openMenu.onClick.Add(settings.ButtonMenu);
         resume.SceneObject.SetSiblingIndex(0);
         openRetry.SceneObject.SetSiblingIndex(1);
         openMenu.SceneObject.SetSiblingIndex(2);

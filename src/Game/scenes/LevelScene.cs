@@ -226,7 +226,8 @@ public static partial class LevelScene
 
         var fail = Zone(rt, "failLine", Layers.FailLine, Design.FailLineCenter, Design.FailLineSize);
         var check = fail.AddComponent<CheckGameEndFail>();
-        check.dangreous = warning;
+        // The fail line hides the band itself, so it stops sensing (and warning) until the continue shows it again.
+        check.dangreous = band;
         return check;
     }
 

@@ -78,15 +78,14 @@ public static partial class Templates
         o.Tag = Tags.BrickItem;
         var item = o.AddComponent<Item>();
         flags(item);
-        // The faces' names are the slots a number picks (remainder 0 red, 1 blue, ...); their colours are the ramp's.
-        item.red = Design.BrickRamp[0];
-        item.blue = Design.BrickRamp[1];
-        item.green = Design.BrickRamp[2];
-        item.purple = Design.BrickRamp[3];
-        item.orange = Design.BrickRamp[4];
-        item.pink = Design.BrickRamp[5];
-        item.lightYellow = Design.BrickRamp[6];
-        item.yellow = Design.BrickRamp[7];
+        item.red = Design.BrickRed;
+        item.blue = Design.BrickBlue;
+        item.green = Design.BrickGreen;
+        item.purple = Design.BrickPurple;
+        item.orange = Design.BrickOrange;
+        item.pink = Design.BrickPink;
+        item.lightYellow = Design.BrickLightYellow;
+        item.yellow = Design.BrickYellow;
         if (triangle.Length == 0) o.AddComponent<BoxCollider>().Size = new Vector2(Design.BrickSize);
         else
         {

@@ -102,6 +102,34 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_copy_is_created_at_once_and_its_first_activation_creates_nothing_again()
+    {
+        var t = Make("t", active: false);
+        Make("child", t.SceneObject);
+        t.SceneObject.AddComponent<BoxCollider>().Size = new System.Numerics.Vector2(1f, 1f);
+        var copy = _rt.Clone(t.SceneObject);
+        copy.Name = "c";
+        _rt.Prepare(copy);
+        Assert.Equal(new[] { "c:create", "child:create" }, Frames());
+        Assert.False(copy.ActiveSelf);
+        // Not in the physics until it is shown.
+        var hits = new List<Collider>();
+        _rt.Physics.OverlapBox(System.Numerics.Vector2.Zero, new(3f, 3f), 0f, -1, hits);
+        Assert.Empty(hits);
+
+        _log.Clear();
+        copy.SetActive(true);
+        _host.Step();
+        Assert.Equal(new[] { "c:activate", "child:activate", "c:first", "child:first", "c:frame", "child:frame" }, Frames());
+        _rt.Physics.OverlapBox(System.Numerics.Vector2.Zero, new(3f, 3f), 0f, -1, hits);
+        Assert.Single(hits);
+        // An active object is left as it is.
+        _log.Clear();
+        _rt.Prepare(copy);
+        Assert.Empty(_log);
+    }
+
+    [Fact]
     public void Deactivating_a_parent_deactivates_descendants_and_disabling_only_stops_one_behaviour()
     {
         var p = Make("p");

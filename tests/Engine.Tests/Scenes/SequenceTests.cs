@@ -37,6 +37,44 @@ public sealed class SequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_starts_again_from_its_first_step_stops_a_run_still_going_and_allocates_nothing_once_made()
+    {
+        var wait = new WaitSeconds(0.5f);
+        object? Step(ref int state)
+        {
+            _log.Add("step " + state);
+            if (state == 2) return Routine.End;
+            state++;
+            return state == 1 ? wait : null;
+        }
+        var routine = new Routine(Step);
+        routine.Start(_owner);
+        Assert.Equal(new[] { "step 0" }, _log);
+        Assert.True(routine.IsRunning);
+        _host.Step(30);
+        Assert.Equal(new[] { "step 0", "step 1" }, _log);
+        // A new start in the middle rewinds it: one run, from the first step.
+        routine.Start(_owner);
+        _host.Step(31);
+        _host.Step(2);
+        Assert.Equal(new[] { "step 0", "step 1", "step 0", "step 1", "step 2" }, _log);
+        Assert.False(routine.IsRunning);
+
+        _log.Clear();
+        var quiet = new Routine((ref int state) => state++ < 3 ? null : Routine.End);
+        quiet.Start(_owner);
+        _host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        quiet.Start(_owner);
+        _host.Step(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // And it stops with its owner's sequences.
+        quiet.Start(_owner);
+        _owner.StopAll();
+        Assert.False(quiet.IsRunning);
+    }
+
+    [Fact]
     public void A_wait_of_zero_seconds_resumes_on_the_next_frame_even_when_started_inside_a_frame()
     {
         var starter = _rt.CreateObject("s").AddComponent<FrameProbe>();

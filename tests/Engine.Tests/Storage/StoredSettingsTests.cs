@@ -215,4 +215,43 @@ public class StoredSettingsTests
         using var reopened = new StoredSettings(dir.Path);
         Assert.Equal(40, reopened.GetInt("coins"));
     }
+
+    [Fact]
+    public void A_text_stored_from_characters_reads_back_survives_a_reopen_and_rewrites_without_allocating()
+    {
+        using var dir = new TempDataFolder();
+        var store = new StoredSettings(dir.Path);
+        store.SetText("board", "1,2,3".AsSpan());
+        Assert.Equal("1,2,3", store.GetText("board"));
+        store.SetInt("level", 7);
+        Assert.True(store.Save());
+        // Shorter snapshots reuse their buffers; the file still reads back as exactly the new values.
+        store.SetText("board", "9".AsSpan());
+        store.SetText("plain", "a string");
+        Assert.True(store.Save());
+        store.FlushIfDirty();
+
+        var chars = "4,5,6,7,8".ToCharArray();
+        store.SetText("board", chars);
+        store.FlushIfDirty();
+        store.SetText("board", "4,5".AsSpan());
+        store.FlushIfDirty();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            chars[0] = (char)('0' + i % 10);
+            store.SetText("board", chars);
+            store.SetInt("level", i);
+            store.FlushIfDirty();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("9,5,6,7,8", store.GetText("board"));
+        Assert.True(store.Save());
+        store.Dispose();
+
+        using var reopened = new StoredSettings(dir.Path);
+        Assert.Equal("9,5,6,7,8", reopened.GetText("board"));
+        Assert.Equal(19, reopened.GetInt("level"));
+        Assert.Equal("a string", reopened.GetText("plain"));
+    }
 }

@@ -30,6 +30,26 @@ public sealed class DestroyButtonsTests
         Assert.All(db.destroyerLazers, b => Assert.Equal(21, b.Layer));
     }
 
+    [Fact]
+    public void No_line_button_covers_a_brick_of_the_board()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(1);
+        const float perUnit = 100f; // canvas units per world unit
+        var half = BrickVolley.Game.Scenes.Design.BrickSize / 2f;
+        foreach (var button in Controller(w).destroyButtonList)
+        {
+            var face = button.GetComponent<Image>()!.Rect;
+            foreach (var cell in gc.posSpawnItem)
+            {
+                var c = new Vector2(540f + cell.X * perUnit, 960f - cell.Y * perUnit);
+                bool apart = face.X + face.Width <= c.X - half * perUnit || face.X >= c.X + half * perUnit
+                    || face.Y + face.Height <= c.Y - half * perUnit || face.Y >= c.Y + half * perUnit;
+                Assert.True(apart, $"{button.Name} covers the brick at {cell}");
+            }
+        }
+    }
+
     [Theory]
     [InlineData(3, new[] { 6 })] // row 3 leaves the brick of row 6
     [InlineData(9 + 4, new[] { 3, 3 })] // column 4 takes its bricks of rows 3 and 6, not the rest of row 3

@@ -37,16 +37,16 @@ public sealed class ItemTests : IDisposable
     static int ActiveCount(ObjectPooler pool) => pool.PooledObjects.Count(o => o.ActiveSelf);
 
     [Theory]
-    [InlineData(8, "red")]
-    [InlineData(16, "red")]
-    [InlineData(9, "blue")]
-    [InlineData(15, "yellow")]
-    [InlineData(2, "green")]
-    [InlineData(3, "purple")]
-    [InlineData(4, "orange")]
-    [InlineData(5, "pink")]
-    [InlineData(6, "lightYellow")]
-    public void A_plain_brick_takes_its_face_from_its_number_modulo_8(int value, string face)
+    [InlineData(8, "red", 345f, 15f)]
+    [InlineData(16, "red", 345f, 15f)]
+    [InlineData(9, "blue", 200f, 240f)]
+    [InlineData(15, "yellow", 40f, 60f)]
+    [InlineData(2, "green", 90f, 150f)]
+    [InlineData(3, "purple", 255f, 290f)]
+    [InlineData(4, "orange", 20f, 38f)]
+    [InlineData(5, "pink", 300f, 340f)]
+    [InlineData(6, "lightYellow", 40f, 60f)]
+    public void A_plain_brick_takes_its_face_from_its_number_modulo_8_in_the_colour_its_name_says(int value, string face, float hueFrom, float hueTo)
     {
         var item = Place(_w.Pools.squarePooler!, 1, value, 0, Vector2.Zero);
         var expected = face switch
@@ -56,6 +56,21 @@ public sealed class ItemTests : IDisposable
         };
         Assert.Equal(expected, item.sprite!.Color);
         Assert.Equal(value.ToString(), item.text!.Text);
+        // The face is the colour it is named: its hue in range, bright and saturated; light yellow lighter than yellow.
+        var (hue, saturation, lightness) = Hsl(item.sprite.Color);
+        Assert.True(hueFrom < hueTo ? hue >= hueFrom && hue <= hueTo : hue >= hueFrom || hue <= hueTo, $"{face} has hue {hue}");
+        Assert.True(saturation > 0.6f, $"{face} has saturation {saturation}");
+        if (face == "lightYellow") Assert.True(lightness > Hsl(item.yellow).L + 0.1f);
+    }
+
+    static (float H, float S, float L) Hsl(Color c)
+    {
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B)), min = MathF.Min(c.R, MathF.Min(c.G, c.B)), d = max - min;
+        float l = (max + min) / 2f;
+        if (d == 0f) return (0f, 0f, l);
+        float s = d / (1f - MathF.Abs(2f * l - 1f));
+        float h = max == c.R ? 60f * (((c.G - c.B) / d + 6f) % 6f) : max == c.G ? 60f * ((c.B - c.R) / d + 2f) : 60f * ((c.R - c.G) / d + 4f);
+        return (h, s, l);
     }
 
     [Fact]

@@ -87,14 +87,20 @@ public sealed class BoosterTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void A_booster_with_no_uses_left_and_99_diamonds_is_refused_without_a_change(int skill)
+    [InlineData(0, 99, false)]
+    [InlineData(1, 99, false)]
+    [InlineData(2, 99, false)]
+    [InlineData(0, 100, true)]
+    [InlineData(1, 100, true)]
+    [InlineData(2, 100, true)]
+    [InlineData(0, 101, true)]
+    [InlineData(1, 101, true)]
+    [InlineData(2, 101, true)]
+    public void A_booster_with_no_uses_left_costs_100_diamonds_and_is_refused_without_a_change_below_that(int skill, int diamonds, bool bought)
     {
         using var w = Board(out var gc);
         w.Settings.SetInt(StoredKeys.Effect(skill + 1), 0);
-        w.Settings.SetInt(StoredKeys.DiamondAmount, 99);
+        w.Settings.SetInt(StoredKeys.DiamondAmount, diamonds);
         gc.effect1Count = gc.effect2Count = gc.effect3Count = 0;
         int balls = GameControll.totalBall;
         var before = Bricks(w).Select(b => b.value).ToArray();
@@ -102,13 +108,21 @@ public sealed class BoosterTests
 
         gc.UseSkill(skill);
 
-        Assert.Equal(99, w.Settings.GetInt(StoredKeys.DiamondAmount));
+        Assert.Equal(bought ? diamonds - 100 : diamonds, w.Settings.GetInt(StoredKeys.DiamondAmount));
         Assert.Equal(0, w.Settings.GetInt(StoredKeys.Effect(skill + 1)));
+        Assert.Equal(bought ? 1 : 0, ControlSound.instance.Count(nameof(ControlSound.PlaySoundStart)));
+        if (bought)
+        {
+            // Each booster's own effect: twice the balls, every brick halved, the destroyer open.
+            if (skill == 0) Assert.Equal(2 * balls, GameControll.totalBall);
+            if (skill == 1) Assert.NotEqual(before, Bricks(w).Select(b => b.value).ToArray());
+            if (skill == 2) Assert.True(gc.DestroyerLayer!.ActiveSelf);
+            return;
+        }
         Assert.Equal(balls, GameControll.totalBall);
         Assert.Equal(before, Bricks(w).Select(b => b.value).ToArray());
         Assert.False(gc.DestroyerLayer!.ActiveSelf);
         Assert.False(gc.usingSkill);
-        Assert.Equal(0, ControlSound.instance.Count(nameof(ControlSound.PlaySoundStart)));
     }
 
     [Fact]

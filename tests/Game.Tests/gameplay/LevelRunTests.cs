@@ -107,6 +107,34 @@ public sealed class LevelRunTests
         Assert.Equal(1, gc.star);
     }
 
+    [Theory]
+    [InlineData(DataString.posXFirstBall, 1e9)]
+    [InlineData(DataString.posXFirstBall, double.NaN)]
+    [InlineData(DataString.posXFirstBall, double.NegativeInfinity)]
+    [InlineData(DataString.levelPlaying, 0)]
+    [InlineData(DataString.levelPlaying, 201)]
+    [InlineData(DataString.totalBallPlaying, -3)]
+    [InlineData(DataString.totalBallPlaying, 1000000)]
+    [InlineData(DataString.scorePlaying, -40)]
+    public void A_saved_value_the_game_never_writes_is_logged_and_replaced_by_the_fresh_level_value(string key, double value)
+    {
+        using var log = new LogLines();
+        using var w = new GameWorld();
+        SaveOf(w, 3, "0,0,1,2,1", "0,0,4,6,9");
+        if (key == DataString.posXFirstBall) w.Settings.SetFloat(key, (float)value);
+        else w.Settings.SetInt(key, (int)value);
+        var gc = w.Start();
+        Assert.Equal(3, GameControll.levelPlaying);
+        Assert.Equal("Stage - 3", gc.txtStage!.Text);
+        Assert.Equal(50, GameControll.totalBall);
+        Assert.InRange(gc.score, 0, 40);
+        Assert.True(gc.star < 3);
+        float expectedX = key == DataString.posXFirstBall ? 0f : 1.5f;
+        Assert.Equal(expectedX, gc.posBallFirst.X);
+        Assert.Equal(expectedX, w.Settings.GetFloat(DataString.posXFirstBall));
+        Assert.Contains(log.Messages, m => m.StartsWith($"Saved value '{key}'"));
+    }
+
     [Fact]
     public void Choosing_a_lower_level_discards_the_save_and_the_highest_then_starts_anew()
     {
@@ -122,6 +150,24 @@ public sealed class LevelRunTests
         Assert.Equal(10, GameControll.totalBall);
         Assert.Equal(0, gc.score);
         Assert.Equal(3, w.Settings.GetInt(DataString.levelSave));
+    }
+
+    [Fact]
+    public void The_starting_ball_table_is_read_afresh_at_every_scene_start_so_the_last_level_stays_the_last()
+    {
+        using var w = new GameWorld();
+        w.Start(1);
+        Assert.Equal(6, GameControll.startBalls.Count);
+        w.Runtime.Scenes.Load(BrickVolley.Game.Scenes.MenuScene.Number);
+        w.Host.Step();
+        // Level 6 won: the unlock key reads one past the last level, and no level is in progress.
+        w.Settings.SetInt(DataString.levelUnlock, 7);
+        w.Settings.SetInt(DataString.playing, 0);
+        var gc = w.Start();
+        Assert.Equal(6, GameControll.startBalls.Count);
+        Assert.Equal(6, GameControll.levelPlaying);
+        Assert.NotEmpty(BoardLayoutTests.ActiveBricks(w));
+        Assert.Equal("Stage - 6", gc.txtStage!.Text);
     }
 
     [Theory]

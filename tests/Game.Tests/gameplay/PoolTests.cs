@@ -26,22 +26,45 @@ public sealed class PoolTests
         w.Start();
         w.Pools.OffAllObject();
         var pool = w.Pools.effectTouchSquarePooler!;
+        // Sized from the level at its start; past that it grows one copy at a time.
+        int size = pool.PooledObjects.Count;
         var taken = new List<SceneObject>();
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < size + 2; i++)
         {
             var o = pool.GetPooledObject();
             o.SetActive(true);
             taken.Add(o);
         }
-        Assert.Equal(12, pool.PooledObjects.Count);
+        Assert.Equal(size + 2, pool.PooledObjects.Count);
         Assert.Equal(taken, pool.PooledObjects);
         taken[3].SetActive(false);
         taken[7].SetActive(false);
         Assert.Same(taken[3], pool.GetPooledObject());
         w.Pools.OffAllObject();
-        Assert.Equal(12, pool.PooledObjects.Count);
+        Assert.Equal(size + 2, pool.PooledObjects.Count);
         Assert.Same(pool.PooledObjects[0], pool.GetPooledObject());
         Assert.False(w.Pools.ballPooler!.CheckPoolerObjectActive());
+    }
+
+    [Fact]
+    public void The_pools_are_sized_from_the_level_at_its_start_and_again_when_the_balls_double()
+    {
+        // 25 balls, two extra-ball pickups, 12 squares, 3 area bombs.
+        var keys = new[] { TurnCycleTests.Fill(1), [0, 0, 0, 1, 1, 1, 0, 0, 0], [21, 0, 10, 0, 10, 0, 10, 0, 21] };
+        var values = new[] { TurnCycleTests.Fill(5), [0, 0, 0, 5, 5, 5, 0, 0, 0], [0, 0, 5, 0, 5, 0, 5, 0, 0] };
+        using var w = new GameWorld(TurnCycleTests.LevelBottomUp(6, 25, keys, values));
+        var gc = w.Start(6);
+        var m = w.Pools;
+        Assert.Equal(27, m.ballPooler!.PooledObjects.Count);
+        Assert.Equal(3 * 27, m.effectTouchSquarePooler!.PooledObjects.Count);
+        Assert.Equal(15, m.brokenPooler!.PooledObjects.Count);
+        Assert.Equal(12, m.squarePooler!.PooledObjects.Count);
+        // Pools never shrink, and a pool the level does not need keeps its first ten.
+        Assert.Equal(10, m.effectBoomSquarePooler!.PooledObjects.Count);
+        Assert.Equal(10, m.effectTouchTgblPlooer!.PooledObjects.Count);
+        Assert.All(m.ballPooler.PooledObjects, o => Assert.False(o.ActiveSelf));
+        gc.DoubleTotalBall();
+        Assert.Equal(52, m.ballPooler.PooledObjects.Count);
     }
 
     [Fact]

@@ -87,13 +87,18 @@ public sealed class TurnCycleTests
         Assert.True(gc.groupShootBall!.ActiveSelf);
     }
 
+    /// <summary>One brick to break at the bottom, eleven empty rows, and a brick far above.</summary>
+    static Dictionary<string, string> EmptyRowsAhead()
+    {
+        var keys = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 1)).ToArray();
+        var values = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 9)).ToArray();
+        return LevelBottomUp(6, 3, keys, values);
+    }
+
     [Fact]
     public void With_only_empty_rows_to_come_the_board_scrolls_on_without_a_volley_until_a_brick_stands_on_it()
     {
-        // One brick to break at the bottom, eleven empty rows, and a brick far above.
-        var keys = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 1)).ToArray();
-        var values = new[] { At(4, 1) }.Concat(Enumerable.Repeat(Z, 11)).Append(At(4, 9)).ToArray();
-        using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
+        using var w = new GameWorld(EmptyRowsAhead());
         var gc = w.Start(6);
         w.Aim(90f);
         Assert.True(w.RunTurn(60f));
@@ -105,6 +110,60 @@ public sealed class TurnCycleTests
         Assert.Equal(108 + 4, top.stt);
         Assert.True(gc.endTurn);
         Assert.False(w.Over);
+    }
+
+    [Fact]
+    public void No_volley_leaves_while_empty_rows_scroll_through_and_the_board_stops_on_the_grid()
+    {
+        using var w = new GameWorld(EmptyRowsAhead());
+        var gc = w.Start(6);
+        w.Aim(90f);
+        Assert.True(w.Host.RunUntil(() => gc.slMoveNext == 1, 30f));
+        Assert.True(gc.boardMoving);
+        w.Aim(90f);
+        w.Host.Step(3);
+        Assert.DoesNotContain(w.Pools.ballPooler!.PooledObjects, o => o.ActiveSelf);
+        Assert.True(w.RunTurn(60f));
+        Assert.Equal(4, gc.slMoveNext);
+        Assert.Equal(-4f * gc.vectorUnit.Y, gc.ObjectPooling!.Position.Y, 4);
+    }
+
+    [Fact]
+    public void A_warm_volley_allocates_nothing_from_its_release_to_the_boards_rest()
+    {
+        // Bricks that break (rows of 3s) and bricks that stand (a row of 400s), 700 balls (14 s to launch): a volley
+        // long enough for both speed-ups, with breaks, a score past the number cache, an advance with a new row, a save.
+        var keys = new[] { Z, Z, Fill(1), Z, Fill(1), Z, Z, Z, Z, Fill(1), Fill(1) };
+        var values = new[] { Z, Z, Fill(3), Z, Fill(400), Z, Z, Z, Z, Fill(3), Fill(3) };
+        using var w = new GameWorld(LevelBottomUp(6, 700, keys, values));
+        var gc = w.Start(6);
+        // The app's start-up services settle first (the notification permission is asked after 10 s).
+        w.Host.Run(11f);
+        w.Aim(70f);
+        Assert.True(w.RunTurn());
+        gc.score += 5000;
+        var at = HeadlessGame.AimPoint(gc.posBallFirst, Vector2.Normalize(new Vector2(-0.4f, 1f)));
+        w.Press(at);
+        w.Host.Step();
+        w.Release(at);
+        long bytes = 0, frames = 0, worst = 0;
+        int speedUps = BallControll.duplicate, breaks = gc.score;
+        do
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            w.Host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += used;
+            worst = Math.Max(worst, used);
+            frames++;
+            speedUps = Math.Max(speedUps, BallControll.duplicate);
+        }
+        while (!(gc.ballEnd && gc.endTurn && !gc.boardMoving) && frames < 60 * 60);
+        Assert.True(gc.ballEnd && gc.endTurn, "the volley did not come to rest");
+        Assert.True(speedUps == 4, $"speed {speedUps} balls {gc.totalBallNow} frames {frames} moves {gc.slMoveNext} over {w.Over}");
+        Assert.True(gc.score > breaks && gc.score > 4095);
+        Assert.Equal(2, gc.slMoveNext);
+        Assert.True(bytes == 0, $"{bytes} B in {frames} frames, {worst} B in the worst");
     }
 
     [Theory]

@@ -18,6 +18,8 @@ public sealed class ContinueOfferTests
 
     [Theory]
     [InlineData(99, false)]
+    [InlineData(100, true)]
+    [InlineData(101, true)]
     [InlineData(250, true)]
     public void The_diamond_button_continues_for_100_diamonds_and_loses_the_level_without_them(int diamonds, bool continues)
     {
@@ -31,9 +33,9 @@ public sealed class ContinueOfferTests
         Assert.False(w.Continue().ActiveSelf);
         if (continues)
         {
-            Assert.Equal(150, w.Settings.GetInt(StoredKeys.DiamondAmount));
+            Assert.Equal(diamonds - 100, w.Settings.GetInt(StoredKeys.DiamondAmount));
             Assert.True(gc.diamondsTexts.Count >= 2);
-            Assert.All(gc.diamondsTexts, t => Assert.Equal("150", t.Text));
+            Assert.All(gc.diamondsTexts, t => Assert.Equal((diamonds - 100).ToString(), t.Text));
             Assert.True(CheckGameEndFail.checkWatchedVideos);
             Assert.False(w.Endgame().ActiveSelf);
             Assert.Equal(GameBackKey.Busy, BackDeviceGame.status);
@@ -78,12 +80,25 @@ public sealed class ContinueOfferTests
         Assert.False(w.Over);
     }
 
-    [Fact]
-    public void When_the_countdown_runs_out_the_level_is_lost_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_the_countdown_runs_out_the_level_is_lost_once(bool secondOfferAfterARetry)
     {
         using var w = new GameWorld();
         OpenOffer(w);
         var offer = w.Offer();
+        if (secondOfferAfterARetry)
+        {
+            // The first offer runs out; the same panel opens again for the retried level with a full countdown.
+            Assert.True(w.Host.RunUntil(() => w.Endgame().ActiveSelf, offer.timeBuyRubyStart + 1f));
+            w.Tap(w.Endgame(), "butReplay");
+            Assert.True(w.Host.RunUntil(() => !w.Endgame().ActiveSelf, 1f));
+            w.Analytics.Events.Clear();
+            w.Gc.placementIntersAds = GameControll.PlacementIntersAds.AFTER;
+            w.Aim(90f);
+            Assert.True(w.Host.RunUntil(() => w.Continue().ActiveSelf, 30f));
+        }
         Assert.Equal(GameBackKey.ContinueOffer, BackDeviceGame.status);
         Assert.Equal(BrickVolley.Game.Scenes.Design.ContinueSeconds, offer.timeBuyRubyStart);
         w.Host.Run(offer.timeBuyRubyStart / 2f);
@@ -177,4 +192,61 @@ public sealed class ContinueOfferTests
     }
 
     static int[] Row3(int v) => [0, 0, 0, v, v, v, 0, 0, 0];
+
+    [Fact]
+    public void The_danger_band_rests_while_the_offer_is_open_and_comes_back_unlit_after_a_continue()
+    {
+        using var w = new GameWorld();
+        var gc = OpenOffer(w);
+        var band = gc.dangreous!.Parent!;
+        Assert.False(band.ActiveSelf);
+        ControlSound.instance!.ClearCounts();
+        // The failing advance glides on under the offer: the bricks pass through where the band was.
+        w.Host.Run(0.5f);
+        Assert.False(gc.dangreous.ActiveInHierarchy);
+        Assert.Equal(0, ControlSound.instance.Count(nameof(ControlSound.PlaySoundWarning)));
+        w.Tap(w.Continue(), "butContinueDiamonds");
+        Assert.True(w.Host.RunUntil(() => !gc.boardMoving && gc.slMoveNext == -3, 10f));
+        Assert.True(band.ActiveSelf);
+        w.Host.Run(0.5f);
+        Assert.False(gc.dangreous.ActiveSelf);
+        Assert.Equal(0, ControlSound.instance.Count(nameof(ControlSound.PlaySoundWarning)));
+    }
+
+    [Theory]
+    [InlineData("butContinueDiamonds")]
+    [InlineData("butWatchAds")]
+    public void The_keyboard_aims_again_once_a_continue_has_brought_the_board_back(string button)
+    {
+        using var w = new GameWorld();
+        LoadedAds.Install(w);
+        var gc = OpenOffer(w);
+        w.Tap(w.Continue(), button);
+        Assert.True(w.Host.RunUntil(() => !gc.boardMoving && gc.slMoveNext == -3, 10f));
+        Assert.Equal(GameBackKey.Playing, BackDeviceGame.status);
+        w.Host.Input.KeyDown(Key.Right);
+        w.Host.Run(0.2f);
+        w.Host.Input.KeyUp(Key.Right);
+        w.Host.PressKey(Key.Space);
+        w.Host.Step();
+        Assert.False(gc.endTurn);
+        Assert.True(w.RunTurn());
+        Assert.Equal(-2, gc.slMoveNext);
+    }
+
+    [Fact]
+    public void A_retry_tapped_while_the_failing_advance_still_glides_starts_the_level_from_the_origin()
+    {
+        using var w = new GameWorld();
+        var gc = OpenOffer(w);
+        w.Tap(w.Continue(), "butClose");
+        Assert.True(w.Host.RunUntil(() => w.Endgame().ActiveSelf, 1f));
+        Assert.True(gc.boardMoving);
+        w.Tap(w.Endgame(), "butReplay");
+        Assert.True(w.Host.RunUntil(() => !w.Endgame().ActiveSelf, 1f));
+        Assert.Equal(System.Numerics.Vector2.Zero, gc.ObjectPooling!.Position);
+        Assert.False(gc.boardMoving);
+        w.Host.Run(1f);
+        Assert.Equal(System.Numerics.Vector2.Zero, gc.ObjectPooling.Position);
+    }
 }

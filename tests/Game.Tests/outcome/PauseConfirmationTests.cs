@@ -56,7 +56,9 @@ public sealed class PauseConfirmationTests
         PauseAfterOneAdvance(w);
         var gc = w.Gc;
         var confirm = Panels.Child(Pause(w), "panelRetry");
+        ControlSound.instance!.ClearCounts();
         w.Tap(Pause(w), "butRetry");
+        Assert.Equal(1, ControlSound.instance.Count(nameof(ControlSound.PlaySoundButton)));
         Assert.True(confirm.ActiveSelf);
         Assert.Equal(GameBackKey.RetryConfirm, BackDeviceGame.status);
         w.Tap(confirm, "butNo");
@@ -107,5 +109,24 @@ public sealed class PauseConfirmationTests
         var brick = Assert.Single(Bricks(w));
         Assert.Equal(gc.posSpawnItem[brick.stt], brick.SceneObject.Position);
         Assert.False(w.Over);
+    }
+
+    [Fact]
+    public void A_restart_from_the_pause_menu_after_a_speed_up_launches_the_new_level_at_base_speed()
+    {
+        using var w = new GameWorld(Pack());
+        var gc = w.Start(6);
+        // Three hundred balls take six seconds to leave: the first speed-up comes while they still do.
+        GameControll.totalBall = 300;
+        w.Aim(90f);
+        Assert.True(w.Host.RunUntil(() => BallControll.duplicate == 2, 8f));
+        gc.ButtonPause();
+        w.Tap(Pause(w), "butRetry");
+        w.Tap(Panels.Child(Pause(w), "panelRetry"), "butYes");
+        Assert.Equal(1, BallControll.duplicate);
+        w.Aim(90f);
+        w.Host.Step(2);
+        var ball = w.Pools.ballPooler!.PooledObjects.First(o => o.ActiveSelf).GetComponent<BallControll>()!;
+        Assert.Equal(ball.force, ball.rgb!.Velocity.Length(), 2);
     }
 }

@@ -149,6 +149,43 @@ public sealed class PlayThroughTests
         Assert.Equal(10 + 20 + 30 + 40 + 50, gc.score);
     }
 
+    [Fact]
+    public void An_area_blast_breaks_exactly_the_eight_cells_around_its_bomb()
+    {
+        // An area bomb of 1 in the middle of row 1, which a straight shot reaches first; strong bricks on every cell
+        // of the 5 x 5 square around it: the inner ring must break, the outer ring must stand.
+        var keys = new int[9][];
+        var values = new int[9][];
+        for (int row = 0; row < 9; row++)
+        {
+            keys[row] = new int[9];
+            values[row] = new int[9];
+            if (row > 3) continue;
+            for (int column = 2; column <= 6; column++)
+            {
+                keys[row][8 - column] = 1;
+                values[row][8 - column] = 90;
+            }
+        }
+        // Row 0 would stand in the shot's way: only its outer corners and sides stay.
+        for (int column = 3; column <= 5; column++) keys[0][8 - column] = values[0][8 - column] = 0;
+        keys[1][8 - 4] = 10;
+        values[1][8 - 4] = 1;
+        using var w = new GameWorld(LevelBottomUp(6, 1, keys, values));
+        var gc = w.Start(6);
+        w.Aim(90f);
+        Assert.True(w.Host.RunUntil(() => gc.ballEnd, 30f));
+        var standing = Bricks(w).Select(b => b.stt).ToHashSet();
+        for (int row = 0; row <= 3; row++)
+            for (int column = 2; column <= 6; column++)
+            {
+                int cell = Grid.Cell(row, column);
+                bool inner = Math.Abs(row - 1) <= 1 && Math.Abs(column - 4) <= 1;
+                if (inner) Assert.DoesNotContain(cell, standing);
+                else if (row != 0 || column is 2 or 6) Assert.Contains(cell, standing);
+            }
+    }
+
     static int[] Row(params int[] columnValuePairs)
     {
         var r = new int[9];
