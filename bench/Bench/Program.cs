@@ -5,6 +5,7 @@ var benchmarks = new Dictionary<string, (string About, Action<string[]> Run)>
 {
     ["physics"] = ("one physics step with N balls on a full board: engine sweep vs raw Aether.Physics2D", PhysicsBench.Run),
     ["render"] = ("frames per second drawing 300 and 1000 balls and 81 bricks in a window: engine vs bare Raylib", a => RenderBench.Run(a)),
+    ["menu-scroll"] = ("the level list with every shipped level scrolled by keys, wheel and drags: time and bytes per frame", a => MenuScrollBench.Run(a)),
     ["volley"] = ("whole volleys of 50, 300, 1000 balls on a full board in the level scene: speed and bytes per step", a => VolleyBench.Run(a)),
 };
 

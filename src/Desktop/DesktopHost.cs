@@ -141,7 +141,7 @@ internal sealed class DesktopHost
         device.ReadGraphics();
         Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer {device.Renderer}, OpenGL {device.GlVersion}");
         _runtime.Services.Device = device;
-        _runtime.Services.Links = new LinkOpener();
+        _runtime.Services.Links = new LinkOpener(mainThread: _runtime.MainThread);
         var sound = SoundDevice.Open();
         _runtime.Audio = sound;
 
@@ -262,6 +262,7 @@ internal sealed class DesktopHost
     {
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
     };
 
     void PumpInput(Letterbox box)

@@ -11,8 +11,16 @@ namespace BrickVolley.Desktop;
 internal sealed class LinkOpener : ILinkOpener
 {
     readonly Func<ProcessStartInfo, bool> _start;
+    readonly MainThreadQueue? _mainThread;
 
-    public LinkOpener(Func<ProcessStartInfo, bool>? start = null) { _start = start ?? StartDetached; }
+    /// <summary>The desktop's opener; the tests put a program of known exit code here.</summary>
+    internal string Program = "xdg-open";
+
+    public LinkOpener(Func<ProcessStartInfo, bool>? start = null, MainThreadQueue? mainThread = null)
+    {
+        _start = start ?? StartDetached;
+        _mainThread = mainThread;
+    }
 
     /// <summary>The link as a URI when it is one the game may open; null otherwise.</summary>
     internal static Uri? Allowed(string? url)
@@ -29,7 +37,18 @@ internal sealed class LinkOpener : ILinkOpener
         };
     }
 
-    public bool Open(string url)
+    public bool Open(string url) => Start(url, null);
+
+    /// <summary>
+    /// Opens the link and reports on the main thread whether it opened: false at once when refused or when
+    /// xdg-open cannot start, false later when xdg-open exits with an error (no application for the link).
+    /// </summary>
+    public void Open(string url, Action<bool> finished)
+    {
+        if (!Start(url, finished)) finished(false);
+    }
+
+    bool Start(string url, Action<bool>? finished)
     {
         var uri = Allowed(url);
         if (uri is null)
@@ -37,17 +56,38 @@ internal sealed class LinkOpener : ILinkOpener
             Log.Warning("Link refused: only http, https and market: links are opened.");
             return false;
         }
-        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        var psi = new ProcessStartInfo(Program) { UseShellExecute = false };
         psi.ArgumentList.Add(uri.AbsoluteUri);
         try
         {
-            return _start(psi);
+            if (finished is null || _mainThread is null) return _start(psi);
+            return StartWatched(psi, uri.Scheme, finished, _mainThread);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.Warning("Could not start xdg-open to open a link: " + e.Message);
+            Log.Warning($"Could not start {Program} to open a link: " + e.Message);
             return false;
         }
+    }
+
+    static bool StartWatched(ProcessStartInfo psi, string scheme, Action<bool> finished, MainThreadQueue mainThread)
+    {
+        var p = Process.Start(psi);
+        if (p is null) return false;
+        string program = psi.FileName;
+        p.Exited += (_, _) =>
+        {
+            int code;
+            try { code = p.ExitCode; }
+            catch (InvalidOperationException) { code = -1; }
+            p.Dispose();
+            // The link itself is not logged: a store link is harmless, but a feed's links are not ours.
+            if (code != 0) Log.Warning($"{program} could not open a {scheme}: link (exit code {code}); is an application set for it?");
+            mainThread.Post(() => finished(code == 0));
+        };
+        // Raised at once when it already exited.
+        p.EnableRaisingEvents = true;
+        return true;
     }
 
     static bool StartDetached(ProcessStartInfo psi)

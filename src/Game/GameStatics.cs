@@ -16,6 +16,9 @@ public static class GameStatics
         ControlEndgame.ResetStatics();
         SettingPause.ResetStatics();
         BackDeviceGame.ResetStatics();
+        BackDeviceStart.ResetStatics();
+        SelectLevel.ResetStatics();
+        LevelList.ResetStatics();
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();
         MoreAppController.ResetStatics();

@@ -93,6 +93,9 @@ public sealed class CrossPromotionTests : IDisposable
 
     SceneObject Panel => MoreAppController.instance!.SmartMoreApp!;
 
+    /// <summary>A tap on the menu's "More games".</summary>
+    void TapMoreGames() => _host.Tap(_rt.Find("Canvas/ButtonMoreGame")!.GetComponent<Button>()!.Rect.Center);
+
     AdsItem Tile(int i) => Panel.FindChild("tile" + i)!.GetComponent<AdsItem>()!;
 
     [Fact]
@@ -110,7 +113,7 @@ public sealed class CrossPromotionTests : IDisposable
         var feedRequest = server.Requests.First(r => r.Target == MoreAppController.UrlPath);
         Assert.Equal(("POST", "appId=bv-test"), (feedRequest.Method, Encoding.UTF8.GetString(feedRequest.Body)));
 
-        _host.Tap(new System.Numerics.Vector2(540f, 1435f)); // the menu's "More games"
+        TapMoreGames();
         Assert.True(Panel.ActiveSelf);
         Assert.Equal("show_more_app", _analytics.Events[^1].Name);
         // The tiles fill while the panel is open.
@@ -191,19 +194,17 @@ public sealed class CrossPromotionTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_feed_base_no_request_is_made_and_the_button_says_there_is_nothing_to_show()
+    public void Without_a_feed_base_no_request_is_made_and_the_button_opens_the_games_own_store_page()
     {
         _rt.Scenes.Load(MenuScene.Number);
         _host.Step(3);
         var c = MoreAppController.instance!;
         Assert.True(c.isFinished);
         Assert.False(c.isLoaded);
-        _host.Tap(new System.Numerics.Vector2(540f, 1435f));
+        TapMoreGames();
         Assert.False(Panel.ActiveSelf);
-        Assert.True(_rt.FindComponent<TestMoreApp>()!.nothingToShow!.ActiveSelf);
+        Assert.Equal(new[] { StoreLink.For(_settings) }, _links.Opened);
         Assert.DoesNotContain(_analytics.Events, e => e.Name == "show_more_app");
-        _host.Run(2.1f);
-        Assert.False(_rt.FindComponent<TestMoreApp>()!.nothingToShow!.ActiveSelf);
         // Hiding a hidden panel still sends its event.
         c.HideSmartMoreApp();
         Assert.Equal("close_more_app", _analytics.Events[^1].Name);
@@ -230,8 +231,8 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.Same(c, MoreAppController.instance);
         Assert.False(c.SmartMoreApp!.IsDestroyed);
         Assert.Single(server.Requests);
-        _host.Tap(new System.Numerics.Vector2(540f, 1435f));
+        TapMoreGames();
         Assert.False(Panel.ActiveSelf);
-        Assert.True(_rt.FindComponent<TestMoreApp>()!.nothingToShow!.ActiveSelf);
+        Assert.Equal(new[] { StoreLink.For(_settings) }, _links.Opened);
     }
 }

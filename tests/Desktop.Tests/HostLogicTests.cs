@@ -147,6 +147,34 @@ public sealed class LinkOpenerTests
         Assert.Equal(new Uri(url).AbsoluteUri, Assert.Single(psi.ArgumentList));
     }
 
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)] // the desktop has no application for the link
+    [InlineData("no-such-opener-program", false)]
+    public void The_opener_reports_on_the_main_thread_whether_the_link_opened(string program, bool expected)
+    {
+        var queue = new BrickVolley.Engine.MainThreadQueue();
+        var opener = new LinkOpener(mainThread: queue) { Program = program };
+        var answers = new List<bool>();
+        ((BrickVolley.Engine.ILinkOpener)opener).Open("market://details?id=com.example.game", answers.Add);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (answers.Count == 0 && DateTime.UtcNow < until)
+        {
+            queue.Drain();
+            Thread.Sleep(20);
+        }
+        Assert.Equal(new[] { expected }, answers);
+    }
+
+    [Fact]
+    public void A_refused_link_is_reported_at_once_without_starting_anything()
+    {
+        var opener = new LinkOpener(mainThread: new BrickVolley.Engine.MainThreadQueue()) { Program = "true" };
+        var answers = new List<bool>();
+        opener.Open("file:///etc/passwd", answers.Add);
+        Assert.Equal(new[] { false }, answers);
+    }
+
     [Fact]
     public void Mute_starts_with_the_sound_switch_off_which_the_pause_panel_shows_and_turns_back_on()
     {

@@ -360,6 +360,54 @@ public sealed class SmokeTests : IDisposable
         Assert.True(bright > 20, $"no notice text in the window ({bright} light pixels on its body line)");
     }
 
+    [SkippableFact]
+    public void The_mouse_walks_from_the_menu_through_the_level_list_into_level_1_and_back_and_quit_ends_the_game()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var xdotool = VirtualScreen.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var data = Path.Combine(_temp, "data");
+        // Already rated, and no banner or interstitial: the rate prompt (due five seconds after the menu opens) and the
+        // ads must not cover the buttons clicked, nor the banner move the level's.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"ints\": {\"Rate_DontShowAgain\": 1, \"AdsRewardedOnly\": 1}, \"floats\": {}, \"texts\": {}}");
+        using var game = Start("--windowed", "540x960", "--data-dir", data);
+        var log = Path.Combine(data, "brickvolley.log");
+        int Loads(int scene) => Regex.Matches(Read(log), $"Scene {scene} \\(").Count;
+        try
+        {
+            string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+            // The game opens on the menu.
+            Assert.True(WaitFor(() => Loads(2) == 1, 15), "the menu never opened:\n" + Read(log));
+            Assert.Equal(0, Loads(1));
+            // Window pixels are canvas units at half scale: Levels, then level 1 (bottom left cell of the list).
+            Click(xdotool!, window, 270, 705);
+            Click(xdotool!, window, 90, 835);
+            Assert.True(WaitFor(() => Loads(1) == 1, 10), "level 1 never started:\n" + Read(log));
+            Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 10), "the level start saved no board");
+            // Pause, Menu, Yes.
+            Thread.Sleep(500);
+            Click(xdotool!, window, 45, 45);
+            Click(xdotool!, window, 270, 652);
+            Click(xdotool!, window, 190, 530);
+            Assert.True(WaitFor(() => Loads(2) == 2, 10), "the pause menu's confirmation never led back to the menu:\n" + Read(log));
+            // Quit, Yes: the game ends by itself and leaves its settings written.
+            Click(xdotool!, window, 390, 810);
+            Click(xdotool!, window, 190, 530);
+            Assert.True(game.WaitForExit(15_000), "the quit dialog's yes did not end the game");
+            Assert.Equal(0, game.ExitCode);
+            Assert.Contains("\"b\": 1", Read(Path.Combine(data, "settings.json")));
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
+    /// <summary>A click a frame loop sees: press and release a moment apart.</summary>
+    void Click(string xdotool, string window, int x, int y)
+    {
+        Run(xdotool, "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.6");
+    }
+
     /// <summary>The kind codes of the saved board ("h" in the stored settings), or "".</summary>
     static string SavedBoard(string data)
     {

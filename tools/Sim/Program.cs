@@ -24,6 +24,7 @@ public static class Program
     {
         PlayCommand.Create(),
         FeedCommand.Create(),
+        UiCommand.Create(),
     };
 
     /// <summary>Runs the command line <paramref name="args"/>; returns the exit code.</summary>
@@ -130,6 +131,16 @@ public static class Program
                 j.WriteEndArray();
             }
             j.WriteStartObject("settings");
+            WriteSettings(j, s);
+            j.WriteEndObject();
+            j.WriteEndObject();
+        }
+        output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
+    }
+
+    /// <summary>Every stored key of the game that is set, then the star records "1", "2", ….</summary>
+    internal static void WriteSettings(Utf8JsonWriter j, StoredSettings s)
+    {
             foreach (var (key, kind) in BrickVolley.Game.Rules.StoredKeys.All)
             {
                 if (!s.HasKey(key)) continue;
@@ -147,9 +158,5 @@ public static class Program
                 string key = n.ToString(CultureInfo.InvariantCulture);
                 if (s.HasKey(key)) j.WriteNumber(key, s.GetInt(key));
             }
-            j.WriteEndObject();
-            j.WriteEndObject();
-        }
-        output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
     }
 }

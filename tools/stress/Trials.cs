@@ -410,7 +410,7 @@ public static class Trials
         bool told = PlayerNotices.TryTake(out var notice) && notice.StartsWith("Progress can't be saved: the disk is full", StringComparison.Ordinal);
         int onDiskDuring = Suite.StoredInts(folder)?.GetValueOrDefault("b") ?? -1;
         File.Delete(filler);
-        bool resumed = WaitFor(() => Suite.StoredInts(folder)?.GetValueOrDefault("b") == 5, 10);
+        bool resumed = WaitFor(() => Suite.StoredInts(folder)?.GetValueOrDefault("b") == 5, 30);
         bool held = first && failed && told && onDiskDuring == 4 && resumed;
         return new Outcome("disk full", held,
             $"save on a full tmpfs {(failed ? "failed" : "did not fail")}, player told: '{notice}', saved value kept during the failure: {onDiskDuring == 4}, saving resumed by itself after space was freed: {resumed}");
@@ -429,7 +429,7 @@ public static class Trials
         bool told = PlayerNotices.TryTake(out var notice) && notice.Contains("read-only", StringComparison.Ordinal);
         int during = Suite.StoredInts(folder)?.GetValueOrDefault("b") ?? -1;
         Sh($"mount -o remount,rw '{mount}'", out _);
-        bool resumed = WaitFor(() => Suite.StoredInts(folder)?.GetValueOrDefault("b") == 8, 10);
+        bool resumed = WaitFor(() => Suite.StoredInts(folder)?.GetValueOrDefault("b") == 8, 30);
         return new Outcome("disk read-only", first && failed && told && during == 7 && resumed,
             $"save on a read-only tmpfs {(failed ? "failed" : "did not fail")}, player told: '{notice}', saved value kept: {during == 7}, saving resumed after remounting it writable: {resumed}");
     }

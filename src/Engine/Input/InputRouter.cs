@@ -3,7 +3,7 @@ using System.Numerics;
 namespace BrickVolley.Engine;
 
 /// <summary>Keys the game listens to besides the pointer.</summary>
-public enum Key { Left, Right, Up, Down, Space, Enter, Back }
+public enum Key { Left, Right, Up, Down, Space, Enter, Back, PageUp, PageDown }
 
 /// <summary>One pointer notice: where (canvas and world) and how far it moved since the last one.</summary>
 public readonly record struct PointerEvent(Vector2 Position, Vector2 WorldPosition, Vector2 Delta);

@@ -25,6 +25,8 @@ public sealed class SceneManager
     int? _queued;
     SceneLoad? _async;
     int _asyncFrames;
+    float _asyncSeconds;
+    float _asyncElapsed;
 
     internal SceneManager(Runtime runtime) { _runtime = runtime; }
 
@@ -52,14 +54,23 @@ public sealed class SceneManager
         else LoadNow(number);
     }
 
-    /// <summary>Starts loading a scene; the returned progress completes after a couple of frames.</summary>
-    public SceneLoad LoadAsync(int number)
+    /// <summary>
+    /// Starts loading a scene; the returned progress completes after a couple of frames, and no sooner than
+    /// <paramref name="minimumSeconds"/> of real time (a loading screen that would otherwise only flash), its
+    /// progress rising with that time.
+    /// </summary>
+    public SceneLoad LoadAsync(int number, float minimumSeconds = 0f)
     {
         Require(number);
         _async = new SceneLoad(number);
         _asyncFrames = 2;
+        _asyncSeconds = float.IsFinite(minimumSeconds) ? Math.Max(0f, minimumSeconds) : 0f;
+        _asyncElapsed = 0f;
         return _async;
     }
+
+    /// <summary>True while an asynchronous load is under way or a load waits for the end of the frame.</summary>
+    public bool IsLoading => _async is not null || _queued is not null;
 
     bool IsInsideFrame => InTick;
 
@@ -69,7 +80,11 @@ public sealed class SceneManager
     {
         if (_async is { } a)
         {
-            if (--_asyncFrames > 0) a.Progress = 0.9f;
+            _asyncElapsed += _runtime.Time.UnscaledFrameDuration;
+            bool framesDone = --_asyncFrames <= 0;
+            bool timeDone = _asyncElapsed >= _asyncSeconds;
+            if (!framesDone || !timeDone)
+                a.Progress = _asyncSeconds > 0f ? MathF.Min(0.9f, 0.9f * _asyncElapsed / _asyncSeconds) : 0.9f;
             else
             {
                 _async = null;
@@ -93,7 +108,7 @@ public sealed class SceneManager
 
     void LoadNow(int number)
     {
-        var (_, build) = _scenes[number];
+        var (name, build) = _scenes[number];
         _runtime.DestroySceneObjects();
         _runtime.BeginBatch();
         try
@@ -105,6 +120,7 @@ public sealed class SceneManager
         {
             _runtime.EndBatch();
         }
+        Log.Info($"Scene {number} ({name}) loaded");
         Loaded?.Invoke(number);
     }
 }

@@ -7,6 +7,12 @@ public interface ILinkOpener
 {
     /// <summary>Opens <paramref name="url"/>; false when it was refused (not an allowed kind of link) or could not be opened.</summary>
     bool Open(string url);
+
+    /// <summary>
+    /// Opens <paramref name="url"/> and tells <paramref name="finished"/>, on the main thread, whether the system
+    /// could open it (an opener that only knows later, when the desktop's opener exits, calls it then).
+    /// </summary>
+    void Open(string url, Action<bool> finished) => finished(Open(url));
 }
 
 /// <summary>What the platform reports about the device, as the diagnostics panel and the special-device check read it.</summary>

@@ -4,7 +4,8 @@ namespace BrickVolley.Engine;
 /// A pressable rectangle. A click is a press on the button followed by a release inside it; releasing outside
 /// (after dragging away) cancels. A button inside a scroll list hands a press that turns into a drag to the list.
 /// A button that is not <see cref="Interactable"/> shows its disabled look and ignores the pointer, but still
-/// takes presses on its rectangle so nothing behind it reacts.
+/// takes presses on its rectangle so nothing behind it reacts (inside a scroll list, a drag that starts on it still
+/// scrolls the list).
 /// </summary>
 public class Button : Widget
 {
@@ -13,6 +14,7 @@ public class Button : Widget
 
     bool _interactable = true;
     bool _pressed;
+    bool _down;
     bool _inside;
     bool _handedOver;
     System.Numerics.Vector2 _pressAt;
@@ -62,10 +64,11 @@ public class Button : Widget
     protected override void PointerDown(in PointerEvent e)
     {
         _handedOver = false;
+        _down = true;
+        _pressAt = e.Position;
         if (!_interactable) return;
         _pressed = true;
         _inside = true;
-        _pressAt = e.Position;
     }
 
     protected override void PointerDrag(in PointerEvent e)
@@ -75,8 +78,8 @@ public class Button : Widget
             _clip?.DragFromChild(in e);
             return;
         }
-        if (!_pressed) return;
-        _inside = HitTest(e.Position);
+        if (!_down) return;
+        if (_pressed) _inside = HitTest(e.Position);
         if (_clip is not null && System.Numerics.Vector2.Distance(e.Position, _pressAt) > ScrollHandOver)
         {
             _pressed = false;
@@ -90,6 +93,7 @@ public class Button : Widget
 
     protected override void PointerUp(in PointerEvent e)
     {
+        _down = false;
         if (_handedOver)
         {
             _handedOver = false;
@@ -104,6 +108,7 @@ public class Button : Widget
     protected override void PointerExit(in PointerEvent e)
     {
         _pressed = false;
+        _down = false;
         if (_handedOver) _clip?.EndDragFromChild(in e);
         _handedOver = false;
     }
@@ -111,6 +116,7 @@ public class Button : Widget
     protected internal override void OnDeactivate()
     {
         _pressed = false;
+        _down = false;
         _handedOver = false;
         base.OnDeactivate();
     }

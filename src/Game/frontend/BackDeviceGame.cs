@@ -3,7 +3,8 @@ using BrickVolley.Game.Rules;
 
 /// <summary>
 /// The back key in the level scene (Escape, the mouse's back button). Every panel sets <see cref="status"/> when it
-/// opens; the key then does what that panel's way out does.
+/// opens; the key then does what that panel's way out does. Losing the window's focus, or the window being
+/// minimised, pauses a level in play as the back key would.
 /// </summary>
 public sealed class BackDeviceGame : Behaviour
 {
@@ -36,5 +37,21 @@ public sealed class BackDeviceGame : Behaviour
             case GameBackKey.Tutorial: howToPlay?.ButClose(); break;
             // Busy: a level ending or a continue under way; anything else: nothing to close.
         }
+    }
+
+    protected override void OnAppFocus(bool focused)
+    {
+        if (!focused) PauseInPlay();
+    }
+
+    protected override void OnAppPause(bool paused)
+    {
+        if (paused) PauseInPlay();
+    }
+
+    /// <summary>Only a level in play with no panel open pauses; a panel already holds the game.</summary>
+    void PauseInPlay()
+    {
+        if (status == GameBackKey.Playing && gameControll is not null && !gameControll.IsDestroyed) gameControll.ButtonPause();
     }
 }

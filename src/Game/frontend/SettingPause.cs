@@ -2,12 +2,12 @@ using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
 
 /// <summary>
-/// The pause panel. Holds the sound switch shared with the other screens and the way back into the level:
-/// continuing closes the panel and lets game time run again.
+/// The pause panel: the sound switch shared with the menu's settings, the tutorial, the retry and back-to-menu
+/// confirmations, and the way back into the level (continuing closes the panel and lets game time run again).
 /// </summary>
 public sealed class SettingPause : Behaviour
 {
-    /// <summary>The sound switch; on unless the player turned it off. It lives for the run.</summary>
+    /// <summary>The sound switch; on unless the player turned it off. It lives for the run and is never stored.</summary>
     public static bool sound = true;
 
     internal static void ResetStatics() => sound = true;
@@ -16,39 +16,41 @@ public sealed class SettingPause : Behaviour
     public Sprite? soundOn, soundOff;
     public Label? textSound;
     public Image? imgSound;
-    /// <summary>The pause menu's two confirmations.</summary>
-    public SceneObject? panelBackToRetry, panelBackToMenu;
+    /// <summary>The tutorial and the pause menu's two confirmations.</summary>
+    public SceneObject? panelHowtoPlay, panelBackToRetry, panelBackToMenu;
 
-    public SceneObject? panelHowtoPlay;
+    protected override void OnActivate() => ShowSwitch(imgSound, textSound, soundOn, soundOff);
 
-    protected override void OnActivate() => ShowSound();
-
-    void ShowSound()
+    /// <summary>Shows the run's switch on a panel's picture and words.</summary>
+    public static void ShowSwitch(Image? img, Label? text, Sprite? on, Sprite? off)
     {
-        if (imgSound is not null) imgSound.Sprite = sound ? soundOn : soundOff;
-        if (textSound is not null) textSound.Text = sound ? "Sound On" : "Sound Off";
+        if (img is not null) img.Sprite = sound ? on : off;
+        if (text is not null) text.Text = sound ? "Sound On" : "Sound Off";
     }
 
-    /// <summary>The sound switch: mutes or unmutes the sound player for the rest of the run.</summary>
-    public void ButSound()
+    /// <summary>The switch itself, the same on both panels: the click, the new look, the player muted or unmuted.</summary>
+    public static void Toggle(Image? img, Label? text, Sprite? on, Sprite? off)
     {
         // The click is asked for before the mute, so switching off is still heard.
         ControlSound.instance?.PlaySoundButton();
         if (sound)
         {
-            if (imgSound is not null) imgSound.Sprite = soundOff;
-            if (textSound is not null) textSound.Text = "Sound Off";
+            if (img is not null) img.Sprite = off;
+            if (text is not null) text.Text = "Sound Off";
             ControlSound.instance?.OffSound();
             sound = false;
         }
         else
         {
-            if (imgSound is not null) imgSound.Sprite = soundOn;
-            if (textSound is not null) textSound.Text = "Sound On";
+            if (img is not null) img.Sprite = on;
+            if (text is not null) text.Text = "Sound On";
             ControlSound.instance?.OnSound();
             sound = true;
         }
     }
+
+    /// <summary>The sound switch: mutes or unmutes the sound player for the rest of the run.</summary>
+    public void ButSound() => Toggle(imgSound, textSound, soundOn, soundOff);
 
     public void ButHowtoPlay()
     {

@@ -135,13 +135,7 @@ public sealed partial class GameControll : Behaviour
 
         if (!Prefs.HasKey(DataString.levelUnlock)) Prefs.SetInt(DataString.levelUnlock, 1);
         if (!Prefs.HasKey(StoredKeys.StarRecord(1))) Prefs.SetInt(StoredKeys.StarRecord(1), 0);
-        if (Prefs.GetInt(StoredKeys.IsTheFirstTime) == 0)
-        {
-            Prefs.SetInt(StoredKeys.IsTheFirstTime, 1);
-            Prefs.SetInt(StoredKeys.DiamondAmount, Prices.FirstRunDiamonds);
-            Prefs.SetInt(StoredKeys.SkinOwned(0), 1);
-            for (int booster = 1; booster <= 3; booster++) Prefs.SetInt(StoredKeys.Effect(booster), Prices.FirstRunBoosters);
-        }
+        StartGame.WriteFirstRunValues();
     }
 
     protected override void OnDestroyed()

@@ -20,4 +20,8 @@ public static class MenuBackKey
     public const int Menu = 0;
     public const int QuitDialog = 1;
     public const int CrossPromotion = 2;
+    // The menu's own panels, which the back key closes as their close buttons do.
+    public const int LevelList = 3;
+    public const int Settings = 4;
+    public const int BallSkins = 5;
 }

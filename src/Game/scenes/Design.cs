@@ -88,8 +88,6 @@ public static class Design
     public const float SoundButtonVolume = 0.7f;
     public const float SoundLazerVolume = 0.7f;
     public const float SoundBeamVolume = 0.5f;
-    /// <summary>The pause menu's sound switch, under its other buttons (canvas rect).</summary>
-    public static readonly Vector4 PauseSoundRect = new(340f, 1140f, 400f, 130f);
 
     // ---- canvas (1080 × 1920, y down) ----
     public static readonly Vector4 AimAreaRect = new(0f, 300f, 1080f, 1260f);
@@ -129,9 +127,13 @@ public static class Design
     public static readonly Vector4 EndWatchRect = new(180f, 1230f, 720f, 130f);
     /// <summary>How long the "x2" speed-up indicator shows before it hides itself.</summary>
     public const float SpeedUpIndicatorSeconds = 1.5f;
-    public static readonly Vector4 PauseContinueRect = new(340f, 660f, 400f, 130f);
-    public static readonly Vector4 PauseRetryRect = new(340f, 820f, 400f, 130f);
-    public static readonly Vector4 PauseMenuRect = new(340f, 980f, 400f, 130f);
+    public static readonly Vector4 PauseCardRect = new(190f, 450f, 700f, 1020f);
+    public static readonly Vector4 PauseTitleRect = new(190f, 490f, 700f, 110f);
+    public static readonly Vector4 PauseContinueRect = new(290f, 640f, 500f, 140f);
+    public static readonly Vector4 PauseRetryRect = new(290f, 810f, 500f, 120f);
+    public static readonly Vector4 PauseHowtoRect = new(290f, 955f, 500f, 120f);
+    public static readonly Vector4 PauseSoundRect = new(290f, 1100f, 500f, 120f);
+    public static readonly Vector4 PauseMenuRect = new(290f, 1245f, 500f, 120f);
     public static readonly Vector4 ConfirmCardRect = new(190f, 700f, 700f, 460f);
     public static readonly Vector4 ConfirmTextRect = new(230f, 760f, 620f, 180f);
     public static readonly Vector4 ConfirmYesRect = new(240f, 1000f, 280f, 120f);

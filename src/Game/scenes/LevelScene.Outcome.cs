@@ -16,7 +16,7 @@ public static class LevelSceneOutcome
         Style.Backdrop(gc.panelEndgame!.GetComponent<Panel>()!);
         BuildContinue(rt, gc, gc.panelContinue!);
         BuildEndgame(rt, gc, gc.panelEndgame!);
-        BuildPauseConfirmations(rt, gc, gc.panelPause!);
+        BuildPause(rt, gc, gc.panelPause!);
 
         var back = rt.CreateObject("BackDeviceGame").AddComponent<BackDeviceGame>();
         back.gameControll = gc;
@@ -100,42 +100,56 @@ public static class LevelSceneOutcome
         ce.butWatchAds = watch;
     }
 
-    static void BuildPauseConfirmations(Runtime rt, GameControll gc, SceneObject pause)
+    /// <summary>
+    /// The pause menu: a card with continue, restart, the tutorial, the sound switch and the menu, and the panels
+    /// they open drawn over it (the two confirmations and the tutorial).
+    /// </summary>
+    static void BuildPause(Runtime rt, GameControll gc, SceneObject pause)
     {
+        Style.Backdrop(pause.GetComponent<Panel>()!);
+        var settings = pause.AddComponent<SettingPause>();
+        Card(rt, pause, Design.PauseCardRect);
+        Style.Text(Text(rt, "title", pause, Design.PauseTitleRect, "PAUSED"), Style.TitleSize, Style.Gold);
+        var resume = TextButton(rt, "butContinue", pause, Design.PauseContinueRect, "Continue", Style.PrimaryButton);
+        resume.onClick.Add(settings.ButContinue);
+        TextButton(rt, "butRetry", pause, Design.PauseRetryRect, "Restart", Style.SecondaryButton).onClick.Add(settings.ButRetry);
+        TextButton(rt, "butHowtoPlay", pause, Design.PauseHowtoRect, "How to play", Style.SecondaryButton).onClick.Add(settings.ButHowtoPlay);
+        SoundSwitch(rt, settings, pause);
+        TextButton(rt, "butMenu", pause, Design.PauseMenuRect, "Menu", Style.SecondaryButton).onClick.Add(settings.ButtonMenu);
+
         var retryPanel = Confirmation(rt, "panelRetry", pause, "Restart this level?", out var retryYes, out var retryNo);
         var retry = retryPanel.AddComponent<BackToRetry>();
         retry.panelPause = pause;
         retryYes.onClick.Add(retry.ButYes);
         retryNo.onClick.Add(retry.ButNo);
+        settings.panelBackToRetry = retryPanel;
 
         var menuPanel = Confirmation(rt, "panelMenu", pause, "Back to the menu?", out var menuYes, out var menuNo);
         var menu = menuPanel.AddComponent<BackToMenu>();
         menuYes.onClick.Add(menu.ButtonYes);
         menuNo.onClick.Add(menu.ButtonNo);
-
-        // The pause menu's ways out; built before the confirmations would be drawn, so they open over them.
-        var settings = pause.AddComponent<SettingPause>();
-        settings.panelBackToRetry = retryPanel;
         settings.panelBackToMenu = menuPanel;
-        var resume = TextButton(rt, "butContinue", pause, Design.PauseContinueRect, "Continue", Style.PrimaryButton);
-        resume.onClick.Add(settings.ButContinue);
-        var openRetry = TextButton(rt, "butRetry", pause, Design.PauseRetryRect, "Restart", Style.SecondaryButton);
-        openRetry.onClick.Add(settings.ButRetry);
-        var openMenu = TextButton(rt, "butMenu", pause, Design.PauseMenuRect, "Menu", Style.SecondaryButton);
-        openMenu.onClick.Add(settings.ButtonMenu);
-        resume.SceneObject.SetSiblingIndex(0);
-        openRetry.SceneObject.SetSiblingIndex(1);
-        openMenu.SceneObject.SetSiblingIndex(2);
 
-        var howto = TextButton(rt, "butHowtoPlay", pause, TutorialPanel.PauseButtonRect, "How to play", Style.SecondaryButton);
-        howto.onClick.Add(settings.ButHowtoPlay);
-        howto.SceneObject.SetSiblingIndex(3);
         settings.panelHowtoPlay = TutorialPanel.Build(rt, pause);
     }
 
-    static SceneObject Confirmation(Runtime rt, string name, SceneObject pause, string question, out Button yes, out Button no)
+    static void SoundSwitch(Runtime rt, SettingPause settings, SceneObject pause)
     {
-        var dim = Style.Backdrop(LevelScene.Widget<Panel>(rt, name, pause, Design.FullScreen));
+        var r = Design.PauseSoundRect;
+        var button = TextButton(rt, "butSound", pause, r, "Sound On", Style.SecondaryButton);
+        // The icon sits at the button's left end, the words stay centred.
+        var icon = LevelScene.Widget<Image>(rt, "imgSound", button.SceneObject, new Vector4(r.X + 24f, r.Y + (r.W - 64f) * 0.5f, 64f, 64f));
+        icon.Color = Style.TextColor;
+        settings.soundOn = Sprite.Of(SpriteShape.SoundOn);
+        settings.soundOff = Sprite.Of(SpriteShape.SoundOff);
+        settings.textSound = button.SceneObject.GetChild(0).GetComponent<Label>();
+        settings.imgSound = icon;
+        button.onClick.Add(settings.ButSound);
+    }
+
+    internal static SceneObject Confirmation(Runtime rt, string name, SceneObject parent, string question, out Button yes, out Button no)
+    {
+        var dim = Style.Backdrop(LevelScene.Widget<Panel>(rt, name, parent, Design.FullScreen));
         var o = dim.SceneObject;
         Card(rt, o, Design.ConfirmCardRect);
         var q = Style.Heading(Text(rt, "question", o, Design.ConfirmTextRect, question));

@@ -59,7 +59,6 @@ public static partial class LevelScene
         var failLine = BuildOutcome(rt, gc);
         BuildCanvas(rt, gc, failLine);
         BuildField(rt);
-        BuildExtras(rt, gc);
     }
 
     /// <summary>Balls hit the walls, the floor and the bricks, pass through pickups, and meet nothing else.</summary>

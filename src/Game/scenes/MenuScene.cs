@@ -1,25 +1,17 @@
 using System.Numerics;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 
 namespace BrickVolley.Game.Scenes;
 
 /// <summary>
-/// The menu scene (number 2). For now the title over a few bricks, the stage the player is up to and a play
-/// button that loads the level scene with the level chosen so far (0: the highest unlocked one, or the saved
-/// board); the start menu and the level list replace it.
+/// The menu scene (number 2), the game's home screen: the title over a row of bricks, the stage the player is up
+/// to, Play and the level list, the diamond balance, the settings, ball skins, more games and quit buttons, and
+/// the panels they open. One method per panel; a new panel is one more method and one line in <see cref="Build"/>.
 /// </summary>
 public static class MenuScene
 {
     public const int Number = 2;
-
-    static readonly Vector4 TitleRect = new(90f, 380f, 900f, 170f);
-    static readonly Vector4 SubtitleRect = new(90f, 560f, 900f, 70f);
-    static readonly Vector4 StageRect = new(240f, 1060f, 600f, 80f);
-    static readonly Vector4 PlayRect = new(290f, 1170f, 500f, 170f);
-    static readonly Vector4 MoreGamesRect = new(340f, 1380f, 400f, 110f);
-    /// <summary>Under the more-games button and the note it may show.</summary>
-    static readonly Vector4 SkinsRect = new(290f, 1620f, 500f, 120f);
-    static readonly Vector4 DeviceRect = new(340f, 1790f, 400f, 80f);
 
     public static void Build(Runtime rt)
     {
@@ -31,57 +23,271 @@ public static class MenuScene
 
         var canvas = rt.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        var title = LevelScene.Widget<Label>(rt, "title", canvas, TitleRect);
-        Style.Text(title, 120f, Style.Gold).Text = "Brick Volley";
-        var subtitle = LevelScene.Widget<Label>(rt, "subtitle", canvas, SubtitleRect);
-        Style.Body(subtitle).Text = "Aim, release, break every brick";
+        var menu = rt.CreateObject("StartGame", canvas);
+        var start = menu.AddComponent<StartGame>();
+        start.levelCount = LevelList.CountLevels(rt.Assets);
 
-        int unlocked = Math.Max(1, rt.Settings?.GetInt(DataString.levelUnlock) ?? 1);
-        var stage = LevelScene.Widget<Label>(rt, "stage", canvas, StageRect);
-        Style.Heading(stage).Text = Stages.StageText(unlocked);
+        BuildHome(rt, canvas, start);
+        start.panelLevels = BuildLevelList(rt, canvas, start);
+        start.panelSetting = BuildSettings(rt, canvas);
+        DeviceInfoLink(rt, start.panelSetting);
+        start.panelBallSkin = SkinShopPanel.Build(rt, canvas);
+        start.panelOutGame = BuildQuitDialog(rt, canvas);
+        start.moreApp = BuildMoreApp(rt, canvas);
+        var rate = RatePanel.Build(rt, canvas);
+        start.panelLoading = BuildLoading(rt, canvas);
+        start.notice = BuildNotice(rt, canvas);
 
-        var play = Style.PrimaryButton(LevelScene.ButtonWithText(rt, "buttonPlay", canvas, PlayRect, "Play"));
-        Style.ButtonText(play.SceneObject.GetChild(0).GetComponent<Label>()!);
-        play.onClick.Add(() =>
-        {
-            ControlSound.instance?.PlaySoundButton();
-            rt.Scenes.LoadAsync(LevelScene.Number);
-        });
-
-        var skins = LevelSceneOutcome.TextButton(rt, "ButtonBall", canvas, SkinsRect, "Ball Skins", Style.OfferButton);
-        var device = LevelSceneOutcome.TextButton(rt, "ButtonDeviceInfo", canvas, DeviceRect, "This device", Style.SecondaryButton);
-        device.SceneObject.GetChild(0).GetComponent<Label>()!.FontSize = Style.SmallSize;
-
-        var moreApp = MoreAppPanel.Build(rt, canvas);
-        var more = Style.SecondaryButton(LevelScene.ButtonWithText(rt, "buttonMoreGames", canvas, MoreGamesRect, "More games"));
-        Style.ButtonText(more.SceneObject.GetChild(0).GetComponent<Label>()!).FontSize = Style.BodySize;
-        more.onClick.Add(() =>
-        {
-            ControlSound.instance?.PlaySoundButton();
-            moreApp.ShowMoreApp();
-        });
-        // Drawn above the menu's buttons.
-        // The panels after every button, so they lie above them.
-        var shop = SkinShopPanel.Build(rt, canvas);
-        var info = ScreenFitting.BuildDeviceInfo(rt, canvas);
-        skins.onClick.Add(() => Open(shop));
-        device.onClick.Add(() => Open(info));
-        moreApp.moreAppView!.SetSiblingIndex(canvas.ChildCount - 1);
-        // Last, so it lies above the menu's buttons.
-        RatePanel.Build(rt, canvas);
+        var back = rt.CreateObject("BackDeviceStart").AddComponent<BackDeviceStart>();
+        back.startGame = start;
+        back.outGame = start.panelOutGame.GetComponent<OutGame>();
+        back.levelList = start.panelLevels.GetComponent<LevelList>();
+        back.settingMove = start.panelSetting.FindChild(MenuDesign.SettingMoveName)?.GetComponent<PanelSettingMove>();
+        back.rateUs = rate.rateUs;
     }
 
-    static void Open(SceneObject panel)
+    /// <summary>The home screen itself: top bar, title, stage, Play, Levels and the row of small buttons.</summary>
+    static void BuildHome(Runtime rt, SceneObject canvas, StartGame start)
     {
-        ControlSound.instance?.PlaySoundButton();
-        panel.SetActive(true);
+        var settings = LevelScene.IconButton(rt, "ButtonSetting", canvas, MenuDesign.SettingRect, Style.Secondary, SpriteShape.Gear);
+        settings.onClick.Add(start.ButtonSetting);
+
+        var pill = Style.Pill(LevelScene.Widget<Panel>(rt, "diamondPill", canvas, MenuDesign.DiamondPillRect));
+        var gem = rt.CreateObject("diamondIcon", pill.SceneObject).AddComponent<Image>();
+        Style.Icon(gem, GameSprites.Diamond, Style.Gem, MenuDesign.DiamondIconCenter, 46f);
+        var diamonds = Style.Text(LevelScene.Widget<Label>(rt, "diamondText", pill.SceneObject, MenuDesign.DiamondTextRect), 44f);
+        diamonds.Align = TextAlign.Left;
+        start.diamondText = diamonds;
+
+        Style.Text(LevelScene.Widget<Label>(rt, "title", canvas, MenuDesign.TitleRect), 150f).Text = "BRICK";
+        Style.Text(LevelScene.Widget<Label>(rt, "title2", canvas, MenuDesign.Title2Rect), 150f, Style.Gold).Text = "VOLLEY";
+        Style.Body(LevelScene.Widget<Label>(rt, "subtitle", canvas, MenuDesign.SubtitleRect)).Text = "Aim, release, break every brick";
+
+        var stage = Style.Heading(LevelScene.Widget<Label>(rt, "stage", canvas, MenuDesign.StageRect));
+        stage.Color = Style.TextSoft;
+        start.stageText = stage;
+
+        var play = LevelSceneOutcome.TextButton(rt, "ButtonClassic", canvas, MenuDesign.PlayRect, "PLAY", Style.PrimaryButton);
+        play.SceneObject.GetChild(0).GetComponent<Label>()!.FontSize = 76f;
+        play.onClick.Add(start.ButtonClassic);
+        var levels = LevelSceneOutcome.TextButton(rt, "ButtonLevels", canvas, MenuDesign.LevelsRect, "Levels", Style.SecondaryButton);
+        levels.onClick.Add(start.ButtonLevels);
+
+        SmallButton(rt, canvas, "ButtonBall", 0, SpriteShape.Ball, "Skins", Style.Offer).onClick.Add(start.ButtonBall);
+        SmallButton(rt, canvas, "ButtonMoreGame", 1, SpriteShape.Menu, "More games", Design.Purple).onClick.Add(start.ButtonMoreGame);
+        SmallButton(rt, canvas, "ButtonOutGame", 2, SpriteShape.Close, "Quit", Style.Secondary).onClick.Add(start.ButtonOutGame);
     }
+
+    /// <summary>A round icon button of the bottom row with its caption under it.</summary>
+    static Button SmallButton(Runtime rt, SceneObject canvas, string name, int slot, SpriteShape icon, string caption, Color color)
+    {
+        var c = MenuDesign.SmallButtonCenters[slot];
+        float s = MenuDesign.SmallButtonSize;
+        var rect = new Vector4(c.X - s * 0.5f, c.Y - s * 0.5f, s, s);
+        var b = LevelScene.IconButton(rt, name, canvas, rect, color, icon);
+        var label = Style.Text(LevelScene.Widget<Label>(rt, "caption", b.SceneObject, new Vector4(c.X - 130f, c.Y + s * 0.5f + 12f, 260f, 50f)), Style.SmallSize, Style.TextSoft);
+        label.Text = caption;
+        return b;
+    }
+
+    /// <summary>The level list: a card over the menu with the recycling list of rows of five cells.</summary>
+    static SceneObject BuildLevelList(Runtime rt, SceneObject canvas, StartGame start)
+    {
+        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, "PanelLevels", canvas, Design.FullScreen)).SceneObject;
+        LevelSceneOutcome.Card(rt, panel, MenuDesign.LevelCardRect);
+        Style.Title(LevelSceneOutcome.Text(rt, "title", panel, MenuDesign.LevelTitleRect, "Select Level"));
+        var controller = panel.AddComponent<LevelList>();
+        controller.levelCount = start.levelCount;
+        var close = LevelScene.IconButton(rt, "ButClose", panel, MenuDesign.LevelCloseRect, Style.Secondary, SpriteShape.Close);
+        close.onClick.Add(controller.ButtonClose);
+
+        var list = LevelScene.Widget<ScrollList>(rt, "levelList", panel, MenuDesign.LevelListRect);
+        list.ItemSize = MenuDesign.LevelRowHeight;
+        var template = rt.CreateObject("rowTemplate", panel);
+        // The list keeps each row object at its row's centre: the cells are laid out around the first row's.
+        var l = MenuDesign.LevelListRect;
+        template.Position = new Vector2(l.X + l.Z * 0.5f, l.Y + MenuDesign.LevelRowHeight * 0.5f);
+        template.SetActive(false);
+        LevelRowTemplate(rt, template, start);
+        list.Template = template;
+        controller.list = list;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>One row of five cells: a highlight ring, the cell's button with its number, a lock and three stars.</summary>
+    static void LevelRowTemplate(Runtime rt, SceneObject row, StartGame start)
+    {
+        var levelRow = row.AddComponent<LevelRow>();
+        var l = MenuDesign.LevelListRect;
+        float size = MenuDesign.LevelCellSize;
+        float top = l.Y + (MenuDesign.LevelRowHeight - size) * 0.5f;
+        for (int i = 0; i < LevelRow.Cells; i++)
+        {
+            float cx = l.X + l.Z * (i + 0.5f) / LevelRow.Cells;
+            var cellObject = rt.CreateObject("cell" + i, row);
+            cellObject.Position = new Vector2(cx, top + size * 0.5f);
+            var cell = cellObject.AddComponent<SelectLevel>();
+            cell.panelLoading = null; // set when the loading panel exists
+            // On the cells' brick faces: white stars earned, dark ones to come.
+            cell.starOn = Color.White;
+            cell.starOff = new Color(0f, 0f, 0f, 0.28f);
+            cell.faceColors = Design.BrickRamp;
+
+            var glow = LevelScene.Widget<Panel>(rt, "effect", cellObject, new Vector4(cx - size * 0.5f - 10f, top - 10f, size + 20f, size + 20f));
+            glow.Color = Style.Gold.WithAlpha(0.22f);
+            glow.CornerRadius = 40f;
+            glow.OutlineWidth = 6f;
+            glow.OutlineColor = Style.Gold;
+            glow.BlocksPointer = false;
+            cell.effect = glow.SceneObject;
+
+            var button = LevelScene.Widget<Button>(rt, "button", cellObject, new Vector4(cx - size * 0.5f, top, size, size));
+            button.CornerRadius = 34f;
+            button.DisabledColor = Style.Well;
+            button.ShadowColor = Style.Shadow;
+            button.onClick.Add(cell.Level);
+            cell.button = button;
+
+            var number = Style.Text(LevelScene.Widget<Label>(rt, "txtLevel", cellObject, new Vector4(cx - size * 0.5f, top + 8f, size, size * 0.62f)), 60f);
+            cell.txtLevel = number;
+            var lockIcon = LevelScene.Widget<Image>(rt, "imgLock", cellObject, new Vector4(cx - 22f, top + size - 58f, 44f, 44f));
+            Style.Icon(lockIcon, SpriteShape.Lock, Style.TextSoft, new Vector2(cx, top + size - 36f), 40f);
+            cell.imgLock = lockIcon;
+            for (int s = 0; s < cell.stars.Length; s++)
+            {
+                var star = LevelScene.Widget<Image>(rt, "star" + s, cellObject, default);
+                Style.Icon(star, SpriteShape.Star, Style.StarOff, new Vector2(cx + (s - 1) * 38f, top + size - 34f), s == 1 ? 36f : 32f);
+                cell.stars[s] = star;
+            }
+            levelRow.selectLevel[i] = cell;
+        }
+    }
+
+    /// <summary>The settings: a card that slides in from the right over a dimmed menu, with the sound switch.</summary>
+    static SceneObject BuildSettings(Runtime rt, SceneObject canvas)
+    {
+        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, "PanelSetting", canvas, Design.FullScreen)).SceneObject;
+        var settings = panel.AddComponent<SettingStart>();
+        // A press beside the card closes the panel at once.
+        var outside = LevelScene.Widget<Button>(rt, "ButtonCloseOutside", panel, Design.FullScreen);
+        outside.NormalColor = outside.PressedColor = Color.Clear;
+        outside.CornerRadius = 0f;
+        outside.PressedScale = 1f;
+        outside.onClick.Add(settings.ButtonClose);
+
+        var r = MenuDesign.SettingCardRect;
+        var drawer = Style.Card(LevelScene.Widget<Panel>(rt, MenuDesign.SettingMoveName, panel, r));
+        var move = drawer.SceneObject.AddComponent<PanelSettingMove>();
+        move.panelSetting = panel;
+        float x = r.X + 50f, w = PanelSettingMove.Distance - 100f;
+        Style.Title(LevelSceneOutcome.Text(rt, "title", drawer.SceneObject, new Vector4(x, 170f, w, 100f), "Settings"));
+
+        var soundRect = new Vector4(x, 330f, w, 130f);
+        var sound = LevelSceneOutcome.TextButton(rt, "ButtonSound", drawer.SceneObject, soundRect, "Sound On", Style.SecondaryButton);
+        var icon = LevelScene.Widget<Image>(rt, "imgSound", sound.SceneObject, new Vector4(soundRect.X + 28f, soundRect.Y + 29f, 72f, 72f));
+        icon.Color = Style.TextColor;
+        settings.imgSound = icon;
+        settings.textSound = sound.SceneObject.GetChild(0).GetComponent<Label>();
+        // The words make room for the icon at the left end.
+        settings.textSound!.SceneObject.Position += new Vector2(36f, 0f);
+        settings.soundOn = Sprite.Of(SpriteShape.SoundOn);
+        settings.soundOff = Sprite.Of(SpriteShape.SoundOff);
+        sound.onClick.Add(settings.ButtonSound);
+
+        var close = LevelSceneOutcome.TextButton(rt, "ButtonClose", drawer.SceneObject, new Vector4(x, 500f, w, 130f), "Done", Style.PrimaryButton);
+        close.onClick.Add(move.Move);
+        Style.Heading(LevelSceneOutcome.Text(rt, "tipsTitle", drawer.SceneObject, new Vector4(x, 720f, w, 70f), "Tips")).FontSize = Style.BodySize;
+        var tips = Style.Body(LevelSceneOutcome.Text(rt, "tips", drawer.SceneObject, new Vector4(x, 800f, w, 520f),
+            "Drag to aim and let go to shoot.\n\nEvery hit takes one off a brick.\n\nClear the board before a brick reaches the bottom.\n\nBoosters cost diamonds once you run out."));
+        tips.Wrap = true;
+        tips.FontSize = Style.SmallSize;
+        tips.VerticalAlign = VerticalAlign.Top;
+        Style.Body(LevelSceneOutcome.Text(rt, "about", drawer.SceneObject, new Vector4(x, 1780f, w, 50f), "Brick Volley")).FontSize = Style.SmallSize;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>
+    /// The settings drawer's way to the device panel. The panel lies over the drawer, inside the settings, so the back
+    /// key's closing of the settings closes it too.
+    /// </summary>
+    static void DeviceInfoLink(Runtime rt, SceneObject settings)
+    {
+        var drawer = settings.FindChild(MenuDesign.SettingMoveName)!;
+        var r = MenuDesign.SettingCardRect;
+        var rect = new Vector4(r.X + 50f, 1640f, PanelSettingMove.Distance - 100f, 110f);
+        var button = LevelSceneOutcome.TextButton(rt, "ButtonDeviceInfo", drawer, rect, "This device", Style.SecondaryButton);
+        var info = ScreenFitting.BuildDeviceInfo(rt, settings);
+        button.onClick.Add(() =>
+        {
+            ControlSound.instance?.PlaySoundButton();
+            info.SetActive(true);
+        });
+    }
+
+    /// <summary>The cross-promotion panel that "More games" opens when the feed has arrived; the menu's back key closes it.</summary>
+    static TestMoreApp BuildMoreApp(Runtime rt, SceneObject canvas)
+    {
+        var moreApp = MoreAppPanel.Build(rt, canvas);
+        moreApp.closeOnBackKey = false;
+        return moreApp;
+    }
+
+    /// <summary>The quit dialog.</summary>
+    static SceneObject BuildQuitDialog(Runtime rt, SceneObject canvas)
+    {
+        var panel = LevelSceneOutcome.Confirmation(rt, "PanelOutGame", canvas, "Leave the game?", out var yes, out var no);
+        var quit = panel.AddComponent<OutGame>();
+        yes.onClick.Add(quit.ButtonYes);
+        no.onClick.Add(quit.ButtonNo);
+        return panel;
+    }
+
+    /// <summary>The loading panel: the game's colours, its name and a bar that follows the level scene's load.</summary>
+    static SceneObject BuildLoading(Runtime rt, SceneObject canvas)
+    {
+        var back = LevelScene.Widget<Panel>(rt, "PanelLoading", canvas, Design.FullScreen);
+        back.Color = Style.BackgroundTop;
+        back.BottomColor = Style.BackgroundBottom;
+        var panel = back.SceneObject;
+        var loading = panel.AddComponent<Loading>();
+        loading.sceneNumber = LevelScene.Number;
+        Style.Text(LevelSceneOutcome.Text(rt, "title", panel, MenuDesign.LoadingTitleRect, "BRICK VOLLEY"), 110f, Style.Gold);
+        Style.Body(LevelSceneOutcome.Text(rt, "text", panel, MenuDesign.LoadingTextRect, "Loading"));
+        var track = LevelScene.Widget<Image>(rt, "barBack", panel, MenuDesign.LoadingBarRect);
+        track.Color = new Color(1f, 1f, 1f, 0.12f);
+        track.CornerRadius = 20f;
+        var bar = LevelScene.Widget<Image>(rt, "bar", panel, MenuDesign.LoadingBarRect);
+        bar.Color = Style.Gold;
+        bar.CornerRadius = 20f;
+        bar.FillMethod = FillMethod.Horizontal;
+        loading.progressBar = bar;
+        panel.SetActive(false);
+
+        // Every cell of the list leads here.
+        var template = canvas.FindChild("PanelLevels/rowTemplate");
+        if (template is not null)
+            for (int i = 0; i < template.ChildCount; i++)
+                if (template.GetChild(i).GetComponent<SelectLevel>() is { } cell) cell.panelLoading = panel;
+        return panel;
+    }
+
+    static MenuNotice BuildNotice(Runtime rt, SceneObject canvas)
+    {
+        var pill = Style.Pill(LevelScene.Widget<Panel>(rt, "notice", canvas, MenuDesign.NoticeRect));
+        var notice = pill.SceneObject.AddComponent<MenuNotice>();
+        notice.text = Style.Text(LevelSceneOutcome.Text(rt, "text", pill.SceneObject, MenuDesign.NoticeRect, ""), Style.BodySize);
+        pill.SceneObject.SetActive(false);
+        return notice;
+    }
+
 
     /// <summary>A row of numbered bricks along the brick colour ramp, the game's look at a glance.</summary>
     static void BrickRow(Runtime rt)
     {
         var row = rt.CreateObject("bricks");
-        row.Position = new Vector2(0f, 1.2f);
+        row.Position = MenuDesign.BrickRowCenter;
         for (int i = 0; i < 7; i++)
         {
             var brick = rt.CreateObject("brick" + i, row);
@@ -97,6 +303,17 @@ public static class MenuScene
             number.Color = Color.White;
             number.SortingLayer = SortingLayers.Board;
             number.OrderInLayer = 1;
+        }
+        // A volley on its way up to them.
+        for (int i = 0; i < 6; i++)
+        {
+            var ball = rt.CreateObject("ball" + i, row);
+            ball.LocalPosition = MenuDesign.VolleyStart + MenuDesign.VolleyStep * i;
+            var s = ball.AddComponent<SpriteRenderer>();
+            s.Sprite = Sprite.Of(SpriteShape.Ball);
+            s.Color = new Color(1f, 1f, 1f, 1f - i * 0.12f);
+            s.Size = new Vector2(0.3f);
+            s.SortingLayer = SortingLayers.Ball;
         }
     }
 }

@@ -63,6 +63,7 @@ public static class SkinShopPanel
         close.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();
+            BackDeviceStart.status = MenuBackKey.Menu;
             panel.SetActive(false);
         });
         return panel;

@@ -15,9 +15,6 @@ public static class TutorialPanel
 {
     public const string Name = "PanelHowToPlay";
 
-    /// <summary>The pause menu's button that opens the tutorial, under its sound switch.</summary>
-    public static readonly Vector4 PauseButtonRect = new(340f, 1300f, 400f, 130f);
-
     // ---- layout (canvas rects: left, top, width, height) ----
     static readonly Vector4 CardRect = new(90f, 300f, 900f, 1320f);
     static readonly Vector4 TitleRect = new(90f, 335f, 900f, 100f);

@@ -159,6 +159,27 @@ public sealed class ScrollListTests : UiFixture
     }
 
     [Fact]
+    public void A_drag_that_starts_on_a_disabled_button_still_scrolls_the_list_and_clicks_nothing()
+    {
+        var list = MakeList(100, row: r => r.AddComponent<Button>().Size = new Vector2(1000, 100));
+        int clicks = 0;
+        list.onBindRow = (_, o) =>
+        {
+            var b = o.GetComponent<Button>()!;
+            b.Interactable = false;
+            b.onClick.Clear();
+            b.onClick.Add(() => clicks++);
+        };
+        list.Refresh();
+
+        Drag(new Vector2(540, 960), new Vector2(540, 900), new Vector2(540, 800));
+        Assert.InRange(list.ScrollOffset, 159.9f, 160.1f);
+        Release();
+        Host.Tap(new Vector2(540, 960));
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
     public void Rows_outside_the_viewport_take_no_presses()
     {
         var list = MakeList(100, row: r => r.AddComponent<Button>().Size = new Vector2(1000, 100));

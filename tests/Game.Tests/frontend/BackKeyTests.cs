@@ -51,4 +51,17 @@ public sealed class BackKeyTests
         Assert.False(w.Continue().ActiveSelf);
         Assert.Equal(300, w.Settings.GetInt(StoredKeys.DiamondAmount));
     }
+
+    [Fact]
+    public void Back_on_the_level_end_panel_leaves_for_the_menu()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(1);
+        w.Host.Run(0.5f);
+        gc.panelEndgame!.SetActive(true);
+        w.Host.Step();
+        Assert.Equal(3, BackDeviceGame.status);
+        w.Host.BackKey();
+        Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.ActiveSceneNumber == BrickVolley.Game.Scenes.MenuScene.Number, 3f));
+    }
 }

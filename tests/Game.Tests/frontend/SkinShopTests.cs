@@ -107,8 +107,9 @@ public sealed class SkinShopTests : IDisposable
     [Fact]
     public void A_fresh_install_has_skin_0_chosen_and_owned_and_every_other_skin_for_sale()
     {
-        FirstRun();
+        // The menu's own first run, on an empty data folder.
         var shop = OpenShop();
+        Assert.Equal(1, Stored(StoredKeys.SkinOwned(0)));
         Assert.False(_w.Settings.HasKey(StoredKeys.BallSkin));
         Assert.False(Clickable(shop, 0));
         Assert.Equal(BallSkinShop.Free, Price(shop, 0));

@@ -99,8 +99,12 @@ public sealed class PauseConfirmationTests
         Assert.Equal(MenuScene.Number, w.Runtime.Scenes.ActiveSceneNumber);
         Assert.Equal(1f, w.Runtime.Time.TimeScale);
 
-        // The board root outlives the scene; the level entered again must not start rows lower.
-        var play = w.Runtime.Find("Canvas/buttonPlay")!.GetComponent<Button>()!;
+        // The board root outlives the scene; the level entered again must not start rows lower. Play starts the
+        // highest unlocked level: make it this one (the test opened level 6 straight away).
+        w.Settings.SetInt(DataString.levelUnlock, 6);
+        w.Runtime.Scenes.Load(MenuScene.Number);
+        w.Host.Step();
+        var play = w.Runtime.Find("Canvas/ButtonClassic")!.GetComponent<Button>()!;
         w.Host.Tap(play.Rect.Center);
         Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.ActiveSceneNumber == LevelScene.Number && GameControll.instane is { IsDestroyed: false }, 5f));
         w.Host.Step(2);

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace BrickVolley.Game.Scenes;
+
+/// <summary>Every designer value of the menu scene, in one place (canvas rects are left, top, width, height).</summary>
+public static class MenuDesign
+{
+    // ---- home screen ----
+    public static readonly Vector4 SettingRect = new(34f, 34f, 112f, 112f);
+    public static readonly Vector4 DiamondPillRect = new(820f, 41f, 230f, 78f);
+    public static readonly Vector2 DiamondIconCenter = new(866f, 80f);
+    public static readonly Vector4 DiamondTextRect = new(895f, 45f, 130f, 70f);
+    public static readonly Vector4 TitleRect = new(40f, 260f, 1000f, 170f);
+    public static readonly Vector4 Title2Rect = new(40f, 410f, 1000f, 170f);
+    public static readonly Vector4 SubtitleRect = new(90f, 590f, 900f, 60f);
+    public static readonly Vector4 StageRect = new(240f, 1040f, 600f, 70f);
+    public static readonly Vector4 PlayRect = new(260f, 1130f, 560f, 180f);
+    public static readonly Vector4 LevelsRect = new(330f, 1350f, 420f, 120f);
+    /// <summary>Skins, more games, quit.</summary>
+    public static readonly Vector2[] SmallButtonCenters = [new(300f, 1620f), new(540f, 1620f), new(780f, 1620f)];
+    public const float SmallButtonSize = 124f;
+    /// <summary>World position of the decorative row of bricks and the volley rising to it.</summary>
+    public static readonly Vector2 BrickRowCenter = new(0f, 1.65f);
+    public static readonly Vector2 VolleyStart = new(-1.5f, -2.2f);
+    public static readonly Vector2 VolleyStep = new(0.3f, 0.3f);
+
+    // ---- level list ----
+    public static readonly Vector4 LevelCardRect = new(50f, 150f, 980f, 1640f);
+    public static readonly Vector4 LevelTitleRect = new(50f, 185f, 980f, 110f);
+    public static readonly Vector4 LevelCloseRect = new(900f, 185f, 100f, 100f);
+    public static readonly Vector4 LevelListRect = new(90f, 320f, 900f, 1440f);
+    public const float LevelRowHeight = 180f;
+    public const float LevelCellSize = 150f;
+
+    // ---- settings: a card whose left edge starts at the right edge and slides in by PanelSettingMove.Distance ----
+    public const string SettingMoveName = "PanelSettingMove";
+    public static readonly Vector4 SettingCardRect = new(1080f, -40f, 560f, 2000f);
+
+    // ---- ball skins ----
+
+    // ---- loading ----
+    public static readonly Vector4 LoadingTitleRect = new(40f, 700f, 1000f, 150f);
+    public static readonly Vector4 LoadingTextRect = new(240f, 900f, 600f, 60f);
+    public static readonly Vector4 LoadingBarRect = new(240f, 990f, 600f, 40f);
+
+    // ---- notice ----
+    public static readonly Vector4 NoticeRect = new(120f, 1760f, 840f, 90f);
+}
