@@ -32,6 +32,8 @@ public static class MenuScene
         start.panelSetting = BuildSettings(rt, canvas);
         DeviceInfoLink(rt, start.panelSetting);
         start.panelBallSkin = SkinShopPanel.Build(rt, canvas);
+        // The menu's own balance follows the shop's.
+        start.panelBallSkin.GetComponent<BallSkinShop>()!.coinsTexts.Add(start.diamondText);
         start.panelOutGame = BuildQuitDialog(rt, canvas);
         start.moreApp = BuildMoreApp(rt, canvas);
         var rate = RatePanel.Build(rt, canvas);

@@ -52,6 +52,7 @@ public sealed class SkinShopTests : IDisposable
         Assert.Equal(3, Stored(StoredKeys.BallSkin));
         Assert.Equal(BallSkinShop.Free, Price(shop, 3));
         Assert.Equal("0", Balance(shop));
+        Assert.Equal("0", _w.Runtime.Find("StartGame")!.GetComponent<StartGame>()!.diamondText!.Text); // the menu's too
         Assert.False(Clickable(shop, 3));
         Assert.True(Clickable(shop, 0));
         Assert.True(Clickable(shop, 5));
