@@ -123,6 +123,23 @@ public sealed class SkinShopTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_and_close_leave_the_shop_for_the_menu()
+    {
+        FirstRun();
+        var shop = OpenShop();
+        Assert.Equal(MenuBackKey.BallSkins, BackDeviceStart.status);
+        _w.Host.BackKey();
+        _w.Host.Step();
+        Assert.False(shop.ActiveSelf);
+        Assert.Equal(MenuBackKey.Menu, BackDeviceStart.status);
+
+        _w.Host.Tap(_w.Runtime.Find("ButtonBall")!.GetComponent<Button>()!.Rect.Center);
+        _w.Tap(shop, "ButClose");
+        Assert.False(shop.ActiveSelf);
+        Assert.Equal(MenuBackKey.Menu, BackDeviceStart.status);
+    }
+
+    [Fact]
     public void A_skin_id_outside_0_to_8_changes_nothing()
     {
         FirstRun(900);
