@@ -7,7 +7,8 @@ using static Raylib_cs.Raylib;
 namespace BrickVolley.Desktop;
 
 /// <summary>
-/// The desktop host: a portrait window showing the 9:16 game letterboxed, the frame loop driving the runtime,
+/// The desktop host: a portrait window showing the game as a phone would (a taller window widens the view, a wider
+/// one gets bars at the sides; resizing re-fits), the frame loop driving the runtime,
 /// mouse and keyboard turned into the runtime's input, sound, screenshots and the window's focus notices.
 /// </summary>
 internal sealed class DesktopHost
@@ -167,8 +168,8 @@ internal sealed class DesktopHost
             float bannerTop = _ads?.VisibleBanner is { } b ? BannerHeight(GetScreenWidth(), GetScreenHeight(), b.Size) : 0f;
             var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas, bannerTop);
             var dpi = GetWindowScaleDPI();
-            _runtime.Screen.Width = (int)(box.Width * dpi.X);
-            _runtime.Screen.Height = (int)(box.Height * dpi.Y);
+            // A new shape re-fits the camera and the canvas's anchors before this frame runs.
+            _runtime.Screen.Resize((int)(box.Width * dpi.X), (int)(box.Height * dpi.Y));
             _runtime.Screen.FullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode) || IsWindowFullscreen();
             bool shotKey = WindowKeys();
             PumpInput(box);

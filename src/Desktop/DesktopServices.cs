@@ -136,24 +136,51 @@ internal sealed class DeviceInfo : PlainDeviceInfo
         }
     }
 
-    /// <summary>A random identifier made on first start and kept in the data folder (not a hardware serial).</summary>
+    /// <summary>Where the system keeps its machine identifier (systemd, then the older D-Bus copy).</summary>
+    internal static readonly string[] MachineIdFiles = ["/etc/machine-id", "/var/lib/dbus/machine-id"];
+
+    /// <summary>
+    /// This game's identifier of the machine: a keyed hash of the system's machine id with the game's own name, so
+    /// it is stable across starts and reinstalls but tells nothing of the machine id and matches no other program's.
+    /// Without a machine id, a random identifier made on first start and kept in the data folder. It is shown on
+    /// the diagnostics panel only: never logged, never sent.
+    /// </summary>
     public override string DeviceUniqueIdentifier
     {
         get
         {
             if (_id is not null) return _id;
-            var path = Path.Combine(_dataDir, "device-id");
-            try
-            {
-                var existing = ReadFirstLine(path);
-                if (existing is { Length: 32 }) return _id = existing;
-                _id = Guid.NewGuid().ToString("N");
-                File.WriteAllText(path, _id);
-            }
-            catch (IOException) { _id ??= Guid.NewGuid().ToString("N"); }
-            catch (UnauthorizedAccessException) { _id ??= Guid.NewGuid().ToString("N"); }
-            return _id;
+            foreach (var file in MachineIdFiles)
+                if (ReadFirstLine(file) is { } machineId && ForGame(machineId) is { } derived) return _id = derived;
+            return _id = KeptRandomId();
         }
+    }
+
+    /// <summary>The game's identifier for a machine id (32 hex digits), or null when the text is no machine id.</summary>
+    internal static string? ForGame(string machineId)
+    {
+        machineId = machineId.Trim();
+        if (machineId.Length != 32) return null;
+        foreach (char c in machineId)
+            if (!Uri.IsHexDigit(c)) return null;
+        var key = System.Text.Encoding.ASCII.GetBytes(machineId.ToLowerInvariant());
+        var hash = System.Security.Cryptography.HMACSHA256.HashData(key, "brickvolley device id"u8);
+        return Convert.ToHexStringLower(hash.AsSpan(0, 16));
+    }
+
+    string KeptRandomId()
+    {
+        var path = Path.Combine(_dataDir, "device-id");
+        try
+        {
+            var existing = ReadFirstLine(path);
+            if (existing is { Length: 32 }) return existing;
+            var id = Guid.NewGuid().ToString("N");
+            File.WriteAllText(path, id);
+            return id;
+        }
+        catch (IOException) { return Guid.NewGuid().ToString("N"); }
+        catch (UnauthorizedAccessException) { return Guid.NewGuid().ToString("N"); }
     }
 
     static string? ReadFirstLine(string path)

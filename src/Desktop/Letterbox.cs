@@ -4,22 +4,22 @@ using BrickVolley.Engine;
 namespace BrickVolley.Desktop;
 
 /// <summary>
-/// The area of the canvas's shape the game is shown in inside a window of another shape (bars on the long
-/// sides), and the mapping between window pixels and canvas units through it.
+/// The area the game is shown in, and the mapping between window pixels and canvas units through it. As on a
+/// phone, a window taller than the canvas's shape is used whole (the game widens its view to fill it); a wider one
+/// shows the canvas's shape with bars at the sides. The canvas keeps its width in layout units.
 /// </summary>
 internal readonly record struct Letterbox(float X, float Y, float Width, float Height, float CanvasWidth)
 {
-    /// <summary>The largest centred area of the canvas's shape in a window of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    /// <summary>
+    /// The whole window when it is as tall as the canvas's shape or taller, otherwise its largest centred area of
+    /// the canvas's shape, for a window of <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// </summary>
     public static Letterbox Fit(float width, float height, Vector2 canvas)
     {
         if (width <= 0 || height <= 0) return new Letterbox(0, 0, 0, 0, canvas.X);
         float aspect = canvas.X / canvas.Y;
-        float w = width, h = width / aspect;
-        if (h > height)
-        {
-            h = height;
-            w = height * aspect;
-        }
+        float w = width, h = height;
+        if (width / height > aspect) w = height * aspect;
         // Whole pixels, so the bars and the scissor agree.
         w = MathF.Round(w);
         h = MathF.Round(h);
@@ -33,6 +33,9 @@ internal readonly record struct Letterbox(float X, float Y, float Width, float H
         var b = Fit(width, height - top, canvas);
         return b with { Y = b.Y + top };
     }
+
+    /// <summary>Height of the shown area in canvas units: the canvas's own in its shape, more in a taller window.</summary>
+    public float CanvasHeight => Scale > 0 ? Height / Scale : 0f;
 
     /// <summary>Pixels per canvas unit.</summary>
     public float Scale => CanvasWidth > 0 ? Width / CanvasWidth : 0f;

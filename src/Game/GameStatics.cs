@@ -23,6 +23,7 @@ public static class GameStatics
         RemoteSettingsHandler.ResetStatics();
         AdsController.ResetStatics();
         MoreAppController.ResetStatics();
+        KeepCamvas.ResetStatics();
         ControlSound.instance = null;
         Services.ServicesInitializer.ResetStatics();
         Services.AnalyticsController.ResetStatics();

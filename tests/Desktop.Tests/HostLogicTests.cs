@@ -91,11 +91,21 @@ public sealed class LetterboxTests
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]     // exactly 9:16
     [InlineData(1000, 960, 230, 0, 540, 960)]  // wide: bars left and right
-    [InlineData(540, 1200, 0, 120, 540, 960)]  // tall: bars above and below
-    public void The_game_area_is_the_largest_centred_9_by_16_rectangle(float w, float h, float x, float y, float bw, float bh)
+    [InlineData(540, 1170, 0, 0, 540, 1170)]   // taller (1080 × 2340 shape): the whole window, the view widens
+    [InlineData(600, 800, 75, 0, 450, 800)]    // 3:4 tablet shape: 9:16 with side bars
+    public void A_taller_window_is_used_whole_and_a_wider_one_gets_side_bars(float w, float h, float x, float y, float bw, float bh)
     {
         var box = Letterbox.Fit(w, h, Canvas);
         Assert.Equal(new Letterbox(x, y, bw, bh, Canvas.X), box);
+    }
+
+    [Fact]
+    public void A_tall_window_shows_a_taller_canvas_of_the_same_width()
+    {
+        var box = Letterbox.Fit(540, 1170, Canvas);
+        Assert.Equal(2340f, box.CanvasHeight, 3);
+        Assert.Equal(new Vector2(1080, 2340), box.WindowToCanvas(new Vector2(540, 1170)));
+        Assert.Equal(1920f, Letterbox.Fit(1000, 960, Canvas).CanvasHeight, 3);
     }
 
     [Fact]
@@ -192,5 +202,44 @@ public sealed class LinkOpenerTests
         Assert.True(SettingPause.sound);
         Assert.Equal("Sound On", pause.textSound.Text);
         Assert.False(source.Mute);
+    }
+}
+
+public sealed class DeviceIdentifierTests
+{
+    const string MachineId = "0d3f6c1ab2e54f7c9a8b7c6d5e4f3a2b";
+
+    [Fact]
+    public void The_game_identifier_is_derived_from_the_machine_id_stably_and_never_shows_it()
+    {
+        var id = DeviceInfo.ForGame(MachineId)!;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, DeviceInfo.ForGame(MachineId.ToUpperInvariant() + "\n"));
+        Assert.NotEqual(MachineId, id);
+        Assert.DoesNotContain(MachineId[..8], id);
+        Assert.NotEqual(id, DeviceInfo.ForGame("1" + MachineId[1..]));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not-a-machine-id-at-all-00000000")]
+    [InlineData("0d3f6c1ab2e54f7c9a8b7c6d5e4f3a2")]
+    public void Text_that_is_no_machine_id_gives_no_identifier(string text) => Assert.Null(DeviceInfo.ForGame(text));
+
+    [Fact]
+    public void The_identifier_is_the_same_on_every_start_with_or_without_a_machine_id()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "bv-id-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var first = new DeviceInfo(dir).DeviceUniqueIdentifier;
+            Assert.Matches("^[0-9a-f]{32}$", first);
+            Assert.Equal(first, new DeviceInfo(dir).DeviceUniqueIdentifier);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

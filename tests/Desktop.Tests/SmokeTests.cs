@@ -101,6 +101,15 @@ public sealed class SmokeTests : IDisposable
         Assert.True(g > 180 && r < 120 && b > 90 && b < 170, $"expected the button's green at (150, 587), got {r},{g},{b}");
     }
 
+    /// <summary>The xdotool that drives the window; the test skips, saying why, without a screen or without xdotool.</summary>
+    string Xdotool()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var xdotool = VirtualScreen.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        return xdotool!;
+    }
+
     /// <summary>Runs the game to its own exit (within 30 s) and checks it ended well.</summary>
     void RunToExit(params string[] args)
     {
@@ -140,23 +149,57 @@ public sealed class SmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_window_resized_to_a_tall_phone_shape_is_filled_to_its_edges()
+    {
+        var xdotool = Xdotool();
+        var png = Path.Combine(_temp, "tall.png");
+        var data = Path.Combine(_temp, "data");
+        using var game = Start("--windowed", "540x960", "--level", "1", "--screenshot", png, "--exit-after", "4", "--data-dir", data);
+        try
+        {
+            string window = Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+            Assert.True(WaitFor(() => Read(Path.Combine(data, "brickvolley.log")).Contains("Window "), 15), "the game never opened its window");
+            // 540 × 1170 is a 1080 × 2340 phone at half size.
+            Run(xdotool, "windowsize", window, "540", "1170");
+            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally { VirtualScreen.Kill(game); }
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal((540, 1170), (img.Width, img.Height));
+        int Colours(int fromY, int toY)
+        {
+            var set = new HashSet<uint>();
+            for (int y = fromY; y < toY; y += 2)
+                for (int x = 0; x < img.Width; x += 2)
+                {
+                    int i = (y * img.Width + x) * 3;
+                    set.Add((uint)(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]));
+                }
+            return set.Count;
+        }
+        // No bars above or below: the top bar's pause button and score at the top edge, the slider and the boosters at the bottom.
+        Assert.True(Colours(0, 100) >= 12, $"only {Colours(0, 100)} colours along the top edge");
+        Assert.True(Colours(1170 - 150, 1170) >= 12, $"only {Colours(1170 - 150, 1170)} colours along the bottom edge");
+    }
+
+    [SkippableFact]
     public void A_mouse_press_drag_and_release_over_the_board_launch_a_volley_that_is_saved()
     {
-        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
-        var xdotool = VirtualScreen.FindOnPath("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = Xdotool();
         var data = Path.Combine(_temp, "data");
         using var game = Start("--windowed", "540x960", "--level", "1", "--exit-after", "30", "--data-dir", data);
         var log = Path.Combine(data, "brickvolley.log");
         try
         {
-            string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+            string window = Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
             Assert.True(WaitFor(() => Read(log).Contains("Window "), 15), "the game never opened its window");
             // The level start saves its board; a finished turn saves it again, one row further on.
             Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 15), "the level start saved no board");
             string atStart = SavedBoard(data);
             // Window pixels (270, 500) are canvas (540, 1000) at half scale: press above the launch line, drag up and right, release.
-            Run(xdotool!, "mousemove", "--window", window, "270", "500", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+            Run(xdotool, "mousemove", "--window", window, "270", "500", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
                 "mousemove", "--window", window, "300", "450", "sleep", "0.3", "mousemove", "--window", window, "330", "400",
                 "sleep", "0.3", "mouseup", "1");
             // The controller logs these debug lines when a press starts an aim and its release launches the volley.

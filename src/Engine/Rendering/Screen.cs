@@ -44,6 +44,31 @@ public sealed class Screen
 
     public bool FullScreen { get; set; }
 
+    /// <summary>Width over height of the area the game is shown in, once the host has reported its size.</summary>
+    public float? ShownAspect => Width > 0 && Height > 0 ? Width / (float)Height : null;
+
+    /// <summary>
+    /// Height in layout units of the canvas as the screen shows it: the canvas keeps its width and grows (or
+    /// shrinks) in height with the screen's shape; the canvas's own height in its own shape or before the host
+    /// reported a size.
+    /// </summary>
+    public float ShownCanvasHeight => ShownAspect is { } aspect ? Canvas.X / aspect : Canvas.Y;
+
+    /// <summary>
+    /// Raised after <see cref="Resize"/> changed the shown area: the main camera takes the new aspect first, then
+    /// the screen fitters (camera fit, canvas anchors) re-fit.
+    /// </summary>
+    public event Action? Changed;
+
+    /// <summary>The host reports a new size of the shown area; nothing happens when it is the same.</summary>
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (width == Width && height == Height)) return;
+        Width = width;
+        Height = height;
+        Changed?.Invoke();
+    }
+
     /// <summary>Resolution last asked for with <see cref="RequestResolution"/>; the host reads it when it opens the window.</summary>
     public (int Width, int Height, bool FullScreen)? Requested { get; private set; }
 

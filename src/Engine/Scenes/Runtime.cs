@@ -45,6 +45,11 @@ public sealed partial class Runtime : IDisposable
         Input = new InputRouter(this);
         Rendering = new RenderList(this);
         Focus = new KeyboardFocus(this);
+        // First of the screen's listeners, so every fitter reads the camera's new aspect.
+        Screen.Changed += () =>
+        {
+            if (MainCamera is not null && Screen.ShownAspect is { } aspect) MainCamera.Aspect = aspect;
+        };
         t_current = this;
     }
 

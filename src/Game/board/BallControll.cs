@@ -1,5 +1,6 @@
 using System.Numerics;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 
 /// <summary>
 /// One ball of a volley. It flies under the physics, takes a point off every brick it touches, and lands on the

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
+using BrickVolley.Game.Scenes;
 
 /// <summary>
 /// Short texts that rise and fade where something happened on the board: a broken brick's points ("+10",
@@ -92,8 +94,10 @@ public sealed class FloatingTexts : Behaviour
 }
 
 /// <summary>
-/// A short trail behind a ball: a few dots at its last positions, in the ball's own colour (the skin's), smaller
-/// and fainter towards the tail. Off while <see cref="On"/> is false (the settings' switch for slow machines).
+/// A short trail behind a ball, drawn as the chosen skin's look says (<see cref="BallSkinLook"/>): its trail colour
+/// and width, and its style. Dots: a few shrinking dots two frames apart; Ribbon: every frame's place, overlapping
+/// into a fading band; Sparks: small dots thrown a little to either side. Off while <see cref="On"/> is false (the
+/// settings' switch for slow machines).
 /// </summary>
 public sealed class BallTrail : Behaviour
 {
@@ -102,19 +106,27 @@ public sealed class BallTrail : Behaviour
 
     public SpriteRenderer? ball;
     public SpriteRenderer?[] dots = [];
-    /// <summary>Frames between the samples the dots stand on.</summary>
-    public int spacing = 1;
 
     Vector2[] _past = [];
-    int _count, _frame;
+    int _count, _used = 1, _spacing = 1;
+    float _width = 1f, _scatter;
+    Color _color = Color.White;
 
-    protected override void OnCreate() => _past = new Vector2[dots.Length * Math.Max(1, spacing) + 1];
+    protected override void OnCreate() => _past = new Vector2[dots.Length * 2 + 1];
 
     protected override void OnActivate()
     {
         _count = 0;
-        _frame = 0;
         for (int i = 0; i < dots.Length; i++) if (dots[i] is { } d) d.Visible = false;
+        var look = BallSkins.Of(Prefs.GetInt(StoredKeys.BallSkin));
+        _color = look.TrailColor;
+        _width = look.TrailWidth;
+        (_used, _spacing, _scatter) = look.Trail switch
+        {
+            TrailStyle.Dots => (Math.Min(4, dots.Length), 2, 0f),
+            TrailStyle.Sparks => (dots.Length, 1, 0.5f),
+            _ => (dots.Length, 1, 0f),
+        };
     }
 
     protected override void OnFrame()
@@ -128,21 +140,29 @@ public sealed class BallTrail : Behaviour
         for (int i = _past.Length - 1; i > 0; i--) _past[i] = _past[i - 1];
         _past[0] = SceneObject.Position;
         if (_count < _past.Length) _count++;
-        _frame++;
-        var c = ball.Color;
+        float size = ball.Size.X * _width;
         for (int i = 0; i < dots.Length; i++)
         {
             var d = dots[i];
             if (d is null) continue;
-            int at = (i + 1) * Math.Max(1, spacing);
+            int at = (i + 1) * _spacing;
             // A ball standing still (gathered at the launch point) leaves no trail.
-            bool show = at < _count && Vector2.DistanceSquared(_past[at], _past[0]) > 1e-4f;
+            bool show = i < _used && at < _count && Vector2.DistanceSquared(_past[at], _past[0]) > 1e-4f;
             d.Visible = show;
             if (!show) continue;
-            float k = 1f - (i + 1f) / (dots.Length + 1f);
-            d.SceneObject.Position = _past[at];
-            d.Color = c.WithAlpha(c.A * 0.45f * k);
-            d.Size = ball.Size * (0.45f + 0.45f * k);
+            float k = 1f - (i + 1f) / (_used + 1f);
+            var p = _past[at];
+            if (_scatter > 0f)
+            {
+                // Sideways from the path, alternating, growing towards the tail.
+                var along = _past[at - 1] - p;
+                float len = along.Length();
+                if (len > 1e-5f) p += new Vector2(-along.Y, along.X) / len * (size * _scatter * (1f - k) * (i % 2 == 0 ? 1f : -1f));
+            }
+            d.SceneObject.Position = p;
+            d.Color = _color.WithAlpha(_color.A * k);
+            float s = size * (_scatter > 0f ? 0.45f : 0.5f + 0.5f * k);
+            d.Size = new Vector2(s, s);
         }
     }
 }

@@ -22,9 +22,8 @@ public static class Design
     // ---- balls and the launch line ----
     public const float BallYStart = -5.445f;
     public const float BallRadius = 0.15f;
-    /// <summary>The ball's trail: dots, and frames between the places they stand on.</summary>
-    public const int TrailDots = 4;
-    public const int TrailSpacing = 1;
+    /// <summary>The ball's trail: at most this many dots (a skin's style uses some or all of them).</summary>
+    public const int TrailDots = 6;
     /// <summary>The risen points of a broken brick and the extra ball's "+1": how many at once, for how long, how high.</summary>
     public const int FloatingTextCount = 24;
     public const float FloatingTextSeconds = 0.8f;
@@ -161,10 +160,6 @@ public static class Design
     public static readonly Vector4 PauseMenuRect = new(290f, 1245f, 500f, 120f);
     /// <summary>The balls' trails switch, under the way back to the menu; the card grows to hold it.</summary>
     public static readonly Vector4 PauseTrailsRect = new(290f, 1390f, 500f, 120f);
-    public static readonly Vector4 HowtoCardRect = new(140f, 500f, 800f, 900f);
-    public static readonly Vector4 HowtoTitleRect = new(140f, 540f, 800f, 110f);
-    public static readonly Vector4 HowtoTextRect = new(200f, 700f, 680f, 400f);
-    public static readonly Vector4 HowtoCloseRect = new(340f, 1200f, 400f, 120f);
     public static readonly Vector4 ConfirmCardRect = new(190f, 700f, 700f, 460f);
     public static readonly Vector4 ConfirmTextRect = new(230f, 760f, 620f, 180f);
     public static readonly Vector4 ConfirmYesRect = new(240f, 1000f, 280f, 120f);
@@ -236,6 +231,8 @@ public static class Design
     public static readonly Color LightYellow = Color.FromHex("#F6F0A0");
     public static readonly Color Yellow = Color.FromHex("#F5D02E");
     public static readonly Color BombFace = Color.FromHex("#343A63");
+    /// <summary>The blast marks on a bomb brick's face.</summary>
+    public static readonly Color BombMark = Color.FromHex("#FF5F7E").WithAlpha(0.85f);
     // The eight named faces of a plain brick, which its number picks (remainder 0 red, 1 blue, 2 green, 3 purple,
     // 4 orange, 5 pink, 6 light yellow, 7 yellow): each the colour its name says, bright and saturated.
     public static readonly Color BrickRed = Color.FromHex("#F0465A");
@@ -252,10 +249,6 @@ public static class Design
         [BrickRed, BrickBlue, BrickGreen, BrickPurple, BrickOrange, BrickPink, BrickLightYellow, BrickYellow];
     public static readonly Color Wall = Color.FromHex("#232A63");
 
-    /// <summary>The ball skins, by the stored ball skin (<see cref="StoredKeys.BallSkin"/>).</summary>
-    public static readonly Color[] BallColors =
-    [
-        Color.White, Color.FromHex("#FFD166"), Color.FromHex("#06D6A0"), Color.FromHex("#EF476F"), Color.FromHex("#118AB2"),
-        Color.FromHex("#F78C6B"), Color.FromHex("#B388EB"), Color.FromHex("#9BE564"), Color.FromHex("#FF9F1C"),
-    ];
+    /// <summary>The nine ball skins' colours, by the stored ball skin (<see cref="StoredKeys.BallSkin"/>); their looks are <see cref="BallSkins"/>'s.</summary>
+    public static readonly Color[] BallColors = BallSkins.Colors;
 }

@@ -79,7 +79,7 @@ public static partial class LevelScene
         gc.effect3_Animation = Hidden(rt, "effect3_Animation", shoot);
     }
 
-    static void BoosterIcon(Runtime rt, SceneObject button, int skill, Vector2 c)
+    internal static void BoosterIcon(Runtime rt, SceneObject button, int skill, Vector2 c)
     {
         switch (skill)
         {

@@ -25,7 +25,7 @@ public static class LevelSceneOutcome
         back.controlContinue = gc.panelContinue!.GetComponent<ControlContinue>();
         back.backToRetry = gc.panelPause.FindChild("panelRetry")?.GetComponent<BackToRetry>();
         back.backToMenu = gc.panelPause.FindChild("panelMenu")?.GetComponent<BackToMenu>();
-        back.howToPlay = gc.panelPause.FindChild("PanelHowToPlay")?.GetComponent<HowtoPlay>();
+        back.howToPlay = gc.panelPause.FindChild(TutorialPanel.Name)?.GetComponent<HowtoPlay>();
     }
 
     static void BuildContinue(Runtime rt, GameControll gc, SceneObject panel)
@@ -148,7 +148,7 @@ public static class LevelSceneOutcome
         menuNo.onClick.Add(menu.ButtonNo);
         settings.panelBackToMenu = menuPanel;
 
-        settings.panelHowtoPlay = BuildHowtoPlay(rt, pause);
+        settings.panelHowtoPlay = TutorialPanel.Build(rt, pause);
     }
 
     static void SoundSwitch(Runtime rt, SettingPause settings, SceneObject pause)
@@ -163,22 +163,6 @@ public static class LevelSceneOutcome
         settings.textSound = button.SceneObject.GetChild(0).GetComponent<Label>();
         settings.imgSound = icon;
         button.onClick.Add(settings.ButSound);
-    }
-
-    /// <summary>The tutorial panel: a titled card with a close button, which the tutorial's pages fill.</summary>
-    static SceneObject BuildHowtoPlay(Runtime rt, SceneObject pause)
-    {
-        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, "PanelHowToPlay", pause, Design.FullScreen)).SceneObject;
-        var howto = panel.AddComponent<HowtoPlay>();
-        Card(rt, panel, Design.HowtoCardRect);
-        Style.Text(Text(rt, "title", panel, Design.HowtoTitleRect, "How to play"), Style.TitleSize, Style.Gold);
-        var hint = Style.Body(Text(rt, "text", panel, Design.HowtoTextRect,
-            "Drag to aim and release to shoot. Every hit takes one off a brick's number; clear the board before a brick reaches the bottom."));
-        hint.Wrap = true;
-        hint.VerticalAlign = VerticalAlign.Top;
-        TextButton(rt, "butClose", panel, Design.HowtoCloseRect, "Close", Style.PrimaryButton).onClick.Add(howto.ButClose);
-        panel.SetActive(false);
-        return panel;
     }
 
     internal static SceneObject Confirmation(Runtime rt, string name, SceneObject parent, string question, out Button yes, out Button no)

@@ -11,14 +11,17 @@ public static partial class LevelScene
 {
     public const int Number = 1;
 
-    /// <summary>The scenes' camera: the designed view of the 9:16 play area, over the game's background.</summary>
+    /// <summary>
+    /// The scenes' camera: the designed view of the 9:16 play area over the game's background; its aspect is the
+    /// screen's, and a taller screen widens it (<see cref="ScreenFitting"/>).
+    /// </summary>
     public static Camera MainCamera(Runtime rt)
     {
         var camera = rt.CreateObject("Main Camera").AddComponent<Camera>();
         camera.OrthographicSize = Design.CameraHalfHeight;
-        camera.Aspect = Design.CameraAspect;
         camera.Background = Style.BackgroundTop;
         camera.BackgroundBottom = Style.BackgroundBottom;
+        ScreenFitting.Place(rt, camera);
         return camera;
     }
 
@@ -131,6 +134,7 @@ public static partial class LevelScene
         Solid(rt, "floor", new(0f, Design.FloorTopY - t * 0.5f), new(2f * Design.WallInnerX + 2f * t, t), tag: Tags.Bottom);
         Zone(rt, "removalBelow", Layers.Removal, Design.RemovalBelowCenter, Design.RemovalBelowSize);
         Zone(rt, "removalAbove", Layers.Removal, Design.RemovalAboveCenter, Design.RemovalAboveSize);
+        ScreenFitting.AboveCeiling(rt);
     }
 
     static SceneObject WorldSprite(Runtime rt, string name, SpriteShape shape, Color color, float size, int sortingLayer)
@@ -193,6 +197,7 @@ public static partial class LevelScene
             var b = image.AddComponent<Ball>();
             b.sprite = image.GetComponent<SpriteRenderer>();
             b.ballControll = registry.ballTemplate?.GetComponent<BallControll>();
+            BallSkins.DressBall(rt, image, 2f * Design.BallRadius);
         }
 
         var x2 = rt.CreateObject("x2");

@@ -37,9 +37,6 @@ public static class MenuDesign
     public static readonly Vector4 SettingCardRect = new(1080f, -40f, 560f, 2000f);
 
     // ---- ball skins ----
-    public static readonly Vector4 SkinCardRect = new(140f, 380f, 800f, 1060f);
-    public static readonly Vector4 SkinTitleRect = new(140f, 420f, 800f, 110f);
-    public static readonly Vector4 SkinCloseRect = new(340f, 1270f, 400f, 120f);
 
     // ---- loading ----
     public static readonly Vector4 LoadingTitleRect = new(40f, 700f, 1000f, 150f);

@@ -31,7 +31,10 @@ public static class MenuScene
         BuildHome(rt, canvas, start);
         start.panelLevels = BuildLevelList(rt, canvas, start);
         start.panelSetting = BuildSettings(rt, canvas);
-        start.panelBallSkin = BuildBallSkins(rt, canvas);
+        DeviceInfoLink(rt, start.panelSetting);
+        start.panelBallSkin = SkinShopPanel.Build(rt, canvas);
+        // The menu's own balance follows the shop's.
+        start.panelBallSkin.GetComponent<BallSkinShop>()!.coinsTexts.Add(start.diamondText);
         start.panelOutGame = BuildQuitDialog(rt, canvas);
         start.moreApp = BuildMoreApp(rt, canvas);
         var rate = RatePanel.Build(rt, canvas);
@@ -210,27 +213,22 @@ public static class MenuScene
         return panel;
     }
 
-    /// <summary>The ball skins: the skin shop fills this card; until then it shows the skins to come.</summary>
-    static SceneObject BuildBallSkins(Runtime rt, SceneObject canvas)
+    /// <summary>
+    /// The settings drawer's way to the device panel. The panel lies over the drawer, inside the settings, so the back
+    /// key's closing of the settings closes it too.
+    /// </summary>
+    static void DeviceInfoLink(Runtime rt, SceneObject settings)
     {
-        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, "PanelBallSkin", canvas, Design.FullScreen)).SceneObject;
-        LevelSceneOutcome.Card(rt, panel, MenuDesign.SkinCardRect);
-        Style.Title(LevelSceneOutcome.Text(rt, "title", panel, MenuDesign.SkinTitleRect, "Ball Skins"));
-        for (int i = 0; i < Design.BallColors.Length; i++)
-        {
-            var c = new Vector2(340f + (i % 3) * 200f, 640f + (i / 3) * 200f);
-            var ball = LevelScene.Widget<Image>(rt, "skin" + i, panel, default);
-            Style.Icon(ball, SpriteShape.Ball, Design.BallColors[i], c, 120f);
-        }
-        var close = LevelSceneOutcome.TextButton(rt, "ButClose", panel, MenuDesign.SkinCloseRect, "Close", Style.SecondaryButton);
-        close.onClick.Add(() =>
+        var drawer = settings.FindChild(MenuDesign.SettingMoveName)!;
+        var r = MenuDesign.SettingCardRect;
+        var rect = new Vector4(r.X + 50f, 1640f, PanelSettingMove.Distance - 100f, 110f);
+        var button = LevelSceneOutcome.TextButton(rt, "ButtonDeviceInfo", drawer, rect, "This device", Style.SecondaryButton);
+        var info = ScreenFitting.BuildDeviceInfo(rt, settings);
+        button.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();
-            BackDeviceStart.status = MenuBackKey.Menu;
-            panel.SetActive(false);
+            info.SetActive(true);
         });
-        panel.SetActive(false);
-        return panel;
     }
 
     /// <summary>The cross-promotion panel that "More games" opens when the feed has arrived; the menu's back key closes it.</summary>
@@ -288,6 +286,7 @@ public static class MenuScene
         pill.SceneObject.SetActive(false);
         return notice;
     }
+
 
     /// <summary>A row of numbered bricks along the brick colour ramp, the game's look at a glance.</summary>
     static void BrickRow(Runtime rt)

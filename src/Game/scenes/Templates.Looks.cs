@@ -41,7 +41,7 @@ public static partial class Templates
             var markSize = (sprite == GameSprites.LaserHorizontal ? new Vector2(1f, 0.5f)
                 : sprite == GameSprites.LaserVertical ? new Vector2(0.5f, 1f)
                 : new Vector2(0.8f)) * Design.BrickSize;
-            Child(rt, o, "mark", sprite, Color.FromHex("#FF5F7E").WithAlpha(0.85f), markSize, Vector2.Zero, MarkOrder);
+            Child(rt, o, "mark", sprite, Design.BombMark, markSize, Vector2.Zero, MarkOrder);
         }
     }
 

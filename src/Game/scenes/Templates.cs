@@ -131,10 +131,9 @@ public static partial class Templates
         ball.colorList = (Color[])Design.BallColors.Clone();
         ball.sprite = Face(o, SpriteShape.Ball, Color.White, new Vector2(2f * Design.BallRadius));
         ball.sprite.SortingLayer = SortingLayers.Ball;
-        // The trail: dots drawn under the ball in the ball's (the skin's) colour.
+        // The trail: dots under the ball, drawn as the chosen skin's look says (its colour, width and style).
         var trail = o.AddComponent<BallTrail>();
         trail.ball = ball.sprite;
-        trail.spacing = Design.TrailSpacing;
         trail.dots = new SpriteRenderer?[Design.TrailDots];
         for (int i = 0; i < trail.dots.Length; i++)
         {
@@ -144,6 +143,7 @@ public static partial class Templates
             dot.Visible = false;
             trail.dots[i] = dot;
         }
+        BallSkins.DressBall(rt, o, 2f * Design.BallRadius);
         return o;
     }
 

@@ -82,9 +82,32 @@ public sealed class FeedbackTests
         var ball = w.Pools.ballPooler!.PooledObjects.First(o => o.ActiveSelf);
         var trail = ball.GetComponent<BallTrail>()!;
         Assert.Contains(trail.dots, d => d!.Visible);
+        // The plain skin's trail: its own colour, a ribbon of every dot.
+        var look = BrickVolley.Game.Scenes.BallSkins.Of(0);
+        var shown = trail.dots.First(d => d!.Visible)!;
+        Assert.Equal(look.TrailColor.R, shown.Color.R, 3);
+        Assert.Equal(look.TrailColor.B, shown.Color.B, 3);
         BallTrail.On = false;
         w.Host.Step();
         Assert.DoesNotContain(trail.dots, d => d!.Visible);
+    }
+
+    [Fact]
+    public void A_skin_with_a_dotted_trail_draws_fewer_dots_in_its_own_trail_colour()
+    {
+        var (k, v) = Empty();
+        (k[5][4], v[5][4]) = (KindCodes.Square, 50);
+        using var w = World(k, v);
+        int skin = Array.FindIndex(BrickVolley.Game.Scenes.BallSkins.Looks, l => l.Trail == BrickVolley.Game.Scenes.TrailStyle.Dots);
+        w.Settings.SetInt(StoredKeys.BallSkin, skin);
+        w.Start(3);
+        w.Aim(80f);
+        w.Host.Step(20);
+        var trail = w.Pools.ballPooler!.PooledObjects.First(o => o.ActiveSelf).GetComponent<BallTrail>()!;
+        var shown = trail.dots.Where(d => d!.Visible).ToList();
+        Assert.InRange(shown.Count, 1, 4);
+        var c = BrickVolley.Game.Scenes.BallSkins.Looks[skin].TrailColor;
+        Assert.All(shown, d => Assert.Equal(c.G, d!.Color.G, 3));
     }
 
     [Fact]
