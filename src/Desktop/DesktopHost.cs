@@ -85,11 +85,16 @@ internal sealed class DesktopHost
         }
     }
 
+    static bool IsWebAddress(string source) =>
+        source.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || source.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>The outside services: HTTP, remote settings (first fetch started), the self-drawn ads, the picture decoder.</summary>
     void StartServices(StoredSettings settings)
     {
         // The two addresses are kept in the settings, where the game reads the feed's and later starts find both.
-        if (_options.RemoteSettings is { } given) settings.SetText(StoredKeys.RemoteSettingsSource, given);
+        // A file is kept by its full path, so a later start from another folder still finds the same file.
+        if (_options.RemoteSettings is { } given)
+            settings.SetText(StoredKeys.RemoteSettingsSource, IsWebAddress(given) ? given : Path.GetFullPath(given));
         if (_options.FeedBase is { } feed) settings.SetText(StoredKeys.MoreAppBase, feed);
         var services = _runtime.Services;
         services.Images = new StbImageDecoder();

@@ -99,6 +99,30 @@ public sealed class CrossPromotionTests : IDisposable
     AdsItem Tile(int i) => Panel.FindChild("tile" + i)!.GetComponent<AdsItem>()!;
 
     [Fact]
+    public async Task A_feed_listing_hundreds_of_small_entries_costs_only_the_first_few_picture_downloads()
+    {
+        LoopbackHttpServer? server = null;
+        server = new LoopbackHttpServer(async (r, s, c) =>
+        {
+            var small = string.Join(",", Enumerable.Range(0, 300).Select(i => $$"""{"url":"https://example.com/{{i}}","image":"{{server!.Url("/pic" + i + ".png")}}"}"""));
+            byte[] body = r.Target == MoreAppController.UrlPath
+                ? Encoding.UTF8.GetBytes("{\"smart_more_app\":{\"small_ad\":[" + small + "]}}")
+                : Good;
+            await LoopbackHttpServer.Respond(s, 200, "OK", body);
+        });
+        _settings.SetText(StoredKeys.MoreAppBase, server.Url("/"));
+        _rt.Scenes.Load(MenuScene.Number);
+        _host.Step();
+        var c = MoreAppController.instance!;
+        RunUntil(() => c.isLoaded);
+        RunUntil(() => server.Requests.Count(r => r.Target.StartsWith("/pic", StringComparison.Ordinal)) >= MoreAppController.MaxSmallPictures);
+        _host.Run(1f);
+        Assert.Equal(300, c.adsinfo!.smart_more_app.small_ad.Count);
+        Assert.Equal(MoreAppController.MaxSmallPictures, server.Requests.Count(r => r.Target.StartsWith("/pic", StringComparison.Ordinal)));
+        await server.DisposeAsync();
+    }
+
+    [Fact]
     public async Task The_feed_and_its_pictures_fill_the_tiles_hostile_pictures_keep_theirs_loading_and_a_tap_opens_only_store_links()
     {
         LoopbackHttpServer? server = null;
@@ -146,6 +170,17 @@ public sealed class CrossPromotionTests : IDisposable
         _host.Step();
         Assert.False(Panel.ActiveSelf);
         Assert.Equal("close_more_app", _analytics.Events[^1].Name);
+        // Closed by its own button instead, the next back key belongs to the menu again: it opens the quit dialog
+        // rather than closing the hidden panel once more.
+        TapMoreGames();
+        Assert.True(Panel.ActiveSelf);
+        _host.Tap(Panel.FindChild("butClose")!.GetComponent<Button>()!.Rect.Center);
+        Assert.False(Panel.ActiveSelf);
+        int closes = _analytics.Events.Count(e => e.Name == "close_more_app");
+        _host.BackKey();
+        _host.Step();
+        Assert.Equal(MenuBackKey.QuitDialog, BackDeviceStart.status);
+        Assert.Equal(closes, _analytics.Events.Count(e => e.Name == "close_more_app"));
         await server.DisposeAsync();
     }
 

@@ -43,7 +43,7 @@ internal sealed class DesktopServiceSet : IDisposable
         if (brokerText is not null)
         {
             if (ServiceEndpoints.Broker(brokerText, out var why) is { } at)
-                broker = new MqttMessaging(at.Host, at.Port, installId, new MainThreadPrompt(runtime));
+                broker = new MqttMessaging(at.Host, at.Port, InstallId.For(installId, InstallId.MessagingService), new MainThreadPrompt(runtime));
             else
                 Log.Warning("The message broker setting is not usable, so push messages are off: " + why);
         }

@@ -57,9 +57,10 @@ internal sealed class SessionBusNotifier : INotifier, IDisposable
             _warned = false;
             return id;
         }
-        catch (Exception e) when (e is DBusExceptionBase or TimeoutException or IOException or InvalidOperationException
-                                     or System.Net.Sockets.SocketException or ArgumentException)
+        catch (Exception e) when (e is not OperationCanceledException || !cancel.IsCancellationRequested)
         {
+            // Whatever the bus library throws (a bus address it cannot use, a disposed connection …) means the same
+            // to the player: no notification service, so the reminder shows in the game instead.
             // A connection that never got connected is not ours to keep either.
             if (!ReferenceEquals(connection, _connection)) connection?.Dispose();
             Drop();

@@ -100,6 +100,9 @@ public sealed class EventLogAnalytics : IAnalytics, IDisposable
             case bool b: w.WriteBooleanValue(b); break;
             case int i: w.WriteNumberValue(i); break;
             case long l: w.WriteNumberValue(l); break;
+            // JSON has no NaN or infinity: such a value (a 0 / 0 ratio, say) is written as null, never thrown at the caller.
+            case float f when !float.IsFinite(f): w.WriteNullValue(); break;
+            case double d when !double.IsFinite(d): w.WriteNullValue(); break;
             case float f: w.WriteNumberValue(f); break;
             case double d: w.WriteNumberValue(d); break;
             default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;

@@ -83,14 +83,20 @@ public sealed class MoreAppController : RunService, IHouseAdSource
         LoadSprite();
     }
 
-    /// <summary>Starts every entry's picture download, side by side.</summary>
+    /// <summary>
+    /// Small entries whose pictures are fetched at most: a feed may list thousands, and each picture may cost a
+    /// download and a decoded bitmap of many megabytes, while the panel shows only a few.
+    /// </summary>
+    public const int MaxSmallPictures = 8;
+
+    /// <summary>Starts the entries' picture downloads, side by side (the first <see cref="MaxSmallPictures"/> small ones).</summary>
     public void LoadSprite()
     {
         var info = adsinfo;
         if (info is null) return;
         if (info.smart_more_app.big_ad is { } big) StartSequence(big.LoadSprite());
         var small = info.smart_more_app.small_ad;
-        for (int i = 0; i < small.Count; i++) StartSequence(small[i].LoadSprite());
+        for (int i = 0; i < small.Count && i < MaxSmallPictures; i++) StartSequence(small[i].LoadSprite());
         if (info.more_app is { } more) StartSequence(more.LoadSprite());
     }
 

@@ -48,8 +48,8 @@ public sealed class BackDeviceStart : Behaviour
                 levelList?.ButtonClose();
                 break;
             case MenuBackKey.Settings:
+                // The card's arrival home gives the key back to the menu; until then a second Back does nothing.
                 settingMove?.Move();
-                status = MenuBackKey.Menu;
                 break;
             case MenuBackKey.BallSkins:
                 startGame?.panelBallSkin?.SetActive(false);

@@ -80,7 +80,7 @@ public sealed class PanelSettingMove : Behaviour
 
     void Arrived()
     {
-        BackDeviceStart.status = MenuBackKey.Menu;
+        if (BackDeviceStart.status == MenuBackKey.Settings) BackDeviceStart.status = MenuBackKey.Menu;
         panelSetting?.SetActive(false);
     }
 

@@ -40,6 +40,8 @@ public static class MoreAppPanel
         {
             ControlSound.instance?.PlaySoundButton();
             MoreAppController.instance?.HideSmartMoreApp();
+            // The panel is gone: the back key goes back to the menu (or the quit dialog under it).
+            if (BackDeviceStart.status == MenuBackKey.CrossPromotion) BackDeviceStart.status = MenuBackKey.Menu;
         });
         for (int i = 0; i < TileRects.Length; i++) Tile(rt, root.SceneObject, i);
         root.SceneObject.SetActive(false);

@@ -22,6 +22,20 @@ public static class InstallId
         return id;
     }
 
+    /// <summary>
+    /// An identifier for one service, made from the install id and the service's name: stable for the install,
+    /// yet the id one service sees (the messaging client id, which is also its token) tells nothing of the id another
+    /// service is sent, so neither can be used to stand in for the other.
+    /// </summary>
+    public static string For(string installId, string service)
+    {
+        var mac = HMACSHA256.HashData(System.Text.Encoding.UTF8.GetBytes(installId), System.Text.Encoding.UTF8.GetBytes(service));
+        return Convert.ToHexStringLower(mac, 0, 16);
+    }
+
+    /// <summary>The service name the messaging client id is made for.</summary>
+    public const string MessagingService = "messaging";
+
     public static bool IsWellFormed(string? id)
     {
         if (id is null || id.Length != 32) return false;

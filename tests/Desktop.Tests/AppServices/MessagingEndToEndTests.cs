@@ -83,7 +83,9 @@ public sealed class MessagingEndToEndTests : IDisposable
         Assert.DoesNotContain("title: Merhaba", lines);
         Assert.Single(lines, l => l == "Received a new message");
         Assert.Contains("Received a registration token for push messages.", lines);
-        Assert.DoesNotContain(Settings!.GetText(StoredKeys.InstallId), _log.Text);
+        var installId = Settings!.GetText(StoredKeys.InstallId);
+        Assert.DoesNotContain(installId, _log.Text);
+        Assert.DoesNotContain(InstallId.For(installId, InstallId.MessagingService), _log.Text);
     }
 
     [SkippableFact]

@@ -53,6 +53,20 @@ public sealed class AnalyticsAndAnimationTests : IDisposable
         Assert.DoesNotContain("\\u", line);
     }
 
+    [Theory]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void A_value_json_cannot_hold_is_written_as_null_instead_of_throwing_at_the_caller(double value)
+    {
+        var line = EventLogAnalytics.Format(DateTimeOffset.UnixEpoch, "engine", "level_end",
+            new Dictionary<string, object?> { ["ratio"] = value, ["ratio_f"] = (float)value, ["level"] = 3 });
+        var parameters = JsonDocument.Parse(line).RootElement.GetProperty("parameters");
+        Assert.Equal(JsonValueKind.Null, parameters.GetProperty("ratio").ValueKind);
+        Assert.Equal(JsonValueKind.Null, parameters.GetProperty("ratio_f").ValueKind);
+        Assert.Equal(3, parameters.GetProperty("level").GetInt32());
+    }
+
     [Fact]
     public void A_named_animation_plays_once_to_its_end_and_an_unknown_name_plays_nothing()
     {

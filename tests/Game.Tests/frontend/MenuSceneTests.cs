@@ -154,6 +154,30 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
+    public void A_second_back_while_the_settings_card_slides_out_waits_for_it_and_the_next_opens_the_quit_dialog()
+    {
+        using var w = new GameWorld();
+        OpenMenu(w);
+        var dialog = Panel(w, "PanelOutGame");
+        w.Tap(Canvas(w), "ButtonSetting");
+        w.Host.Run(1f);
+
+        w.Host.BackKey();
+        w.Host.Step();
+        w.Host.BackKey(); // still sliding out
+        w.Host.Step();
+        Assert.False(dialog.ActiveSelf);
+        w.Host.Run(1f);
+        Assert.False(Panel(w, "PanelSetting").ActiveSelf);
+        Assert.Equal(MenuBackKey.Menu, BackDeviceStart.status);
+
+        w.Host.BackKey();
+        w.Host.Step();
+        Assert.True(dialog.ActiveSelf);
+        Assert.Equal(MenuBackKey.QuitDialog, BackDeviceStart.status);
+    }
+
+    [Fact]
     public void Back_twice_opens_and_closes_the_quit_dialog_and_only_yes_quits_with_the_settings_written()
     {
         using var w = new GameWorld();

@@ -41,6 +41,18 @@ public sealed class ServiceControllerTests : IDisposable
     };
 
     [Fact]
+    public void A_services_own_id_is_stable_for_the_install_and_tells_nothing_of_the_install_id()
+    {
+        const string install = "0123456789abcdef0123456789abcdef";
+        var messaging = InstallId.For(install, InstallId.MessagingService);
+        Assert.True(InstallId.IsWellFormed(messaging));
+        Assert.Equal(messaging, InstallId.For(install, InstallId.MessagingService));
+        Assert.NotEqual(install, messaging);
+        Assert.NotEqual(messaging, InstallId.For(install, "another"));
+        Assert.NotEqual(messaging, InstallId.For("fedcba9876543210fedcba9876543210", InstallId.MessagingService));
+    }
+
+    [Fact]
     public void Analytics_and_messaging_both_ask_a_second_after_start_and_the_first_check_answers_both()
     {
         _w.Start(1);
