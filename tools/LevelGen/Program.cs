@@ -64,6 +64,22 @@ int Generate(string? outDir, int seed, (int First, int Last) range, bool report,
 
     if (outDir != null)
     {
+        try { WriteLevels(outDir, levels, first, last, seed, KnobsFor); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            Console.Error.WriteLine($"levelgen: cannot write the levels to '{outDir}': {e.Message}");
+            return CommandLineApp.BadArguments;
+        }
+    }
+
+    if (report)
+        Console.Write(LevelReport.Table(levels));
+    return 0;
+}
+
+static void WriteLevels(string outDir, List<Level> levels, int first, int last, int seed, Func<int, LevelKnobs> KnobsFor)
+{
+    {
         Directory.CreateDirectory(outDir);
         foreach (var level in levels)
             File.WriteAllText(Path.Combine(outDir, LevelFormat.MapDataName(level.Number)), LevelFormat.ToMapData(level));
@@ -80,8 +96,4 @@ int Generate(string? outDir, int seed, (int First, int Last) range, bool report,
         File.WriteAllText(ballPath, LevelFormat.ToBallStarting(counts));
         Console.Error.WriteLine($"Wrote levels {first}-{last} to {outDir} (seed {seed}); {LevelFormat.BallStartingName} holds {counts.Count} levels.");
     }
-
-    if (report)
-        Console.Write(LevelReport.Table(levels));
-    return 0;
 }

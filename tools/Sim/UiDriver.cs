@@ -175,9 +175,13 @@ public static class UiDriver
                 float r = hold.Degrees * MathF.PI / 180f;
                 var dir = new System.Numerics.Vector2(MathF.Cos(r), MathF.Sin(r));
                 var at = HeadlessGame.AimPoint(gc.posBallFirst, dir);
-                // Pressed a little short of the aim point, then dragged to it, as a finger would.
-                host.PointerDownWorld(gc.posBallFirst + (at - gc.posBallFirst) * 0.8f);
-                host.Step();
+                // Pressed a little short of the aim point, then dragged to it, as a finger would; an aim already held
+                // is dragged on to the new one, as the finger would move without lifting.
+                if (!gc.down)
+                {
+                    host.PointerDownWorld(gc.posBallFirst + (at - gc.posBallFirst) * 0.8f);
+                    host.Step();
+                }
                 host.PointerDragWorld(at);
                 host.Step();
                 if (!gc.TryGetAimLine(out _, out _, out _))

@@ -5,6 +5,19 @@ namespace BrickVolley.Game.Tests.Levels;
 public class LevelGeneratorTests
 {
     [Fact]
+    public void AnOutFolderThatCannotBeWrittenIsOneLineAndExit2NotACrash()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var main = typeof(LevelDesigner).Assembly.EntryPoint!;
+            var exit = main.Invoke(null, [new[] { "--out", file, "--levels", "1" }]);
+            Assert.Equal(2, exit);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
     public void CommittedDataIsWhatTheGeneratorWrites()
     {
         var stale = new List<int>();

@@ -88,6 +88,11 @@ public sealed class SimUiTests
         Assert.Equal(0, line[2].X, 0.002);
         Assert.Equal(line[1].Y - GameControll.DragReflectLength, line[2].Y, 0.002);
 
+        // A second hold moves the held aim on, as a finger would without lifting.
+        (exit, var moved, error) = Run("--tap", "ButtonClassic", "--hold", "60", "--hold", "90");
+        Assert.True(exit == 0, error);
+        Assert.Equal(j.GetProperty("aimLine").ToString(), moved.GetProperty("aimLine").ToString());
+
         // Pointing down from the launch point holds no aim.
         (exit, _, error) = Run("--tap", "ButtonClassic", "--hold", "-30");
         Assert.Equal(3, exit);
