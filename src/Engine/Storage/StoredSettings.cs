@@ -276,8 +276,14 @@ public sealed class StoredSettings : IDisposable
             ThrowIfDisposed();
             version = Submit();
         }
-        return WaitForWrite(version);
+        return WaitForWrite(version, SaveWaitLimit);
     }
+
+    /// <summary>
+    /// How long <see cref="Save"/> waits for the disk: the frame loop calls it, so a stalled disk must not freeze the
+    /// game. Past it the write goes on in the background and <see cref="Save"/> answers false.
+    /// </summary>
+    public static readonly TimeSpan SaveWaitLimit = TimeSpan.FromSeconds(2);
 
     /// <summary>Writes whatever is still dirty, waits for it, and stops the writer thread.</summary>
     public void Dispose()
@@ -349,11 +355,21 @@ public sealed class StoredSettings : IDisposable
         return version;
     }
 
-    private bool WaitForWrite(long version)
+    private bool WaitForWrite(long version, TimeSpan? limit = null)
     {
+        long deadline = limit is { } l ? Environment.TickCount64 + (long)l.TotalMilliseconds : long.MaxValue;
         lock (_writeLock)
         {
-            while (_writtenVersion < version) Monitor.Wait(_writeLock);
+            while (_writtenVersion < version)
+            {
+                long left = deadline - Environment.TickCount64;
+                if (left <= 0)
+                {
+                    Log.Warning($"Settings: the disk has not taken the save after {limit!.Value.TotalSeconds:0} s; it goes on in the background.");
+                    return false;
+                }
+                Monitor.Wait(_writeLock, (int)Math.Min(left, int.MaxValue));
+            }
             return _lastWriteOk;
         }
     }
