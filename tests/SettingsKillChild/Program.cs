@@ -38,7 +38,7 @@ while (true)
     settings.SetFloat("half", n / 2f);
     settings.SetText("pair", "n=" + n);
     settings.SetText("padding", padding + n);
-    if (first || n % 2 == 0) settings.Save();
+    if (first || n % 2 == 0) settings.SaveAndWait();
     else settings.FlushIfDirty();
     if (first)
     {

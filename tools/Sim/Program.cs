@@ -93,7 +93,7 @@ public static class Program
         // Let a win's or a loss's panel open, then flush what the game stored.
         game.Host.RunUntil(() => !gc.boardMoving, 10f);
         game.Host.Step(30);
-        bool saved = game.Settings.Save();
+        bool saved = game.Settings.SaveAndWait();
         Write(output, game, gc, turns, o.RandomAims ? aimed : null);
         if ((!saved || game.Settings.FailedWrites > 0) && exit == 0)
         {

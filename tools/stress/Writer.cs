@@ -59,7 +59,7 @@ public static class Writer
             settings.SetText("blob", new string('x', random.Next(0, maxBytes)) + n.ToString(CultureInfo.InvariantCulture));
             if (first || n % 2 == 0)
             {
-                if (settings.Save())
+                if (settings.SaveAndWait())
                 {
                     if (first) output.WriteLine("ready");
                     output.WriteLine("committed " + n.ToString(CultureInfo.InvariantCulture));

@@ -280,6 +280,21 @@ public sealed class StoredSettings : IDisposable
     }
 
     /// <summary>
+    /// As <see cref="Save"/>, but waits for the disk however long it takes: for tools that must know the values are
+    /// written before they go on (never the frame loop).
+    /// </summary>
+    public bool SaveAndWait()
+    {
+        long version;
+        lock (_lock)
+        {
+            ThrowIfDisposed();
+            version = Submit();
+        }
+        return WaitForWrite(version);
+    }
+
+    /// <summary>
     /// How long <see cref="Save"/> waits for the disk: the frame loop calls it, so a stalled disk must not freeze the
     /// game. Past it the write goes on in the background and <see cref="Save"/> answers false.
     /// </summary>
