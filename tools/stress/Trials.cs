@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 
 namespace BrickVolley.Stress;
 
@@ -90,7 +91,7 @@ public static class Trials
         for (int round = 0; round < rounds; round++)
         {
             var before = Suite.StoredInts(folder) ?? new Dictionary<string, int>();
-            int level = Math.Max(1, before.GetValueOrDefault("b", 1));
+            int level = Math.Max(1, before.GetValueOrDefault(DataString.levelUnlock, 1));
             var ran = s.Run(s.SimDll, ["play", "--level", level.ToString(CultureInfo.InvariantCulture), "--data-dir", folder,
                 "--bot", "--max-turns", "40", "--seed", (round + 1).ToString(CultureInfo.InvariantCulture)],
                 killAfterMs: random.Next(150, 1500));
@@ -98,7 +99,7 @@ public static class Trials
             {
                 finished++;
                 using var doc = JsonDocument.Parse(ran.Out);
-                if (doc.RootElement.GetProperty("settings").TryGetProperty("b", out var b)) committedB = Math.Max(committedB, b.GetInt32());
+                if (doc.RootElement.GetProperty("settings").TryGetProperty(DataString.levelUnlock, out var b)) committedB = Math.Max(committedB, b.GetInt32());
             }
             else if (ran.Exit != 137 && ran.Exit != -1 && ran.Exit != 0)
             {
@@ -110,9 +111,9 @@ public static class Trials
             var ints = Suite.StoredInts(folder);
             if (ints is null || Directory.GetFiles(folder, "*.corrupt-*").Length > 0) { unreadable++; continue; }
             // Progress only moves on: the unlock never drops below what a finished run reported or what was on disk before.
-            int bNow = ints.GetValueOrDefault("b");
-            if (bNow < committedB || bNow < before.GetValueOrDefault("b")) lost++;
-            if (before.GetValueOrDefault("isTheFirstTime") == 1 && ints.GetValueOrDefault("isTheFirstTime") != 1) lost++;
+            int bNow = ints.GetValueOrDefault(DataString.levelUnlock);
+            if (bNow < committedB || bNow < before.GetValueOrDefault(DataString.levelUnlock)) lost++;
+            if (before.GetValueOrDefault(StoredKeys.IsTheFirstTime) == 1 && ints.GetValueOrDefault(StoredKeys.IsTheFirstTime) != 1) lost++;
         }
         yield return new Outcome("kill-sim", unreadable == 0 && lost == 0 && crashes == 0,
             $"{kills} kills and {finished} finished runs of the simulator on one folder: {unreadable} unreadable, {lost} lost, {crashes} crashes ({sw.Elapsed.TotalSeconds:F0} s)");
@@ -399,18 +400,18 @@ public static class Trials
         var folder = Directory.CreateDirectory(Path.Combine(mount, "full")).FullName;
         PlayerNotices.Clear();
         using var store = new StoredSettings(folder);
-        store.SetInt("b", 4);
-        store.SetText("h", new string('1', 100_000));
+        store.SetInt(DataString.levelUnlock, 4);
+        store.SetText(DataString.key, new string('1', 100_000));
         bool first = store.Save();
         var filler = Path.Combine(mount, "filler");
         Fill(filler);
-        store.SetInt("b", 5);
-        store.SetText("h", new string('2', 200_000));
+        store.SetInt(DataString.levelUnlock, 5);
+        store.SetText(DataString.key, new string('2', 200_000));
         bool failed = !store.Save();
         bool told = PlayerNotices.TryTake(out var notice) && notice.StartsWith("Progress can't be saved: the disk is full", StringComparison.Ordinal);
-        int onDiskDuring = Suite.StoredInts(folder)?.GetValueOrDefault("b") ?? -1;
+        int onDiskDuring = Suite.StoredInts(folder)?.GetValueOrDefault(DataString.levelUnlock) ?? -1;
         File.Delete(filler);
-        bool resumed = WaitFor(() => Suite.StoredInts(folder)?.GetValueOrDefault("b") == 5, 30);
+        bool resumed = WaitFor(() => Suite.StoredInts(folder)?.GetValueOrDefault(DataString.levelUnlock) == 5, 30);
         bool held = first && failed && told && onDiskDuring == 4 && resumed;
         return new Outcome("disk full", held,
             $"save on a full tmpfs {(failed ? "failed" : "did not fail")}, player told: '{notice}', saved value kept during the failure: {onDiskDuring == 4}, saving resumed by itself after space was freed: {resumed}");
@@ -421,15 +422,15 @@ public static class Trials
         var folder = Directory.CreateDirectory(Path.Combine(mount, "ro")).FullName;
         PlayerNotices.Clear();
         using var store = new StoredSettings(folder);
-        store.SetInt("b", 7);
+        store.SetInt(DataString.levelUnlock, 7);
         bool first = store.Save();
         Sh($"mount -o remount,ro '{mount}'", out _);
-        store.SetInt("b", 8);
+        store.SetInt(DataString.levelUnlock, 8);
         bool failed = !store.Save();
         bool told = PlayerNotices.TryTake(out var notice) && notice.Contains("read-only", StringComparison.Ordinal);
-        int during = Suite.StoredInts(folder)?.GetValueOrDefault("b") ?? -1;
+        int during = Suite.StoredInts(folder)?.GetValueOrDefault(DataString.levelUnlock) ?? -1;
         Sh($"mount -o remount,rw '{mount}'", out _);
-        bool resumed = WaitFor(() => Suite.StoredInts(folder)?.GetValueOrDefault("b") == 8, 30);
+        bool resumed = WaitFor(() => Suite.StoredInts(folder)?.GetValueOrDefault(DataString.levelUnlock) == 8, 30);
         return new Outcome("disk read-only", first && failed && told && during == 7 && resumed,
             $"save on a read-only tmpfs {(failed ? "failed" : "did not fail")}, player told: '{notice}', saved value kept: {during == 7}, saving resumed after remounting it writable: {resumed}");
     }
@@ -498,9 +499,9 @@ public static class Trials
         var times = new List<double>(saves);
         for (int i = 0; i < saves; i++)
         {
-            store.SetInt("b", i);
-            store.SetText("h", board + i);
-            store.SetText("i", board + i);
+            store.SetInt(DataString.levelUnlock, i);
+            store.SetText(DataString.key, board + i);
+            store.SetText(DataString.value, board + i);
             var t = Stopwatch.GetTimestamp();
             store.Save();
             times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);

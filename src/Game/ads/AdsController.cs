@@ -222,7 +222,7 @@ public class AdsController : Behaviour
     }
 
     /// <summary>
-    /// Every second level end asks for an interstitial: the stored "AdCounter" alternates 1 and 0, asking when it
+    /// Every second level end asks for an interstitial: the stored <see cref="BrickVolley.Game.Rules.StoredKeys.AdCounter"/> alternates 1 and 0, asking when it
     /// was 1. The caller saves the settings.
     /// </summary>
     public static void EverySecondLevelEnd()

@@ -68,7 +68,7 @@ public sealed class BallControll : Behaviour
 
     protected override void OnDeactivate() => Listen(false);
 
-    /// <summary>The chosen ball skin's colour (the stored "BALLskin"); skin 0's for a skin the list does not hold.</summary>
+    /// <summary>The chosen ball skin's colour (stored under <see cref="BrickVolley.Game.Rules.StoredKeys.BallSkin"/>); skin 0's for a skin the list does not hold.</summary>
     public static Color SkinColor(Color[] colors)
     {
         int skin = Prefs.GetInt(StoredKeys.BallSkin);

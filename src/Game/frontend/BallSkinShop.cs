@@ -3,7 +3,7 @@ using BrickVolley.Game.Rules;
 
 /// <summary>
 /// The ball-skin shop of the menu: skin 0 is owned from the first run; each of skins 1 to 8 is bought once for
-/// 300 diamonds and can then be chosen freely. The chosen skin's number is stored under "BALLskin", which the balls
+/// 300 diamonds and can then be chosen freely. The chosen skin's number is stored under <see cref="BrickVolley.Game.Rules.StoredKeys.BallSkin"/>, which the balls
 /// and the launch image read. Every choice is written through to permanent storage at once.
 /// </summary>
 public sealed class BallSkinShop : Behaviour

@@ -41,7 +41,7 @@ public sealed class StartGame : Behaviour
     }
 
     /// <summary>
-    /// The defaults of a fresh install, written once under "isTheFirstTime"; the menu and the level scene both
+    /// The defaults of a fresh install, written once under <see cref="BrickVolley.Game.Rules.StoredKeys.IsTheFirstTime"/>; the menu and the level scene both
     /// call it, so whichever opens first writes them.
     /// </summary>
     public static void WriteFirstRunValues()

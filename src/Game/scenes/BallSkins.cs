@@ -24,7 +24,7 @@ public readonly record struct BallSkinLook(
     Color TrailColor, float TrailWidth, TrailStyle Trail);
 
 /// <summary>
-/// The nine ball skins, by the stored "BALLskin": every look of a skin lives here (the ball, the launch image,
+/// The nine ball skins, by the stored <see cref="BrickVolley.Game.Rules.StoredKeys.BallSkin"/>: every look of a skin lives here (the ball, the launch image,
 /// the shop and the tutorial read it), so a skin is restyled in one line.
 /// </summary>
 public static class BallSkins
