@@ -45,27 +45,26 @@ internal sealed class CommandLine
             : CommandLineApp.FolderProblem("--assets", v) is string problem ? (null, problem)
             : (v, null));
 
-    readonly Option<(int Width, int Height)?> _windowed = CommandLineApp.Checked<(int Width, int Height)?>("--windowed", "WxH",
+    readonly Option<(int Width, int Height)?> _windowed = Needs<(int Width, int Height)?>("--windowed", "WxH",
         "open a window of exactly W × H pixels, e.g. --windowed 540x960",
-        v => IsValue(v) && TryParseSize(v, out var size) ? (size, null)
-            : (null, $"--windowed needs WIDTHxHEIGHT in pixels from 90x160 to 16384x16384, e.g. --windowed 540x960 (got '{Shown(v)}')."));
+        v => TryParseSize(v, out var size) ? size : null,
+        "--windowed needs WIDTHxHEIGHT in pixels from 90x160 to 16384x16384, e.g. --windowed 540x960");
 
     readonly Option<bool> _mute = new("--mute") { Description = "start with sound off" };
 
-    readonly Option<int?> _level = CommandLineApp.Checked<int?>("--level", "N", "start straight in level N (1 or more)",
-        v => IsValue(v) && int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? (n, null)
-            : (null, $"--level needs a level number of 1 or more, e.g. --level 3 (got '{Shown(v)}')."));
+    readonly Option<int?> _level = Needs<int?>("--level", "N", "start straight in level N (1 or more)",
+        v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 ? n : null,
+        "--level needs a level number of 1 or more, e.g. --level 3");
 
-    readonly Option<string?> _screenshot = CommandLineApp.Checked<string?>("--screenshot", "FILE",
+    readonly Option<string?> _screenshot = Needs<string?>("--screenshot", "FILE",
         "save a PNG of the window to FILE (with --exit-after)",
-        v => IsValue(v) && IsPngName(v) ? (v, null)
-            : (null, $"--screenshot needs a file name ending in .png, e.g. --screenshot shot.png (got '{Shown(v)}')."));
+        v => IsPngName(v) ? v : null,
+        "--screenshot needs a file name ending in .png, e.g. --screenshot shot.png");
 
-    readonly Option<float?> _exitAfter = CommandLineApp.Checked<float?>("--exit-after", "SECONDS",
+    readonly Option<float?> _exitAfter = Needs<float?>("--exit-after", "SECONDS",
         "quit after SECONDS of game time (after the screenshot, if any)",
-        v => IsValue(v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && float.IsFinite(s) && s >= 0f && s <= 86400f
-            ? (s, null)
-            : (null, $"--exit-after needs seconds of game time from 0 to 86400, e.g. --exit-after 2 (got '{Shown(v)}')."));
+        v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && float.IsFinite(s) && s >= 0f && s <= 86400f ? s : null,
+        "--exit-after needs seconds of game time from 0 to 86400, e.g. --exit-after 2");
 
     readonly Option<string?> _otlpEndpoint = CommandLineApp.Checked<string?>("--otlp-endpoint", "URL",
         "also export analytics to an OpenTelemetry collector over OTLP/HTTP, e.g. http://127.0.0.1:4318 (this run; else the stored setting)",
@@ -75,15 +74,15 @@ internal sealed class CommandLine
         "receive push messages from an MQTT broker, port 1883 unless given (this run; else the stored setting)",
         v => ServiceEndpoints.Broker(IsValue(v) ? v : null, out var why) is null ? (null, $"--mqtt-broker: {why}.") : (v, null));
 
-    readonly Option<string?> _remoteSettings = CommandLineApp.Checked<string?>("--remote-settings", "SOURCE",
+    readonly Option<string?> _remoteSettings = Needs<string?>("--remote-settings", "SOURCE",
         "read the remote settings from SOURCE, an http(s) URL or a JSON file (kept in the settings for later starts)",
-        v => IsValue(v) && IsSettingsSource(v) ? (v, null)
-            : (null, $"--remote-settings needs an http or https URL or a file, e.g. http://127.0.0.1:8765/remote-settings.json (got '{Shown(v)}')."));
+        v => IsSettingsSource(v) ? v : null,
+        "--remote-settings needs an http or https URL or a file, e.g. http://127.0.0.1:8765/remote-settings.json");
 
-    readonly Option<string?> _feedBase = CommandLineApp.Checked<string?>("--feed-base", "URL",
+    readonly Option<string?> _feedBase = Needs<string?>("--feed-base", "URL",
         "fetch the cross-promotion feed from URL, a scheme and host such as http://127.0.0.1:8765 (kept in the settings for later starts)",
-        v => IsValue(v) && IsSchemeAndHost(v) ? (v, null)
-            : (null, $"--feed-base needs an http or https scheme and host only, e.g. http://127.0.0.1:8765 (got '{Shown(v)}')."));
+        v => IsSchemeAndHost(v) ? v : null,
+        "--feed-base needs an http or https scheme and host only, e.g. http://127.0.0.1:8765");
 
     readonly Option<bool> _adsFail = new("--ads-fail") { Description = "no ad ever loads (the video buttons stay disabled)" };
 
@@ -132,6 +131,14 @@ internal sealed class CommandLine
         var result = CommandLineApp.Parse(line._root, args);
         return CommandLineApp.FirstError(result) is string error ? (null, error) : (line.Read(result), null);
     }
+
+    /// <summary>
+    /// An option whose value <paramref name="read"/> turns into the option's value, or null when it is no good;
+    /// a missing or bad value is refused with <paramref name="needs"/> and the value shown.
+    /// </summary>
+    static Option<T> Needs<T>(string name, string helpName, string description, Func<string, T> read, string needs) =>
+        CommandLineApp.Checked<T>(name, helpName, description,
+            v => IsValue(v) && read(v) is T value ? (value, null) : (default!, $"{needs} (got '{Shown(v)}')."));
 
     /// <summary>A value given, not another option taken for one.</summary>
     static bool IsValue(string v) => !string.IsNullOrWhiteSpace(v) && !v.StartsWith("--", StringComparison.Ordinal);
