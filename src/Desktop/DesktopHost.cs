@@ -31,6 +31,9 @@ internal sealed class DesktopHost
     bool _focused;
     bool _lostFocus;
     bool _minimized;
+    // The banner's line as cut to fit, kept while its text and room stay the same, so drawing builds no string.
+    string? _bannerText, _bannerLine;
+    float _bannerSize, _bannerRoom;
 
     DesktopHost(Options options, string dataDir)
     {
@@ -121,8 +124,14 @@ internal sealed class DesktopHost
         DrawRectangleRounded(new Rectangle(x + h * 0.2f, (h - tag) / 2, tag * 1.6f, tag), 0.3f, 6, new Raylib_cs.Color(255, 185, 56, 255));
         text.DrawCentered("Ad", new Vector2(x + h * 0.2f + tag * 0.8f, h / 2), tag * 0.7f, true, new Raylib_cs.Color(29, 34, 80, 255));
         float size = h * 0.3f, left = x + h * 0.2f + tag * 1.6f + h * 0.25f, room = x + w - left - h * 0.2f;
-        var line = banner.Text;
-        while (line.Length > 4 && text.Measure(line, size, true) > room) line = line[..^5] + "…";
+        if (!ReferenceEquals(_bannerText, banner.Text) || _bannerSize != size || _bannerRoom != room)
+        {
+            (_bannerText, _bannerSize, _bannerRoom) = (banner.Text, size, room);
+            var cut = banner.Text;
+            while (cut.Length > 4 && text.Measure(cut, size, true) > room) cut = cut[..^5] + "…";
+            _bannerLine = cut;
+        }
+        var line = _bannerLine!;
         text.Draw(line, 0, line.Length, new Vector2(left, (h - size) / 2), size, true, new Raylib_cs.Color(230, 234, 255, 255));
     }
 
