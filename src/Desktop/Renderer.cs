@@ -110,9 +110,7 @@ internal sealed unsafe class Renderer : IDisposable
         float size = 38f * Scale, pad = 26f * Scale;
         float width = _text.Measure(text, size, true) + 2 * pad, height = size + pad * 1.2f;
         var c = new Vector2(_box.X + _box.Width / 2, _box.Y + 360f * Scale);
-        Shapes.RoundedRect(c + new Vector2(0, 5 * Scale), new Vector2(width, height), height / 2, new RColor((byte)0, (byte)0, (byte)0, (byte)(80 * alpha)));
-        Shapes.RoundedRect(c, new Vector2(width, height), height / 2, C(HoverLabelFill, alpha));
-        Shapes.RoundedOutline(c, new Vector2(width, height), height / 2, MathF.Max(1.5f, 3f * Scale), C(HoverLabelEdge, alpha));
+        Pill(c, new Vector2(width, height), 5 * Scale, new RColor((byte)0, (byte)0, (byte)0, (byte)(80 * alpha)), alpha);
         _text.Draw(text, 0, text.Length, new Vector2(c.X - width / 2 + pad, c.Y - size / 2), size, true, C(Color.White, alpha));
     }
 
@@ -148,10 +146,17 @@ internal sealed unsafe class Renderer : IDisposable
         float gap = 14f * Scale;
         float y = r.Y - gap - height;
         if (y < _box.Y + 6) y = r.Y + r.Height + gap;
-        Shapes.RoundedRect(new Vector2(x + width / 2, y + height / 2 + 4 * Scale), new Vector2(width, height), height / 2, new RColor(0, 0, 0, 70));
-        Shapes.RoundedRect(new Vector2(x + width / 2, y + height / 2), new Vector2(width, height), height / 2, C(HoverLabelFill));
-        Shapes.RoundedOutline(new Vector2(x + width / 2, y + height / 2), new Vector2(width, height), height / 2, MathF.Max(1.5f, 3f * Scale), C(HoverLabelEdge));
+        Pill(new Vector2(x + width / 2, y + height / 2), new Vector2(width, height), 4 * Scale, new RColor(0, 0, 0, 70), 1f);
         _text.Draw(text, 0, text.Length, new Vector2(x + pad, y + pad / 2), size, false, C(Color.White));
+    }
+
+    /// <summary>The dark pill under a toast or a hover label: its drop shadow <paramref name="drop"/> pixels down, the fill and the edge.</summary>
+    void Pill(Vector2 center, Vector2 size, float drop, RColor shadow, float alpha)
+    {
+        float radius = size.Y / 2;
+        Shapes.RoundedRect(center + new Vector2(0, drop), size, radius, shadow);
+        Shapes.RoundedRect(center, size, radius, C(HoverLabelFill, alpha));
+        Shapes.RoundedOutline(center, size, radius, MathF.Max(1.5f, 3f * Scale), C(HoverLabelEdge, alpha));
     }
 
     // ---- clipping ----
