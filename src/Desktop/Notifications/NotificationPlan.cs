@@ -72,21 +72,16 @@ internal static class NotificationPlan
     /// <summary>Writes the plan whole; false (logged) when the folder cannot be written.</summary>
     public static bool Save(string path, IReadOnlyList<PlannedNotification> pending)
     {
-        var temp = path + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, new PlanFile { Pending = new(pending) }, Json);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(new PlanFile { Pending = new(pending) }, Json));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Reminder plan '{path}' cannot be written: {e.Message}");
-            try { File.Delete(temp); }
+            // The temporary file the write left beside the plan.
+            try { File.Delete(path + ".tmp"); }
             catch (Exception) { }
             return false;
         }
