@@ -228,8 +228,6 @@ public static class Design
     public static readonly Color Purple = Color.FromHex("#9B5DE5");
     public static readonly Color Orange = Color.FromHex("#F4A236");
     public static readonly Color Pink = Color.FromHex("#F06FB4");
-    public static readonly Color LightYellow = Color.FromHex("#F6F0A0");
-    public static readonly Color Yellow = Color.FromHex("#F5D02E");
     public static readonly Color BombFace = Color.FromHex("#343A63");
     /// <summary>The blast marks on a bomb brick's face.</summary>
     public static readonly Color BombMark = Color.FromHex("#FF5F7E").WithAlpha(0.85f);
