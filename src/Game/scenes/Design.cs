@@ -18,6 +18,8 @@ public static class Design
     /// <summary>Row 0; with a pitch of 1.1 the middle row (4) lies at 0.59, the height of the column blasts.</summary>
     public const float Ystart = -3.81f;
     public const float BrickSize = 1.0f;
+    /// <summary>From one column (row) to the next: a brick and the gap, as the controller places the cells.</summary>
+    public const float ColumnPitch = Xspace + 1f, RowPitch = Yspace + 1f;
 
     // ---- balls and the launch line ----
     public const float BallYStart = -5.445f;

@@ -226,7 +226,7 @@ public static partial class LevelScene
         marks.bandSize = Design.DangerSize;
         marks.markY = Design.DangerMarkY;
         marks.column0X = Design.Xstart;
-        marks.columnPitch = Design.Xspace + Design.BrickSize;
+        marks.columnPitch = Design.ColumnPitch;
         for (int c = 0; c < Grid.Columns; c++)
         {
             var mark = rt.CreateObject("dangerMark", warning);
