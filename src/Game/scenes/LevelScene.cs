@@ -98,12 +98,12 @@ public static partial class LevelScene
         return m;
     }
 
-    static SceneObject Solid(Runtime rt, string name, Vector2 center, Vector2 size, string tag = "Untagged")
+    static SceneObject Solid(Runtime rt, string name, Vector2 center, Vector2 size, string? tag = null)
     {
         var o = rt.CreateObject(name);
         o.Position = center;
         o.Layer = Layers.Aim;
-        o.Tag = tag;
+        if (tag is not null) o.Tag = tag;
         o.AddComponent<BoxCollider>().Size = size;
         var s = o.AddComponent<SpriteRenderer>();
         s.Sprite = Sprite.Of(SpriteShape.Square);
