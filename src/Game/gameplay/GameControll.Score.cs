@@ -33,7 +33,9 @@ public sealed partial class GameControll
         }
     }
 
-    /// <summary>The star bar's fill once the first star is lit (at 10 points).</summary>
+    /// <summary>The score that lights the first star.</summary>
+    public const int OneStarScore = 10;
+    /// <summary>The star bar's fill once the first star is lit.</summary>
     public const float OneStarFill = 0.05f;
     /// <summary>The share of the three-star score that lights the second star.</summary>
     public const float TwoStarShare = 0.7f;
@@ -58,7 +60,7 @@ public sealed partial class GameControll
             effectStar3?.Reset();
             setFillAmountOneStar = 0f;
         }
-        if (score >= 10 && star <= 0)
+        if (score >= OneStarScore && star <= 0)
         {
             effectStar1?.Win();
             setFillAmountOneStar = OneStarFill;
