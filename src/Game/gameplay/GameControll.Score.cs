@@ -33,12 +33,19 @@ public sealed partial class GameControll
         }
     }
 
+    /// <summary>The score that lights the first star.</summary>
+    public const int OneStarScore = 10;
+    /// <summary>The star bar's fill once the first star is lit.</summary>
+    public const float OneStarFill = 0.05f;
+    /// <summary>The share of the three-star score that lights the second star.</summary>
+    public const float TwoStarShare = 0.7f;
+
     /// <summary>
     /// Score for the second star: 70 % of <paramref name="maxScore"/>, as the single-precision product truncated.
     /// Rounded to single precision the product lands on the whole number for multiples of ten (30 gives 21);
     /// carried in double precision, 0.7f times 30 falls just short and would truncate to 20.
     /// </summary>
-    public static int TwoStarScore(int maxScore) => (int)(float)(maxScore * 0.7f);
+    public static int TwoStarScore(int maxScore) => (int)(float)(maxScore * TwoStarShare);
 
     public void SetStar()
     {
@@ -53,11 +60,11 @@ public sealed partial class GameControll
             effectStar3?.Reset();
             setFillAmountOneStar = 0f;
         }
-        if (score >= 10 && star <= 0)
+        if (score >= OneStarScore && star <= 0)
         {
             effectStar1?.Win();
-            setFillAmountOneStar = 0.05f;
-            if (imgRunStar is not null) imgRunStar.FillAmount = 0.05f;
+            setFillAmountOneStar = OneStarFill;
+            if (imgRunStar is not null) imgRunStar.FillAmount = OneStarFill;
             star = 1;
         }
         if (score >= TwoStarScore(maxScore) && star <= 1)

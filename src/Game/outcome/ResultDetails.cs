@@ -36,7 +36,7 @@ public sealed class ResultDetails : Behaviour
             txtScore.Text = "Score " + Num(gc.score)
                 + (newBest ? "  \u00b7  New best!" : best > 0 ? "  \u00b7  Best " + Num(best) : "");
 
-        int[] need = [10, GameControll.TwoStarScore(gc.maxScore), gc.maxScore];
+        int[] need = [GameControll.OneStarScore, GameControll.TwoStarScore(gc.maxScore), gc.maxScore];
         for (int i = 0; i < txtTargets.Length; i++)
         {
             var t = txtTargets[i];

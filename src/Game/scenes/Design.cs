@@ -18,6 +18,8 @@ public static class Design
     /// <summary>Row 0; with a pitch of 1.1 the middle row (4) lies at 0.59, the height of the column blasts.</summary>
     public const float Ystart = -3.81f;
     public const float BrickSize = 1.0f;
+    /// <summary>From one column (row) to the next: a brick and the gap, as the controller places the cells.</summary>
+    public const float ColumnPitch = Xspace + 1f, RowPitch = Yspace + 1f;
 
     // ---- balls and the launch line ----
     public const float BallYStart = -5.445f;
@@ -228,8 +230,6 @@ public static class Design
     public static readonly Color Purple = Color.FromHex("#9B5DE5");
     public static readonly Color Orange = Color.FromHex("#F4A236");
     public static readonly Color Pink = Color.FromHex("#F06FB4");
-    public static readonly Color LightYellow = Color.FromHex("#F6F0A0");
-    public static readonly Color Yellow = Color.FromHex("#F5D02E");
     public static readonly Color BombFace = Color.FromHex("#343A63");
     /// <summary>The blast marks on a bomb brick's face.</summary>
     public static readonly Color BombMark = Color.FromHex("#FF5F7E").WithAlpha(0.85f);

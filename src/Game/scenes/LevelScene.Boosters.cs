@@ -161,14 +161,14 @@ public static partial class LevelScene
         var beams = rt.CreateObject("destroyerLazers");
         for (int r = 0; r < Grid.Rows; r++)
         {
-            var at = new Vector2(0f, Design.Ystart + (Design.Yspace + 1f) * r);
+            var at = new Vector2(0f, Design.Ystart + Design.RowPitch * r);
             db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyRow{r}", new Vector2(Design.DestroyerRowButtonX, CanvasOf(at).Y), GameSprites.LaserHorizontal,
                 Design.DestroyerRowButtonWidth));
             db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerRow{r}", at, Design.DestroyerRowBeamSize, GameSprites.LaserHorizontal));
         }
         for (int c = 0; c < Grid.Columns; c++)
         {
-            var at = new Vector2(Design.Xstart - (Design.Xspace + 1f) * c, Item.ColumnBlastY);
+            var at = new Vector2(Design.Xstart - Design.ColumnPitch * c, Item.ColumnBlastY);
             db.destroyButtonList.Add(LineButton(rt, buttons, $"destroyColumn{c}", new Vector2(CanvasOf(at).X, Design.DestroyerColumnButtonY), GameSprites.LaserVertical));
             db.destroyerLazers.Add(Beam(rt, beams, $"destroyerLazerColumn{c}", at, Design.DestroyerColumnBeamSize, GameSprites.LaserVertical));
         }

@@ -32,10 +32,8 @@ public static partial class LevelScene
         var trails = rt.CreateObject("trailSetting").AddComponent<TrailSwitch>();
         var pause = gc.panelPause;
         if (pause is null) return;
-        var button = Style.SecondaryButton(ButtonWithText(rt, "butTrails", pause, Design.PauseTrailsRect, ""));
-        var label = Style.ButtonText(button.SceneObject.GetChild(0).GetComponent<Label>()!);
-        label.FontSize = Style.BodySize;
-        trails.text = label;
+        var button = LevelSceneOutcome.TextButton(rt, "butTrails", pause, Design.PauseTrailsRect, "", Style.SecondaryButton);
+        trails.text = button.SceneObject.GetChild(0).GetComponent<Label>();
         button.onClick.Add(trails.ButTrails);
         button.HoverLabel = "Turn off on slow machines";
         // With the card's other buttons, under the confirmations that open over them.

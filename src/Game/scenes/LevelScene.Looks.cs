@@ -8,7 +8,7 @@ namespace BrickVolley.Game.Scenes;
 public static partial class LevelScene
 {
     /// <summary>Where the three stars sit along the star bar: at the scores that light them (10, 70 % and all of the three-star score).</summary>
-    static readonly float[] s_starAt = [0.05f, 0.7f, 1f];
+    static readonly float[] s_starAt = [GameControll.OneStarFill, GameControll.TwoStarShare, 1f];
 
     /// <summary>The field between the walls, a shade off the background so the play area reads.</summary>
     static void BuildField(Runtime rt)

@@ -98,12 +98,12 @@ public static partial class LevelScene
         return m;
     }
 
-    static SceneObject Solid(Runtime rt, string name, Vector2 center, Vector2 size, string tag = "Untagged")
+    static SceneObject Solid(Runtime rt, string name, Vector2 center, Vector2 size, string? tag = null)
     {
         var o = rt.CreateObject(name);
         o.Position = center;
         o.Layer = Layers.Aim;
-        o.Tag = tag;
+        if (tag is not null) o.Tag = tag;
         o.AddComponent<BoxCollider>().Size = size;
         var s = o.AddComponent<SpriteRenderer>();
         s.Sprite = Sprite.Of(SpriteShape.Square);
@@ -226,7 +226,7 @@ public static partial class LevelScene
         marks.bandSize = Design.DangerSize;
         marks.markY = Design.DangerMarkY;
         marks.column0X = Design.Xstart;
-        marks.columnPitch = Design.Xspace + Design.BrickSize;
+        marks.columnPitch = Design.ColumnPitch;
         for (int c = 0; c < Grid.Columns; c++)
         {
             var mark = rt.CreateObject("dangerMark", warning);
