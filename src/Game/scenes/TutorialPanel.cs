@@ -36,12 +36,11 @@ public static class TutorialPanel
     /// <summary>Builds the panel under <paramref name="parent"/> (the pause panel), hidden; returns its object.</summary>
     public static SceneObject Build(Runtime rt, SceneObject parent)
     {
-        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, Name, parent, Design.FullScreen)).SceneObject;
+        var panel = CardPanel.Build(rt, Name, parent, CardRect);
         // Built hidden: opening it is what sets its page and the back key.
         panel.SetActive(false);
         var howto = panel.AddComponent<HowtoPlay>();
-        LevelSceneOutcome.Card(rt, panel, CardRect);
-        Style.Text(LevelSceneOutcome.Text(rt, "title", panel, TitleRect, "How to play"), Style.TitleSize, Style.Gold);
+        CardPanel.Title(rt, panel, TitleRect, "How to play").Color = Style.Gold;
 
         var slide = LevelScene.Widget<Image>(rt, "imgSlide", panel, SlideRect);
         slide.Color = Style.Well;
