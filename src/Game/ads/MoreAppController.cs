@@ -113,9 +113,6 @@ public sealed class MoreAppController : RunService, IHouseAdSource
         GameAnalytics.Send(AnalyticsEvents.CloseMoreApp);
     }
 
-    /// <summary>The panel is open now.</summary>
-    public bool IsShown => SmartMoreApp is { ActiveSelf: true };
-
     // ---- for self-drawn ads ----
 
     public HouseAd? PictureAd()
