@@ -50,7 +50,7 @@ public sealed class StartGame : Behaviour
         Prefs.SetInt(StoredKeys.IsTheFirstTime, 1);
         Prefs.SetInt(StoredKeys.DiamondAmount, Prices.FirstRunDiamonds);
         Prefs.SetInt(StoredKeys.SkinOwned(0), 1);
-        for (int booster = 1; booster <= 3; booster++) Prefs.SetInt(StoredKeys.Effect(booster), Prices.FirstRunBoosters);
+        for (int booster = 1; booster <= Prices.Boosters; booster++) Prefs.SetInt(StoredKeys.Effect(booster), Prices.FirstRunBoosters);
     }
 
     /// <summary>The level Play starts: the highest unlocked one, level 1 on a fresh install, never past the last shipped level.</summary>

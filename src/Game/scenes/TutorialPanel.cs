@@ -199,7 +199,7 @@ public static class TutorialPanel
     static void DrawBoosters(Runtime rt, SceneObject page)
     {
         string[] names = ["x2 balls", "halve", "destroy"];
-        for (int skill = 0; skill < 3; skill++)
+        for (int skill = 0; skill < Prices.Boosters; skill++)
         {
             var c = new Vector2(300f + skill * 240f, 690f);
             Img(rt, page, "booster", c, Design.BoosterSize * 1.2f, Sprite.Of(SpriteShape.Circle), Style.Boosters[skill]);
