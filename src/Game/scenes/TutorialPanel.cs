@@ -279,16 +279,23 @@ public static class TutorialPanel
     /// <summary>A plain brick: its face in the colour its number gives it, a soft bevel and the number.</summary>
     static void Brick(Runtime rt, SceneObject page, Vector2 c, float size, int number)
     {
-        Img(rt, page, "shadow", c + new Vector2(3f, 7f) * size / 100f, size, s_face, new Color(0f, 0f, 0.05f, 0.42f));
-        Img(rt, page, "brick", c, size, s_face, Design.BrickRamp[number % Design.BrickRamp.Length]);
+        Shadow(rt, page, c, size);
+        Img(rt, page, "brick", c, size, s_face, Face(number));
         var shine = Img(rt, page, "shine", c - new Vector2(0f, 0.22f * size), size, s_shine, new Color(1f, 1f, 1f, 0.1f));
         shine.Size = new Vector2(0.82f, 0.36f) * size;
         Number(rt, page, c, size, number, 0.44f);
     }
 
+    /// <summary>The face colour a brick's number gives it.</summary>
+    static Color Face(int number) => Design.BrickRamp[number % Design.BrickRamp.Length];
+
+    /// <summary>The soft shadow under a square piece.</summary>
+    static void Shadow(Runtime rt, SceneObject page, Vector2 c, float size) =>
+        Img(rt, page, "shadow", c + new Vector2(3f, 7f) * size / 100f, size, s_face, new Color(0f, 0f, 0.05f, 0.42f));
+
     static void Triangle(Runtime rt, SceneObject page, Vector2 c, float size, SpriteShape shape, int number)
     {
-        Img(rt, page, "triangle", c, size, Sprite.Of(shape), Design.BrickRamp[number % Design.BrickRamp.Length]);
+        Img(rt, page, "triangle", c, size, Sprite.Of(shape), Face(number));
         // The number sits in the triangle's filled corner.
         var corner = shape switch
         {
@@ -302,7 +309,7 @@ public static class TutorialPanel
 
     static void Bomb(Runtime rt, SceneObject page, Vector2 c, float size, int number, Sprite[] marks)
     {
-        Img(rt, page, "shadow", c + new Vector2(3f, 7f) * size / 100f, size, s_face, new Color(0f, 0f, 0.05f, 0.42f));
+        Shadow(rt, page, c, size);
         Img(rt, page, "bomb", c, size, s_face, Design.BombFace);
         foreach (var m in marks)
         {
