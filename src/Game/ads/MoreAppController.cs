@@ -61,7 +61,7 @@ public sealed class MoreAppController : RunService, IHouseAdSource
         var url = Url;
         if (url is null)
         {
-            if (UrlBase.Length > 0 && url is null)
+            if (UrlBase.Length > 0)
                 Log.Warning("Cross-promotion feed off: its base must be an http or https scheme and host only, e.g. https://feed.example");
             isLoaded = false;
             isFinished = true;
