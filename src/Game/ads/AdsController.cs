@@ -68,10 +68,9 @@ public class AdsController : Behaviour
         if (bannerView is not null) KillBanner();
     }
 
-    bool InLevelScene => SceneObjectOrNull is not null && Runtime.Scenes.ActiveSceneNumber == LevelScene.Number;
+    bool InLevelScene => IsAttached && Runtime.Scenes.ActiveSceneNumber == LevelScene.Number;
 
-    SceneObject? SceneObjectOrNull => IsAttached ? SceneObject : null;
-
+    /// <summary>Placed on an object of a scene (not the detached copy): its runtime is there to ask.</summary>
     bool IsAttached => _main is not null;
 
     // ---- requests ----

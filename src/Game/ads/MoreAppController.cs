@@ -61,7 +61,7 @@ public sealed class MoreAppController : RunService, IHouseAdSource
         var url = Url;
         if (url is null)
         {
-            if (UrlBase.Length > 0 && url is null)
+            if (UrlBase.Length > 0)
                 Log.Warning("Cross-promotion feed off: its base must be an http or https scheme and host only, e.g. https://feed.example");
             isLoaded = false;
             isFinished = true;
@@ -112,9 +112,6 @@ public sealed class MoreAppController : RunService, IHouseAdSource
         SmartMoreApp?.SetActive(false);
         GameAnalytics.Send(AnalyticsEvents.CloseMoreApp);
     }
-
-    /// <summary>The panel is open now.</summary>
-    public bool IsShown => SmartMoreApp is { ActiveSelf: true };
 
     // ---- for self-drawn ads ----
 

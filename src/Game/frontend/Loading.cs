@@ -16,11 +16,6 @@ public sealed class Loading : Behaviour
     public Image? progressBar;
     public Label? progressText;
 
-    SceneLoad? _load;
-
-    /// <summary>The load under way, or null.</summary>
-    public SceneLoad? CurrentLoad => _load;
-
     protected override void OnActivate()
     {
         if (progressBar is not null) progressBar.FillAmount = 0f;
@@ -30,7 +25,6 @@ public sealed class Loading : Behaviour
     IEnumerator WaitLoad()
     {
         var load = Runtime.Scenes.LoadAsync(sceneNumber, minimumSeconds);
-        _load = load;
         while (!load.IsDone)
         {
             if (progressBar is not null) progressBar.FillAmount = load.Progress;

@@ -59,23 +59,12 @@ public sealed class PanelSettingMove : Behaviour
 
     IEnumerator MoveOut()
     {
-        if (At(posStart))
+        while (!At(posStart))
         {
-            Arrived();
-            yield break;
-        }
-        Step(posStart);
-        yield return Wait.Frame;
-        while (true)
-        {
-            if (At(posStart))
-            {
-                Arrived();
-                yield break;
-            }
             Step(posStart);
             yield return Wait.Frame;
         }
+        Arrived();
     }
 
     void Arrived()

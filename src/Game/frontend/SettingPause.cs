@@ -33,20 +33,10 @@ public sealed class SettingPause : Behaviour
     {
         // The click is asked for before the mute, so switching off is still heard.
         ControlSound.instance?.PlaySoundButton();
-        if (sound)
-        {
-            if (img is not null) img.Sprite = off;
-            if (text is not null) text.Text = "Sound Off";
-            ControlSound.instance?.OffSound();
-            sound = false;
-        }
-        else
-        {
-            if (img is not null) img.Sprite = on;
-            if (text is not null) text.Text = "Sound On";
-            ControlSound.instance?.OnSound();
-            sound = true;
-        }
+        sound = !sound;
+        ShowSwitch(img, text, on, off);
+        if (sound) ControlSound.instance?.OnSound();
+        else ControlSound.instance?.OffSound();
     }
 
     /// <summary>The sound switch: mutes or unmutes the sound player for the rest of the run.</summary>

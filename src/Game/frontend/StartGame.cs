@@ -1,5 +1,6 @@
 using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
+using BrickVolley.Game.Scenes;
 
 /// <summary>
 /// The menu's controller. Its start-up, each time the menu scene loads: the resolution request, the loading panel
@@ -32,7 +33,7 @@ public sealed class StartGame : Behaviour
 
     protected override void OnCreate()
     {
-        Runtime.Screen.RequestResolution(1080, 1920, true);
+        Runtime.Screen.RequestResolution((int)Design.Canvas.X, (int)Design.Canvas.Y, true);
         panelLoading?.SetActive(false);
         SelectLevel.levelUnlock = Prefs.GetInt(DataString.levelUnlock);
         WriteFirstRunValues();
@@ -50,7 +51,7 @@ public sealed class StartGame : Behaviour
         Prefs.SetInt(StoredKeys.IsTheFirstTime, 1);
         Prefs.SetInt(StoredKeys.DiamondAmount, Prices.FirstRunDiamonds);
         Prefs.SetInt(StoredKeys.SkinOwned(0), 1);
-        for (int booster = 1; booster <= 3; booster++) Prefs.SetInt(StoredKeys.Effect(booster), Prices.FirstRunBoosters);
+        for (int booster = 1; booster <= Prices.Boosters; booster++) Prefs.SetInt(StoredKeys.Effect(booster), Prices.FirstRunBoosters);
     }
 
     /// <summary>The level Play starts: the highest unlocked one, level 1 on a fresh install, never past the last shipped level.</summary>

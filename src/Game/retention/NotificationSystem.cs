@@ -30,8 +30,6 @@ public sealed class NotificationSystem : Behaviour
 
     public INotification? CurrentNotification => notification;
 
-    public bool enableNotify => _enableNotify;
-
     /// <summary>The plugin's class name: the setting, or the default.</summary>
     public static string PluginPackage(StoredSettings? settings) => SettingOr(settings, StoredKeys.NotificationPluginClass, DefaultPluginPackage);
 

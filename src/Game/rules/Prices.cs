@@ -7,6 +7,8 @@ public static class Prices
     public const int FirstRunDiamonds = 300;
     /// <summary>Each booster's count on a fresh install.</summary>
     public const int FirstRunBoosters = 2;
+    /// <summary>The boosters, numbered 1 to 3 (<see cref="StoredKeys.Effect"/>).</summary>
+    public const int Boosters = 3;
     /// <summary>A booster use when its count is 0.</summary>
     public const int Booster = 100;
     /// <summary>A continue after the first fail of an attempt.</summary>

@@ -96,9 +96,8 @@ public static class MenuScene
     /// <summary>The level list: a card over the menu with the recycling list of rows of five cells.</summary>
     static SceneObject BuildLevelList(Runtime rt, SceneObject canvas, StartGame start)
     {
-        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, "PanelLevels", canvas, Design.FullScreen)).SceneObject;
-        LevelSceneOutcome.Card(rt, panel, MenuDesign.LevelCardRect);
-        Style.Title(LevelSceneOutcome.Text(rt, "title", panel, MenuDesign.LevelTitleRect, "Select Level"));
+        var panel = CardPanel.Build(rt, "PanelLevels", canvas, MenuDesign.LevelCardRect);
+        CardPanel.Title(rt, panel, MenuDesign.LevelTitleRect, "Select Level");
         var controller = panel.AddComponent<LevelList>();
         controller.levelCount = start.levelCount;
         var close = LevelScene.IconButton(rt, "ButClose", panel, MenuDesign.LevelCloseRect, Style.Secondary, SpriteShape.Close);

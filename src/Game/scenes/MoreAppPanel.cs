@@ -29,11 +29,9 @@ public static class MoreAppPanel
     public static TestMoreApp Build(Runtime rt, SceneObject canvas)
     {
         var controller = AdPlacements.MoreApp(rt);
-        var root = LevelScene.Widget<Panel>(rt, "SmartMoreApp", canvas, Design.FullScreen);
-        Style.Backdrop(root);
-        Style.Card(LevelScene.Widget<Panel>(rt, "card", root.SceneObject, CardRect));
-        Style.Title(LevelScene.Widget<Label>(rt, "title", root.SceneObject, TitleRect)).Text = "More games";
-        var close = Style.RoundButton(LevelScene.Widget<Button>(rt, "butClose", root.SceneObject, CloseRect), Style.Secondary);
+        var root = CardPanel.Build(rt, "SmartMoreApp", canvas, CardRect);
+        CardPanel.Title(rt, root, TitleRect, "More games");
+        var close = Style.RoundButton(LevelScene.Widget<Button>(rt, "butClose", root, CloseRect), Style.Secondary);
         Style.Icon(LevelScene.Widget<Image>(rt, "icon", close.SceneObject, CloseRect), SpriteShape.Close, Style.TextColor,
             new Vector2(CloseRect.X + CloseRect.Z * 0.5f, CloseRect.Y + CloseRect.W * 0.5f), 44f);
         close.onClick.Add(() =>
@@ -43,16 +41,16 @@ public static class MoreAppPanel
             // The panel is gone: the back key goes back to the menu (or the quit dialog under it).
             if (BackDeviceStart.status == MenuBackKey.CrossPromotion) BackDeviceStart.status = MenuBackKey.Menu;
         });
-        for (int i = 0; i < TileRects.Length; i++) Tile(rt, root.SceneObject, i);
-        root.SceneObject.SetActive(false);
-        controller.SmartMoreApp = root.SceneObject;
+        for (int i = 0; i < TileRects.Length; i++) Tile(rt, root, i);
+        root.SetActive(false);
+        controller.SmartMoreApp = root;
 
         var note = LevelScene.Widget<Label>(rt, "nothingToShow", canvas, NothingRect);
         Style.Body(note).Text = "No games to show right now";
         note.SceneObject.SetActive(false);
 
         var opener = rt.CreateObject("TestMoreApp").AddComponent<TestMoreApp>();
-        opener.moreAppView = root.SceneObject;
+        opener.moreAppView = root;
         opener.nothingToShow = note.SceneObject;
         return opener;
     }

@@ -71,28 +71,21 @@ public sealed class PermissionQuestion : IPermissionPrompt
         var root = rt.CreateObject(ObjectName);
         rt.KeepAlive(root);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
-        var dim = Style.Backdrop(LevelScene.Widget<Panel>(rt, "backdrop", root, Design.FullScreen));
-        Style.Card(LevelScene.Widget<Panel>(rt, "card", dim.SceneObject, CardRect));
-        var badge = LevelScene.Widget<Image>(rt, "badge", dim.SceneObject, BadgeRect);
+        var dim = CardPanel.Build(rt, "backdrop", root, CardRect);
+        var badge = LevelScene.Widget<Image>(rt, "badge", dim, BadgeRect);
         badge.Sprite = Sprite.Of(SpriteShape.Circle);
         badge.Color = Style.Gold.WithAlpha(0.18f);
-        var star = LevelScene.Widget<Image>(rt, "star", dim.SceneObject, StarRect);
+        var star = LevelScene.Widget<Image>(rt, "star", dim, StarRect);
         star.Sprite = Sprite.Of(SpriteShape.Star);
         star.Color = Style.Gold;
-        var heading = Style.Heading(LevelScene.Widget<Label>(rt, "heading", dim.SceneObject, HeadingRect));
+        var heading = Style.Heading(LevelScene.Widget<Label>(rt, "heading", dim, HeadingRect));
         heading.Text = Heading;
-        var body = Style.Body(LevelScene.Widget<Label>(rt, "body", dim.SceneObject, BodyRect));
+        var body = Style.Body(LevelScene.Widget<Label>(rt, "body", dim, BodyRect));
         body.Text = Body;
         body.Wrap = true;
         body.Bold = false;
-        TextButton(rt, "butAllow", dim.SceneObject, AllowRect, "Allow", Style.PrimaryButton);
-        TextButton(rt, "butLater", dim.SceneObject, LaterRect, "Not now", Style.SecondaryButton);
+        CardPanel.AnswerButton(rt, "butAllow", dim, AllowRect, "Allow", Style.PrimaryButton);
+        CardPanel.AnswerButton(rt, "butLater", dim, LaterRect, "Not now", Style.SecondaryButton);
         return root;
-    }
-
-    static void TextButton(Runtime rt, string name, SceneObject parent, Vector4 rect, string text, Func<Button, Button> dress)
-    {
-        var b = dress(LevelScene.ButtonWithText(rt, name, parent, rect, text));
-        Style.ButtonText(b.SceneObject.GetChild(0).GetComponent<Label>()!);
     }
 }

@@ -21,8 +21,7 @@ public static class RatePanel
     {
         var controller = rt.CreateObject("RateController").AddComponent<RateController>();
 
-        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, "rateUs", canvas, Design.FullScreen)).SceneObject;
-        Style.Card(LevelScene.Widget<Panel>(rt, "card", panel, CardRect));
+        var panel = CardPanel.Build(rt, "rateUs", canvas, CardRect);
         Style.Heading(LevelScene.Widget<Label>(rt, "title", panel, HeadingRect)).Text = "Enjoying Brick Volley?";
         for (int i = 0; i < 5; i++)
         {
@@ -34,16 +33,14 @@ public static class RatePanel
         body.Wrap = true;
         body.Text = "A few stars in the store help other players find the game.";
 
-        var rate = Style.PrimaryButton(LevelScene.ButtonWithText(rt, "butRate", panel, RateRect, "Rate us"));
-        Style.ButtonText(rate.SceneObject.GetChild(0).GetComponent<Label>()!);
+        var rate = CardPanel.AnswerButton(rt, "butRate", panel, RateRect, "Rate us", Style.PrimaryButton);
         rate.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();
             controller.Rate();
             panel.SetActive(false);
         });
-        var later = Style.SecondaryButton(LevelScene.ButtonWithText(rt, "butLater", panel, LaterRect, "Later"));
-        Style.ButtonText(later.SceneObject.GetChild(0).GetComponent<Label>()!);
+        var later = CardPanel.AnswerButton(rt, "butLater", panel, LaterRect, "Later", Style.SecondaryButton);
         later.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();

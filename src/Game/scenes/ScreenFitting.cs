@@ -55,10 +55,9 @@ public static class ScreenFitting
     /// <summary>The device diagnostics panel: what the platform reports, one row per fact, and a close button.</summary>
     public static SceneObject BuildDeviceInfo(Runtime rt, SceneObject canvas)
     {
-        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, DeviceInfoName, canvas, Design.FullScreen)).SceneObject;
+        var panel = CardPanel.Build(rt, DeviceInfoName, canvas, CardRect);
         var info = panel.AddComponent<DeviceInfo>();
-        LevelSceneOutcome.Card(rt, panel, CardRect);
-        Style.Title(LevelSceneOutcome.Text(rt, "title", panel, TitleRect, "This device"));
+        CardPanel.Title(rt, panel, TitleRect, "This device");
         int row = 0;
         info.deviceNameText = Row(rt, panel, row++, "Device name");
         info.deviceModelText = Row(rt, panel, row++, "Model");

@@ -28,12 +28,11 @@ public static class SkinShopPanel
     /// <summary>Builds the hidden shop under <paramref name="canvas"/>; returns its object.</summary>
     public static SceneObject Build(Runtime rt, SceneObject canvas)
     {
-        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, Name, canvas, Design.FullScreen)).SceneObject;
+        var panel = CardPanel.Build(rt, Name, canvas, CardRect);
         // Built hidden: opening it is what refreshes its labels.
         panel.SetActive(false);
         var shop = panel.AddComponent<BallSkinShop>();
-        LevelSceneOutcome.Card(rt, panel, CardRect);
-        Style.Title(LevelSceneOutcome.Text(rt, "title", panel, TitleRect, "Ball Skins"));
+        CardPanel.Title(rt, panel, TitleRect, "Ball Skins");
         Style.Body(LevelSceneOutcome.Text(rt, "subtitle", panel, SubtitleRect,
             "Each new skin costs " + NumberText.Of(Prices.BallSkin) + " diamonds"));
 

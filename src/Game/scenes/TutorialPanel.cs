@@ -36,12 +36,11 @@ public static class TutorialPanel
     /// <summary>Builds the panel under <paramref name="parent"/> (the pause panel), hidden; returns its object.</summary>
     public static SceneObject Build(Runtime rt, SceneObject parent)
     {
-        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, Name, parent, Design.FullScreen)).SceneObject;
+        var panel = CardPanel.Build(rt, Name, parent, CardRect);
         // Built hidden: opening it is what sets its page and the back key.
         panel.SetActive(false);
         var howto = panel.AddComponent<HowtoPlay>();
-        LevelSceneOutcome.Card(rt, panel, CardRect);
-        Style.Text(LevelSceneOutcome.Text(rt, "title", panel, TitleRect, "How to play"), Style.TitleSize, Style.Gold);
+        CardPanel.Title(rt, panel, TitleRect, "How to play").Color = Style.Gold;
 
         var slide = LevelScene.Widget<Image>(rt, "imgSlide", panel, SlideRect);
         slide.Color = Style.Well;
@@ -200,7 +199,7 @@ public static class TutorialPanel
     static void DrawBoosters(Runtime rt, SceneObject page)
     {
         string[] names = ["x2 balls", "halve", "destroy"];
-        for (int skill = 0; skill < 3; skill++)
+        for (int skill = 0; skill < Prices.Boosters; skill++)
         {
             var c = new Vector2(300f + skill * 240f, 690f);
             Img(rt, page, "booster", c, Design.BoosterSize * 1.2f, Sprite.Of(SpriteShape.Circle), Style.Boosters[skill]);
@@ -280,16 +279,23 @@ public static class TutorialPanel
     /// <summary>A plain brick: its face in the colour its number gives it, a soft bevel and the number.</summary>
     static void Brick(Runtime rt, SceneObject page, Vector2 c, float size, int number)
     {
-        Img(rt, page, "shadow", c + new Vector2(3f, 7f) * size / 100f, size, s_face, new Color(0f, 0f, 0.05f, 0.42f));
-        Img(rt, page, "brick", c, size, s_face, Design.BrickRamp[number % Design.BrickRamp.Length]);
+        Shadow(rt, page, c, size);
+        Img(rt, page, "brick", c, size, s_face, Face(number));
         var shine = Img(rt, page, "shine", c - new Vector2(0f, 0.22f * size), size, s_shine, new Color(1f, 1f, 1f, 0.1f));
         shine.Size = new Vector2(0.82f, 0.36f) * size;
         Number(rt, page, c, size, number, 0.44f);
     }
 
+    /// <summary>The face colour a brick's number gives it.</summary>
+    static Color Face(int number) => Design.BrickRamp[number % Design.BrickRamp.Length];
+
+    /// <summary>The soft shadow under a square piece.</summary>
+    static void Shadow(Runtime rt, SceneObject page, Vector2 c, float size) =>
+        Img(rt, page, "shadow", c + new Vector2(3f, 7f) * size / 100f, size, s_face, new Color(0f, 0f, 0.05f, 0.42f));
+
     static void Triangle(Runtime rt, SceneObject page, Vector2 c, float size, SpriteShape shape, int number)
     {
-        Img(rt, page, "triangle", c, size, Sprite.Of(shape), Design.BrickRamp[number % Design.BrickRamp.Length]);
+        Img(rt, page, "triangle", c, size, Sprite.Of(shape), Face(number));
         // The number sits in the triangle's filled corner.
         var corner = shape switch
         {
@@ -303,7 +309,7 @@ public static class TutorialPanel
 
     static void Bomb(Runtime rt, SceneObject page, Vector2 c, float size, int number, Sprite[] marks)
     {
-        Img(rt, page, "shadow", c + new Vector2(3f, 7f) * size / 100f, size, s_face, new Color(0f, 0f, 0.05f, 0.42f));
+        Shadow(rt, page, c, size);
         Img(rt, page, "bomb", c, size, s_face, Design.BombFace);
         foreach (var m in marks)
         {
