@@ -28,7 +28,7 @@ public static partial class LevelScene
     /// <summary>The booster buttons, wired with 0, 1 and 2, each with its count badge and its price pill.</summary>
     static void BuildBoosters(Runtime rt, GameControll gc, SceneObject shoot, KeyboardAim keys)
     {
-        for (int k = 1; k <= 3; k++)
+        for (int k = 1; k <= Prices.Boosters; k++)
         {
             int skill = k - 1;
             Vector2 c = Design.BoosterCenters[skill];
