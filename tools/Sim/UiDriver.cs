@@ -342,21 +342,10 @@ public static class UiDriver
             {
                 j.WriteStartObject();
                 j.WriteString("name", name);
-                j.WriteStartObject("parameters");
-                foreach (var (key, value) in parameters)
-                {
-                    switch (value)
-                    {
-                        case null: j.WriteNull(key); break;
-                        case bool b: j.WriteBoolean(key, b); break;
-                        case int n: j.WriteNumber(key, n); break;
-                        case long n: j.WriteNumber(key, n); break;
-                        case float f: j.WriteNumber(key, f); break;
-                        case double d: j.WriteNumber(key, d); break;
-                        default: j.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
-                    }
-                }
-                j.WriteEndObject();
+                // The parameters as the event log writes them (a value JSON cannot hold is null there).
+                using var line = JsonDocument.Parse(EventLogAnalytics.Format(default, EventLogAnalytics.EngineSource, name, parameters));
+                j.WritePropertyName("parameters");
+                line.RootElement.GetProperty("parameters").WriteTo(j);
                 j.WriteEndObject();
             }
             j.WriteEndArray();
