@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using BrickVolley.Engine;
 using BrickVolley.Game;
@@ -106,8 +105,7 @@ public static class Program
     static void Write(TextWriter output, HeadlessGame game, GameControll gc, int turns, List<float>? aims)
     {
         var s = game.Settings;
-        using var buffer = new MemoryStream();
-        using (var j = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
+        JsonReport.WriteLine(output, j =>
         {
             j.WriteStartObject();
             j.WriteNumber("level", GameControll.levelPlaying);
@@ -134,8 +132,7 @@ public static class Program
             WriteSettings(j, s);
             j.WriteEndObject();
             j.WriteEndObject();
-        }
-        output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
+        });
     }
 
     /// <summary>Every stored key of the game that is set, then the star records "1", "2", ….</summary>

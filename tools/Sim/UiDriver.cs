@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using BrickVolley.Engine;
 using BrickVolley.Game;
@@ -301,8 +300,7 @@ public static class UiDriver
     {
         var panels = new List<SceneObject>();
         for (int i = 0; i < rt.Roots.Count; i++) OpenPanels(rt.Roots[i], panels);
-        using var buffer = new MemoryStream();
-        using (var j = new Utf8JsonWriter(buffer))
+        JsonReport.WriteLine(output, j =>
         {
             j.WriteStartObject();
             j.WriteNumber("scene", rt.Scenes.ActiveSceneNumber);
@@ -350,8 +348,7 @@ public static class UiDriver
             }
             j.WriteEndArray();
             j.WriteEndObject();
-        }
-        output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
+        });
     }
 
     /// <summary>A shown panel is an active full-screen one: every screen over the game is built that way.</summary>
