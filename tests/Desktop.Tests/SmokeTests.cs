@@ -110,6 +110,10 @@ public sealed class SmokeTests : IDisposable
         return xdotool!;
     }
 
+    /// <summary>The game's window, once it is shown.</summary>
+    string GameWindow(string xdotool) =>
+        Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+
     /// <summary>Runs the game to its own exit (within 30 s) and checks it ended well.</summary>
     void RunToExit(params string[] args)
     {
@@ -157,7 +161,7 @@ public sealed class SmokeTests : IDisposable
         using var game = Start("--windowed", "540x960", "--level", "1", "--screenshot", png, "--exit-after", "4", "--data-dir", data);
         try
         {
-            string window = Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+            string window = GameWindow(xdotool);
             Assert.True(WaitFor(() => Read(Path.Combine(data, "brickvolley.log")).Contains("Window "), 15), "the game never opened its window");
             // 540 × 1170 is a 1080 × 2340 phone at half size.
             Run(xdotool, "windowsize", window, "540", "1170");
@@ -193,7 +197,7 @@ public sealed class SmokeTests : IDisposable
         var log = Path.Combine(data, "brickvolley.log");
         try
         {
-            string window = Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+            string window = GameWindow(xdotool);
             Assert.True(WaitFor(() => Read(log).Contains("Window "), 15), "the game never opened its window");
             // The level start saves its board; a finished turn saves it again, one row further on.
             Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 15), "the level start saved no board");
@@ -214,9 +218,7 @@ public sealed class SmokeTests : IDisposable
     [SkippableFact]
     public void A_won_level_shows_the_interstitial_card_and_the_video_for_diamonds_pays_30_when_its_countdown_runs_out()
     {
-        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
-        var xdotool = VirtualScreen.FindOnPath("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = Xdotool();
         // One brick of 1 straight above the launch point and one ball: the first volley wins.
         var pack = Directory.CreateDirectory(Path.Combine(_temp, "pack")).FullName;
         File.WriteAllText(Path.Combine(pack, "mapdata1"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
@@ -227,7 +229,7 @@ public sealed class SmokeTests : IDisposable
         var log = Path.Combine(data, "brickvolley.log");
         try
         {
-            var level = BelowBanner(xdotool!, log);
+            var level = BelowBanner(xdotool, log);
             level.Drag(540, 1000, 540, 800);
             Assert.True(WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
             Assert.Equal(310, Diamonds(data));
@@ -246,9 +248,7 @@ public sealed class SmokeTests : IDisposable
     [SkippableFact]
     public void A_continue_by_video_shows_the_rewarded_card_and_the_level_goes_on()
     {
-        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
-        var xdotool = VirtualScreen.FindOnPath("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = Xdotool();
         // Every cell a brick of 99 and one ball: the first turn's advance reaches the fail line.
         var pack = Directory.CreateDirectory(Path.Combine(_temp, "full")).FullName;
         string Rows(string cell) => string.Join("\n", Enumerable.Repeat(string.Join(",", Enumerable.Repeat(cell, 9)), 9));
@@ -259,7 +259,7 @@ public sealed class SmokeTests : IDisposable
         var log = Path.Combine(data, "brickvolley.log");
         try
         {
-            var level = BelowBanner(xdotool!, log);
+            var level = BelowBanner(xdotool, log);
             level.Drag(540, 1000, 600, 900);
             Assert.True(WaitFor(() => Read(log).Contains("End worked!"), 15), "the turn did not end:\n" + Read(log));
             // The offer opens as the board reaches the fail line; its video button is enabled, as a video is loaded.
@@ -278,7 +278,7 @@ public sealed class SmokeTests : IDisposable
     /// <summary>The level's window once its banner is shown, with the game's area below the strip.</summary>
     LevelWindow BelowBanner(string xdotool, string log)
     {
-        string window = Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+        string window = GameWindow(xdotool);
         Assert.True(WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
         Thread.Sleep(300);
         return new LevelWindow(this, xdotool, window);
@@ -363,9 +363,7 @@ public sealed class SmokeTests : IDisposable
     [SkippableFact]
     public void The_mouse_walks_from_the_menu_through_the_level_list_into_level_1_and_back_and_quit_ends_the_game()
     {
-        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
-        var xdotool = VirtualScreen.FindOnPath("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = Xdotool();
         var data = Path.Combine(_temp, "data");
         // Already rated, and no banner or interstitial: the rate prompt (due five seconds after the menu opens) and the
         // ads must not cover the buttons clicked, nor the banner move the level's.
@@ -376,24 +374,24 @@ public sealed class SmokeTests : IDisposable
         int Loads(int scene) => Regex.Matches(Read(log), $"Scene {scene} \\(").Count;
         try
         {
-            string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+            string window = GameWindow(xdotool);
             // The game opens on the menu.
             Assert.True(WaitFor(() => Loads(2) == 1, 15), "the menu never opened:\n" + Read(log));
             Assert.Equal(0, Loads(1));
             // Window pixels are canvas units at half scale: Levels, then level 1 (bottom left cell of the list).
-            Click(xdotool!, window, 270, 705);
-            Click(xdotool!, window, 90, 835);
+            Click(xdotool, window, 270, 705);
+            Click(xdotool, window, 90, 835);
             Assert.True(WaitFor(() => Loads(1) == 1, 10), "level 1 never started:\n" + Read(log));
             Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 10), "the level start saved no board");
             // Pause, Menu, Yes.
             Thread.Sleep(500);
-            Click(xdotool!, window, 45, 45);
-            Click(xdotool!, window, 270, 652);
-            Click(xdotool!, window, 190, 530);
+            Click(xdotool, window, 45, 45);
+            Click(xdotool, window, 270, 652);
+            Click(xdotool, window, 190, 530);
             Assert.True(WaitFor(() => Loads(2) == 2, 10), "the pause menu's confirmation never led back to the menu:\n" + Read(log));
             // Quit, Yes: the game ends by itself and leaves its settings written.
-            Click(xdotool!, window, 390, 810);
-            Click(xdotool!, window, 190, 530);
+            Click(xdotool, window, 390, 810);
+            Click(xdotool, window, 190, 530);
             Assert.True(game.WaitForExit(15_000), "the quit dialog's yes did not end the game");
             Assert.Equal(0, game.ExitCode);
             Assert.Contains("\"b\": 1", Read(Path.Combine(data, "settings.json")));
