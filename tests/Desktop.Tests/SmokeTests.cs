@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using BrickVolley.Game.Rules;
 using StbImageSharp;
 
 namespace BrickVolley.Desktop.Tests;
@@ -304,7 +305,7 @@ public sealed class SmokeTests : IDisposable
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(text);
-            return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty("DiamondAmount", out var d) ? d.GetInt32() : 0;
+            return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty(StoredKeys.DiamondAmount, out var d) ? d.GetInt32() : 0;
         }
         catch (System.Text.Json.JsonException) { return 0; }
     }
@@ -368,7 +369,7 @@ public sealed class SmokeTests : IDisposable
         // Already rated, and no banner or interstitial: the rate prompt (due five seconds after the menu opens) and the
         // ads must not cover the buttons clicked, nor the banner move the level's.
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"ints\": {\"Rate_DontShowAgain\": 1, \"AdsRewardedOnly\": 1}, \"floats\": {}, \"texts\": {}}");
+        File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"ints\": {{\"{StoredKeys.RateDontShowAgain}\": 1, \"{StoredKeys.AdsRewardedOnly}\": 1}}, \"floats\": {{}}, \"texts\": {{}}}}");
         using var game = Start("--windowed", "540x960", "--data-dir", data);
         var log = Path.Combine(data, "brickvolley.log");
         int Loads(int scene) => Regex.Matches(Read(log), $"Scene {scene} \\(").Count;
@@ -414,7 +415,7 @@ public sealed class SmokeTests : IDisposable
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(text);
-            return doc.RootElement.TryGetProperty("texts", out var texts) && texts.TryGetProperty("h", out var h) ? h.GetString() ?? "" : "";
+            return doc.RootElement.TryGetProperty("texts", out var texts) && texts.TryGetProperty(DataString.key, out var h) ? h.GetString() ?? "" : "";
         }
         catch (System.Text.Json.JsonException) { return ""; }
     }
