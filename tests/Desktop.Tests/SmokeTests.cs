@@ -163,7 +163,7 @@ public sealed class SmokeTests : IDisposable
         try
         {
             string window = GameWindow(xdotool);
-            Assert.True(WaitFor(() => Read(Path.Combine(data, "brickvolley.log")).Contains("Window "), 15), "the game never opened its window");
+            Assert.True(RealTime.WaitFor(() => Read(Path.Combine(data, "brickvolley.log")).Contains("Window "), 15), "the game never opened its window");
             // 540 × 1170 is a 1080 × 2340 phone at half size.
             Run(xdotool, "windowsize", window, "540", "1170");
             Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
@@ -199,18 +199,18 @@ public sealed class SmokeTests : IDisposable
         try
         {
             string window = GameWindow(xdotool);
-            Assert.True(WaitFor(() => Read(log).Contains("Window "), 15), "the game never opened its window");
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("Window "), 15), "the game never opened its window");
             // The level start saves its board; a finished turn saves it again, one row further on.
-            Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 15), "the level start saved no board");
+            Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 15), "the level start saved no board");
             string atStart = SavedBoard(data);
             // Window pixels (270, 500) are canvas (540, 1000) at half scale: press above the launch line, drag up and right, release.
             Run(xdotool, "mousemove", "--window", window, "270", "500", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
                 "mousemove", "--window", window, "300", "450", "sleep", "0.3", "mousemove", "--window", window, "330", "400",
                 "sleep", "0.3", "mouseup", "1");
             // The controller logs these debug lines when a press starts an aim and its release launches the volley.
-            Assert.True(WaitFor(() => Read(log).Contains("pointer up inside"), 10), "no volley was launched:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("pointer up inside"), 10), "no volley was launched:\n" + Read(log));
             Assert.Contains("pointerdown inside if", Read(log));
-            Assert.True(WaitFor(() => SavedBoard(data) is { Length: > 0 } now && now != atStart, 20),
+            Assert.True(RealTime.WaitFor(() => SavedBoard(data) is { Length: > 0 } now && now != atStart, 20),
                 "the turn never ended and saved its board:\n" + Read(Path.Combine(data, "settings.json")));
         }
         finally { VirtualScreen.Kill(game); }
@@ -232,15 +232,15 @@ public sealed class SmokeTests : IDisposable
         {
             var level = BelowBanner(xdotool, log);
             level.Drag(540, 1000, 540, 800);
-            Assert.True(WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
             Assert.Equal(310, Diamonds(data));
             // Its close button comes after two seconds; then the level-end panel's video button.
             Thread.Sleep(2500);
             level.Click(918, 368);
-            Assert.True(WaitFor(() => Read(log).Contains("OnInterstitialAdClosed event received"), 5), "the card did not close:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("OnInterstitialAdClosed event received"), 5), "the card did not close:\n" + Read(log));
             level.Click(540, 1295);
-            Assert.True(WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
-            Assert.True(WaitFor(() => Diamonds(data) == 340, 10), $"the reward was not paid (diamonds {Diamonds(data)}):\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 340, 10), $"the reward was not paid (diamonds {Diamonds(data)}):\n" + Read(log));
             Assert.Contains("HandleRewardedAdClosed event received", Read(log));
         }
         finally { VirtualScreen.Kill(game); }
@@ -262,13 +262,13 @@ public sealed class SmokeTests : IDisposable
         {
             var level = BelowBanner(xdotool, log);
             level.Drag(540, 1000, 600, 900);
-            Assert.True(WaitFor(() => Read(log).Contains("End worked!"), 15), "the turn did not end:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("End worked!"), 15), "the turn did not end:\n" + Read(log));
             // The offer opens as the board reaches the fail line; its video button is enabled, as a video is loaded.
             Thread.Sleep(1500);
             level.Click(540, 1280);
-            Assert.True(WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
             Assert.Contains("end game from finishads", Read(log));
-            Assert.True(WaitFor(() => Read(log).Contains("HandleRewardedAdClosed event received"), 10), "the card never closed:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("HandleRewardedAdClosed event received"), 10), "the card never closed:\n" + Read(log));
             // Continued: no level end, so no interstitial, and the diamonds are untouched.
             Assert.DoesNotContain("interstitial card shown", Read(log));
             Assert.Equal(300, Diamonds(data));
@@ -280,7 +280,7 @@ public sealed class SmokeTests : IDisposable
     LevelWindow BelowBanner(string xdotool, string log)
     {
         string window = GameWindow(xdotool);
-        Assert.True(WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
+        Assert.True(RealTime.WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
         Thread.Sleep(300);
         return new LevelWindow(this, xdotool, window);
     }
@@ -318,7 +318,7 @@ public sealed class SmokeTests : IDisposable
         using var first = Start("--windowed", "540x960", "--level", "1", "--exit-after", "30", "--data-dir", data);
         try
         {
-            Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 20), "the first game never saved its level start");
+            Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 20), "the first game never saved its level start");
             var (file, dll) = Game();
             var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(dll!);
@@ -377,19 +377,19 @@ public sealed class SmokeTests : IDisposable
         {
             string window = GameWindow(xdotool);
             // The game opens on the menu.
-            Assert.True(WaitFor(() => Loads(2) == 1, 15), "the menu never opened:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Loads(2) == 1, 15), "the menu never opened:\n" + Read(log));
             Assert.Equal(0, Loads(1));
             // Window pixels are canvas units at half scale: Levels, then level 1 (bottom left cell of the list).
             Click(xdotool, window, 270, 705);
             Click(xdotool, window, 90, 835);
-            Assert.True(WaitFor(() => Loads(1) == 1, 10), "level 1 never started:\n" + Read(log));
-            Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 10), "the level start saved no board");
+            Assert.True(RealTime.WaitFor(() => Loads(1) == 1, 10), "level 1 never started:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 10), "the level start saved no board");
             // Pause, Menu, Yes.
             Thread.Sleep(500);
             Click(xdotool, window, 45, 45);
             Click(xdotool, window, 270, 652);
             Click(xdotool, window, 190, 530);
-            Assert.True(WaitFor(() => Loads(2) == 2, 10), "the pause menu's confirmation never led back to the menu:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Loads(2) == 2, 10), "the pause menu's confirmation never led back to the menu:\n" + Read(log));
             // Quit, Yes: the game ends by itself and leaves its settings written.
             Click(xdotool, window, 390, 810);
             Click(xdotool, window, 190, 530);
@@ -428,17 +428,6 @@ public sealed class SmokeTests : IDisposable
             return new StreamReader(s).ReadToEnd();
         }
         catch (IOException) { return ""; }
-    }
-
-    static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return condition();
     }
 
     string Run(string file, params string[] args)
