@@ -77,7 +77,7 @@ public static class Program
             aimed.Add(degrees);
             if (!game.Aim(degrees))
             {
-                error.WriteLine($"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
+                error.WriteLine(LaunchedNothing(degrees));
                 exit = 3;
                 break;
             }
@@ -101,6 +101,10 @@ public static class Program
         }
         return exit;
     }
+
+    /// <summary>What the simulator says when an aim launched no volley.</summary>
+    internal static string LaunchedNothing(float degrees) =>
+        $"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.";
 
     static void Write(TextWriter output, HeadlessGame game, GameControll gc, int turns, List<float>? aims)
     {

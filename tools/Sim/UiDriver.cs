@@ -205,7 +205,7 @@ public static class UiDriver
                 }
                 if (!game.Aim(aim.Degrees))
                 {
-                    error.WriteLine($"The aim of {aim.Degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
+                    error.WriteLine(Program.LaunchedNothing(aim.Degrees));
                     return 3;
                 }
                 if (!game.RunTurn(Program.TurnLimitSeconds))
