@@ -47,6 +47,14 @@ public static class Program
         public bool RandomAims;
     }
 
+    /// <summary>The <c>--seed</c> option every subcommand that plays takes: the game's random source, 1 by default.</summary>
+    internal static Option<int> SeedOption()
+    {
+        var seed = CommandLineApp.Number<int>("--seed", "a whole number", "S", "seed of the game's random source");
+        seed.DefaultValueFactory = _ => 1;
+        return seed;
+    }
+
     /// <summary>Game seconds a volley (with its board advances) may take before the simulator gives up on it.</summary>
     internal const float TurnLimitSeconds = 600f;
 

@@ -86,8 +86,7 @@ static class UiCommand
             HelpName = "DIR",
             Description = "stored settings folder (default: a fresh temporary folder, i.e. a fresh install)",
         };
-        var seed = CommandLineApp.Number<int>("--seed", "a whole number", "S", "seed of the game's random source");
-        seed.DefaultValueFactory = _ => 1;
+        var seed = Program.SeedOption();
         var command = new Command("ui", "Starts the game on the menu, plays the steps through the real handlers and prints one JSON object. " + UiOptions.StepsHelp)
         {
             assets, dataDir, seed,
