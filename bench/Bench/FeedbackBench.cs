@@ -27,9 +27,9 @@ public static class FeedbackBench
         {
             bool gap = r % 3 == 2;
             keys.Add(gap ? "0,0,0,21,0,0,0,21,0" : "1,1,1,1,1,1,1,1,1");
-            values.Add(gap ? "0,0,0,0,0,0,0,0,0" : string.Join(",", Enumerable.Range(0, 9).Select(c => 1 + (r + c) % 4)));
+            values.Add(gap ? "0,0,0,0,0,0,0,0,0" : string.Join(",", Enumerable.Range(0, Grid.Columns).Select(c => 1 + (r + c) % 4)));
         }
-        File.WriteAllText(Path.Combine(assets, "mapdata1"), string.Join(",\n", keys) + "\n.\n" + string.Join(",\n", values));
+        File.WriteAllText(Path.Combine(assets, Stages.MapName(1)), string.Join(",\n", keys) + "\n.\n" + string.Join(",\n", values));
         File.WriteAllText(Path.Combine(assets, Stages.BallStarting), balls.ToString());
 
         var game = new HeadlessGame(1, Path.Combine(dir, "data"), assets);

@@ -162,9 +162,9 @@ public static class VolleyBench
         // A full board of numbers that outlast the volley, so every ball keeps hitting bricks to the end.
         var row = string.Join(",", Enumerable.Repeat("1", 9));
         var num = string.Join(",", Enumerable.Repeat("4000", 9));
-        File.WriteAllText(Path.Combine(assets, "mapdata1"),
-            string.Join(",\n", Enumerable.Repeat(row, 7).Append(string.Join(",", new int[9])).Append(string.Join(",", new int[9]))) + "\n.\n" +
-            string.Join(",\n", Enumerable.Repeat(num, 7).Append(string.Join(",", new int[9])).Append(string.Join(",", new int[9]))));
+        File.WriteAllText(Path.Combine(assets, Stages.MapName(1)),
+            string.Join(",\n", Enumerable.Repeat(row, 7).Append(string.Join(",", new int[Grid.Columns])).Append(string.Join(",", new int[Grid.Columns]))) + "\n.\n" +
+            string.Join(",\n", Enumerable.Repeat(num, 7).Append(string.Join(",", new int[Grid.Columns])).Append(string.Join(",", new int[Grid.Columns]))));
         File.WriteAllText(Path.Combine(assets, Stages.BallStarting), balls.ToString());
 
         var game = new HeadlessGame(1, Path.Combine(dir, "data"), assets, frameSeconds: GameTime.PhysicsStep);

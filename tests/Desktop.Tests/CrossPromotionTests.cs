@@ -6,6 +6,7 @@ using BrickVolley.FeedServer;
 using BrickVolley.Game;
 using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
+using BrickVolley.Game.Tests;
 
 namespace BrickVolley.Desktop.Tests;
 
@@ -34,16 +35,6 @@ public sealed class CrossPromotionTests : IDisposable
     }
 
     public void Dispose() => _game.Dispose();
-
-    sealed class RecordingLinks : ILinkOpener
-    {
-        public readonly List<string> Opened = new();
-        public bool Open(string url)
-        {
-            Opened.Add(url);
-            return true;
-        }
-    }
 
     /// <summary>A 64 × 48 JPEG (a gradient).</summary>
     static readonly byte[] Jpeg = Convert.FromBase64String("/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAMCAgICAgMCAgIDAwMDBAYEBAQEBAgGBgUGCQgKCgkICQkKDA8MCgsOCwkJDRENDg8QEBEQCgwSExIQEw8QEBD/2wBDAQMDAwQDBAgEBAgQCwkLEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBAQEBD/wAARCAAwAEADAREAAhEBAxEB/8QAFgABAQEAAAAAAAAAAAAAAAAAAAcI/8QAGRAAAwEBAQAAAAAAAAAAAAAAABZjAZGh/8QAGAEBAQEBAQAAAAAAAAAAAAAAAAUHBgn/xAAXEQEAAwAAAAAAAAAAAAAAAAAAExZh/9oADAMBAAIRAxEAPwDDyzPD0gsOuQhFmeCw6QizPBYdIRZngsOkIszwWHSEWZ4LDpCLM8Fh0hFmeCw6Qq0sTzhhdh1ThFiecFh0hFiecFh0hFiecFh0hFiecFh0hFiecFh0hFiecFh0hFiecFh0hVlZl4YXYdU4RZl4LDpCLMvBYdIRZl4LDpCLMvBYdIRZl4LDpCLMvBYdIRZl4LDpCrKzLwwyw6pQizLwWHSEWZeCw6QizLwWHSEWZeCw6QizLwWHSEWZeCw6QizLwWHSFWlie8MLsOqcIsT3gsOkIsT3gsOkIsT3gsOkIsT3gsOkIsT3gsOkIsT3gsOkIsT3gsOkKsrM9MLsOqcIsz0WHSEWZ6LDpCLM9Fh0hFmeiw6QizPRYdIRZnosOkIsz0WHSF//2Q==");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using BrickVolley.Game.Rules;
 using StbImageSharp;
 
 namespace BrickVolley.Desktop.Tests;
@@ -110,6 +111,10 @@ public sealed class SmokeTests : IDisposable
         return xdotool!;
     }
 
+    /// <summary>The game's window, once it is shown.</summary>
+    string GameWindow(string xdotool) =>
+        Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+
     /// <summary>Runs the game to its own exit (within 30 s) and checks it ended well.</summary>
     void RunToExit(params string[] args)
     {
@@ -157,8 +162,8 @@ public sealed class SmokeTests : IDisposable
         using var game = Start("--windowed", "540x960", "--level", "1", "--screenshot", png, "--exit-after", "4", "--data-dir", data);
         try
         {
-            string window = Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
-            Assert.True(WaitFor(() => Read(Path.Combine(data, "brickvolley.log")).Contains("Window "), 15), "the game never opened its window");
+            string window = GameWindow(xdotool);
+            Assert.True(RealTime.WaitFor(() => Read(Path.Combine(data, "brickvolley.log")).Contains("Window "), 15), "the game never opened its window");
             // 540 × 1170 is a 1080 × 2340 phone at half size.
             Run(xdotool, "windowsize", window, "540", "1170");
             Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
@@ -193,19 +198,19 @@ public sealed class SmokeTests : IDisposable
         var log = Path.Combine(data, "brickvolley.log");
         try
         {
-            string window = Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
-            Assert.True(WaitFor(() => Read(log).Contains("Window "), 15), "the game never opened its window");
+            string window = GameWindow(xdotool);
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("Window "), 15), "the game never opened its window");
             // The level start saves its board; a finished turn saves it again, one row further on.
-            Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 15), "the level start saved no board");
+            Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 15), "the level start saved no board");
             string atStart = SavedBoard(data);
             // Window pixels (270, 500) are canvas (540, 1000) at half scale: press above the launch line, drag up and right, release.
             Run(xdotool, "mousemove", "--window", window, "270", "500", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
                 "mousemove", "--window", window, "300", "450", "sleep", "0.3", "mousemove", "--window", window, "330", "400",
                 "sleep", "0.3", "mouseup", "1");
             // The controller logs these debug lines when a press starts an aim and its release launches the volley.
-            Assert.True(WaitFor(() => Read(log).Contains("pointer up inside"), 10), "no volley was launched:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("pointer up inside"), 10), "no volley was launched:\n" + Read(log));
             Assert.Contains("pointerdown inside if", Read(log));
-            Assert.True(WaitFor(() => SavedBoard(data) is { Length: > 0 } now && now != atStart, 20),
+            Assert.True(RealTime.WaitFor(() => SavedBoard(data) is { Length: > 0 } now && now != atStart, 20),
                 "the turn never ended and saved its board:\n" + Read(Path.Combine(data, "settings.json")));
         }
         finally { VirtualScreen.Kill(game); }
@@ -214,9 +219,7 @@ public sealed class SmokeTests : IDisposable
     [SkippableFact]
     public void A_won_level_shows_the_interstitial_card_and_the_video_for_diamonds_pays_30_when_its_countdown_runs_out()
     {
-        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
-        var xdotool = VirtualScreen.FindOnPath("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = Xdotool();
         // One brick of 1 straight above the launch point and one ball: the first volley wins.
         var pack = Directory.CreateDirectory(Path.Combine(_temp, "pack")).FullName;
         File.WriteAllText(Path.Combine(pack, "mapdata1"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
@@ -227,17 +230,17 @@ public sealed class SmokeTests : IDisposable
         var log = Path.Combine(data, "brickvolley.log");
         try
         {
-            var level = BelowBanner(xdotool!, log);
+            var level = BelowBanner(xdotool, log);
             level.Drag(540, 1000, 540, 800);
-            Assert.True(WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
             Assert.Equal(310, Diamonds(data));
             // Its close button comes after two seconds; then the level-end panel's video button.
             Thread.Sleep(2500);
             level.Click(918, 368);
-            Assert.True(WaitFor(() => Read(log).Contains("OnInterstitialAdClosed event received"), 5), "the card did not close:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("OnInterstitialAdClosed event received"), 5), "the card did not close:\n" + Read(log));
             level.Click(540, 1295);
-            Assert.True(WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
-            Assert.True(WaitFor(() => Diamonds(data) == 340, 10), $"the reward was not paid (diamonds {Diamonds(data)}):\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 340, 10), $"the reward was not paid (diamonds {Diamonds(data)}):\n" + Read(log));
             Assert.Contains("HandleRewardedAdClosed event received", Read(log));
         }
         finally { VirtualScreen.Kill(game); }
@@ -246,9 +249,7 @@ public sealed class SmokeTests : IDisposable
     [SkippableFact]
     public void A_continue_by_video_shows_the_rewarded_card_and_the_level_goes_on()
     {
-        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
-        var xdotool = VirtualScreen.FindOnPath("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = Xdotool();
         // Every cell a brick of 99 and one ball: the first turn's advance reaches the fail line.
         var pack = Directory.CreateDirectory(Path.Combine(_temp, "full")).FullName;
         string Rows(string cell) => string.Join("\n", Enumerable.Repeat(string.Join(",", Enumerable.Repeat(cell, 9)), 9));
@@ -259,15 +260,15 @@ public sealed class SmokeTests : IDisposable
         var log = Path.Combine(data, "brickvolley.log");
         try
         {
-            var level = BelowBanner(xdotool!, log);
+            var level = BelowBanner(xdotool, log);
             level.Drag(540, 1000, 600, 900);
-            Assert.True(WaitFor(() => Read(log).Contains("End worked!"), 15), "the turn did not end:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("End worked!"), 15), "the turn did not end:\n" + Read(log));
             // The offer opens as the board reaches the fail line; its video button is enabled, as a video is loaded.
             Thread.Sleep(1500);
             level.Click(540, 1280);
-            Assert.True(WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
             Assert.Contains("end game from finishads", Read(log));
-            Assert.True(WaitFor(() => Read(log).Contains("HandleRewardedAdClosed event received"), 10), "the card never closed:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("HandleRewardedAdClosed event received"), 10), "the card never closed:\n" + Read(log));
             // Continued: no level end, so no interstitial, and the diamonds are untouched.
             Assert.DoesNotContain("interstitial card shown", Read(log));
             Assert.Equal(300, Diamonds(data));
@@ -278,8 +279,8 @@ public sealed class SmokeTests : IDisposable
     /// <summary>The level's window once its banner is shown, with the game's area below the strip.</summary>
     LevelWindow BelowBanner(string xdotool, string log)
     {
-        string window = Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
-        Assert.True(WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
+        string window = GameWindow(xdotool);
+        Assert.True(RealTime.WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
         Thread.Sleep(300);
         return new LevelWindow(this, xdotool, window);
     }
@@ -304,7 +305,7 @@ public sealed class SmokeTests : IDisposable
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(text);
-            return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty("DiamondAmount", out var d) ? d.GetInt32() : 0;
+            return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty(StoredKeys.DiamondAmount, out var d) ? d.GetInt32() : 0;
         }
         catch (System.Text.Json.JsonException) { return 0; }
     }
@@ -317,7 +318,7 @@ public sealed class SmokeTests : IDisposable
         using var first = Start("--windowed", "540x960", "--level", "1", "--exit-after", "30", "--data-dir", data);
         try
         {
-            Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 20), "the first game never saved its level start");
+            Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 20), "the first game never saved its level start");
             var (file, dll) = Game();
             var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(dll!);
@@ -363,37 +364,35 @@ public sealed class SmokeTests : IDisposable
     [SkippableFact]
     public void The_mouse_walks_from_the_menu_through_the_level_list_into_level_1_and_back_and_quit_ends_the_game()
     {
-        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
-        var xdotool = VirtualScreen.FindOnPath("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        var xdotool = Xdotool();
         var data = Path.Combine(_temp, "data");
         // Already rated, and no banner or interstitial: the rate prompt (due five seconds after the menu opens) and the
         // ads must not cover the buttons clicked, nor the banner move the level's.
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"ints\": {\"Rate_DontShowAgain\": 1, \"AdsRewardedOnly\": 1}, \"floats\": {}, \"texts\": {}}");
+        File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"ints\": {{\"{StoredKeys.RateDontShowAgain}\": 1, \"{StoredKeys.AdsRewardedOnly}\": 1}}, \"floats\": {{}}, \"texts\": {{}}}}");
         using var game = Start("--windowed", "540x960", "--data-dir", data);
         var log = Path.Combine(data, "brickvolley.log");
         int Loads(int scene) => Regex.Matches(Read(log), $"Scene {scene} \\(").Count;
         try
         {
-            string window = Run(xdotool!, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+            string window = GameWindow(xdotool);
             // The game opens on the menu.
-            Assert.True(WaitFor(() => Loads(2) == 1, 15), "the menu never opened:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Loads(2) == 1, 15), "the menu never opened:\n" + Read(log));
             Assert.Equal(0, Loads(1));
             // Window pixels are canvas units at half scale: Levels, then level 1 (bottom left cell of the list).
-            Click(xdotool!, window, 270, 705);
-            Click(xdotool!, window, 90, 835);
-            Assert.True(WaitFor(() => Loads(1) == 1, 10), "level 1 never started:\n" + Read(log));
-            Assert.True(WaitFor(() => SavedBoard(data).Length > 0, 10), "the level start saved no board");
+            Click(xdotool, window, 270, 705);
+            Click(xdotool, window, 90, 835);
+            Assert.True(RealTime.WaitFor(() => Loads(1) == 1, 10), "level 1 never started:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 10), "the level start saved no board");
             // Pause, Menu, Yes.
             Thread.Sleep(500);
-            Click(xdotool!, window, 45, 45);
-            Click(xdotool!, window, 270, 652);
-            Click(xdotool!, window, 190, 530);
-            Assert.True(WaitFor(() => Loads(2) == 2, 10), "the pause menu's confirmation never led back to the menu:\n" + Read(log));
+            Click(xdotool, window, 45, 45);
+            Click(xdotool, window, 270, 652);
+            Click(xdotool, window, 190, 530);
+            Assert.True(RealTime.WaitFor(() => Loads(2) == 2, 10), "the pause menu's confirmation never led back to the menu:\n" + Read(log));
             // Quit, Yes: the game ends by itself and leaves its settings written.
-            Click(xdotool!, window, 390, 810);
-            Click(xdotool!, window, 190, 530);
+            Click(xdotool, window, 390, 810);
+            Click(xdotool, window, 190, 530);
             Assert.True(game.WaitForExit(15_000), "the quit dialog's yes did not end the game");
             Assert.Equal(0, game.ExitCode);
             Assert.Contains("\"b\": 1", Read(Path.Combine(data, "settings.json")));
@@ -416,7 +415,7 @@ public sealed class SmokeTests : IDisposable
         try
         {
             using var doc = System.Text.Json.JsonDocument.Parse(text);
-            return doc.RootElement.TryGetProperty("texts", out var texts) && texts.TryGetProperty("h", out var h) ? h.GetString() ?? "" : "";
+            return doc.RootElement.TryGetProperty("texts", out var texts) && texts.TryGetProperty(DataString.key, out var h) ? h.GetString() ?? "" : "";
         }
         catch (System.Text.Json.JsonException) { return ""; }
     }
@@ -429,17 +428,6 @@ public sealed class SmokeTests : IDisposable
             return new StreamReader(s).ReadToEnd();
         }
         catch (IOException) { return ""; }
-    }
-
-    static bool WaitFor(Func<bool> condition, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            Thread.Sleep(100);
-        }
-        return condition();
     }
 
     string Run(string file, params string[] args)

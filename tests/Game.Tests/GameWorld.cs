@@ -40,7 +40,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>The hand-made level pack (levels/handmade), copied next to the tests.</summary>
     public static string HandMade => Path.Combine(AppContext.BaseDirectory, "handmade");
 
-    public GameControll Gc => GameControll.instane ?? throw new InvalidOperationException("No controller: start a level first.");
+    public GameControll Gc => Headless.Controller;
 
     public ObjectPoolerManager Pools => ObjectPoolerManager.Instance ?? throw new InvalidOperationException("No pool registry.");
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using BrickVolley.Game.Rules;
+using MoreApp;
 
 namespace BrickVolley.FeedServer;
 
@@ -51,7 +53,7 @@ public static class Program
 /// <summary>The sample content on an <see cref="HttpListener"/> bound to 127.0.0.1.</summary>
 internal sealed class SampleServer : IDisposable
 {
-    public const string FeedPath = "/product/index.php/Global_advertise/get_android_ad";
+    public const string FeedPath = MoreAppController.UrlPath;
     public const string RemoteSettingsPath = "/remote-settings.json";
     public const string PicturePrefix = "/pictures/";
 
@@ -111,11 +113,11 @@ internal sealed class SampleServer : IDisposable
 
     public string RemoteSettings() => JsonSerializer.Serialize(new Dictionary<string, object>
     {
-        ["ball_bonus"] = _bonus,
-        ["inters_ads_before_ratio"] = 50,
-        ["inters_ads_after_ratio"] = 50,
-        ["display_banner_ads"] = true,
-        ["delay_interstital_time"] = 5.0,
+        [RemoteKeys.BallBonus] = _bonus,
+        [RemoteKeys.IntersAdsBeforeRatio] = 50,
+        [RemoteKeys.IntersAdsAfterRatio] = 50,
+        [RemoteKeys.DisplayBannerAds] = true,
+        [RemoteKeys.DelayInterstitalTime] = 5.0,
     });
 
     void Serve()

@@ -65,8 +65,7 @@ public static class FeedCommand
     /// <summary>The record as JSON, field names as the game's: every field, "sprite" left out; "failure" when the read stopped early.</summary>
     public static string Format(AdsInfo info, string? failure)
     {
-        var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        return JsonReport.Build(w =>
         {
             w.WriteStartObject();
             if (info.number_level_passed_to_rate is { } rate)
@@ -85,8 +84,7 @@ public static class FeedCommand
             Entry(w, "more_app", info.more_app);
             if (failure is not null) w.WriteString("failure", failure);
             w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        }, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
     static void Entry(Utf8JsonWriter w, string? name, AdsItemType2? e)

@@ -20,8 +20,7 @@ static class PlayCommand
             "one volley per --aim, degrees from +x (90 = straight up), in order; with --max-turns " +
             "the aims repeat in turn until K volleys are made or the level is over", float.IsFinite);
         var maxTurns = CommandLineApp.OptionalNumber<int>("--max-turns", "a whole number of 1 or more", "K", "at most K volleys", k => k >= 1);
-        var seed = CommandLineApp.Number<int>("--seed", "a whole number", "S", "seed of the game's random source");
-        seed.DefaultValueFactory = _ => 1;
+        var seed = Program.SeedOption();
         var bot = new Option<bool>("--bot") { Description = "the bot chooses every aim (at most K volleys with --max-turns); adds its aims and turns" };
         var randomAims = new Option<bool>("--random-aims")
         {

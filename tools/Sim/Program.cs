@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using BrickVolley.Engine;
 using BrickVolley.Game;
@@ -48,6 +47,14 @@ public static class Program
         public bool RandomAims;
     }
 
+    /// <summary>The <c>--seed</c> option every subcommand that plays takes: the game's random source, 1 by default.</summary>
+    internal static Option<int> SeedOption()
+    {
+        var seed = CommandLineApp.Number<int>("--seed", "a whole number", "S", "seed of the game's random source");
+        seed.DefaultValueFactory = _ => 1;
+        return seed;
+    }
+
     /// <summary>Game seconds a volley (with its board advances) may take before the simulator gives up on it.</summary>
     internal const float TurnLimitSeconds = 600f;
 
@@ -78,7 +85,7 @@ public static class Program
             aimed.Add(degrees);
             if (!game.Aim(degrees))
             {
-                error.WriteLine($"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
+                error.WriteLine(LaunchedNothing(degrees));
                 exit = 3;
                 break;
             }
@@ -103,11 +110,14 @@ public static class Program
         return exit;
     }
 
+    /// <summary>What the simulator says when an aim launched no volley.</summary>
+    internal static string LaunchedNothing(float degrees) =>
+        $"The aim of {degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.";
+
     static void Write(TextWriter output, HeadlessGame game, GameControll gc, int turns, List<float>? aims)
     {
         var s = game.Settings;
-        using var buffer = new MemoryStream();
-        using (var j = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
+        JsonReport.WriteLine(output, j =>
         {
             j.WriteStartObject();
             j.WriteNumber("level", GameControll.levelPlaying);
@@ -134,8 +144,7 @@ public static class Program
             WriteSettings(j, s);
             j.WriteEndObject();
             j.WriteEndObject();
-        }
-        output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
+        });
     }
 
     /// <summary>Every stored key of the game that is set, then the star records "1", "2", ….</summary>

@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using BrickVolley.Engine;
 using BrickVolley.Game;
@@ -87,8 +86,7 @@ static class UiCommand
             HelpName = "DIR",
             Description = "stored settings folder (default: a fresh temporary folder, i.e. a fresh install)",
         };
-        var seed = CommandLineApp.Number<int>("--seed", "a whole number", "S", "seed of the game's random source");
-        seed.DefaultValueFactory = _ => 1;
+        var seed = Program.SeedOption();
         var command = new Command("ui", "Starts the game on the menu, plays the steps through the real handlers and prints one JSON object. " + UiOptions.StepsHelp)
         {
             assets, dataDir, seed,
@@ -206,7 +204,7 @@ public static class UiDriver
                 }
                 if (!game.Aim(aim.Degrees))
                 {
-                    error.WriteLine($"The aim of {aim.Degrees.ToString(CultureInfo.InvariantCulture)} degrees launched nothing: a drag aim must point above y = {GameControll.LowestAim.ToString(CultureInfo.InvariantCulture)} from the launch point.");
+                    error.WriteLine(Program.LaunchedNothing(aim.Degrees));
                     return 3;
                 }
                 if (!game.RunTurn(Program.TurnLimitSeconds))
@@ -301,8 +299,7 @@ public static class UiDriver
     {
         var panels = new List<SceneObject>();
         for (int i = 0; i < rt.Roots.Count; i++) OpenPanels(rt.Roots[i], panels);
-        using var buffer = new MemoryStream();
-        using (var j = new Utf8JsonWriter(buffer))
+        JsonReport.WriteLine(output, j =>
         {
             j.WriteStartObject();
             j.WriteNumber("scene", rt.Scenes.ActiveSceneNumber);
@@ -342,27 +339,15 @@ public static class UiDriver
             {
                 j.WriteStartObject();
                 j.WriteString("name", name);
-                j.WriteStartObject("parameters");
-                foreach (var (key, value) in parameters)
-                {
-                    switch (value)
-                    {
-                        case null: j.WriteNull(key); break;
-                        case bool b: j.WriteBoolean(key, b); break;
-                        case int n: j.WriteNumber(key, n); break;
-                        case long n: j.WriteNumber(key, n); break;
-                        case float f: j.WriteNumber(key, f); break;
-                        case double d: j.WriteNumber(key, d); break;
-                        default: j.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
-                    }
-                }
-                j.WriteEndObject();
+                // The parameters as the event log writes them (a value JSON cannot hold is null there).
+                using var line = JsonDocument.Parse(EventLogAnalytics.Format(default, EventLogAnalytics.EngineSource, name, parameters));
+                j.WritePropertyName("parameters");
+                line.RootElement.GetProperty("parameters").WriteTo(j);
                 j.WriteEndObject();
             }
             j.WriteEndArray();
             j.WriteEndObject();
-        }
-        output.WriteLine(Encoding.UTF8.GetString(buffer.ToArray()));
+        });
     }
 
     /// <summary>A shown panel is an active full-screen one: every screen over the game is built that way.</summary>

@@ -218,21 +218,21 @@ public static class Trials
         const string OneBrick = "0,0,0,0,1,0,0,0,0.0,0,0,0,3,0,0,0,0";
         var aFile = Path.Combine(packs, "a-file");
         File.WriteAllText(aFile, "not a folder");
-        var fifoPack = Pack("fifo", new() { ["ball_starting"] = "3" });
-        bool fifo = MakeFifo(Path.Combine(fifoPack, "mapdata1"));
+        var fifoPack = Pack("fifo", new() { [Stages.BallStarting] = "3" });
+        bool fifo = MakeFifo(Path.Combine(fifoPack, Stages.MapName(1)));
 
         var cases = new List<Case>();
         foreach (var count in new[] { "0", "-7", "100000", "2147483647" })
-            cases.Add(new($"ball count {count}", ["play", "--level", "1", "--assets", Pack("balls" + count, new() { ["ball_starting"] = count, ["mapdata1"] = OneBrick }), "--aim", "80", "--max-turns", "3"], [0], "balls"));
+            cases.Add(new($"ball count {count}", ["play", "--level", "1", "--assets", Pack("balls" + count, new() { [Stages.BallStarting] = count, [Stages.MapName(1)] = OneBrick }), "--aim", "80", "--max-turns", "3"], [0], "balls"));
         cases.Add(new("brick numbers 0, -5 and a doubled 2147483647", ["play", "--level", "1", "--assets",
-            Pack("bricks", new() { ["ball_starting"] = "3", ["mapdata1"] = "1,1,2,1,0,0,0,0,0.0,-5,2147483647,4,0,0,0,0,0" }), "--aim", "80", "--max-turns", "3"], [0], "cannot be played"));
+            Pack("bricks", new() { [Stages.BallStarting] = "3", [Stages.MapName(1)] = "1,1,2,1,0,0,0,0,0.0,-5,2147483647,4,0,0,0,0,0" }), "--aim", "80", "--max-turns", "3"], [0], "cannot be played"));
         cases.Add(new("a 300-line table over 200 levels, --level 250", ["play", "--level", "250", "--assets",
-            Pack("long-table", new() { ["ball_starting"] = string.Join("\n", Enumerable.Repeat("5", 300)) })], [0], "the last level is 200"));
-        cases.Add(new("an empty level file", ["play", "--level", "1", "--assets", Pack("empty", new() { ["ball_starting"] = "3", ["mapdata1"] = "" })], [0], null));
-        cases.Add(new("a level without a full stop", ["play", "--level", "1", "--assets", Pack("nostop", new() { ["ball_starting"] = "3", ["mapdata1"] = "1,1,1" }), "--aim", "90"], [0], "no full stop"));
-        cases.Add(new("junk in a level", ["play", "--level", "1", "--assets", Pack("junk", new() { ["ball_starting"] = "3\nx\n\u0000", ["mapdata1"] = "1,\u00ff,zz,9999999999999.1,,," }), "--aim", "90"], [0], null));
-        cases.Add(new("a 20 MB level file", ["play", "--level", "2", "--assets", Pack("huge", new() { ["mapdata2"] = BigLevel(20 * 1024 * 1024) })], [0], "KiB a text asset may be"));
-        cases.Add(new("a pack without level 1", ["play", "--level", "2", "--assets", Pack("nolevel1", new() { ["mapdata2"] = OneBrick })], [0], "the built-in levels are used"));
+            Pack("long-table", new() { [Stages.BallStarting] = string.Join("\n", Enumerable.Repeat("5", 300)) })], [0], "the last level is 200"));
+        cases.Add(new("an empty level file", ["play", "--level", "1", "--assets", Pack("empty", new() { [Stages.BallStarting] = "3", [Stages.MapName(1)] = "" })], [0], null));
+        cases.Add(new("a level without a full stop", ["play", "--level", "1", "--assets", Pack("nostop", new() { [Stages.BallStarting] = "3", [Stages.MapName(1)] = "1,1,1" }), "--aim", "90"], [0], "no full stop"));
+        cases.Add(new("junk in a level", ["play", "--level", "1", "--assets", Pack("junk", new() { [Stages.BallStarting] = "3\nx\n\u0000", [Stages.MapName(1)] = "1,\u00ff,zz,9999999999999.1,,," }), "--aim", "90"], [0], null));
+        cases.Add(new("a 20 MB level file", ["play", "--level", "2", "--assets", Pack("huge", new() { [Stages.MapName(2)] = BigLevel(20 * 1024 * 1024) })], [0], "KiB a text asset may be"));
+        cases.Add(new("a pack without level 1", ["play", "--level", "2", "--assets", Pack("nolevel1", new() { [Stages.MapName(2)] = OneBrick })], [0], "the built-in levels are used"));
         if (fifo) cases.Add(new("a FIFO as a level file", ["play", "--level", "1", "--assets", fifoPack], [0], "not a regular file"));
         // Arguments.
         cases.Add(new("--data-dir naming a file", ["play", "--level", "1", "--data-dir", aFile], [2], "--data-dir"));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BrickVolley.Engine.Tests;
 using System.Net;
 using System.Net.Sockets;
 
@@ -22,10 +23,7 @@ internal sealed class LocalBroker : IDisposable
             Unavailable = "mosquitto is not installed (apt-get install mosquitto)";
             return;
         }
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        Port = LoopbackHttpServer.ClosedPort();
         File.WriteAllText(Path.Combine(_dir, "mosquitto.conf"), $"listener {Port} 127.0.0.1\nallow_anonymous true\npersistence false\nlog_dest none\n");
         Start();
     }
@@ -81,16 +79,9 @@ internal sealed class LocalBroker : IDisposable
         _process = null;
     }
 
-    static string? Find()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Append("/usr/sbin").Append("/usr/local/sbin"))
-        {
-            if (dir.Length == 0) continue;
-            var path = Path.Combine(dir, "mosquitto");
-            if (File.Exists(path)) return path;
-        }
-        return null;
-    }
+    /// <summary>The broker on PATH, else where packages put it outside a user's PATH.</summary>
+    static string? Find() =>
+        VirtualScreen.FindOnPath("mosquitto") ?? new[] { "/usr/sbin/mosquitto", "/usr/local/sbin/mosquitto" }.FirstOrDefault(File.Exists);
 
     public void Dispose()
     {

@@ -39,17 +39,6 @@ public sealed class DesktopNotificationTests
     static object?[] Start(string title, string body, long delayMs, int id, bool sound = true) =>
         [title, body, "small", "big", sound ? 1 : 0, 0, delayMs, id, Host];
 
-    static bool WaitFor(Func<bool> condition, double seconds = 10)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            Thread.Sleep(20);
-        }
-        return condition();
-    }
-
     [SkippableFact]
     public async Task A_due_reminder_arrives_at_the_session_bus_notification_service_with_its_title_and_body()
     {
@@ -94,7 +83,7 @@ public sealed class DesktopNotificationTests
         using var plugin = new DesktopNotificationPlugin(folder.Path, notifier, null, (t, b) => inGame.Enqueue((t, b)));
 
         plugin.CallStatic("startNotify", Start("Title", "Body", 100, 3));
-        Assert.True(WaitFor(() => !inGame.IsEmpty));
+        Assert.True(RealTime.WaitFor(() => !inGame.IsEmpty));
         Assert.Equal(("Title", "Body"), inGame.Single());
         await plugin.Idle;
         Assert.Contains("no notification service answered", log.Text);
@@ -108,7 +97,7 @@ public sealed class DesktopNotificationTests
         var inGame = new ConcurrentQueue<string>();
         using var plugin = new DesktopNotificationPlugin(folder.Path, notifier, null, (t, _) => inGame.Enqueue(t));
         plugin.CallStatic("startNotify", Start("Title", "Body", 50, 3));
-        Assert.True(WaitFor(() => !inGame.IsEmpty));
+        Assert.True(RealTime.WaitFor(() => !inGame.IsEmpty));
         await plugin.Idle;
     }
 
@@ -222,7 +211,7 @@ public sealed class DesktopNotificationTests
         var notifier = new FakeNotifier();
         using var plugin = new DesktopNotificationPlugin(folder.Path, notifier, new UserTimers(runner), (_, _) => { });
         plugin.CallStatic("startNotify", Start("Now", "soon", 300, 9));
-        Assert.True(WaitFor(() => notifier.Shown.Count == 1));
+        Assert.True(RealTime.WaitFor(() => notifier.Shown.Count == 1));
         await plugin.Idle;
         var calls = runner.Calls.Select(c => (c.Program, string.Join(' ', c.Args))).ToArray();
         Assert.Equal("systemd-run", calls[0].Program);

@@ -5,19 +5,6 @@ using BrickVolley.Game.Tests.Outcome;
 
 namespace BrickVolley.Game.Tests.Frontend;
 
-/// <summary>Link opener double: records what it was asked to open and answers as told.</summary>
-internal sealed class RecordingLinks : ILinkOpener
-{
-    public readonly List<string> Opened = new();
-    public bool Answer;
-
-    public bool Open(string url)
-    {
-        Opened.Add(url);
-        return Answer;
-    }
-}
-
 /// <summary>The menu scene: first run, the balance, Play, the quit dialog, more games and the menu's back key.</summary>
 public sealed class MenuSceneTests
 {
@@ -122,7 +109,7 @@ public sealed class MenuSceneTests
     public void The_menus_back_key_acts_on_its_state(MenuState state, bool dialogAfter, int statusAfter)
     {
         using var w = new GameWorld();
-        w.Runtime.Services.Links = new RecordingLinks();
+        w.Runtime.Services.Links = new RecordingLinks { Answer = false };
         OpenMenu(w);
         int Hidden() => w.Analytics.Events.Count(e => e.Name == AnalyticsEvents.CloseMoreApp);
         var dialog = Panel(w, "PanelOutGame");

@@ -4,18 +4,6 @@ using BrickVolley.Game.Scenes;
 
 namespace BrickVolley.Game.Tests.Retention;
 
-/// <summary>Keeps the links the game asked to open.</summary>
-internal sealed class RecordingLinks : ILinkOpener
-{
-    public readonly List<string> Opened = new();
-
-    public bool Open(string url)
-    {
-        Opened.Add(url);
-        return true;
-    }
-}
-
 /// <summary>The rate prompt on the menu: five seconds in, at most once a calendar day, never again after rating.</summary>
 public sealed class RatePromptTests
 {
