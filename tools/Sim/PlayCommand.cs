@@ -70,27 +70,7 @@ static class PlayCommand
     /// </summary>
     static int Run(Program.Options o, TextWriter output, TextWriter error)
     {
-        DataFolderLock? owned = null;
-        if (o.DataDir is not null)
-        {
-            try
-            {
-                o.DataDir = Path.GetFullPath(o.DataDir);
-                Directory.CreateDirectory(o.DataDir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error.WriteLine($"sim: --data-dir: the folder '{o.DataDir}' cannot be made ({e.Message}).");
-                return CommandLineApp.BadArguments;
-            }
-            var answer = DataFolderLock.TryAcquire(o.DataDir, out owned, out var message);
-            if (answer == LockAnswer.InUse)
-            {
-                error.WriteLine("sim: " + message);
-                return Program.FolderProblem;
-            }
-            if (answer == LockAnswer.NoLockFile) Log.Warning(message + " Playing on.");
-        }
+        if (Program.OwnDataFolder(ref o.DataDir, error, out var owned) is int refused) return refused;
         using (owned)
         {
             return o.Bot ? Bot.Run(o, output) : Program.Play(o, output, error);

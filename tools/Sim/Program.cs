@@ -61,6 +61,35 @@ public static class Program
     /// <summary>Exit code when the data folder is owned by another game, or a save failed.</summary>
     public const int FolderProblem = 5;
 
+    /// <summary>
+    /// Owns a given data folder for the run (none given: a folder of its own, which needs no lock). Null when the run
+    /// may go on; else the exit code, the problem told on <paramref name="error"/>: the folder cannot be made (2), or
+    /// another game or simulator owns it (5), since both would save over each other.
+    /// </summary>
+    public static int? OwnDataFolder(ref string? dataDir, TextWriter error, out DataFolderLock? owned)
+    {
+        owned = null;
+        if (dataDir is null) return null;
+        try
+        {
+            dataDir = Path.GetFullPath(dataDir);
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error.WriteLine($"sim: --data-dir: the folder '{dataDir}' cannot be made ({e.Message}).");
+            return CommandLineApp.BadArguments;
+        }
+        var answer = DataFolderLock.TryAcquire(dataDir, out owned, out var message);
+        if (answer == LockAnswer.InUse)
+        {
+            error.WriteLine("sim: " + message);
+            return FolderProblem;
+        }
+        if (answer == LockAnswer.NoLockFile) Log.Warning(message + " Playing on.");
+        return null;
+    }
+
     public static int Play(Options o, TextWriter output, TextWriter? error = null)
     {
         error ??= Console.Error;

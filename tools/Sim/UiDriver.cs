@@ -127,6 +127,9 @@ public static class UiDriver
 
     public static int Run(UiOptions o, TextWriter output, TextWriter error)
     {
+        // A given folder is owned for the run, as sim play's is.
+        if (Program.OwnDataFolder(ref o.DataDir, error, out var owned) is int refused) return refused;
+        using var folder = owned;
         using var game = new HeadlessGame(o.Seed, o.DataDir, o.Assets);
         var analytics = new RecordingAnalytics();
         game.Runtime.Services.Analytics = analytics;

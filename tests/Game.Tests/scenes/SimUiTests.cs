@@ -1,4 +1,5 @@
 using System.Text.Json;
+using BrickVolley.Engine;
 using BrickVolley.Game.Scenes;
 using BrickVolley.Sim;
 
@@ -17,6 +18,24 @@ public sealed class SimUiTests
     }
 
     static string[] Panels(JsonElement j) => j.GetProperty("panels").EnumerateArray().Select(p => p.GetString()!).ToArray();
+
+    [Fact]
+    public void A_data_folder_another_game_owns_is_refused_with_exit_5_and_left_untouched()
+    {
+        var dir = Directory.CreateTempSubdirectory("sim-ui-owned-").FullName;
+        try
+        {
+            Assert.Equal(LockAnswer.Owned, DataFolderLock.TryAcquire(dir, out var owner, out _));
+            using (owner)
+            {
+                var (exit, _, error) = Run("--data-dir", dir, "--tap", "ButtonClassic");
+                Assert.Equal(5, exit);
+                Assert.Contains("in use", error);
+                Assert.False(File.Exists(Path.Combine(dir, StoredSettings.DefaultFileName)));
+            }
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 
     [Fact]
     public void The_walk_from_the_menu_through_a_level_and_back_is_reported()
