@@ -12,19 +12,19 @@ internal static class CardPanel
     /// <summary>The backdrop named <paramref name="name"/> under <paramref name="parent"/> with its card at <paramref name="cardRect"/>; returns the backdrop's object.</summary>
     internal static SceneObject Build(Runtime rt, string name, SceneObject parent, Vector4 cardRect)
     {
-        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, name, parent, Design.FullScreen)).SceneObject;
-        LevelSceneOutcome.Card(rt, panel, cardRect);
+        var panel = Style.Backdrop(Widgets.Widget<Panel>(rt, name, parent, Design.FullScreen)).SceneObject;
+        Widgets.Card(rt, panel, cardRect);
         return panel;
     }
 
     /// <summary>The card's title, at title size.</summary>
     internal static Label Title(Runtime rt, SceneObject panel, Vector4 rect, string text) =>
-        Style.Title(LevelSceneOutcome.Text(rt, "title", panel, rect, text));
+        Style.Title(Widgets.Text(rt, "title", panel, rect, text));
 
     /// <summary>A button whose text is at button-text size (the answers of a question card).</summary>
     internal static Button AnswerButton(Runtime rt, string name, SceneObject parent, Vector4 rect, string text, Func<Button, Button> dress)
     {
-        var b = dress(LevelScene.ButtonWithText(rt, name, parent, rect, text));
+        var b = dress(Widgets.ButtonWithText(rt, name, parent, rect, text));
         Style.ButtonText(b.SceneObject.GetChild(0).GetComponent<Label>()!);
         return b;
     }

@@ -17,14 +17,6 @@ public static partial class LevelScene
         return new Vector2(Design.Canvas.X * 0.5f + world.X * perUnit, Design.Canvas.Y * 0.5f - world.Y * perUnit);
     }
 
-    static T Centered<T>(Runtime rt, string name, SceneObject parent, Vector2 center, Vector2 size) where T : Widget, new()
-    {
-        var o = rt.CreateObject(name, parent);
-        var w = o.AddComponent<T>();
-        w.Place(center, size);
-        return w;
-    }
-
     /// <summary>The booster buttons, wired with 0, 1 and 2, each with its count badge and its price pill.</summary>
     static void BuildBoosters(Runtime rt, GameControll gc, SceneObject shoot, KeyboardAim keys)
     {
@@ -32,7 +24,7 @@ public static partial class LevelScene
         {
             int skill = k - 1;
             Vector2 c = Design.BoosterCenters[skill];
-            var button = Centered<Button>(rt, s_boosterNames[skill], shoot, c, new Vector2(Design.BoosterSize));
+            var button = Widgets.Centered<Button>(rt, s_boosterNames[skill], shoot, c, new Vector2(Design.BoosterSize));
             Style.RoundButton(button, Style.Boosters[skill]);
             button.onClick.Add(() => gc.UseSkill(skill));
             button.HoverLabel = s_boosterLabels[skill];
@@ -62,7 +54,7 @@ public static partial class LevelScene
             price.Pivot = new Vector2(0.3f, 0.5f);
             Style.Text(price, Design.BoosterPriceFontSize);
             price.Text = Prices.Booster.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var gem = Centered<Image>(rt, "diamond", priceObject, c + Design.BoosterPriceOffset + Design.BoosterPriceGemOffset, new Vector2(Design.BoosterPriceGemSize));
+            var gem = Widgets.Centered<Image>(rt, "diamond", priceObject, c + Design.BoosterPriceOffset + Design.BoosterPriceGemOffset, new Vector2(Design.BoosterPriceGemSize));
             Style.Icon(gem, GameSprites.Diamond, Style.Gem, gem.SceneObject.Position, Design.BoosterPriceGemSize);
 
             switch (k)
@@ -86,22 +78,22 @@ public static partial class LevelScene
             case 0:
             {
                 // Two balls, one behind the other.
-                var back = Centered<Image>(rt, "iconBack", button, c + Design.BoosterBackBallOffset, new Vector2(Design.BoosterBackBallSize));
+                var back = Widgets.Centered<Image>(rt, "iconBack", button, c + Design.BoosterBackBallOffset, new Vector2(Design.BoosterBackBallSize));
                 Style.Icon(back, SpriteShape.Ball, Style.BoosterBackBall, back.SceneObject.Position, Design.BoosterBackBallSize);
-                var front = Centered<Image>(rt, "icon", button, c + Design.BoosterFrontBallOffset, new Vector2(Design.BoosterFrontBallSize));
+                var front = Widgets.Centered<Image>(rt, "icon", button, c + Design.BoosterFrontBallOffset, new Vector2(Design.BoosterFrontBallSize));
                 Style.Icon(front, SpriteShape.Ball, Color.White, front.SceneObject.Position, Design.BoosterFrontBallSize);
                 break;
             }
             case 1:
             {
-                var half = Centered<Label>(rt, "iconText", button, c + Design.BoosterHalfOffset, Design.BoosterHalfBox);
+                var half = Widgets.Centered<Label>(rt, "iconText", button, c + Design.BoosterHalfOffset, Design.BoosterHalfBox);
                 Style.Text(half, Design.BoosterIconSize);
                 half.Text = "½";
                 break;
             }
             default:
             {
-                var bomb = Centered<Image>(rt, "icon", button, c, new Vector2(Design.BoosterIconSize));
+                var bomb = Widgets.Centered<Image>(rt, "icon", button, c, new Vector2(Design.BoosterIconSize));
                 Style.Icon(bomb, GameSprites.Bomb, Color.White, c, Design.BoosterIconSize);
                 break;
             }
@@ -111,7 +103,7 @@ public static partial class LevelScene
     /// <summary>A big mark over the board that pops up and fades, then hides itself.</summary>
     static SceneObject BoosterAnimation(Runtime rt, string name, SceneObject parent, string text, Color color)
     {
-        var label = Centered<Label>(rt, name, parent, Design.BoosterAnimationCenter, Design.BoosterAnimationSize);
+        var label = Widgets.Centered<Label>(rt, name, parent, Design.BoosterAnimationCenter, Design.BoosterAnimationSize);
         Style.Text(label, 0f, color);
         label.Text = text;
         label.BlocksPointer = false;
@@ -152,9 +144,9 @@ public static partial class LevelScene
         layer.Position = Vector2.Zero;
         dim.Color = Style.DestroyerDim;
         // Over the score, on a card of its own, so it reads above the dimmed bar.
-        var card = Style.Card(Centered<Panel>(rt, "hintCard", layer, Design.DestroyerHintCenter, Design.DestroyerHintCardSize));
+        var card = Style.Card(Widgets.Centered<Panel>(rt, "hintCard", layer, Design.DestroyerHintCenter, Design.DestroyerHintCardSize));
         card.BlocksPointer = false;
-        var hint = Centered<Label>(rt, "hint", card.SceneObject, Design.DestroyerHintCenter, Design.DestroyerHintSize);
+        var hint = Widgets.Centered<Label>(rt, "hint", card.SceneObject, Design.DestroyerHintCenter, Design.DestroyerHintSize);
         Style.Text(hint, Style.ButtonTextSize, Style.Gold);
         hint.Text = "Tap a row or a column to clear it";
 
@@ -177,14 +169,14 @@ public static partial class LevelScene
     /// <summary>A line's button: a face <paramref name="width"/> wide (a round one by default) over a square tap area, which may reach over the board without hiding it.</summary>
     static SceneObject LineButton(Runtime rt, SceneObject parent, string name, Vector2 center, Sprite icon, float width = Design.DestroyerButtonSize)
     {
-        var face = Centered<Image>(rt, name, parent, center, new Vector2(width, Design.DestroyerButtonSize));
+        var face = Widgets.Centered<Image>(rt, name, parent, center, new Vector2(width, Design.DestroyerButtonSize));
         face.Sprite = Sprite.Of(SpriteShape.Circle);
         face.Color = Style.Boosters[2];
         var o = face.SceneObject;
         o.AddComponent<EventArea>().Place(center, new Vector2(Design.DestroyerButtonSize));
         o.AddComponent<DestroyButton>();
         float mark = MathF.Min(width, Design.DestroyerButtonSize) * Design.IconShare;
-        var image = Centered<Image>(rt, "icon", o, center, new Vector2(mark));
+        var image = Widgets.Centered<Image>(rt, "icon", o, center, new Vector2(mark));
         Style.Icon(image, icon, Color.White, center, mark);
         return o;
     }

@@ -32,7 +32,7 @@ public static partial class LevelScene
         var trails = rt.CreateObject("trailSetting").AddComponent<TrailSwitch>();
         var pause = gc.panelPause;
         if (pause is null) return;
-        var button = LevelSceneOutcome.TextButton(rt, "butTrails", pause, Design.PauseTrailsRect, "", Style.SecondaryButton);
+        var button = Widgets.TextButton(rt, "butTrails", pause, Design.PauseTrailsRect, "", Style.SecondaryButton);
         trails.text = button.SceneObject.GetChild(0).GetComponent<Label>();
         button.onClick.Add(trails.ButTrails);
         button.HoverLabel = "Turn off on slow machines";

@@ -28,21 +28,21 @@ public static partial class LevelScene
         // The bar lets presses through to the aiming area below it.
         var r = Design.TopBarRect;
         var bar = rt.CreateObject("topBar", canvas).AddComponent<Panel>();
-        bar.Place(Mid(r), new Vector2(r.Z, r.W));
+        bar.Place(Widgets.Mid(r), new Vector2(r.Z, r.W));
         bar.Color = Style.BarTop;
         bar.BottomColor = Style.BarBottom;
         bar.ShadowColor = Style.Shadow;
         bar.BlocksPointer = false;
 
-        gc.txtStage = Style.Text(Fitted<Label>(rt, "txtStage", canvas, Design.StageRect), 40f, Style.TextSoft);
+        gc.txtStage = Style.Text(Widgets.Fitted<Label>(rt, "txtStage", canvas, Design.StageRect), 40f, Style.TextSoft);
         gc.txtStage.Text = Stages.StagePrefix;
-        gc.txtScore = Style.Text(Fitted<Label>(rt, "txtScore", canvas, Design.ScoreRect), 92f);
+        gc.txtScore = Style.Text(Widgets.Fitted<Label>(rt, "txtScore", canvas, Design.ScoreRect), 92f);
 
-        var (center, size) = (Mid(Design.StarBarRect), new Vector2(Design.StarBarRect.Z, Design.StarBarRect.W));
-        var back = Fitted<Image>(rt, "starBarBack", canvas, Design.StarBarRect);
+        var (center, size) = (Widgets.Mid(Design.StarBarRect), new Vector2(Design.StarBarRect.Z, Design.StarBarRect.W));
+        var back = Widgets.Fitted<Image>(rt, "starBarBack", canvas, Design.StarBarRect);
         back.Color = new Color(1f, 1f, 1f, 0.12f);
         back.CornerRadius = 13f;
-        var run = Fitted<Image>(rt, "imgRunStar", canvas, Design.StarBarRect);
+        var run = Widgets.Fitted<Image>(rt, "imgRunStar", canvas, Design.StarBarRect);
         run.FillAmount = 0f;
         run.Color = Style.Gold;
         run.CornerRadius = 13f;
@@ -67,28 +67,8 @@ public static partial class LevelScene
         Style.Pill(pill.AddComponent<Panel>()).Place(new Vector2(935f, 80f), new Vector2(230f, 78f));
         var gem = rt.CreateObject("diamondIcon", pill).AddComponent<Image>();
         Style.Icon(gem, GameSprites.Diamond, Style.Gem, new Vector2(866f, 80f), 46f);
-        var diamonds = Style.Text(Fitted<Label>(rt, "txtDiamonds", canvas, Design.DiamondRect), 44f);
+        var diamonds = Style.Text(Widgets.Fitted<Label>(rt, "txtDiamonds", canvas, Design.DiamondRect), 44f);
         diamonds.Align = TextAlign.Left;
         gc.diamondsTexts.Add(diamonds);
-    }
-
-    static Vector2 Mid(Vector4 rect) => new(rect.X + rect.Z * 0.5f, rect.Y + rect.W * 0.5f);
-
-    /// <summary>A widget centred on its designer rectangle (left, top, width, height).</summary>
-    static T Fitted<T>(Runtime rt, string name, SceneObject parent, Vector4 rect) where T : Widget, new() =>
-        Centered<T>(rt, name, parent, Mid(rect), new Vector2(rect.Z, rect.W));
-
-    /// <summary>A round button showing an icon: its (empty) text label, then the icon over it.</summary>
-    internal static Button IconButton(Runtime rt, string name, SceneObject parent, Vector4 rect, Color color, SpriteShape icon)
-    {
-        var center = Mid(rect);
-        float size = MathF.Min(rect.Z, rect.W);
-        var b = Style.RoundButton(Fitted<Button>(rt, name, parent, rect), color);
-        var label = Centered<Label>(rt, "text", b.SceneObject, center, new Vector2(size));
-        Style.Text(label, size * 0.55f);
-        label.Text = "";
-        var image = rt.CreateObject("icon", b.SceneObject).AddComponent<Image>();
-        Style.Icon(image, icon, Color.White, center, size * 0.46f);
-        return b;
     }
 }

@@ -33,33 +33,33 @@ public static class LevelSceneOutcome
         var cc = panel.AddComponent<ControlContinue>();
         cc.panelEndgame = gc.panelEndgame;
         cc.timeBuyRubyStart = Design.ContinueSeconds;
-        Card(rt, panel, Design.ContinueCardRect);
-        Style.Title(Text(rt, "title", panel, Design.ContinueTitleRect, "Continue?"));
+        Widgets.Card(rt, panel, Design.ContinueCardRect);
+        Style.Title(Widgets.Text(rt, "title", panel, Design.ContinueTitleRect, "Continue?"));
 
-        var ringBack = LevelScene.Widget<Image>(rt, "timeRing", panel, Design.ContinueRingRect);
+        var ringBack = Widgets.Widget<Image>(rt, "timeRing", panel, Design.ContinueRingRect);
         ringBack.Sprite = Sprite.Of(SpriteShape.Circle);
         ringBack.Color = Style.Well;
-        var ring = LevelScene.Widget<Image>(rt, "imgTimeRun", panel, Design.ContinueRingRect);
+        var ring = Widgets.Widget<Image>(rt, "imgTimeRun", panel, Design.ContinueRingRect);
         ring.Sprite = Sprite.Of(SpriteShape.Circle);
         ring.Color = Style.Gold;
         ring.FillMethod = FillMethod.Radial;
         cc.imgTimeRun = ring;
 
-        Style.Body(Text(rt, "hint", panel, Design.ContinueHintRect, "The bricks go back up four rows"));
+        Style.Body(Widgets.Text(rt, "hint", panel, Design.ContinueHintRect, "The bricks go back up four rows"));
         // The balance the diamond button pays from, with its caption.
         var b = Design.ContinueBalanceRect;
-        var balanceCaption = Style.Body(Text(rt, "balanceCaption", panel, new Vector4(b.X, b.Y, b.Z * 0.6f, b.W), "Your diamonds:"));
+        var balanceCaption = Style.Body(Widgets.Text(rt, "balanceCaption", panel, new Vector4(b.X, b.Y, b.Z * 0.6f, b.W), "Your diamonds:"));
         balanceCaption.Align = TextAlign.Right;
-        var balance = Style.Text(Text(rt, "txtDiamonds", panel, new Vector4(b.X + b.Z * 0.6f + 16f, b.Y, b.Z * 0.4f - 16f, b.W), ""), Style.BodySize, Style.Gem);
+        var balance = Style.Text(Widgets.Text(rt, "txtDiamonds", panel, new Vector4(b.X + b.Z * 0.6f + 16f, b.Y, b.Z * 0.4f - 16f, b.W), ""), Style.BodySize, Style.Gem);
         balance.Align = TextAlign.Left;
         gc.diamondsTexts.Add(balance);
 
-        var pay = TextButton(rt, "butContinueDiamonds", panel, Design.ContinueDiamondsRect, "Continue for " + Prices.Continue + " diamonds", Style.OfferButton);
+        var pay = Widgets.TextButton(rt, "butContinueDiamonds", panel, Design.ContinueDiamondsRect, "Continue for " + Prices.Continue + " diamonds", Style.OfferButton);
         pay.onClick.Add(cc.ButtonContinueDiamonds);
-        var video = TextButton(rt, "butWatchAds", panel, Design.ContinueVideoRect, "Continue with a video", Style.OfferButton);
+        var video = Widgets.TextButton(rt, "butWatchAds", panel, Design.ContinueVideoRect, "Continue with a video", Style.OfferButton);
         video.onClick.Add(cc.ButtonContinue);
         cc.butWatchAds = video;
-        var close = TextButton(rt, "butClose", panel, Design.ContinueCloseRect, "No thanks", Style.SecondaryButton);
+        var close = Widgets.TextButton(rt, "butClose", panel, Design.ContinueCloseRect, "No thanks", Style.SecondaryButton);
         close.onClick.Add(cc.ButtonClose);
     }
 
@@ -67,19 +67,19 @@ public static class LevelSceneOutcome
     {
         var ce = panel.GetComponent<ControlEndgame>() ?? panel.AddComponent<ControlEndgame>();
         // The card goes under whatever the canvas already put on the panel (the reward line).
-        Card(rt, panel, Design.EndCardRect).SceneObject.SetSiblingIndex(0);
+        Widgets.Card(rt, panel, Design.EndCardRect).SceneObject.SetSiblingIndex(0);
 
-        var complete = Style.Text(Text(rt, "imgComplete", panel, Design.EndTitleRect, "LEVEL COMPLETE"), Style.TitleSize, Style.Gold);
-        var fail = Style.Text(Text(rt, "imgFail", panel, Design.EndTitleRect, "LEVEL FAILED"), Style.TitleSize, Design.Red);
+        var complete = Style.Text(Widgets.Text(rt, "imgComplete", panel, Design.EndTitleRect, "LEVEL COMPLETE"), Style.TitleSize, Style.Gold);
+        var fail = Style.Text(Widgets.Text(rt, "imgFail", panel, Design.EndTitleRect, "LEVEL FAILED"), Style.TitleSize, Design.Red);
         ce.imgComplete = complete.SceneObject;
         ce.imgFail = fail.SceneObject;
-        ce.txtStage = Style.Heading(Text(rt, "txtStage", panel, Design.EndStageRect, Stages.StagePrefix));
+        ce.txtStage = Style.Heading(Widgets.Text(rt, "txtStage", panel, Design.EndStageRect, Stages.StagePrefix));
 
         ce.effectStar = new EffectStar?[3];
         for (int i = 0; i < 3; i++)
         {
             var r = Design.EndStarRect;
-            var img = LevelScene.Widget<Image>(rt, $"star{i + 1}", panel, new Vector4(r.X + i * Design.EndStarPitch, r.Y, r.Z, r.W));
+            var img = Widgets.Widget<Image>(rt, $"star{i + 1}", panel, new Vector4(r.X + i * Design.EndStarPitch, r.Y, r.Z, r.W));
             img.Sprite = Sprite.Of(SpriteShape.Star);
             var star = img.SceneObject.AddComponent<EffectStar>();
             star.img = img;
@@ -92,28 +92,28 @@ public static class LevelSceneOutcome
         for (int i = 0; i < 3; i++)
         {
             var r = Design.EndTargetRect;
-            var target = Style.Text(Text(rt, $"target{i + 1}", panel, new Vector4(r.X + i * Design.EndStarPitch, r.Y, r.Z, r.W), ""), Style.SmallSize);
+            var target = Style.Text(Widgets.Text(rt, $"target{i + 1}", panel, new Vector4(r.X + i * Design.EndStarPitch, r.Y, r.Z, r.W), ""), Style.SmallSize);
             target.ShadowColor = Color.Clear;
             details.txtTargets[i] = target;
         }
         details.reached = Style.Gold;
         details.notReached = Style.StarOff.WithAlpha(0.5f);
-        details.txtScore = Style.Text(Text(rt, "txtResultScore", panel, Design.EndScoreRect, ""), Style.BodySize);
-        details.txtReason = Style.Text(Text(rt, "txtReason", panel, Design.EndReasonRect, ResultDetails.LostReason), Style.BodySize, Style.TextSoft);
+        details.txtScore = Style.Text(Widgets.Text(rt, "txtResultScore", panel, Design.EndScoreRect, ""), Style.BodySize);
+        details.txtReason = Style.Text(Widgets.Text(rt, "txtReason", panel, Design.EndReasonRect, ResultDetails.LostReason), Style.BodySize, Style.TextSoft);
 
-        var caption = Style.Body(Text(rt, "rewardLine", panel, Design.EndRewardCaptionRect, "Diamonds earned"));
+        var caption = Style.Body(Widgets.Text(rt, "rewardLine", panel, Design.EndRewardCaptionRect, "Diamonds earned"));
         if (gc.endPanelDiamondText is { } reward) Style.Text(reward, Style.HeadingSize, Style.Gem);
         ce.rewardLine = caption.SceneObject;
 
-        var menu = TextButton(rt, "butMenu", panel, Design.EndMenuRect, "Menu", Style.SecondaryButton);
+        var menu = Widgets.TextButton(rt, "butMenu", panel, Design.EndMenuRect, "Menu", Style.SecondaryButton);
         menu.onClick.Add(ce.ButtonClose);
-        var next = TextButton(rt, "butNext", panel, Design.EndNextRect, "Next", Style.PrimaryButton);
+        var next = Widgets.TextButton(rt, "butNext", panel, Design.EndNextRect, "Next", Style.PrimaryButton);
         next.onClick.Add(ce.ButtonNext);
         ce.butNext = next.SceneObject;
-        var replay = TextButton(rt, "butReplay", panel, Design.EndNextRect, "Retry", Style.PrimaryButton);
+        var replay = Widgets.TextButton(rt, "butReplay", panel, Design.EndNextRect, "Retry", Style.PrimaryButton);
         replay.onClick.Add(ce.ButtonRetry);
         ce.butReplay = replay.SceneObject;
-        var watch = TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + Prices.VideoDiamonds + " diamonds", Style.OfferButton);
+        var watch = Widgets.TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + Prices.VideoDiamonds + " diamonds", Style.OfferButton);
         watch.onClick.Add(ce.ButtonWatch);
         ce.butWatchAds = watch;
     }
@@ -126,14 +126,14 @@ public static class LevelSceneOutcome
     {
         Style.Backdrop(pause.GetComponent<Panel>()!);
         var settings = pause.AddComponent<SettingPause>();
-        Card(rt, pause, Design.PauseCardRect);
-        Style.Text(Text(rt, "title", pause, Design.PauseTitleRect, "PAUSED"), Style.TitleSize, Style.Gold);
-        var resume = TextButton(rt, "butContinue", pause, Design.PauseContinueRect, "Continue", Style.PrimaryButton);
+        Widgets.Card(rt, pause, Design.PauseCardRect);
+        Style.Text(Widgets.Text(rt, "title", pause, Design.PauseTitleRect, "PAUSED"), Style.TitleSize, Style.Gold);
+        var resume = Widgets.TextButton(rt, "butContinue", pause, Design.PauseContinueRect, "Continue", Style.PrimaryButton);
         resume.onClick.Add(settings.ButContinue);
-        TextButton(rt, "butRetry", pause, Design.PauseRetryRect, "Restart", Style.SecondaryButton).onClick.Add(settings.ButRetry);
-        TextButton(rt, "butHowtoPlay", pause, Design.PauseHowtoRect, "How to play", Style.SecondaryButton).onClick.Add(settings.ButHowtoPlay);
+        Widgets.TextButton(rt, "butRetry", pause, Design.PauseRetryRect, "Restart", Style.SecondaryButton).onClick.Add(settings.ButRetry);
+        Widgets.TextButton(rt, "butHowtoPlay", pause, Design.PauseHowtoRect, "How to play", Style.SecondaryButton).onClick.Add(settings.ButHowtoPlay);
         SoundSwitch(rt, settings, pause);
-        TextButton(rt, "butMenu", pause, Design.PauseMenuRect, "Menu", Style.SecondaryButton).onClick.Add(settings.ButtonMenu);
+        Widgets.TextButton(rt, "butMenu", pause, Design.PauseMenuRect, "Menu", Style.SecondaryButton).onClick.Add(settings.ButtonMenu);
 
         var retryPanel = Confirmation(rt, "panelRetry", pause, "Restart this level?", out var retryYes, out var retryNo);
         var retry = retryPanel.AddComponent<BackToRetry>();
@@ -154,9 +154,9 @@ public static class LevelSceneOutcome
     static void SoundSwitch(Runtime rt, SettingPause settings, SceneObject pause)
     {
         var r = Design.PauseSoundRect;
-        var button = TextButton(rt, "butSound", pause, r, "Sound On", Style.SecondaryButton);
+        var button = Widgets.TextButton(rt, "butSound", pause, r, "Sound On", Style.SecondaryButton);
         // The icon sits at the button's left end, the words stay centred.
-        var icon = LevelScene.Widget<Image>(rt, "imgSound", button.SceneObject, new Vector4(r.X + 24f, r.Y + (r.W - 64f) * 0.5f, 64f, 64f));
+        var icon = Widgets.Widget<Image>(rt, "imgSound", button.SceneObject, new Vector4(r.X + 24f, r.Y + (r.W - 64f) * 0.5f, 64f, 64f));
         icon.Color = Style.TextColor;
         settings.soundOn = Sprite.Of(SpriteShape.SoundOn);
         settings.soundOff = Sprite.Of(SpriteShape.SoundOff);
@@ -167,30 +167,14 @@ public static class LevelSceneOutcome
 
     internal static SceneObject Confirmation(Runtime rt, string name, SceneObject parent, string question, out Button yes, out Button no)
     {
-        var dim = Style.Backdrop(LevelScene.Widget<Panel>(rt, name, parent, Design.FullScreen));
+        var dim = Style.Backdrop(Widgets.Widget<Panel>(rt, name, parent, Design.FullScreen));
         var o = dim.SceneObject;
-        Card(rt, o, Design.ConfirmCardRect);
-        var q = Style.Heading(Text(rt, "question", o, Design.ConfirmTextRect, question));
+        Widgets.Card(rt, o, Design.ConfirmCardRect);
+        var q = Style.Heading(Widgets.Text(rt, "question", o, Design.ConfirmTextRect, question));
         q.Wrap = true;
-        yes = TextButton(rt, "butYes", o, Design.ConfirmYesRect, "Yes", Style.PrimaryButton);
-        no = TextButton(rt, "butNo", o, Design.ConfirmNoRect, "No", Style.SecondaryButton);
+        yes = Widgets.TextButton(rt, "butYes", o, Design.ConfirmYesRect, "Yes", Style.PrimaryButton);
+        no = Widgets.TextButton(rt, "butNo", o, Design.ConfirmNoRect, "No", Style.SecondaryButton);
         o.SetActive(false);
         return o;
-    }
-
-    internal static Panel Card(Runtime rt, SceneObject parent, Vector4 rect) => Style.Card(LevelScene.Widget<Panel>(rt, "card", parent, rect));
-
-    internal static Label Text(Runtime rt, string name, SceneObject parent, Vector4 rect, string text)
-    {
-        var l = LevelScene.Widget<Label>(rt, name, parent, rect);
-        l.Text = text;
-        return l;
-    }
-
-    internal static Button TextButton(Runtime rt, string name, SceneObject parent, Vector4 rect, string text, Func<Button, Button> dress)
-    {
-        var b = dress(LevelScene.ButtonWithText(rt, name, parent, rect, text));
-        Style.ButtonText(b.SceneObject.GetChild(0).GetComponent<Label>()!).FontSize = Style.BodySize;
-        return b;
     }
 }

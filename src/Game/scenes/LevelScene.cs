@@ -267,24 +267,12 @@ public static partial class LevelScene
         return check;
     }
 
-    /// <summary>A widget on a canvas rectangle (left, top, width, height); later siblings draw and take the pointer above earlier ones.</summary>
-    internal static T Widget<T>(Runtime rt, string name, SceneObject parent, Vector4 rect) where T : Widget, new() =>
-        Engine.Widget.At<T>(rt, name, parent, rect);
-
-    internal static Button ButtonWithText(Runtime rt, string name, SceneObject parent, Vector4 rect, string text)
-    {
-        var b = Widget<Button>(rt, name, parent, rect);
-        var label = Widget<Label>(rt, "text", b.SceneObject, rect);
-        label.Text = text;
-        return b;
-    }
-
     static void BuildCanvas(Runtime rt, GameControll gc, CheckGameEndFail failLine)
     {
         var canvas = rt.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
 
-        var aim = Widget<EventArea>(rt, "aimArea", canvas, Design.AimAreaRect);
+        var aim = Widgets.Widget<EventArea>(rt, "aimArea", canvas, Design.AimAreaRect);
         aim.onPointerDown.Add(_ => gc.PointerDown());
         aim.onDrag.Add(_ => gc.PointerDrag());
         aim.onPointerUp.Add(_ => gc.PointerUp());
@@ -292,13 +280,13 @@ public static partial class LevelScene
 
         BuildTopBar(rt, gc, canvas);
 
-        var pause = IconButton(rt, "buttonPause", canvas, Design.PauseRect, Style.Secondary, SpriteShape.Pause);
+        var pause = Widgets.IconButton(rt, "buttonPause", canvas, Design.PauseRect, Style.Secondary, SpriteShape.Pause);
         pause.onClick.Add(gc.ButtonPause);
         pause.HoverLabel = "Pause";
 
         var shoot = rt.CreateObject("groupShootBall", canvas);
         gc.groupShootBall = shoot;
-        var slider = Widget<Slider>(rt, "sliderAim", shoot, Design.SliderRect);
+        var slider = Widgets.Widget<Slider>(rt, "sliderAim", shoot, Design.SliderRect);
         slider.Value = 0.5f;
         slider.HandleSize = new Vector2(80f, 80f);
         slider.TrackThickness = 0.24f;
@@ -319,7 +307,7 @@ public static partial class LevelScene
         BuildDestroyer(rt, gc);
 
         var comeBack = rt.CreateObject("groupBallComeBack", canvas);
-        var recall = IconButton(rt, "buttonBallComeBack", comeBack, Design.RecallRect, Style.Secondary, SpriteShape.Arrow);
+        var recall = Widgets.IconButton(rt, "buttonBallComeBack", comeBack, Design.RecallRect, Style.Secondary, SpriteShape.Arrow);
         // The arrow points down: every ball comes back.
         recall.SceneObject.FindChild("icon")!.Rotation = -90f;
         recall.onClick.Add(gc.ButtonBallComeBack);
@@ -329,7 +317,7 @@ public static partial class LevelScene
         gc.groupBallComeBack = comeBack;
 
         // Between the bottom row and the launch ball, where no brick stands while a level is played.
-        var tutorial = Centered<Label>(rt, "tutorial", canvas, Design.TutorialCenter, Design.TutorialSize);
+        var tutorial = Widgets.Centered<Label>(rt, "tutorial", canvas, Design.TutorialCenter, Design.TutorialSize);
         Style.Text(tutorial, 40f, Style.Gold);
         tutorial.Text = "Drag or slide the bar to aim, release to shoot\nKeys: \u2190 \u2192 aim, Space shoots";
         tutorial.SceneObject.SetActive(false);
@@ -338,7 +326,7 @@ public static partial class LevelScene
         gc.panelPause = Panel(rt, "panelPause", canvas);
         gc.panelEndgame = Panel(rt, "panelEndgame", canvas);
         gc.panelEndgame.AddComponent<ControlEndgame>();
-        gc.endPanelDiamondText = Widget<Label>(rt, "txtReward", gc.panelEndgame, Design.EndRewardRect);
+        gc.endPanelDiamondText = Widgets.Widget<Label>(rt, "txtReward", gc.panelEndgame, Design.EndRewardRect);
         gc.panelContinue = Panel(rt, "panelContinue", canvas);
         failLine.panelContinue = gc.panelContinue;
         failLine.panelEndgame = gc.panelEndgame;
@@ -354,7 +342,7 @@ public static partial class LevelScene
 
     static SceneObject Panel(Runtime rt, string name, SceneObject canvas)
     {
-        var p = Widget<Panel>(rt, name, canvas, Design.FullScreen);
+        var p = Widgets.Widget<Panel>(rt, name, canvas, Design.FullScreen);
         p.SceneObject.SetActive(false);
         return p.SceneObject;
     }

@@ -52,28 +52,28 @@ public static class MenuScene
     /// <summary>The home screen itself: top bar, title, stage, Play, Levels and the row of small buttons.</summary>
     static void BuildHome(Runtime rt, SceneObject canvas, StartGame start)
     {
-        var settings = LevelScene.IconButton(rt, "ButtonSetting", canvas, MenuDesign.SettingRect, Style.Secondary, SpriteShape.Gear);
+        var settings = Widgets.IconButton(rt, "ButtonSetting", canvas, MenuDesign.SettingRect, Style.Secondary, SpriteShape.Gear);
         settings.onClick.Add(start.ButtonSetting);
 
-        var pill = Style.Pill(LevelScene.Widget<Panel>(rt, "diamondPill", canvas, MenuDesign.DiamondPillRect));
+        var pill = Style.Pill(Widgets.Widget<Panel>(rt, "diamondPill", canvas, MenuDesign.DiamondPillRect));
         var gem = rt.CreateObject("diamondIcon", pill.SceneObject).AddComponent<Image>();
         Style.Icon(gem, GameSprites.Diamond, Style.Gem, MenuDesign.DiamondIconCenter, 46f);
-        var diamonds = Style.Text(LevelScene.Widget<Label>(rt, "diamondText", pill.SceneObject, MenuDesign.DiamondTextRect), 44f);
+        var diamonds = Style.Text(Widgets.Widget<Label>(rt, "diamondText", pill.SceneObject, MenuDesign.DiamondTextRect), 44f);
         diamonds.Align = TextAlign.Left;
         start.diamondText = diamonds;
 
-        Style.Text(LevelScene.Widget<Label>(rt, "title", canvas, MenuDesign.TitleRect), 150f).Text = "BRICK";
-        Style.Text(LevelScene.Widget<Label>(rt, "title2", canvas, MenuDesign.Title2Rect), 150f, Style.Gold).Text = "VOLLEY";
-        Style.Body(LevelScene.Widget<Label>(rt, "subtitle", canvas, MenuDesign.SubtitleRect)).Text = "Aim, release, break every brick";
+        Style.Text(Widgets.Widget<Label>(rt, "title", canvas, MenuDesign.TitleRect), 150f).Text = "BRICK";
+        Style.Text(Widgets.Widget<Label>(rt, "title2", canvas, MenuDesign.Title2Rect), 150f, Style.Gold).Text = "VOLLEY";
+        Style.Body(Widgets.Widget<Label>(rt, "subtitle", canvas, MenuDesign.SubtitleRect)).Text = "Aim, release, break every brick";
 
-        var stage = Style.Heading(LevelScene.Widget<Label>(rt, "stage", canvas, MenuDesign.StageRect));
+        var stage = Style.Heading(Widgets.Widget<Label>(rt, "stage", canvas, MenuDesign.StageRect));
         stage.Color = Style.TextSoft;
         start.stageText = stage;
 
-        var play = LevelSceneOutcome.TextButton(rt, "ButtonClassic", canvas, MenuDesign.PlayRect, "PLAY", Style.PrimaryButton);
+        var play = Widgets.TextButton(rt, "ButtonClassic", canvas, MenuDesign.PlayRect, "PLAY", Style.PrimaryButton);
         play.SceneObject.GetChild(0).GetComponent<Label>()!.FontSize = 76f;
         play.onClick.Add(start.ButtonClassic);
-        var levels = LevelSceneOutcome.TextButton(rt, "ButtonLevels", canvas, MenuDesign.LevelsRect, "Levels", Style.SecondaryButton);
+        var levels = Widgets.TextButton(rt, "ButtonLevels", canvas, MenuDesign.LevelsRect, "Levels", Style.SecondaryButton);
         levels.onClick.Add(start.ButtonLevels);
 
         SmallButton(rt, canvas, "ButtonBall", 0, SpriteShape.Ball, "Skins", Style.Offer).onClick.Add(start.ButtonBall);
@@ -87,8 +87,8 @@ public static class MenuScene
         var c = MenuDesign.SmallButtonCenters[slot];
         float s = MenuDesign.SmallButtonSize;
         var rect = new Vector4(c.X - s * 0.5f, c.Y - s * 0.5f, s, s);
-        var b = LevelScene.IconButton(rt, name, canvas, rect, color, icon);
-        var label = Style.Text(LevelScene.Widget<Label>(rt, "caption", b.SceneObject, new Vector4(c.X - 130f, c.Y + s * 0.5f + 12f, 260f, 50f)), Style.SmallSize, Style.TextSoft);
+        var b = Widgets.IconButton(rt, name, canvas, rect, color, icon);
+        var label = Style.Text(Widgets.Widget<Label>(rt, "caption", b.SceneObject, new Vector4(c.X - 130f, c.Y + s * 0.5f + 12f, 260f, 50f)), Style.SmallSize, Style.TextSoft);
         label.Text = caption;
         return b;
     }
@@ -100,10 +100,10 @@ public static class MenuScene
         CardPanel.Title(rt, panel, MenuDesign.LevelTitleRect, "Select Level");
         var controller = panel.AddComponent<LevelList>();
         controller.levelCount = start.levelCount;
-        var close = LevelScene.IconButton(rt, "ButClose", panel, MenuDesign.LevelCloseRect, Style.Secondary, SpriteShape.Close);
+        var close = Widgets.IconButton(rt, "ButClose", panel, MenuDesign.LevelCloseRect, Style.Secondary, SpriteShape.Close);
         close.onClick.Add(controller.ButtonClose);
 
-        var list = LevelScene.Widget<ScrollList>(rt, "levelList", panel, MenuDesign.LevelListRect);
+        var list = Widgets.Widget<ScrollList>(rt, "levelList", panel, MenuDesign.LevelListRect);
         list.ItemSize = MenuDesign.LevelRowHeight;
         var template = rt.CreateObject("rowTemplate", panel);
         // The list keeps each row object at its row's centre: the cells are laid out around the first row's.
@@ -136,7 +136,7 @@ public static class MenuScene
             cell.starOff = new Color(0f, 0f, 0f, 0.28f);
             cell.faceColors = Design.BrickRamp;
 
-            var glow = LevelScene.Widget<Panel>(rt, "effect", cellObject, new Vector4(cx - size * 0.5f - 10f, top - 10f, size + 20f, size + 20f));
+            var glow = Widgets.Widget<Panel>(rt, "effect", cellObject, new Vector4(cx - size * 0.5f - 10f, top - 10f, size + 20f, size + 20f));
             glow.Color = Style.Gold.WithAlpha(0.22f);
             glow.CornerRadius = 40f;
             glow.OutlineWidth = 6f;
@@ -144,21 +144,21 @@ public static class MenuScene
             glow.BlocksPointer = false;
             cell.effect = glow.SceneObject;
 
-            var button = LevelScene.Widget<Button>(rt, "button", cellObject, new Vector4(cx - size * 0.5f, top, size, size));
+            var button = Widgets.Widget<Button>(rt, "button", cellObject, new Vector4(cx - size * 0.5f, top, size, size));
             button.CornerRadius = 34f;
             button.DisabledColor = Style.Well;
             button.ShadowColor = Style.Shadow;
             button.onClick.Add(cell.Level);
             cell.button = button;
 
-            var number = Style.Text(LevelScene.Widget<Label>(rt, "txtLevel", cellObject, new Vector4(cx - size * 0.5f, top + 8f, size, size * 0.62f)), 60f);
+            var number = Style.Text(Widgets.Widget<Label>(rt, "txtLevel", cellObject, new Vector4(cx - size * 0.5f, top + 8f, size, size * 0.62f)), 60f);
             cell.txtLevel = number;
-            var lockIcon = LevelScene.Widget<Image>(rt, "imgLock", cellObject, new Vector4(cx - 22f, top + size - 58f, 44f, 44f));
+            var lockIcon = Widgets.Widget<Image>(rt, "imgLock", cellObject, new Vector4(cx - 22f, top + size - 58f, 44f, 44f));
             Style.Icon(lockIcon, SpriteShape.Lock, Style.TextSoft, new Vector2(cx, top + size - 36f), 40f);
             cell.imgLock = lockIcon;
             for (int s = 0; s < cell.stars.Length; s++)
             {
-                var star = LevelScene.Widget<Image>(rt, "star" + s, cellObject, default);
+                var star = Widgets.Widget<Image>(rt, "star" + s, cellObject, default);
                 Style.Icon(star, SpriteShape.Star, Style.StarOff, new Vector2(cx + (s - 1) * 38f, top + size - 34f), s == 1 ? 36f : 32f);
                 cell.stars[s] = star;
             }
@@ -169,10 +169,10 @@ public static class MenuScene
     /// <summary>The settings: a card that slides in from the right over a dimmed menu, with the sound switch.</summary>
     static SceneObject BuildSettings(Runtime rt, SceneObject canvas)
     {
-        var panel = Style.Backdrop(LevelScene.Widget<Panel>(rt, "PanelSetting", canvas, Design.FullScreen)).SceneObject;
+        var panel = Style.Backdrop(Widgets.Widget<Panel>(rt, "PanelSetting", canvas, Design.FullScreen)).SceneObject;
         var settings = panel.AddComponent<SettingStart>();
         // A press beside the card closes the panel at once.
-        var outside = LevelScene.Widget<Button>(rt, "ButtonCloseOutside", panel, Design.FullScreen);
+        var outside = Widgets.Widget<Button>(rt, "ButtonCloseOutside", panel, Design.FullScreen);
         outside.NormalColor = outside.PressedColor = Color.Clear;
         outside.CornerRadius = 0f;
         outside.PressedScale = 1f;
@@ -181,15 +181,15 @@ public static class MenuScene
         outside.onClick.Add(settings.ButtonClose);
 
         var r = MenuDesign.SettingCardRect;
-        var drawer = Style.Card(LevelScene.Widget<Panel>(rt, MenuDesign.SettingMoveName, panel, r));
+        var drawer = Style.Card(Widgets.Widget<Panel>(rt, MenuDesign.SettingMoveName, panel, r));
         var move = drawer.SceneObject.AddComponent<PanelSettingMove>();
         move.panelSetting = panel;
         float x = r.X + 50f, w = PanelSettingMove.Distance - 100f;
-        Style.Title(LevelSceneOutcome.Text(rt, "title", drawer.SceneObject, new Vector4(x, 170f, w, 100f), "Settings"));
+        Style.Title(Widgets.Text(rt, "title", drawer.SceneObject, new Vector4(x, 170f, w, 100f), "Settings"));
 
         var soundRect = new Vector4(x, 330f, w, 130f);
-        var sound = LevelSceneOutcome.TextButton(rt, "ButtonSound", drawer.SceneObject, soundRect, "Sound On", Style.SecondaryButton);
-        var icon = LevelScene.Widget<Image>(rt, "imgSound", sound.SceneObject, new Vector4(soundRect.X + 28f, soundRect.Y + 29f, 72f, 72f));
+        var sound = Widgets.TextButton(rt, "ButtonSound", drawer.SceneObject, soundRect, "Sound On", Style.SecondaryButton);
+        var icon = Widgets.Widget<Image>(rt, "imgSound", sound.SceneObject, new Vector4(soundRect.X + 28f, soundRect.Y + 29f, 72f, 72f));
         icon.Color = Style.TextColor;
         settings.imgSound = icon;
         settings.textSound = sound.SceneObject.GetChild(0).GetComponent<Label>();
@@ -199,15 +199,15 @@ public static class MenuScene
         settings.soundOff = Sprite.Of(SpriteShape.SoundOff);
         sound.onClick.Add(settings.ButtonSound);
 
-        var close = LevelSceneOutcome.TextButton(rt, "ButtonClose", drawer.SceneObject, new Vector4(x, 500f, w, 130f), "Done", Style.PrimaryButton);
+        var close = Widgets.TextButton(rt, "ButtonClose", drawer.SceneObject, new Vector4(x, 500f, w, 130f), "Done", Style.PrimaryButton);
         close.onClick.Add(move.Move);
-        Style.Heading(LevelSceneOutcome.Text(rt, "tipsTitle", drawer.SceneObject, new Vector4(x, 720f, w, 70f), "Tips")).FontSize = Style.BodySize;
-        var tips = Style.Body(LevelSceneOutcome.Text(rt, "tips", drawer.SceneObject, new Vector4(x, 800f, w, 520f),
+        Style.Heading(Widgets.Text(rt, "tipsTitle", drawer.SceneObject, new Vector4(x, 720f, w, 70f), "Tips")).FontSize = Style.BodySize;
+        var tips = Style.Body(Widgets.Text(rt, "tips", drawer.SceneObject, new Vector4(x, 800f, w, 520f),
             "Drag to aim and let go to shoot.\n\nEvery hit takes one off a brick.\n\nClear the board before a brick reaches the bottom.\n\nBoosters cost diamonds once you run out."));
         tips.Wrap = true;
         tips.FontSize = Style.SmallSize;
         tips.VerticalAlign = VerticalAlign.Top;
-        Style.Body(LevelSceneOutcome.Text(rt, "about", drawer.SceneObject, new Vector4(x, 1780f, w, 50f), "Brick Volley")).FontSize = Style.SmallSize;
+        Style.Body(Widgets.Text(rt, "about", drawer.SceneObject, new Vector4(x, 1780f, w, 50f), "Brick Volley")).FontSize = Style.SmallSize;
         panel.SetActive(false);
         return panel;
     }
@@ -221,7 +221,7 @@ public static class MenuScene
         var drawer = settings.FindChild(MenuDesign.SettingMoveName)!;
         var r = MenuDesign.SettingCardRect;
         var rect = new Vector4(r.X + 50f, 1640f, PanelSettingMove.Distance - 100f, 110f);
-        var button = LevelSceneOutcome.TextButton(rt, "ButtonDeviceInfo", drawer, rect, "This device", Style.SecondaryButton);
+        var button = Widgets.TextButton(rt, "ButtonDeviceInfo", drawer, rect, "This device", Style.SecondaryButton);
         var info = ScreenFitting.BuildDeviceInfo(rt, settings);
         button.onClick.Add(() =>
         {
@@ -251,18 +251,18 @@ public static class MenuScene
     /// <summary>The loading panel: the game's colours, its name and a bar that follows the level scene's load.</summary>
     static SceneObject BuildLoading(Runtime rt, SceneObject canvas)
     {
-        var back = LevelScene.Widget<Panel>(rt, "PanelLoading", canvas, Design.FullScreen);
+        var back = Widgets.Widget<Panel>(rt, "PanelLoading", canvas, Design.FullScreen);
         back.Color = Style.BackgroundTop;
         back.BottomColor = Style.BackgroundBottom;
         var panel = back.SceneObject;
         var loading = panel.AddComponent<Loading>();
         loading.sceneNumber = LevelScene.Number;
-        Style.Text(LevelSceneOutcome.Text(rt, "title", panel, MenuDesign.LoadingTitleRect, "BRICK VOLLEY"), 110f, Style.Gold);
-        Style.Body(LevelSceneOutcome.Text(rt, "text", panel, MenuDesign.LoadingTextRect, "Loading"));
-        var track = LevelScene.Widget<Image>(rt, "barBack", panel, MenuDesign.LoadingBarRect);
+        Style.Text(Widgets.Text(rt, "title", panel, MenuDesign.LoadingTitleRect, "BRICK VOLLEY"), 110f, Style.Gold);
+        Style.Body(Widgets.Text(rt, "text", panel, MenuDesign.LoadingTextRect, "Loading"));
+        var track = Widgets.Widget<Image>(rt, "barBack", panel, MenuDesign.LoadingBarRect);
         track.Color = new Color(1f, 1f, 1f, 0.12f);
         track.CornerRadius = 20f;
-        var bar = LevelScene.Widget<Image>(rt, "bar", panel, MenuDesign.LoadingBarRect);
+        var bar = Widgets.Widget<Image>(rt, "bar", panel, MenuDesign.LoadingBarRect);
         bar.Color = Style.Gold;
         bar.CornerRadius = 20f;
         bar.FillMethod = FillMethod.Horizontal;
@@ -279,9 +279,9 @@ public static class MenuScene
 
     static MenuNotice BuildNotice(Runtime rt, SceneObject canvas)
     {
-        var pill = Style.Pill(LevelScene.Widget<Panel>(rt, "notice", canvas, MenuDesign.NoticeRect));
+        var pill = Style.Pill(Widgets.Widget<Panel>(rt, "notice", canvas, MenuDesign.NoticeRect));
         var notice = pill.SceneObject.AddComponent<MenuNotice>();
-        notice.text = Style.Text(LevelSceneOutcome.Text(rt, "text", pill.SceneObject, MenuDesign.NoticeRect, ""), Style.BodySize);
+        notice.text = Style.Text(Widgets.Text(rt, "text", pill.SceneObject, MenuDesign.NoticeRect, ""), Style.BodySize);
         pill.SceneObject.SetActive(false);
         return notice;
     }

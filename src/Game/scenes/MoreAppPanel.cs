@@ -31,8 +31,8 @@ public static class MoreAppPanel
         var controller = AdPlacements.MoreApp(rt);
         var root = CardPanel.Build(rt, "SmartMoreApp", canvas, CardRect);
         CardPanel.Title(rt, root, TitleRect, "More games");
-        var close = Style.RoundButton(LevelScene.Widget<Button>(rt, "butClose", root, CloseRect), Style.Secondary);
-        Style.Icon(LevelScene.Widget<Image>(rt, "icon", close.SceneObject, CloseRect), SpriteShape.Close, Style.TextColor,
+        var close = Style.RoundButton(Widgets.Widget<Button>(rt, "butClose", root, CloseRect), Style.Secondary);
+        Style.Icon(Widgets.Widget<Image>(rt, "icon", close.SceneObject, CloseRect), SpriteShape.Close, Style.TextColor,
             new Vector2(CloseRect.X + CloseRect.Z * 0.5f, CloseRect.Y + CloseRect.W * 0.5f), 44f);
         close.onClick.Add(() =>
         {
@@ -45,7 +45,7 @@ public static class MoreAppPanel
         root.SetActive(false);
         controller.SmartMoreApp = root;
 
-        var note = LevelScene.Widget<Label>(rt, "nothingToShow", canvas, NothingRect);
+        var note = Widgets.Widget<Label>(rt, "nothingToShow", canvas, NothingRect);
         Style.Body(note).Text = "No games to show right now";
         note.SceneObject.SetActive(false);
 
@@ -58,23 +58,23 @@ public static class MoreAppPanel
     static void Tile(Runtime rt, SceneObject parent, int index)
     {
         var r = TileRects[index];
-        var button = LevelScene.Widget<Button>(rt, "tile" + index, parent, r);
+        var button = Widgets.Widget<Button>(rt, "tile" + index, parent, r);
         button.NormalColor = TileColor;
         button.PressedColor = Color.Lerp(TileColor, Color.White, 0.15f);
         button.CornerRadius = 28f;
         button.ShadowColor = Style.Shadow;
-        var picture = LevelScene.Widget<Image>(rt, "AppImage", button.SceneObject, Inset(r, 10f));
+        var picture = Widgets.Widget<Image>(rt, "AppImage", button.SceneObject, Inset(r, 10f));
         picture.Color = Color.Clear;
         picture.PreserveAspect = true;
 
-        var loading = LevelScene.Widget<Label>(rt, "Loading", button.SceneObject, r);
+        var loading = Widgets.Widget<Label>(rt, "Loading", button.SceneObject, r);
         Style.Body(loading).Text = "Loading…";
 
         var badgeRect = new Vector4(r.X + r.Z - BadgeSize - 14f, r.Y + r.W - BadgeSize - 14f, BadgeSize, BadgeSize);
-        var badge = LevelScene.Widget<Image>(rt, "download", button.SceneObject, badgeRect);
+        var badge = Widgets.Widget<Image>(rt, "download", button.SceneObject, badgeRect);
         badge.Sprite = Sprite.Of(SpriteShape.Circle);
         badge.Color = Style.Primary;
-        var arrow = LevelScene.Widget<Image>(rt, "arrow", badge.SceneObject, Inset(badgeRect, 20f));
+        var arrow = Widgets.Widget<Image>(rt, "arrow", badge.SceneObject, Inset(badgeRect, 20f));
         arrow.Sprite = Sprite.Of(SpriteShape.Arrow);
         arrow.Color = Color.White;
         // Points down: a download.

@@ -22,14 +22,14 @@ public static class RatePanel
         var controller = rt.CreateObject("RateController").AddComponent<RateController>();
 
         var panel = CardPanel.Build(rt, "rateUs", canvas, CardRect);
-        Style.Heading(LevelScene.Widget<Label>(rt, "title", panel, HeadingRect)).Text = "Enjoying Brick Volley?";
+        Style.Heading(Widgets.Widget<Label>(rt, "title", panel, HeadingRect)).Text = "Enjoying Brick Volley?";
         for (int i = 0; i < 5; i++)
         {
             var center = new Vector2(StarsRect.X + StarSize * 0.5f + i * (StarsRect.Z - StarSize) / 4f, StarsRect.Y + StarsRect.W * 0.5f);
-            var star = LevelScene.Widget<Image>(rt, "star" + (i + 1), panel, StarsRect);
+            var star = Widgets.Widget<Image>(rt, "star" + (i + 1), panel, StarsRect);
             Style.Icon(star, SpriteShape.Star, Style.Gold, center, StarSize);
         }
-        var body = Style.Body(LevelScene.Widget<Label>(rt, "text", panel, BodyRect));
+        var body = Style.Body(Widgets.Widget<Label>(rt, "text", panel, BodyRect));
         body.Wrap = true;
         body.Text = "A few stars in the store help other players find the game.";
 

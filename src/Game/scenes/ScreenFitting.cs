@@ -69,7 +69,7 @@ public static class ScreenFitting
         info.operatingSystemText = Row(rt, panel, row++, "System");
         info.processorCountText = Row(rt, panel, row++, "Processors");
         info.processorTypeText = Row(rt, panel, row, "Processor");
-        var close = LevelSceneOutcome.TextButton(rt, "ButClose", panel, CloseRect, "Close", Style.PrimaryButton);
+        var close = Widgets.TextButton(rt, "ButClose", panel, CloseRect, "Close", Style.PrimaryButton);
         close.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();
@@ -83,9 +83,9 @@ public static class ScreenFitting
     static Label Row(Runtime rt, SceneObject panel, int row, string name)
     {
         float y = FirstRowY + row * RowPitch;
-        var caption = Style.Text(LevelSceneOutcome.Text(rt, "caption", panel, new Vector4(RowX, y, RowWidth, 40f), name), 28f, Style.TextSoft);
+        var caption = Style.Text(Widgets.Text(rt, "caption", panel, new Vector4(RowX, y, RowWidth, 40f), name), 28f, Style.TextSoft);
         caption.Align = TextAlign.Left;
-        var value = Style.Text(LevelSceneOutcome.Text(rt, "value", panel, new Vector4(RowX, y + 40f, RowWidth, 64f), ""), 30f);
+        var value = Style.Text(Widgets.Text(rt, "value", panel, new Vector4(RowX, y + 40f, RowWidth, 64f), ""), 30f);
         value.Align = TextAlign.Left;
         value.VerticalAlign = VerticalAlign.Top;
         value.Wrap = true;

@@ -33,13 +33,13 @@ public static class SkinShopPanel
         panel.SetActive(false);
         var shop = panel.AddComponent<BallSkinShop>();
         CardPanel.Title(rt, panel, TitleRect, "Ball Skins");
-        Style.Body(LevelSceneOutcome.Text(rt, "subtitle", panel, SubtitleRect,
+        Style.Body(Widgets.Text(rt, "subtitle", panel, SubtitleRect,
             "Each new skin costs " + NumberText.Of(Prices.BallSkin) + " diamonds"));
 
-        var pill = Style.Pill(LevelScene.Widget<Panel>(rt, "balance", panel, BalanceRect));
+        var pill = Style.Pill(Widgets.Widget<Panel>(rt, "balance", panel, BalanceRect));
         var gem = rt.CreateObject("diamond", pill.SceneObject).AddComponent<Image>();
         Style.Icon(gem, GameSprites.Diamond, Style.Gem, new Vector2(BalanceRect.X + 52f, BalanceRect.Y + BalanceRect.W * 0.5f), 50f);
-        var balance = Style.Text(LevelSceneOutcome.Text(rt, "coinsText", pill.SceneObject,
+        var balance = Style.Text(Widgets.Text(rt, "coinsText", pill.SceneObject,
             new Vector4(BalanceRect.X + 80f, BalanceRect.Y, BalanceRect.Z - 100f, BalanceRect.W), ""), Style.HeadingSize);
         shop.coinsTexts.Add(balance);
 
@@ -58,7 +58,7 @@ public static class SkinShopPanel
         // Skin 0 is owned from the first run; its price label is the shop's own.
         shop.storeMoneyText[0]!.Text = BallSkinShop.Free;
 
-        var close = LevelSceneOutcome.TextButton(rt, "ButClose", panel, CloseRect, "Close", Style.PrimaryButton);
+        var close = Widgets.TextButton(rt, "ButClose", panel, CloseRect, "Close", Style.PrimaryButton);
         close.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();
@@ -74,15 +74,15 @@ public static class SkinShopPanel
         var look = BallSkins.Of(skin);
         var r = FirstCellRect;
         var rect = new Vector4(r.X + skin % 3 * CellPitch.X, r.Y + skin / 3 * CellPitch.Y, r.Z, r.W);
-        var button = Style.SecondaryButton(LevelScene.Widget<Button>(rt, "skin" + NumberText.Of(skin), panel, rect));
+        var button = Style.SecondaryButton(Widgets.Widget<Button>(rt, "skin" + NumberText.Of(skin), panel, rect));
         button.CornerRadius = 40f;
         button.DisabledColor = Chosen;
         var o = button.SceneObject;
         float cx = rect.X + rect.Z * 0.5f;
         BallSkins.Draw(rt, o, "ball", new Vector2(cx, rect.Y + 105f), BallSize, skin);
-        Style.Text(LevelSceneOutcome.Text(rt, "name", o, new Vector4(rect.X, rect.Y + 180f, rect.Z, 44f), look.Name), Style.SmallSize);
-        var pill = Style.Pill(LevelScene.Widget<Panel>(rt, "pricePill", o, new Vector4(cx - 85f, rect.Y + 232f, 170f, 50f)));
-        var price = Style.Text(LevelSceneOutcome.Text(rt, "price", pill.SceneObject, new Vector4(cx - 85f, rect.Y + 232f, 170f, 50f),
+        Style.Text(Widgets.Text(rt, "name", o, new Vector4(rect.X, rect.Y + 180f, rect.Z, 44f), look.Name), Style.SmallSize);
+        var pill = Style.Pill(Widgets.Widget<Panel>(rt, "pricePill", o, new Vector4(cx - 85f, rect.Y + 232f, 170f, 50f)));
+        var price = Style.Text(Widgets.Text(rt, "price", pill.SceneObject, new Vector4(cx - 85f, rect.Y + 232f, 170f, 50f),
             NumberText.Of(Prices.BallSkin)), Style.SmallSize, Style.Gold);
         return (button, price);
     }

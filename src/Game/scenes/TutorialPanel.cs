@@ -42,7 +42,7 @@ public static class TutorialPanel
         var howto = panel.AddComponent<HowtoPlay>();
         CardPanel.Title(rt, panel, TitleRect, "How to play").Color = Style.Gold;
 
-        var slide = LevelScene.Widget<Image>(rt, "imgSlide", panel, SlideRect);
+        var slide = Widgets.Widget<Image>(rt, "imgSlide", panel, SlideRect);
         slide.Color = Style.Well;
         slide.CornerRadius = 36f;
         howto.imgSlide = slide;
@@ -51,9 +51,9 @@ public static class TutorialPanel
         {
             var (heading, caption, draw) = s_pages[i];
             var page = rt.CreateObject("tut" + (i + 1).ToString(CultureInfo.InvariantCulture), slide.SceneObject);
-            Style.Text(LevelSceneOutcome.Text(rt, "heading", page, HeadingRect, heading), Style.HeadingSize, Style.Gold);
+            Style.Text(Widgets.Text(rt, "heading", page, HeadingRect, heading), Style.HeadingSize, Style.Gold);
             draw(rt, page);
-            var text = Style.Body(LevelSceneOutcome.Text(rt, "caption", page, CaptionRect, caption));
+            var text = Style.Body(Widgets.Text(rt, "caption", page, CaptionRect, caption));
             text.Color = Style.TextColor;
             text.Wrap = true;
             page.SetActive(false);
@@ -62,16 +62,16 @@ public static class TutorialPanel
         (howto.tut1, howto.tut2, howto.tut3, howto.tut4, howto.tut5, howto.tut6, howto.tut7, howto.tut8, howto.tut9) =
             (pages[0], pages[1], pages[2], pages[3], pages[4], pages[5], pages[6], pages[7], pages[8]);
 
-        var counter = Style.Pill(LevelScene.Widget<Panel>(rt, "counter", panel, CounterRect));
-        howto.text = Style.Text(LevelSceneOutcome.Text(rt, "text", counter.SceneObject, CounterRect, "1/9"), Style.HeadingSize);
+        var counter = Style.Pill(Widgets.Widget<Panel>(rt, "counter", panel, CounterRect));
+        howto.text = Style.Text(Widgets.Text(rt, "text", counter.SceneObject, CounterRect, "1/9"), Style.HeadingSize);
 
-        var previous = LevelSceneOutcome.TextButton(rt, "butPrevious", panel, PreviousRect, "Back", Style.SecondaryButton);
+        var previous = Widgets.TextButton(rt, "butPrevious", panel, PreviousRect, "Back", Style.SecondaryButton);
         previous.onClick.Add(howto.ButPrevious);
         howto.butPrevious = previous.SceneObject;
-        var next = LevelSceneOutcome.TextButton(rt, "butNext", panel, NextRect, "Next", Style.PrimaryButton);
+        var next = Widgets.TextButton(rt, "butNext", panel, NextRect, "Next", Style.PrimaryButton);
         next.onClick.Add(howto.ButNext);
         howto.butNext = next.SceneObject;
-        var close = LevelScene.IconButton(rt, "butClose", panel, CloseRect, Style.Secondary, SpriteShape.Close);
+        var close = Widgets.IconButton(rt, "butClose", panel, CloseRect, Style.Secondary, SpriteShape.Close);
         close.onClick.Add(howto.ButClose);
         return panel;
     }
@@ -209,7 +209,7 @@ public static class TutorialPanel
         // The destroyer's pick: a row of bricks under its beam.
         for (int i = 0; i < 5; i++) Brick(rt, page, new Vector2(330f + i * 105f, 960f), 84f, 2 + i);
         Rectangle(rt, page, "beam", new Vector4(250f, 946f, 580f, 28f), Design.BeamColor.WithAlpha(0.5f)).CornerRadius = 14f;
-        var pick = LevelScene.Widget<Image>(rt, "pick", page, new Vector4(196f, 932f, 56f, 56f));
+        var pick = Widgets.Widget<Image>(rt, "pick", page, new Vector4(196f, 932f, 56f, 56f));
         pick.Sprite = Sprite.Of(SpriteShape.Arrow);
         pick.Color = Design.BeamColor;
         Caption(rt, page, SlideX, "pick a row or a column", 1040f);
@@ -349,7 +349,7 @@ public static class TutorialPanel
         Label(rt, page, new Vector4(x - 200f, y, 400f, 50f), text, Style.SmallSize, Style.TextSoft);
 
     static Label Label(Runtime rt, SceneObject page, Vector4 rect, string text, float size, Color color) =>
-        Style.Text(LevelSceneOutcome.Text(rt, "label", page, rect, text), size, color);
+        Style.Text(Widgets.Text(rt, "label", page, rect, text), size, color);
 
     static Image Img(Runtime rt, SceneObject page, string name, Vector2 c, float size, Sprite sprite, Color color)
     {
@@ -362,7 +362,7 @@ public static class TutorialPanel
 
     static Image Rectangle(Runtime rt, SceneObject page, string name, Vector4 rect, Color color)
     {
-        var im = LevelScene.Widget<Image>(rt, name, page, rect);
+        var im = Widgets.Widget<Image>(rt, name, page, rect);
         im.Color = color;
         return im;
     }
