@@ -16,6 +16,9 @@ internal sealed class DesktopHost
     // A stall (a window drag, a breakpoint) must not make the game catch up in one burst.
     const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>The game's random seed in the window: fixed (the engine's default), so the same input plays the same game here as headless.</summary>
+    const int RandomSeed = 12345;
+
     /// <summary>The analytics event log in the data folder: one JSON object per line.</summary>
     public const string EventLogFileName = DesktopServiceSet.EventLogFileName;
 
@@ -39,7 +42,7 @@ internal sealed class DesktopHost
     {
         _options = options;
         _dataDir = dataDir;
-        _runtime = new Runtime(seed: 12345);
+        _runtime = new Runtime(seed: RandomSeed);
     }
 
     public static int Run(Options options)

@@ -11,7 +11,7 @@ public sealed partial class GameControll
     /// What the aim line stops at: the walls and the bricks, so its first segment ends where the first ball first
     /// bounces. Pickups and the rotating pickup are triggers the balls fly through, and a ray passes them too.
     /// </summary>
-    public const int AimLayerMask = (1 << Layers.Aim) | (1 << Layers.Brick);
+    public static readonly int AimLayerMask = Layers.Mask(Layers.Aim) | Layers.Mask(Layers.Brick);
     /// <summary>A touch must start above this height, and the aim stops following the finger once its ray hits at or below it.</summary>
     public const float LowestAim = -4.8f;
     public const float DragReflectLength = 2f;
