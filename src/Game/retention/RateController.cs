@@ -19,9 +19,9 @@ public sealed class RateController : Behaviour
 
     readonly WaitSeconds _startDelay = new(StartDelaySeconds);
 
-    protected override void OnFirstFrame() => StartSequence(StartSequence());
+    protected override void OnFirstFrame() => StartSequence(AskAfterDelay());
 
-    IEnumerator StartSequence()
+    IEnumerator AskAfterDelay()
     {
         yield return _startDelay;
         if ((Runtime.Settings?.GetInt(DontShowAgainKey) ?? 0) != 0) yield break;
