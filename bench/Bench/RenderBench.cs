@@ -50,7 +50,7 @@ internal static class RenderBench
 
     static string Marshal()
     {
-        var info = new BrickVolley.Desktop.DeviceInfo(Path.GetTempPath());
+        var info = new BrickVolley.Desktop.DesktopDevice(Path.GetTempPath());
         info.ReadGraphics();
         return info.Renderer;
     }

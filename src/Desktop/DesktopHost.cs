@@ -154,7 +154,7 @@ internal sealed class DesktopHost
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         SetTargetFPS(60);
 
-        var device = new DeviceInfo(_dataDir);
+        var device = new DesktopDevice(_dataDir);
         device.ReadGraphics();
         Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer {device.Renderer}, OpenGL {device.GlVersion}");
         _runtime.Services.Device = device;

@@ -101,13 +101,13 @@ internal sealed class LinkOpener : ILinkOpener
     }
 }
 
-/// <summary>What this computer reports: model from the firmware, processor from /proc/cpuinfo, graphics from OpenGL.</summary>
-internal sealed class DeviceInfo : PlainDeviceInfo
+/// <summary>This computer as the game's device: what it reports, model from the firmware, processor from /proc/cpuinfo, graphics from OpenGL.</summary>
+internal sealed class DesktopDevice : PlainDeviceInfo
 {
     readonly string _dataDir;
     string? _id;
 
-    public DeviceInfo(string dataDir) { _dataDir = dataDir; }
+    public DesktopDevice(string dataDir) { _dataDir = dataDir; }
 
     /// <summary>Read from the OpenGL context once the window exists.</summary>
     public string Renderer { get; set; } = "Unknown";

@@ -212,19 +212,19 @@ public sealed class DeviceIdentifierTests
     [Fact]
     public void The_game_identifier_is_derived_from_the_machine_id_stably_and_never_shows_it()
     {
-        var id = DeviceInfo.ForGame(MachineId)!;
+        var id = DesktopDevice.ForGame(MachineId)!;
         Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Equal(id, DeviceInfo.ForGame(MachineId.ToUpperInvariant() + "\n"));
+        Assert.Equal(id, DesktopDevice.ForGame(MachineId.ToUpperInvariant() + "\n"));
         Assert.NotEqual(MachineId, id);
         Assert.DoesNotContain(MachineId[..8], id);
-        Assert.NotEqual(id, DeviceInfo.ForGame("1" + MachineId[1..]));
+        Assert.NotEqual(id, DesktopDevice.ForGame("1" + MachineId[1..]));
     }
 
     [Theory]
     [InlineData("")]
     [InlineData("not-a-machine-id-at-all-00000000")]
     [InlineData("0d3f6c1ab2e54f7c9a8b7c6d5e4f3a2")]
-    public void Text_that_is_no_machine_id_gives_no_identifier(string text) => Assert.Null(DeviceInfo.ForGame(text));
+    public void Text_that_is_no_machine_id_gives_no_identifier(string text) => Assert.Null(DesktopDevice.ForGame(text));
 
     [Fact]
     public void The_identifier_is_the_same_on_every_start_with_or_without_a_machine_id()
@@ -233,9 +233,9 @@ public sealed class DeviceIdentifierTests
         Directory.CreateDirectory(dir);
         try
         {
-            var first = new DeviceInfo(dir).DeviceUniqueIdentifier;
+            var first = new DesktopDevice(dir).DeviceUniqueIdentifier;
             Assert.Matches("^[0-9a-f]{32}$", first);
-            Assert.Equal(first, new DeviceInfo(dir).DeviceUniqueIdentifier);
+            Assert.Equal(first, new DesktopDevice(dir).DeviceUniqueIdentifier);
         }
         finally
         {
