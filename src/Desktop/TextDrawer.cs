@@ -34,9 +34,6 @@ internal sealed unsafe class TextDrawer : IDisposable
         _regular = Load(FindFont("sans"), "regular");
     }
 
-    /// <summary>True when a TrueType font was found (not Raylib's built-in one).</summary>
-    public bool HasTrueType => _bold.Loaded;
-
     /// <summary>A font file for a fontconfig pattern, or null when fc-match is missing or finds nothing.</summary>
     internal static string? FindFont(string pattern)
     {
