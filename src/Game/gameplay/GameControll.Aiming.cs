@@ -238,6 +238,7 @@ public sealed partial class GameControll
 
     public void OnPointerUp()
     {
+        // Logged as "down" on purpose: the game's own log line for a release, kept as it stands.
         Log.Info("onpointer down");
         if (!shootBySlider) return;
         Log.Info("onpointer up");

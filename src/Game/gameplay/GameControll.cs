@@ -16,6 +16,7 @@ public sealed partial class GameControll : Behaviour
     public static readonly GameEvent eventBallComeBack = new();
     /// <summary>Raised by the speed-ups of a long volley; every ball in flight doubles its velocity.</summary>
     public static readonly GameEvent eventX2 = new();
+    /// <summary>The running controller (the current instance; the name is spelt so).</summary>
     public static GameControll? instane;
     public static int totalBall;
     /// <summary>Level being played, from 1; 0 until a level is chosen or started in this run.</summary>
@@ -48,8 +49,11 @@ public sealed partial class GameControll : Behaviour
     public PlacementIntersAds placementIntersAds;
     public SceneObject? tutorial;
     public SceneObject? panelContinue;
+    /// <summary>The aim marker: the faint ball shown where the aim ray first hits.</summary>
     public SceneObject? ballDim;
+    /// <summary>The "Speed ×2" indicator shown at each speed-up of a long volley (not a doubling booster).</summary>
     public SceneObject? x2;
+    /// <summary>The danger warning (the marks over the columns in danger), a child of the danger band; the name is spelt so.</summary>
     public SceneObject? dangreous;
     /// <summary>The rising points of broken bricks and the extra ball's "+1".</summary>
     public FloatingTexts? floatingTexts;
@@ -85,6 +89,7 @@ public sealed partial class GameControll : Behaviour
     public string[] valueData = ["", ""];
     public List<int> keys = new();
     public List<int> values = new();
+    /// <summary>The 81 grid positions: entry p is the world position of grid cell p, where bricks and pickups are placed.</summary>
     public List<Vector2> posSpawnItem = new();
     public Vector2 posHand;
     public Vector2 direction;
@@ -111,11 +116,14 @@ public sealed partial class GameControll : Behaviour
     public int ballShooted;
     public float previousTime;
     public float shootTime = 0.5f;
+    /// <summary>The aim ray's hit: where the aim line's first segment ends and the aim marker sits.</summary>
     public RayHit pointDim;
     public List<Collider> hits = new();
+    /// <summary>Result of the last board-clear test: some cell of the level still holds a brick.</summary>
     public bool checkKey;
     /// <summary>Board advances made in this level; a continue takes 4 off, so it can be negative.</summary>
     public int slMoveNext;
+    /// <summary>The design's two saved-board texts; never read: the save builds its texts in its own buffers.</summary>
     public string strKey = "", strValue = "";
     public float setFillAmountOneStar;
 

@@ -12,6 +12,7 @@ public sealed class CheckGameEndFail : Behaviour
 
     public SceneObject? panelContinue;
     public SceneObject? panelEndgame;
+    /// <summary>The danger band itself (not its warning), hidden when a brick reaches the fail line; the name is spelt so.</summary>
     public SceneObject? dangreous;
     readonly WaitSeconds _wait = new(0f);
 
