@@ -34,9 +34,7 @@ internal sealed class DesktopHost
     bool _focused;
     bool _lostFocus;
     bool _minimized;
-    // The banner's line as cut to fit, kept while its text and room stay the same, so drawing builds no string.
-    string? _bannerText, _bannerLine;
-    float _bannerSize, _bannerRoom;
+    readonly BannerStrip _banner = new();
 
     DesktopHost(Options options, string dataDir)
     {
@@ -113,31 +111,6 @@ internal sealed class DesktopHost
         services.Ads = _ads;
     }
 
-    /// <summary>Height of the banner strip above the game in a window <paramref name="width"/> pixels wide: the standard banner's shape, at most an eighth of the height.</summary>
-    internal static float BannerHeight(float width, float height, AdSize size) =>
-        MathF.Round(MathF.Min(width * size.Height / (size.Width * 1.125f), height / 8f));
-
-    void DrawBanner(TextDrawer text, Letterbox box)
-    {
-        if (_ads?.VisibleBanner is not { } banner || box.Y <= 0) return;
-        float h = box.Y, x = box.X, w = box.Width;
-        DrawRectangleGradientV((int)x, 0, (int)w, (int)h, new Raylib_cs.Color(46, 52, 120, 255), new Raylib_cs.Color(30, 34, 87, 255));
-        DrawRectangle((int)x, (int)h - 2, (int)w, 2, new Raylib_cs.Color(255, 185, 56, 255));
-        float tag = h * 0.42f;
-        DrawRectangleRounded(new Rectangle(x + h * 0.2f, (h - tag) / 2, tag * 1.6f, tag), 0.3f, 6, new Raylib_cs.Color(255, 185, 56, 255));
-        text.DrawCentered("Ad", new Vector2(x + h * 0.2f + tag * 0.8f, h / 2), tag * 0.7f, true, new Raylib_cs.Color(29, 34, 80, 255));
-        float size = h * 0.3f, left = x + h * 0.2f + tag * 1.6f + h * 0.25f, room = x + w - left - h * 0.2f;
-        if (!ReferenceEquals(_bannerText, banner.Text) || _bannerSize != size || _bannerRoom != room)
-        {
-            (_bannerText, _bannerSize, _bannerRoom) = (banner.Text, size, room);
-            var cut = banner.Text;
-            while (cut.Length > 4 && text.Measure(cut, size, true) > room) cut = cut[..^5] + "…";
-            _bannerLine = cut;
-        }
-        var line = _bannerLine!;
-        text.Draw(line, 0, line.Length, new Vector2(left, (h - size) / 2), size, true, new Raylib_cs.Color(230, 234, 255, 255));
-    }
-
     int Loop()
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -182,7 +155,7 @@ internal sealed class DesktopHost
 
             // A game that has not set its canvas yet is shown at the window's own size.
             var canvas = _runtime.Screen.HasCanvas ? _runtime.Screen.Canvas : new Vector2(GetScreenWidth(), GetScreenHeight());
-            float bannerTop = _ads?.VisibleBanner is { } b ? BannerHeight(GetScreenWidth(), GetScreenHeight(), b.Size) : 0f;
+            float bannerTop = _ads?.VisibleBanner is { } b ? BannerStrip.BannerHeight(GetScreenWidth(), GetScreenHeight(), b.Size) : 0f;
             var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas, bannerTop);
             var dpi = GetWindowScaleDPI();
             // A new shape re-fits the camera and the canvas's anchors before this frame runs.
@@ -201,7 +174,7 @@ internal sealed class DesktopHost
             BeginDrawing();
             renderer.Draw(_runtime, box);
             notices.Draw(text, box);
-            DrawBanner(text, box);
+            _banner.Draw(_ads, text, box);
             bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
             // The note goes on the next frames, so it is not in the picture itself.
             if (shotKey) renderer.Toast(Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"))

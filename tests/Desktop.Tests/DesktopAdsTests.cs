@@ -156,7 +156,7 @@ public sealed class DesktopAdsTests : IDisposable
         WaitFor(() => loaded);
         banner.Show();
         Assert.NotNull(sdk.VisibleBanner);
-        float strip = DesktopHost.BannerHeight(540, 960, AdSize.Banner);
+        float strip = BannerStrip.BannerHeight(540, 960, AdSize.Banner);
         var box = Letterbox.Fit(540, 960, new System.Numerics.Vector2(1080f, 1920f), strip);
         Assert.InRange(strip, 40f, 120f);
         Assert.True(box.Y >= strip, "the game's area starts below the strip");
