@@ -80,9 +80,6 @@ internal static class NotificationPlan
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Reminder plan '{path}' cannot be written: {e.Message}");
-            // The temporary file the write left beside the plan.
-            try { File.Delete(path + ".tmp"); }
-            catch (Exception) { }
             return false;
         }
     }

@@ -30,13 +30,17 @@ internal static class Posix
 
     /// <summary>
     /// Forces the folder's entries (a rename just made in it) to disk, as durable stores do after replacing a
-    /// file. Does nothing where the call is not available.
+    /// file. Does nothing where the call is not available (Windows, or no libc to load): the file's own flush to disk
+    /// is then all the durability there is.
     /// </summary>
     /// <returns>0, or the system's error number (some file systems cannot sync a folder).</returns>
     public static int SyncFolder(string folder)
     {
         if (!Available) return 0;
-        int fd = Open(folder, ORdOnly | DirectoryFlag | CloseOnExec);
+        int fd;
+        // A system without a loadable libc (a trimmed container) keeps the file's own flush, as elsewhere.
+        try { fd = Open(folder, ORdOnly | DirectoryFlag | CloseOnExec); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
         if (fd < 0) return Marshal.GetLastPInvokeError();
         try
         {

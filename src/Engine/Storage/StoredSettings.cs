@@ -110,7 +110,6 @@ public sealed class StoredSettings : IDisposable
     private bool _lastWriteOk = true;
     private bool _stopping;
     private Thread? _writer;
-    private readonly string _tempPath;
     private readonly string _folder;
     private readonly Func<string, StoredKind?>? _kindOf;
     private long _writes;
@@ -157,10 +156,8 @@ public sealed class StoredSettings : IDisposable
         Directory.CreateDirectory(folder);
         _folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(_folder, fileName);
-        // Its own temp name per process: two writers on one name tear each other's files.
-        _tempPath = $"{FilePath}.{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp";
         _kindOf = kindOf;
-        RemoveStaleTempFiles(fileName);
+        AtomicFile.RemoveStaleTempFiles(FilePath);
         Load();
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
@@ -456,16 +453,9 @@ public sealed class StoredSettings : IDisposable
     {
         try
         {
-            using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // The data to the disk, not just the OS, before the rename makes it the real file.
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(_tempPath, FilePath, overwrite: true);
-            // And the rename itself, or a power cut may bring the old file back. The file is already whole and
-            // in place when this fails, so it is only worth one line in the log.
-            var error = Posix.SyncFolder(_folder);
+            // The file is already whole and in place when the folder sync fails, so that is only worth one line in
+            // the log.
+            var error = AtomicFile.Write(FilePath, bytes);
             if (error != 0 && !_folderSyncWarned)
             {
                 _folderSyncWarned = true;
@@ -478,7 +468,6 @@ public sealed class StoredSettings : IDisposable
             // Said once per run of failures; the retries that follow fail the same way.
             if (_lastWriteOk)
                 Log.Error($"Stored settings could not be written to '{FilePath}' ({ex.GetType().Name}: {ex.Message}); the values are kept in memory and tried again every {RetrySeconds:0.#} s.");
-            TryDelete(_tempPath);
             return Reason(ex);
         }
     }
@@ -491,44 +480,6 @@ public sealed class StoredSettings : IDisposable
         _ when Directory.Exists(FilePath) => $"'{Path.GetFileName(FilePath)}' is a folder",
         _ => ex.Message,
     };
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    /// <summary>Temp files of writers that are gone (killed mid-write) would pile up; this process's own are made anew.</summary>
-    private void RemoveStaleTempFiles(string fileName)
-    {
-        string[] files;
-        try { files = Directory.GetFiles(_folder, fileName + ".*tmp"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
-        foreach (var file in files)
-        {
-            var middle = Path.GetFileName(file)[fileName.Length..];
-            // ".tmp" from older builds, or ".<pid>.tmp".
-            if (middle != ".tmp")
-            {
-                if (!middle.EndsWith(".tmp", StringComparison.Ordinal)) continue;
-                var id = middle[1..^4];
-                if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
-                if (pid != Environment.ProcessId && ProcessAlive(pid)) continue;
-            }
-            TryDelete(file);
-        }
-    }
-
-    private static bool ProcessAlive(int pid)
-    {
-        if (OperatingSystem.IsLinux()) return Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture));
-        try
-        {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
-    }
 
     // The snapshot's making reuses its parts: the sorted keys (made again when the keys change), one JSON writer over
     // one growing buffer, and three snapshot arrays taken in turn, none of them one the writer may still hold.
