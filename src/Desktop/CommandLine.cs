@@ -81,7 +81,7 @@ internal sealed class CommandLine
 
     readonly Option<string?> _feedBase = Needs<string?>("--feed-base", "URL",
         "fetch the cross-promotion feed from URL, a scheme and host such as http://127.0.0.1:8765 (kept in the settings for later starts)",
-        v => IsSchemeAndHost(v) ? v : null,
+        v => Urls.IsSchemeAndHost(v) ? v : null,
         "--feed-base needs an http or https scheme and host only, e.g. http://127.0.0.1:8765");
 
     readonly Option<bool> _adsFail = new("--ads-fail") { Description = "no ad ever loads (the video buttons stay disabled)" };
@@ -146,11 +146,6 @@ internal sealed class CommandLine
     static string Shown(string v) => v.StartsWith("--", StringComparison.Ordinal) ? "" : v;
 
     static bool IsPngName(string v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
-
-    /// <summary>A scheme and host only: nothing a path or query could add to.</summary>
-    internal static bool IsSchemeAndHost(string v) =>
-        Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
-        && u.Host.Length > 0 && u.UserInfo.Length == 0 && u.AbsolutePath == "/" && u.Query.Length == 0 && u.Fragment.Length == 0;
 
     // An http(s) URL or a file; no other kind of link.
     static bool IsSettingsSource(string v) =>

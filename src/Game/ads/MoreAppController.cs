@@ -32,7 +32,7 @@ public sealed class MoreAppController : RunService, IHouseAdSource
     public string[] tips = [];
 
     /// <summary>The feed endpoint, or null when the base is not a plain http(s) scheme and host.</summary>
-    public string? Url => BaseOk(UrlBase) ? UrlBase.TrimEnd('/') + UrlPath : null;
+    public string? Url => Urls.IsSchemeAndHost(UrlBase) ? UrlBase.TrimEnd('/') + UrlPath : null;
 
     /// <summary>True when the feed request ended, well or not (so a caller can tell "still asking" from "nothing").</summary>
     public bool isFinished;
@@ -138,13 +138,6 @@ public sealed class MoreAppController : RunService, IHouseAdSource
         var t = tips[_nextTip % tips.Length];
         _nextTip++;
         return t;
-    }
-
-    static bool BaseOk(string b)
-    {
-        if (string.IsNullOrWhiteSpace(b) || !Uri.TryCreate(b, UriKind.Absolute, out var u)) return false;
-        return (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && u.Host.Length > 0
-            && u.UserInfo.Length == 0 && u.AbsolutePath == "/" && u.Query.Length == 0 && u.Fragment.Length == 0;
     }
 
     internal static void ResetStatics() => instance = null;
