@@ -55,12 +55,12 @@ public sealed class StoredSettings : IDisposable
         public readonly float Float;
         public readonly string? Text;
         /// <summary>A text set from characters rather than a string (<see cref="SetText(string, ReadOnlySpan{char})"/>).</summary>
-        public readonly TextCell? Cell;
+        public readonly CharBuffer? Cell;
 
         public Value(int value) { Kind = Kind.Int; Int = value; Float = 0; Text = null; Cell = null; }
         public Value(float value) { Kind = Kind.Float; Int = 0; Float = value; Text = null; Cell = null; }
         public Value(string value) { Kind = Kind.Text; Int = 0; Float = 0; Text = value; Cell = null; }
-        public Value(TextCell cell) { Kind = Kind.Text; Int = 0; Float = 0; Text = null; Cell = cell; }
+        public Value(CharBuffer cell) { Kind = Kind.Text; Int = 0; Float = 0; Text = null; Cell = cell; }
 
         public ReadOnlySpan<char> TextSpan => Cell is not null ? Cell.Span : Text.AsSpan();
 
@@ -71,29 +71,6 @@ public sealed class StoredSettings : IDisposable
             Kind.Float => BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float),
             _ => TextSpan.SequenceEqual(other.TextSpan),
         };
-    }
-
-    /// <summary>
-    /// The characters of a text value kept for reuse: a value rewritten often (the saved board after every turn) is
-    /// copied into it instead of becoming a new string each time; the string is made only when the text is read.
-    /// </summary>
-    private sealed class TextCell
-    {
-        private char[] _chars = new char[256];
-        private int _length;
-        private string? _text;
-
-        public ReadOnlySpan<char> Span => _chars.AsSpan(0, _length);
-
-        public void Set(ReadOnlySpan<char> value)
-        {
-            if (_chars.Length < value.Length) _chars = new char[Math.Max(value.Length, _chars.Length * 2)];
-            value.CopyTo(_chars);
-            _length = value.Length;
-            _text = null;
-        }
-
-        public string Text => _text ??= new string(Span);
     }
 
     private readonly object _lock = new();
@@ -184,7 +161,7 @@ public sealed class StoredSettings : IDisposable
     {
         if (!TryGet(key, Kind.Text, out var v)) return defaultValue;
         if (v.Cell is null) return v.Text!;
-        lock (_lock) return v.Cell.Text;
+        lock (_lock) return v.Cell.ToString();
     }
 
     /// <summary>Stores an int under <paramref name="key"/>, replacing any value of any type.</summary>
@@ -212,7 +189,7 @@ public sealed class StoredSettings : IDisposable
             ThrowIfDisposed();
             bool found = _values.TryGetValue(key, out var old) && old.Kind == Kind.Text;
             if (found && old.TextSpan.SequenceEqual(value)) return;
-            var cell = found && old.Cell is not null ? old.Cell : new TextCell();
+            var cell = found && old.Cell is not null ? old.Cell : new CharBuffer();
             cell.Set(value);
             _values[key] = new Value(cell);
             _dirty = true;

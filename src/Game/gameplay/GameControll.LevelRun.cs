@@ -13,43 +13,7 @@ public sealed partial class GameControll
     public const int ResumeBalls = 50;
 
     // The saved board's two texts, built in place at every save: stored from their characters, they allocate nothing.
-    readonly SavedText _keyText = new(), _valueText = new();
-
-    sealed class SavedText
-    {
-        char[] _chars = new char[1024];
-        int _length;
-
-        public ReadOnlySpan<char> Span => _chars.AsSpan(0, _length);
-
-        public void Clear() => _length = 0;
-
-        public SavedText Append(int value)
-        {
-            Room(11);
-            value.TryFormat(_chars.AsSpan(_length), out int written, default, CultureInfo.InvariantCulture);
-            _length += written;
-            return this;
-        }
-
-        public SavedText Append(char c)
-        {
-            Room(1);
-            _chars[_length++] = c;
-            return this;
-        }
-
-        public SavedText Append(string text)
-        {
-            for (int i = 0; i < text.Length; i++) Append(text[i]);
-            return this;
-        }
-
-        void Room(int more)
-        {
-            if (_length + more > _chars.Length) Array.Resize(ref _chars, Math.Max(_chars.Length * 2, _length + more));
-        }
-    }
+    readonly CharBuffer _keyText = new(1024), _valueText = new(1024);
 
     protected override void OnFirstFrame()
     {
