@@ -3,7 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
 
-namespace BrickVolley.Engine;
+namespace BrickVolley.Hosting;
 
 /// <summary>
 /// How the game's programs read their command lines (on System.CommandLine): a wrong line prints one line naming

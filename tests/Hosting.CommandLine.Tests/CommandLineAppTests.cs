@@ -1,6 +1,6 @@
 using System.CommandLine;
 
-namespace BrickVolley.Engine.Tests;
+namespace BrickVolley.Hosting.Tests;
 
 public class CommandLineAppTests
 {
