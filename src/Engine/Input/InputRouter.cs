@@ -69,9 +69,6 @@ public sealed class InputRouter
 
     bool _pointerKnown;
 
-    /// <summary>The target holding the current press, if any.</summary>
-    public IPointerTarget? Captured => _captured;
-
     /// <summary>Raised when the back key (Escape, the mouse's back button) is delivered.</summary>
     public event Action? BackPressed;
 

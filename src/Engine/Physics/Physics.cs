@@ -70,14 +70,6 @@ public sealed partial class Physics
         }
     }
 
-    /// <summary>Whether objects on layers a and b (0..31) collide.</summary>
-    public bool GetLayerCollision(int a, int b)
-    {
-        CheckLayer(a);
-        CheckLayer(b);
-        return (_layerMasks[a] & (1u << b)) != 0;
-    }
-
     static void CheckLayer(int layer)
     {
         if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");

@@ -185,9 +185,6 @@ public sealed class SceneObject
         return new Vector2(_localScale.X == 0 ? 0 : p.X / _localScale.X, _localScale.Y == 0 ? 0 : p.Y / _localScale.Y);
     }
 
-    /// <summary>A direction in local space, rotated into world space (scale ignored).</summary>
-    public Vector2 TransformDirection(Vector2 local) => Rotate(local, Rotation);
-
     /// <summary>Moves the object by a world offset.</summary>
     public void Translate(Vector2 worldOffset) => Position += worldOffset;
 
