@@ -163,6 +163,7 @@ public static class Program
             j.WriteStartArray("values");
             foreach (var v in GameControll.valuesDim) j.WriteNumberValue(v);
             j.WriteEndArray();
+            WriteBoard(j, gc);
             if (aims is not null)
             {
                 j.WriteStartArray("aims");
@@ -174,6 +175,50 @@ public static class Program
             j.WriteEndObject();
             j.WriteEndObject();
         });
+    }
+
+    /// <summary>
+    /// <c>board</c>: every live brick and pickup with its kind code, number (a pickup's is 0), column (0 at the right)
+    /// and row (0 the bottom row of the grid; below it negative, as the board moves down), in cell order.
+    /// </summary>
+    internal static void WriteBoard(Utf8JsonWriter j, GameControll gc)
+    {
+        j.WriteStartArray("board");
+        var m = ObjectPoolerManager.Instance;
+        if (m is not null)
+        {
+            var pieces = new List<(int Cell, int Kind, int Number, int Column, int Row)>();
+            var seen = new HashSet<ObjectPooler>();
+            for (int kind = BrickVolley.Game.Rules.KindCodes.Square; kind <= BrickVolley.Game.Rules.KindCodes.Rotating; kind++)
+            {
+                var pool = m.PoolForKind(kind);
+                if (pool is null || !seen.Add(pool)) continue;
+                foreach (var o in pool.PooledObjects)
+                {
+                    if (!o.ActiveInHierarchy) continue;
+                    var item = o.GetComponent<Item>();
+                    int cell = item?.stt ?? o.GetComponent<IBoardCell>()?.stt ?? -1;
+                    // The square pool holds both squares and doubled squares; the board record tells them apart.
+                    int k = kind == BrickVolley.Game.Rules.KindCodes.Square && (uint)cell < (uint)gc.keys.Count
+                        && gc.keys[cell] == BrickVolley.Game.Rules.KindCodes.Doubled ? BrickVolley.Game.Rules.KindCodes.Doubled : kind;
+                    var at = o.Position;
+                    int column = (int)MathF.Round((gc.Xstart - at.X) / (gc.Xspace + 1f));
+                    int row = (int)MathF.Round((at.Y - gc.Ystart) / (gc.Yspace + 1f));
+                    pieces.Add((cell, k, item?.value ?? 0, column, row));
+                }
+            }
+            pieces.Sort((a, b) => a.Cell != b.Cell ? a.Cell.CompareTo(b.Cell) : (a.Row, a.Column).CompareTo((b.Row, b.Column)));
+            foreach (var p in pieces)
+            {
+                j.WriteStartObject();
+                j.WriteNumber("kind", p.Kind);
+                j.WriteNumber("number", p.Number);
+                j.WriteNumber("column", p.Column);
+                j.WriteNumber("row", p.Row);
+                j.WriteEndObject();
+            }
+        }
+        j.WriteEndArray();
     }
 
     /// <summary>Every stored key of the game that is set, then the star records "1", "2", ….</summary>

@@ -72,6 +72,27 @@ public sealed class SimTests
         Assert.Equal(-5.445, s.GetProperty(DataString.posYFirstBall).GetDouble(), 3);
     }
 
+    // The board as a player sees it: every live brick and pickup where it stands, matching the board record.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void The_board_lists_every_live_brick_and_pickup_with_its_kind_number_and_place(int level)
+    {
+        var j = Run("--level", level.ToString(), "--assets", GameWorld.HandMade);
+        var keys = j.GetProperty("keys").EnumerateArray().Select(k => k.GetInt32()).ToArray();
+        var values = j.GetProperty("values").EnumerateArray().Select(k => k.GetInt32()).ToArray();
+        var expected = new List<(int, int, int, int)>();
+        for (int cell = 0; cell < Grid.Cells; cell++)
+            if (KindCodes.IsBrick(keys[cell]) || KindCodes.IsPickup(keys[cell]))
+                expected.Add((keys[cell], KindCodes.IsBrick(keys[cell]) ? (keys[cell] == KindCodes.Doubled ? 2 : 1) * values[cell] : 0,
+                    cell % Grid.Columns, Grid.RowOf(cell)));
+        var board = j.GetProperty("board").EnumerateArray()
+            .Select(p => (p.GetProperty("kind").GetInt32(), p.GetProperty("number").GetInt32(), p.GetProperty("column").GetInt32(), p.GetProperty("row").GetInt32()))
+            .ToList();
+        Assert.NotEmpty(board);
+        Assert.Equal(expected, board);
+    }
+
     [Fact]
     public void The_simulator_plays_volleys_to_the_end_of_a_level_and_stops_there()
     {
