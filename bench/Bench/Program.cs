@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, (string About, Action<string[]> Run)>
     ["render"] = ("frames per second drawing 300 and 1000 balls and 81 bricks in a window: engine vs bare Raylib", a => RenderBench.Run(a)),
     ["menu-scroll"] = ("the level list with every shipped level scrolled by keys, wheel and drags: time and bytes per frame", a => MenuScrollBench.Run(a)),
     ["volley"] = ("whole volleys of 50, 300, 1000 balls on a full board in the level scene: speed and bytes per step", a => VolleyBench.Run(a)),
+    ["level-start"] = ("a level start as the bot makes it (levels 1, 50, 200) and a menu -> level load: first and warm, time and bytes", a => LevelStartBench.Run(a)),
     ["feedback"] = ("volleys that break bricks and take extra balls: bytes per frame with the rising points, +1s, pieces and trails", a => FeedbackBench.Run(a)),
 };
 
