@@ -53,10 +53,10 @@ public sealed class RenderList
 
     internal void Remove(Renderable r) => _world.Remove(r);
 
-    /// <summary>Makes room for <paramref name="count"/> world renderers, so showing that many allocates nothing.</summary>
+    /// <summary>Makes room for <paramref name="count"/> world renderers, so showing that many allocates nothing (room grows by at least double).</summary>
     internal void Reserve(int count)
     {
-        if (_world.Capacity < count) _world.Capacity = count;
+        if (_world.Capacity < count) _world.Capacity = Math.Max(count, 2 * _world.Capacity);
     }
 
     internal void Add(Widget w)

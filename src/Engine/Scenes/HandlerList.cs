@@ -32,13 +32,18 @@ internal sealed class HandlerList
 
     internal bool Contains(Behaviour b) => _members.Contains(b);
 
-    /// <summary>Makes room for <paramref name="count"/> members, so adding that many allocates nothing.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="count"/> members, so adding that many allocates nothing. Room grows by at
+    /// least double, so reserving one more at a time (a pool preparing its copies) copies the lists only now and then.
+    /// </summary>
     internal void Reserve(int count)
     {
-        if (_items.Capacity < count) _items.Capacity = count;
-        if (_pending.Capacity < count) _pending.Capacity = count;
-        _members.EnsureCapacity(count);
-        _present.EnsureCapacity(count);
+        if (_items.Capacity >= count) return;
+        int room = Math.Max(count, 2 * _items.Capacity);
+        _items.Capacity = room;
+        if (_pending.Capacity < room) _pending.Capacity = room;
+        _members.EnsureCapacity(room);
+        _present.EnsureCapacity(room);
     }
 
     /// <summary>Walks the members present when the walk began, calling <paramref name="call"/> on each still listed.</summary>

@@ -50,7 +50,8 @@ public sealed partial class Runtime
         for (int i = 0; i < kids.Count; i++) Prepare(kids[i]);
     }
 
-    // Room in the handler lists for every prepared behaviour at once, beyond what the scene itself holds.
+    // Room in the handler lists for every prepared behaviour at once, beyond what the scene itself holds. The lists
+    // grow by at least double, so preparing copies one by one does not copy them again for each.
     int _preparedFrame, _preparedPhysics, _preparedApp, _preparedStarts;
     const int HandlerHeadroom = 256;
 
@@ -61,7 +62,7 @@ public sealed partial class Runtime
         if ((mask & Behaviour.HandlerMask.PhysicsStep) != 0) _physicsStep.Reserve(++_preparedPhysics + HandlerHeadroom);
         if ((mask & Behaviour.HandlerMask.App) != 0) _app.Reserve(++_preparedApp + HandlerHeadroom);
         int starts = ++_preparedStarts + HandlerHeadroom;
-        if (_pendingStarts.Capacity < starts) _pendingStarts.Capacity = starts;
+        if (_pendingStarts.Capacity < starts) _pendingStarts.Capacity = Math.Max(starts, 2 * _pendingStarts.Capacity);
         if (b is Renderable) Rendering.Reserve(SceneRenderers + ++_preparedRenderers);
     }
 
