@@ -87,11 +87,13 @@ public sealed partial class Runtime
                 Guard(b, static x => x.OnFirstFrame());
             }
         }
+        // Only those still waiting stay. One that went inactive before its first frame leaves too: activating it
+        // again lists it again, so the list cannot fill up with copies shown and hidden within one frame.
         int w = 0;
         for (int r = 0; r < _pendingStarts.Count; r++)
         {
             var b = _pendingStarts[r];
-            if (!b._started && !b._destroyed) _pendingStarts[w++] = b;
+            if (!b._started && !b._destroyed && b._active) _pendingStarts[w++] = b;
         }
         _pendingStarts.RemoveRange(w, _pendingStarts.Count - w);
     }

@@ -27,6 +27,9 @@ public sealed partial class Runtime : IDisposable
     readonly HandlerList _physicsStep = new();
     readonly HandlerList _app = new();
     readonly List<Behaviour> _pendingStarts = new(32);
+
+    /// <summary>Behaviours waiting for their first frame (tests).</summary>
+    internal int PendingStartCount => _pendingStarts.Count;
     readonly List<Behaviour> _pendingActivations = new(64);
     readonly List<SceneObject> _destroyQueue = new(16);
     readonly List<Behaviour> _componentDestroyQueue = new(4);

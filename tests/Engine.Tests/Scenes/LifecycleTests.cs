@@ -130,6 +130,27 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_shown_and_hidden_within_each_frame_waits_once_for_its_first_frame_and_gets_it_when_shown_across_one()
+    {
+        var r = Make("r", active: false);
+        _host.Step();
+        int waiting = _rt.PendingStartCount;
+        // A pooled copy taken and given back before a frame ran, frame after frame (a flash that ends at once).
+        for (int frame = 0; frame < 50; frame++)
+        {
+            r.SceneObject.SetActive(true);
+            r.SceneObject.SetActive(false);
+            _host.Step();
+        }
+        Assert.Equal(waiting, _rt.PendingStartCount);
+        Assert.DoesNotContain("r:first", _log);
+        _log.Clear();
+        r.SceneObject.SetActive(true);
+        _host.Step();
+        Assert.Equal(new[] { "r:activate", "r:first", "r:frame" }, Frames());
+    }
+
+    [Fact]
     public void Deactivating_a_parent_deactivates_descendants_and_disabling_only_stops_one_behaviour()
     {
         var p = Make("p");
