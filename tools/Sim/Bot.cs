@@ -97,13 +97,25 @@ static class Bot
         int evaluations = 0;
         int backtracks = 0;
 
+        // The last try's game while it stands between volleys: the next try is put into it instead of a fresh
+        // game, since building the level costs more than the volley itself. A won or lost try is closed.
+        BotGame? spare = null;
         Candidate Evaluate(Node from, float degrees)
         {
             evaluations++;
-            using var g = new BotGame(o.Level, o.Seed, o.Assets, from.Board, from.Aims.Count);
+            var g = spare;
+            spare = null;
+            if (g is not null && from.Board is not null) g.Reuse(from.Board, from.Aims.Count);
+            else
+            {
+                g?.Dispose();
+                g = new BotGame(o.Level, o.Seed, o.Assets, from.Board, from.Aims.Count);
+            }
             bool launched = g.Play(degrees);
             var s = g.State();
             var board = s.Outcome == "playing" && launched ? g.Snapshot() : null;
+            if (g.Reusable) spare = g;
+            else g.Dispose();
             return new Candidate(degrees, s, board, launched ? Value(from.State, s, style) : double.NegativeInfinity);
         }
 
@@ -114,6 +126,9 @@ static class Bot
         while (true)
         {
             Play(path, Evaluate, maxTurns, ref backtracks);
+            // One game per process: the spare goes before the replay starts its own.
+            spare?.Dispose();
+            spare = null;
             // The proof is a replay from the start; the search's boards must be that replay's boards.
             int differs = FirstDifference(o, path);
             if (differs < 0) break;

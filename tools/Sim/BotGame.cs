@@ -9,7 +9,8 @@ namespace BrickVolley.Sim;
 /// One run of a level in a fresh runtime, volley by volley, exactly as <c>sim play</c> runs it: the same start,
 /// the same press and release per aim, the same wait for the turn's end. A run may also start from a
 /// <see cref="BoardSnapshot"/> of another run between volleys: it then plays on exactly as that run would, which is
-/// how the bot tries a candidate aim at the cost of one volley.
+/// how the bot tries a candidate aim at the cost of one volley; a run that ended between volleys takes the next
+/// snapshot in turn (<see cref="Reuse"/>), so a try does not pay for building the level again.
 /// </summary>
 sealed class BotGame : IDisposable
 {
@@ -23,6 +24,24 @@ sealed class BotGame : IDisposable
         from?.Restore(_game.Runtime, _gc);
         Turns = turns;
     }
+
+    /// <summary>
+    /// Puts <paramref name="from"/> into this game again for another try, as a fresh game would take it: every
+    /// pooled copy goes off first (the last volley's pieces, blasts and flashes too, not only the board), then the
+    /// snapshot's board, controller, clocks and random source come. Only a game that stands between volleys
+    /// (<see cref="Reusable"/>) is put back like this; what a volley leaves elsewhere, its next launch resets, as it
+    /// does for every volley after the first in a game played through.
+    /// </summary>
+    public void Reuse(BoardSnapshot from, int turns)
+    {
+        if (!Reusable) throw new InvalidOperationException("Only a game between volleys is tried again.");
+        ObjectPoolerManager.Instance?.OffAllObject();
+        from.Restore(_game.Runtime, _gc);
+        Turns = turns;
+    }
+
+    /// <summary>The level goes on and the board stands still between volleys: a snapshot can be put into it.</summary>
+    public bool Reusable => !_game.Over && _gc.endTurn && !_gc.boardMoving;
 
     /// <summary>The state between volleys, to start other runs from.</summary>
     public BoardSnapshot Snapshot() => BoardSnapshot.Take(_game.Runtime, _gc);

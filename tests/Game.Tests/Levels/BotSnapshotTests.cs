@@ -5,7 +5,8 @@ namespace BrickVolley.Game.Tests.Levels;
 /// <summary>
 /// The bot tries each aim in a fresh game put into the state of the game it looks ahead from. That is only sound if
 /// the volley played there ends exactly as it would in the original game, board, balls, score, clocks and random
-/// draws alike; these tests hold it to that, volley after volley, and hold the bot to its own determinism.
+/// draws alike; these tests hold it to that, volley after volley, in a fresh game and in one that has just played
+/// another try, and hold the bot to its own determinism.
 /// </summary>
 public class BotSnapshotTests
 {
@@ -21,12 +22,9 @@ public class BotSnapshotTests
         { "handmade", 1 }, { "handmade", 2 }, { "handmade", 3 }, { "handmade", 4 },
     };
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void AVolleyPlayedFromASnapshotEndsExactlyAsInTheGameItWasTakenFrom(string? pack, int level)
+    /// <summary>The original game: every volley in one run from the level's start, its state before each and how each ended.</summary>
+    static (List<BoardSnapshot> States, List<(string Outcome, int Score, int Balls)> Outcomes) PlayThrough(int level, string? assets)
     {
-        string? assets = pack is null ? null : GameWorld.HandMade;
-        // The original game: every volley in one run from the level's start, its state after each.
         var states = new List<BoardSnapshot>();
         var outcomes = new List<(string Outcome, int Score, int Balls)>();
         using (var game = new BotGame(level, 3, assets))
@@ -41,16 +39,69 @@ public class BotSnapshotTests
             }
         }
         Assert.True(outcomes.Count >= 2, $"level {level} ended after {outcomes.Count} volley");
+        return (states, outcomes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void AVolleyPlayedFromASnapshotEndsExactlyAsInTheGameItWasTakenFrom(string? pack, int level)
+    {
+        var (states, outcomes) = PlayThrough(level, pack is null ? null : GameWorld.HandMade);
 
         // Each volley again, in a fresh game started from the state before it.
         for (int i = 0; i < outcomes.Count; i++)
         {
-            using var game = new BotGame(level, 3, assets, states[i], i);
+            using var game = new BotGame(level, 3, pack is null ? null : GameWorld.HandMade, states[i], i);
             game.Play(Aims[i % Aims.Length]);
             var s = game.State();
             Assert.Equal(outcomes[i], (s.Outcome, s.Score, s.Balls));
             if (s.Outcome == "playing") Assert.Null(game.Snapshot().Difference(states[i + 1]));
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void AVolleyTriedAgainInAGameThatPlayedAnotherEndsAsInAFreshGame(string? pack, int level)
+    {
+        string? assets = pack is null ? null : GameWorld.HandMade;
+        var (states, outcomes) = PlayThrough(level, assets);
+
+        // One game takes every snapshot in turn, as the bot's tries do: forward, then back from the last (the way
+        // the bot goes back a volley), each after a volley from another board, with other pieces, blasts and
+        // flashes still about. Whatever that volley left must not reach the next try.
+        var order = Enumerable.Range(0, outcomes.Count).Concat(Enumerable.Range(0, outcomes.Count).Reverse()).ToList();
+        BotGame? game = null;
+        try
+        {
+            foreach (int i in order)
+            {
+                if (game is { Reusable: true }) game.Reuse(states[i], i);
+                else
+                {
+                    game?.Dispose();
+                    game = new BotGame(level, 3, assets, states[i], i);
+                }
+                game.Play(Aims[i % Aims.Length]);
+                var s = game.State();
+                Assert.Equal(outcomes[i], (s.Outcome, s.Score, s.Balls));
+                if (s.Outcome == "playing") Assert.Null(game.Snapshot().Difference(states[i + 1]));
+            }
+        }
+        finally
+        {
+            game?.Dispose();
+        }
+    }
+
+    [Fact]
+    public void OnlyAGameBetweenVolleysIsTriedAgain()
+    {
+        using var game = new BotGame(3, 3, null);
+        var start = game.Snapshot();
+        Assert.True(game.Reusable);
+        game.Controller.endTurn = false;
+        Assert.False(game.Reusable);
+        Assert.Throws<InvalidOperationException>(() => game.Reuse(start, 0));
     }
 
     [Fact]
