@@ -6,11 +6,12 @@ using BrickVolley.Game.Scenes;
 namespace BrickVolley.Bench;
 
 /// <summary>
-/// `level-start [starts|menu] [LEVELS...] [--repeat N]`: what it costs to start a level, as the bot pays it for every aim it tries
-/// (a fresh headless game, the level scene built and its first frame run), for levels 1, 50 and 200 unless given;
-/// then a menu → level load in one game, as a player makes it (the play button, the loading panel, the level's first
-/// frame). Each prints the first time in this process (the first row also pays the code's first run) and the median
-/// of N warm ones after it, in milliseconds and bytes allocated on the main thread.
+/// `level-start [starts|menu] [LEVELS...] [--repeat N]`: what it costs to start a level, as the bot pays it when it
+/// needs a fresh game (a new headless game, the level scene built and its first frame run), for levels 1, 50 and
+/// 200 unless given; then a menu → level load in one game, as a player makes it (the play button, the loading
+/// panel's frames, the level's first frame), for levels 1 and 2. Each row runs in a process of its own, so "first"
+/// is the first time in a process (the code's first run included); "warm" is the median of N more in that process.
+/// Times in milliseconds, bytes allocated on the main thread. BENCH_DETAIL=1 shows each start's parts.
 /// </summary>
 public static class LevelStartBench
 {
@@ -18,53 +19,55 @@ public static class LevelStartBench
     {
         int repeat = 10;
         bool starts = true, menu = true;
+        string? row = null;
         var levels = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--repeat" && i + 1 < args.Length) repeat = int.Parse(args[++i]);
+            else if (args[i] == "--row" && i + 1 < args.Length) row = args[++i];
             else if (args[i] == "starts") menu = false;
             else if (args[i] == "menu") starts = false;
             else levels.Add(int.Parse(args[i]));
         }
         if (levels.Count == 0) levels.AddRange([1, 50, 200]);
         Log.Configure(null, console: false);
+        if (row is not null) return RunRow(row, repeat);
 
-        if (Environment.GetEnvironmentVariable("PROBE") == "1") { Probe(); return 0; }
-        if (starts) Starts(levels, repeat);
+        if (starts)
+        {
+            Console.WriteLine($"level start: a fresh game, the level scene and its first frame (warm: median of {repeat})");
+            Console.WriteLine("level  first-ms  first-bytes   warm-ms  warm-bytes   pooled copies");
+            foreach (int level in levels) Child($"start:{level}", repeat);
+        }
         if (starts && menu) Console.WriteLine();
-        if (menu) MenuLoads(repeat);
+        if (menu)
+        {
+            Console.WriteLine($"menu -> level load in one game: the play button to the level's first frame (warm: median of {repeat})");
+            Console.WriteLine("level  first-ms  first-bytes  worst-frame-ms   warm-ms  warm-bytes  worst-frame-ms");
+            foreach (int level in new[] { 1, 2 }) Child($"menu:{level}", repeat);
+        }
         return 0;
     }
 
-    static void Probe()
+    /// <summary>Runs one row in a new process of this bench and prints what it prints.</summary>
+    static void Child(string row, int repeat)
     {
-        for (int round = 0; round < 3; round++)
-        {
-            var game = new HeadlessGame(1);
-            game.Start(50);
-            var m = ObjectPoolerManager.Instance!;
-            foreach (var (name, pool) in new[] { ("square", m.squarePooler!), ("ball", m.ballPooler!), ("flash", m.effectTouchSquarePooler!), ("broken", m.brokenPooler!), ("plus", m.plusBallPooler!) })
-            {
-                int n0 = pool.PooledObjects.Count;
-                long t0 = Stopwatch.GetTimestamp();
-                for (int i = 0; i < 200; i++) pool.CreateObjectInPool();
-                double clone = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 200;
-                t0 = Stopwatch.GetTimestamp();
-                pool.Reserve(pool.PooledObjects.Count);
-                double prep = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / 200;
-                Console.WriteLine($"{name}: clone {clone:0.0} us, prepare {prep:0.0} us per copy");
-            }
-            long d0 = Stopwatch.GetTimestamp();
-            game.Dispose();
-            Console.WriteLine($"dispose {Stopwatch.GetElapsedTime(d0).TotalMilliseconds:0.0} ms");
-        }
+        var self = Environment.ProcessPath ?? throw new InvalidOperationException("The bench cannot find its own program.");
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Under `dotnet Bench.dll` the program is the host; the bench's own assembly comes first then.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(LevelStartBench).Assembly.Location);
+        foreach (var a in new[] { "level-start", "--row", row, "--repeat", repeat.ToString() }) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        Console.Write(p.StandardOutput.ReadToEnd());
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.WriteLine($"{row}: the row's process failed with exit {p.ExitCode}");
     }
 
-    static void Starts(List<int> levels, int repeat)
+    static int RunRow(string row, int repeat)
     {
-        Console.WriteLine($"level start: a fresh game, the level scene and its first frame (warm: median of {repeat})");
-        Console.WriteLine("level  first-ms  first-bytes   warm-ms  warm-bytes   pooled copies");
-        foreach (int level in levels)
+        var parts = row.Split(':');
+        int level = int.Parse(parts[1]);
+        if (parts[0] == "start")
         {
             var first = StartOnce(level, out int copies);
             var warm = new List<Sample>();
@@ -72,14 +75,7 @@ public static class LevelStartBench
             var median = Median(warm);
             Console.WriteLine($"{level,5}  {first.Ms,8:0.0}  {first.Bytes,11:N0}  {median.Ms,8:0.0}  {median.Bytes,10:N0}   {copies,13:N0}");
         }
-
-    }
-
-    static void MenuLoads(int repeat)
-    {
-        Console.WriteLine($"menu -> level load in one game: the play button to the level's first frame (warm: median of {repeat})");
-        Console.WriteLine("level  first-ms  first-bytes  worst-frame-ms   warm-ms  warm-bytes  worst-frame-ms");
-        foreach (int level in new[] { 1, 2 })
+        else
         {
             using var game = new HeadlessGame(1);
             game.Settings.SetInt(DataString.levelUnlock, level);
@@ -89,22 +85,23 @@ public static class LevelStartBench
             var median = Median(warm);
             Console.WriteLine($"{level,5}  {first.Ms,8:0.0}  {first.Bytes,11:N0}  {first.WorstMs,14:0.0}  {median.Ms,8:0.0}  {median.Bytes,10:N0}  {median.WorstMs,14:0.0}");
         }
+        return 0;
     }
 
-    /// <summary>BENCH_DETAIL=1 lists every pool's copies after each start.</summary>
     static bool Detail => Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1";
 
     readonly record struct Sample(double Ms, long Bytes, double WorstMs = 0);
 
     static Sample Median(List<Sample> s)
     {
+        if (s.Count == 0) return default;
         var ms = s.Select(x => x.Ms).Order().ToArray();
         var bytes = s.Select(x => x.Bytes).Order().ToArray();
         var worst = s.Select(x => x.WorstMs).Order().ToArray();
         return new Sample(ms[ms.Length / 2], bytes[bytes.Length / 2], worst[worst.Length / 2]);
     }
 
-    /// <summary>One level start as the bot makes it; the game is closed afterwards, outside the figures.</summary>
+    /// <summary>One level start in a fresh game; the game is closed afterwards, outside the figures.</summary>
     static Sample StartOnce(int level, out int copies)
     {
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
@@ -113,18 +110,16 @@ public static class LevelStartBench
         double made = clock.Elapsed.TotalMilliseconds;
         game.Start(level);
         clock.Stop();
-        if (Detail) Console.Write($" game {made:0.00} ms, start {clock.Elapsed.TotalMilliseconds - made:0.00} ms;");
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         copies = 0;
         var root = ObjectPoolerManager.Instance!.SceneObject;
         for (int i = 0; i < root.ChildCount; i++)
-            if (root.GetChild(i).GetComponent<ObjectPooler>() is { } pool)
-            {
-                copies += pool.PooledObjects.Count;
-            }
-        long c0 = Stopwatch.GetTimestamp();
+            if (root.GetChild(i).GetComponent<ObjectPooler>() is { } pool) copies += pool.PooledObjects.Count;
+        long closing = Stopwatch.GetTimestamp();
         game.Dispose();
-        if (Detail) Console.WriteLine($" close {Stopwatch.GetElapsedTime(c0).TotalMilliseconds:0.00} ms");
+        if (Detail)
+            Console.WriteLine($"  level {level}: game {made:0.00} ms, level scene and first frame {clock.Elapsed.TotalMilliseconds - made:0.00} ms, " +
+                              $"closing {Stopwatch.GetElapsedTime(closing).TotalMilliseconds:0.00} ms");
         return new Sample(clock.Elapsed.TotalMilliseconds, bytes);
     }
 
@@ -142,7 +137,7 @@ public static class LevelStartBench
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         double total = 0, worst = 0;
         start.ButtonClassic();
-        // The level's first frame has run once its controller exists and a frame more has stepped.
+        // The level's first frame has run once its scene is up and one more frame has stepped.
         bool levelUp = false;
         for (int frame = 0; frame < 600; frame++)
         {
