@@ -127,18 +127,18 @@ internal sealed class DesktopHost
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         SetTargetFPS(60);
 
-        var device = new DesktopDevice(_dataDir);
+        var device = new DesktopDevice(_dataDir, PlatformFacts.Current);
         device.ReadGraphics();
         Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer {device.Renderer}, OpenGL {device.GlVersion}");
         _runtime.Services.Device = device;
-        _runtime.Services.Links = new LinkOpener(mainThread: _runtime.MainThread);
+        _runtime.Services.Links = new LinkOpener(mainThread: _runtime.MainThread, platform: PlatformFacts.Current);
         var sound = SoundDevice.Open();
         _runtime.Audio = sound;
 
-        var text = new TextDrawer();
+        var text = new TextDrawer(PlatformFacts.Current);
         var renderer = new Renderer(text);
         var notices = new InGameNotices();
-        using var notifier = new SessionBusNotifier();
+        using var notifier = DesktopPlatform.UsesSessionBus(PlatformFacts.Current) ? new SessionBusNotifier() : SessionBusNotifier.NoBus();
         using var reminders = StartReminders(notifier, notices);
         if (_options.Mute) GameEntry.Mute(_runtime);
         StartFirstScene();
@@ -201,7 +201,7 @@ internal sealed class DesktopHost
     /// </summary>
     DesktopNotificationPlugin StartReminders(INotifier notifier, InGameNotices notices)
     {
-        var timers = UserTimers.UserManagerRunning() ? new UserTimers(new ProcessCommandRunner()) : null;
+        var timers = DesktopPlatform.UsesUserTimers(PlatformFacts.Current) ? new UserTimers(new ProcessCommandRunner()) : null;
         var plugin = new DesktopNotificationPlugin(_dataDir, notifier, timers,
             (title, body) => _runtime.MainThread.Post(() => notices.Show(title, body)));
         var classes = new AndroidClassRegistry();

@@ -24,6 +24,7 @@ internal sealed class SessionBusNotifier : INotifier, IDisposable
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
 
     readonly string? _address;
+    readonly string _noBus = "no session bus (DBUS_SESSION_BUS_ADDRESS is not set)";
     readonly SemaphoreSlim _gate = new(1, 1);
     DBusConnection? _connection;
     bool _warned;
@@ -34,12 +35,21 @@ internal sealed class SessionBusNotifier : INotifier, IDisposable
         _address = string.IsNullOrWhiteSpace(address) ? DBusAddress.Session : address;
     }
 
+    SessionBusNotifier(string? address, string noBus)
+    {
+        _address = address;
+        _noBus = noBus;
+    }
+
+    /// <summary>The notifier of a system without the freedesktop session bus: every reminder shows in the game.</summary>
+    public static SessionBusNotifier NoBus() => new(null, "this system has no freedesktop session bus");
+
     /// <summary>True when there is a session bus address to try at all.</summary>
     public bool HasBus => !string.IsNullOrEmpty(_address);
 
     public async Task<uint?> ShowAsync(string title, string body, bool sound, CancellationToken cancel = default)
     {
-        if (!HasBus) return Absent("no session bus (DBUS_SESSION_BUS_ADDRESS is not set)");
+        if (!HasBus) return Absent(_noBus);
         await _gate.WaitAsync(cancel).ConfigureAwait(false);
         DBusConnection? connection = null;
         try

@@ -5,8 +5,9 @@ using BrickVolley.Engine;
 namespace BrickVolley.Desktop;
 
 /// <summary>
-/// Opens web and store links with the desktop's opener (xdg-open), started with an argument list and never
-/// through a shell. Only http, https and market: links pass; anything else is refused and logged.
+/// Opens web and store links with the desktop's opener (xdg-open, open on macOS, explorer on Windows: see
+/// <see cref="DesktopPlatform.LinkOpener"/>), started with an argument list and never through a shell. Only http,
+/// https and market: links pass; anything else is refused and logged.
 /// </summary>
 internal sealed class LinkOpener : ILinkOpener
 {
@@ -14,12 +15,19 @@ internal sealed class LinkOpener : ILinkOpener
     readonly MainThreadQueue? _mainThread;
 
     /// <summary>The desktop's opener; the tests put a program of known exit code here.</summary>
-    internal string Program = "xdg-open";
+    internal string Program;
 
-    public LinkOpener(Func<ProcessStartInfo, bool>? start = null, MainThreadQueue? mainThread = null)
+    /// <summary>Whether the opener's exit code says the link opened; when not, a started opener counts as opened.</summary>
+    internal bool ExitCodeTells;
+
+    /// <param name="platform">The system whose opener is used; this one when null.</param>
+    public LinkOpener(Func<ProcessStartInfo, bool>? start = null, MainThreadQueue? mainThread = null, PlatformFacts? platform = null)
     {
         _start = start ?? StartDetached;
         _mainThread = mainThread;
+        var opener = DesktopPlatform.LinkOpener(platform ?? PlatformFacts.Current);
+        Program = opener.Program;
+        ExitCodeTells = opener.ExitCodeTells;
     }
 
     /// <summary>The link as a URI when it is one the game may open; null otherwise.</summary>
@@ -61,6 +69,12 @@ internal sealed class LinkOpener : ILinkOpener
         try
         {
             if (finished is null || _mainThread is null) return _start(psi);
+            if (!ExitCodeTells)
+            {
+                bool started = _start(psi);
+                _mainThread.Post(() => finished(started));
+                return true;
+            }
             return StartWatched(psi, uri.Scheme, finished, _mainThread);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -105,9 +119,18 @@ internal sealed class LinkOpener : ILinkOpener
 internal sealed class DesktopDevice : PlainDeviceInfo
 {
     readonly string _dataDir;
+    readonly PlatformFacts _platform;
+    readonly Func<string?> _machineId;
     string? _id;
 
-    public DesktopDevice(string dataDir) { _dataDir = dataDir; }
+    /// <param name="platform">The system; this one when null.</param>
+    /// <param name="machineId">Reads the system's machine identifier (null when there is none); the platform's own way when null.</param>
+    public DesktopDevice(string dataDir, PlatformFacts? platform = null, Func<string?>? machineId = null)
+    {
+        _dataDir = dataDir;
+        _platform = platform ?? PlatformFacts.Current;
+        _machineId = machineId ?? (() => ReadMachineId(DesktopPlatform.MachineId(_platform)));
+    }
 
     /// <summary>Read from the OpenGL context once the window exists.</summary>
     public string Renderer { get; set; } = "Unknown";
@@ -150,10 +173,66 @@ internal sealed class DesktopDevice : PlainDeviceInfo
         get
         {
             if (_id is not null) return _id;
-            foreach (var file in MachineIdFiles)
-                if (ReadFirstLine(file) is { } machineId && ForGame(machineId) is { } derived) return _id = derived;
-            return _id = KeptRandomId();
+            string? machineId;
+            // Whatever the system's way of telling fails with, the kept random identifier serves.
+            try { machineId = _machineId(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException
+                or System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+            {
+                machineId = null;
+            }
+            return _id = machineId is not null && ForGame(machineId) is { } derived ? derived : KeptRandomId();
         }
+    }
+
+    /// <summary>The system's machine identifier as 32 hex digits, or null when it has none to give.</summary>
+    static string? ReadMachineId(DesktopPlatform.MachineIdSource source)
+    {
+        switch (source)
+        {
+            case DesktopPlatform.MachineIdSource.WindowsRegistry:
+                if (!System.OperatingSystem.IsWindows()) return null;
+                using (var key = Microsoft.Win32.Registry.LocalMachine.OpenSubKey(@"SOFTWARE\Microsoft\Cryptography"))
+                    return FromGuid(key?.GetValue("MachineGuid") as string);
+            case DesktopPlatform.MachineIdSource.PlatformUuid:
+                return FromGuid(PlatformUuid(RunForOutput("ioreg", "-rd1", "-c", "IOPlatformExpertDevice")));
+            default:
+                foreach (var file in MachineIdFiles)
+                    if (ReadFirstLine(file) is { } machineId && ForGame(machineId) is not null) return machineId;
+                return null;
+        }
+    }
+
+    /// <summary>A GUID's 32 hex digits (Windows' and macOS's machine ids are GUIDs), or null when it is none.</summary>
+    internal static string? FromGuid(string? text) =>
+        Guid.TryParseExact(text?.Trim() ?? "", "D", out var g) || Guid.TryParseExact(text?.Trim() ?? "", "B", out g) ? g.ToString("N") : null;
+
+    /// <summary>The value of "IOPlatformUUID" in ioreg's listing of the platform device, or null.</summary>
+    internal static string? PlatformUuid(string? ioreg)
+    {
+        if (ioreg is null) return null;
+        foreach (var line in ioreg.Split('\n'))
+        {
+            int key = line.IndexOf("\"IOPlatformUUID\"", StringComparison.Ordinal);
+            if (key < 0) continue;
+            var rest = line[(key + 16)..].Trim();
+            if (!rest.StartsWith('=')) continue;
+            return rest[1..].Trim().Trim('"');
+        }
+        return null;
+    }
+
+    /// <summary>What a program prints, or null when it cannot run or fails (within 5 s).</summary>
+    static string? RunForOutput(string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        if (p is null) return null;
+        var output = p.StandardOutput.ReadToEndAsync();
+        p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(5000)) { p.Kill(); return null; }
+        return p.ExitCode == 0 && output.Wait(1000) ? output.Result : null;
     }
 
     /// <summary>The game's identifier for a machine id (32 hex digits), or null when the text is no machine id.</summary>
@@ -196,20 +275,17 @@ internal sealed class DesktopDevice : PlainDeviceInfo
         catch (UnauthorizedAccessException) { return null; }
     }
 
-    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
-    static extern IntPtr GlGetString(uint name);
-
-    /// <summary>Asks the current OpenGL context for its renderer and version.</summary>
-    public void ReadGraphics()
+    /// <summary>Asks the current OpenGL context for its renderer and version, through the system's OpenGL library.</summary>
+    public unsafe void ReadGraphics()
     {
-        try
+        if (NativeLibrary.TryLoad(DesktopPlatform.OpenGlLibrary(_platform), out var gl)
+            && NativeLibrary.TryGetExport(gl, "glGetString", out var export))
         {
-            Renderer = Marshal.PtrToStringUTF8(GlGetString(0x1F01)) ?? Renderer; // GL_RENDERER
-            GlVersion = Marshal.PtrToStringUTF8(GlGetString(0x1F02)) ?? ""; // GL_VERSION
+            var glGetString = (delegate* unmanaged<uint, IntPtr>)export;
+            Renderer = Marshal.PtrToStringUTF8(glGetString(0x1F01)) ?? Renderer; // GL_RENDERER
+            GlVersion = Marshal.PtrToStringUTF8(glGetString(0x1F02)) ?? ""; // GL_VERSION
+            return;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Renderer = "OpenGL " + Raylib_cs.Rlgl.GetVersion();
-        }
+        Renderer = "OpenGL " + Raylib_cs.Rlgl.GetVersion();
     }
 }

@@ -7,7 +7,8 @@ using RColor = Raylib_cs.Color;
 namespace BrickVolley.Desktop;
 
 /// <summary>
-/// Text in a TrueType font found through fontconfig (bold and regular), loaded once at a large size and drawn
+/// Text in a TrueType font (bold and regular) from the system's fonts folder or found through fontconfig (see
+/// <see cref="DesktopPlatform.FontFiles"/>), loaded once at a large size and drawn
 /// smaller with a bilinear filter; Raylib's built-in font when none is found. Draws glyph by glyph from the
 /// string itself, so nothing is marshalled or allocated per frame.
 /// </summary>
@@ -28,10 +29,20 @@ internal sealed unsafe class TextDrawer : IDisposable
         public int Index(int cp) => cp < 128 ? Ascii[cp] : GetGlyphIndex(Font, cp);
     }
 
-    public TextDrawer()
+    /// <param name="platform">The system whose fonts are used; this one when null.</param>
+    public TextDrawer(Engine.PlatformFacts? platform = null)
     {
-        _bold = Load(FindFont("sans:bold"), "bold");
-        _regular = Load(FindFont("sans"), "regular");
+        platform ??= Engine.PlatformFacts.Current;
+        _bold = Load(FindFont(platform, bold: true, File.Exists), "bold", platform);
+        _regular = Load(FindFont(platform, bold: false, File.Exists), "regular", platform);
+    }
+
+    /// <summary>The first of the system's own font files that exists, else what fontconfig finds, else null.</summary>
+    internal static string? FindFont(Engine.PlatformFacts platform, bool bold, Func<string, bool> exists)
+    {
+        foreach (var file in DesktopPlatform.FontFiles(platform, bold))
+            if (exists(file)) return file;
+        return DesktopPlatform.UsesFontconfig(platform) ? FindFont(bold ? "sans:bold" : "sans") : null;
     }
 
     /// <summary>A font file for a fontconfig pattern, or null when fc-match is missing or finds nothing.</summary>
@@ -57,7 +68,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    static Face Load(string? file, string what)
+    static Face Load(string? file, string what, Engine.PlatformFacts platform)
     {
         var face = new Face();
         if (file is not null)
@@ -79,7 +90,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         if (!face.Loaded)
         {
             Engine.Log.Info(file is null
-                ? $"No {what} TrueType font found through fontconfig (install fontconfig and fonts-dejavu-core); using the built-in font."
+                ? $"No {what} TrueType font found ({DesktopPlatform.FontAdvice(platform)}); using the built-in font."
                 : $"Font '{file}' could not be loaded; using the built-in font for {what} text.");
             face.Font = GetFontDefault();
             face.Spacing = 0.1f;

@@ -58,8 +58,11 @@ internal static class Posix
     /// </summary>
     public static FileStream OpenReadNoWait(string path)
     {
-        if (!Available) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        int fd = Open(path, ORdOnly | NonBlock | CloseOnExec);
+        if (!Available) return OrdinaryOpen(path);
+        int fd;
+        // Without a loadable libc, an ordinary open: a FIFO there would wait for a writer, but nothing else changes.
+        try { fd = Open(path, ORdOnly | NonBlock | CloseOnExec); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return OrdinaryOpen(path); }
         if (fd < 0)
         {
             int errno = Marshal.GetLastPInvokeError();
@@ -69,4 +72,7 @@ internal static class Posix
         }
         return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
     }
+
+    private static FileStream OrdinaryOpen(string path) =>
+        new(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
 }
