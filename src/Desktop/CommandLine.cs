@@ -36,7 +36,7 @@ internal sealed class CommandLine
 
     // A value that looks like another option counts as missing, as in "--data-dir --mute".
     readonly Option<string?> _dataDir = CommandLineApp.Checked<string?>("--data-dir", "DIR",
-        "keep settings, logs and screenshots in DIR (default: $XDG_DATA_HOME/brickvolley or ~/.local/share/brickvolley)",
+        "keep settings, logs and screenshots in DIR (default: $XDG_DATA_HOME/brickvolley or ~/.local/share/brickvolley; %APPDATA%\\brickvolley on Windows, ~/Library/Application Support/brickvolley on macOS)",
         v => IsValue(v) ? (v, null) : (null, "--data-dir needs a folder, e.g. --data-dir ./save"));
 
     readonly Option<string?> _assets = CommandLineApp.Checked<string?>("--assets", "DIR",
