@@ -9,42 +9,14 @@ public sealed partial class StoredSettings
     private void Load()
     {
         var name = Path.GetFileName(FilePath);
-        if (Directory.Exists(FilePath))
+        // The data folder's one guarded read: no FIFO, device or folder is read, nothing over the cap.
+        switch (DataFile.TryRead(FilePath, MaxFileBytes, out var bytes, out var why))
         {
-            Refuse($"'{name}' is a folder, not a file");
-            return;
-        }
-        if (!File.Exists(FilePath)) return;
-
-        byte[] bytes;
-        try
-        {
-            // Opened without waiting, so a FIFO left in its place answers at once instead of hanging the game.
-            using var stream = Posix.OpenReadNoWait(FilePath);
-            if (!stream.CanSeek)
-            {
-                stream.Dispose();
-                Refuse($"'{name}' is not a regular file");
+            case DataFileAnswer.Missing:
                 return;
-            }
-            var length = stream.Length;
-            if (length > MaxFileBytes)
-            {
-                stream.Dispose();
-                Refuse($"'{name}' is {length / (1024 * 1024)} MiB, more than the {MaxFileBytes / (1024 * 1024)} MiB settings may take");
+            case DataFileAnswer.Refused:
+                Refuse($"'{name}': {why}");
                 return;
-            }
-            bytes = new byte[length];
-            stream.ReadExactly(bytes);
-        }
-        catch (FileNotFoundException)
-        {
-            return;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Refuse($"'{name}' could not be read ({ex.Message})");
-            return;
         }
 
         var dropped = new List<string>();
