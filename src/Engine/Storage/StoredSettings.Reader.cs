@@ -87,7 +87,28 @@ public sealed partial class StoredSettings
             Log.Error($"Stored settings '{FilePath}' could not be read: {reason}; nor moved aside ({ex.Message}). " +
                       "Started with default settings.");
         }
+        if (RestoreLastGood() is { } savedAt)
+        {
+            Log.Warning($"Stored settings were restored from '{Path.GetFileName(LastGoodPath)}', saved {savedAt}.");
+            PlayerNotices.Post($"Settings could not be read ({reason}); restored the copy saved {savedAt}.");
+            // Written back at the first flush, so the next start reads its own file again.
+            _dirty = true;
+            return;
+        }
         PlayerNotices.Post($"Settings were damaged; all were reset: {reason}.");
+    }
+
+    /// <summary>The values of the last good copy when it reads cleanly; its save time (UTC) as text, else null.</summary>
+    private string? RestoreLastGood()
+    {
+        if (DataFile.TryRead(LastGoodPath, MaxFileBytes, out var bytes, out _) != DataFileAnswer.Read) return null;
+        var values = new Dictionary<string, Value>(StringComparer.Ordinal);
+        if (Parse(bytes, values, _kindOf, new List<string>()) is not null || values.Count == 0) return null;
+        foreach (var (key, value) in values) _values[key] = value;
+        DateTime at;
+        try { at = File.GetLastWriteTimeUtc(LastGoodPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "before"; }
+        return at.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
     }
 
     /// <summary>
