@@ -156,6 +156,15 @@ public sealed class CrossPromotionTests : IDisposable
         Assert.Single(_links.Opened);
         Assert.Equal(events, _analytics.Events.Count);
         Assert.Contains("Cross-promotion link refused", log.Text);
+        // A link the opener refuses sends nothing; one it opens is sent without its user part.
+        _links.Answer = false;
+        Tile(1).AppStoreUrl = "https://user:pw@example.com/a";
+        Tile(1).ImageClick();
+        Assert.Equal(events, _analytics.Events.Count);
+        _links.Answer = true;
+        Tile(1).ImageClick();
+        Assert.Equal("https://example.com/a", _analytics.Events[^1].Parameters["app_link"]);
+        Assert.DoesNotContain(_analytics.Events, e => e.Parameters.Values.Any(v => v is string s && s.Contains("pw")));
         // The back key closes the panel and says so.
         _host.BackKey();
         _host.Step();

@@ -55,7 +55,7 @@ internal sealed class DesktopAppServices : IAppServices, IAppAnalytics
             // Fix what can be fixed: a missing folder is made; then prove it takes a file.
             Directory.CreateDirectory(_dataDir);
             var probe = Path.Combine(_dataDir, ProbeFileName);
-            File.WriteAllText(probe, "ok");
+            DataFile.Write(probe, "ok"u8, "The app services' probe file");
             File.Delete(probe);
             return DependencyStatus.Available;
         }

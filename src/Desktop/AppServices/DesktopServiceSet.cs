@@ -28,15 +28,23 @@ internal sealed class DesktopServiceSet : IDisposable
 
     /// <param name="otlpEndpoint">--otlp-endpoint, or null to use the stored setting.</param>
     /// <param name="mqttBroker">--mqtt-broker, or null to use the stored setting.</param>
-    public static DesktopServiceSet Install(Runtime runtime, string dataDir, StoredSettings settings, string? otlpEndpoint, string? mqttBroker)
+    /// <param name="environment">The process environment (tests give their own).</param>
+    public static DesktopServiceSet Install(Runtime runtime, string dataDir, StoredSettings settings, string? otlpEndpoint, string? mqttBroker,
+        Func<string, string?>? environment = null)
     {
+        environment ??= Environment.GetEnvironmentVariable;
         var installId = InstallId.Get(settings);
         var eventLog = new EventLogAnalytics(Path.Combine(dataDir, EventLogFileName));
 
-        var collector = Setting(otlpEndpoint, settings, StoredKeys.OtlpEndpoint);
+        // The command line for this run, then the OpenTelemetry ecosystem's own variable, then the stored setting.
+        var collector = Setting(otlpEndpoint ?? NonEmpty(environment(ServiceEndpoints.OtelEndpointVariable)), settings, StoredKeys.OtlpEndpoint);
         OtlpExport? export = null;
         if (collector is not null && ServiceEndpoints.CollectorLogsUrl(collector, out _) is { } logsUrl)
-            export = new OtlpExport(logsUrl, installId);
+        {
+            var headers = ServiceEndpoints.OtelHeaders(environment(ServiceEndpoints.OtelHeadersVariable), out var headersWhy);
+            if (headersWhy is not null) Log.Warning($"{ServiceEndpoints.OtelHeadersVariable} is not used: {headersWhy}.");
+            export = new OtlpExport(logsUrl, installId, headers: headers);
+        }
 
         MqttMessaging? broker = null;
         var brokerText = Setting(mqttBroker, settings, StoredKeys.MqttBroker);
@@ -54,6 +62,8 @@ internal sealed class DesktopServiceSet : IDisposable
         runtime.Services.Social = new DesktopSocialSdk();
         return new DesktopServiceSet(eventLog, export, broker, app);
     }
+
+    static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 
     static string? Setting(string? given, StoredSettings settings, string key)
     {

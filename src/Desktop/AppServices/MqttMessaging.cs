@@ -20,6 +20,9 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
     static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
     static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
     static readonly TimeSpan LastRetry = TimeSpan.FromSeconds(60);
+    /// <summary>A connection that lasts less than this (another client with our id throws us off at once) does not
+    /// count as a recovery: the pause goes on growing, or two holders of one id would take turns every second.</summary>
+    internal static readonly TimeSpan StableConnection = TimeSpan.FromSeconds(30);
 
     readonly string _host;
     readonly int _port;
@@ -41,6 +44,10 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
     Task? _loop;
     Task? _wakeWait;
     TaskCompletionSource _disconnected = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // The topics subscribed on the current connection (the loop's own), so a topic is asked for once per connection.
+    readonly HashSet<string> _subscribedNow = new(StringComparer.Ordinal);
+    volatile bool _takenOver;
+    bool _takeOverSaid;
 
     public MqttMessaging(string host, int port, string clientId, IPermissionPromptSource prompt, Func<TimeSpan, CancellationToken, Task>? delay = null)
     {
@@ -61,8 +68,9 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
             .WithMaximumPacketSize(PushMessageReader.MaxBytes + 1024)
             .Build();
         _client.ApplicationMessageReceivedAsync += OnApplicationMessage;
-        _client.DisconnectedAsync += _ =>
+        _client.DisconnectedAsync += e =>
         {
+            if (e.Reason == MqttClientDisconnectReason.SessionTakenOver) _takenOver = true;
             _disconnected.TrySetResult();
             return Task.CompletedTask;
         };
@@ -101,6 +109,8 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
     {
         var pause = FirstRetry;
         bool down = false;
+        // Connections in a row that ended soon after they were made.
+        int shortDrops = 0;
         while (!stop.IsCancellationRequested)
         {
             try
@@ -111,9 +121,12 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
                     connect.CancelAfter(ConnectTimeout);
                     await _client.ConnectAsync(_options, connect.Token).ConfigureAwait(false);
                 }
-                Log.Info(down ? $"Connected to the message broker at {Where} again." : $"Connected to the message broker at {Where}.");
+                // Reconnects while another holder of our id throws us off are not news.
+                if (shortDrops < 2)
+                    Log.Info(down ? $"Connected to the message broker at {Where} again." : $"Connected to the message broker at {Where}.");
                 down = false;
-                pause = FirstRetry;
+                long connectedAt = Environment.TickCount64;
+                _subscribedNow.Clear();
                 if (Interlocked.Exchange(ref _tokenSent, 1) == 0) TokenReceived?.Invoke(this, _clientId);
                 // A new connection starts clean: every topic so far is subscribed again.
                 await SubscribeTopics(_topics.Keys, stop).ConfigureAwait(false);
@@ -126,8 +139,23 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
                 }
                 if (!stop.IsCancellationRequested)
                 {
-                    Log.Warning($"Lost the connection to the message broker at {Where}; trying again in the background.");
+                    bool stable = Environment.TickCount64 - connectedAt >= StableConnection.TotalMilliseconds;
+                    shortDrops = stable ? 0 : shortDrops + 1;
+                    // Thrown off again and again soon after connecting to a broker that is there: another client
+                    // holds our id (MQTT 5 brokers may say so outright, others just close the socket).
+                    bool takenOver = _takenOver || shortDrops >= 2;
+                    _takenOver = false;
+                    if (takenOver && !_takeOverSaid)
+                    {
+                        _takeOverSaid = true;
+                        Log.Warning($"The message broker at {Where} keeps closing the connection soon after it is made: another client " +
+                                    "with this game's id (a copied data folder?) takes it over. Trying again less and less often.");
+                    }
+                    else if (!takenOver)
+                        Log.Warning($"Lost the connection to the message broker at {Where}; trying again in the background.");
                     down = true;
+                    // Only a connection that held counts as recovered.
+                    if (stable) pause = FirstRetry;
                 }
             }
             catch (Exception e) when (!stop.IsCancellationRequested)
@@ -151,6 +179,12 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
     {
         while (_toSubscribe.TryDequeue(out var pending))
         {
+            // Already asked for on this connection (the first pass takes every topic queued before it).
+            if (_subscribedNow.Contains(pending.Topic))
+            {
+                pending.Done.TrySetResult();
+                continue;
+            }
             try { await SubscribeTopics([pending.Topic], stop).ConfigureAwait(false); }
             finally { pending.Done.TrySetResult(); }
         }
@@ -160,6 +194,7 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
     {
         foreach (var topic in topics)
         {
+            _subscribedNow.Add(topic);
             var options = _factory.CreateSubscribeOptionsBuilder()
                 .WithTopicFilter(f => f.WithTopic(topic).WithQualityOfServiceLevel(MqttQualityOfServiceLevel.AtLeastOnce))
                 .Build();

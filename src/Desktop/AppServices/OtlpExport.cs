@@ -31,7 +31,8 @@ internal sealed class OtlpExport : IDisposable
     /// <param name="logsUrl">The collector's logs receiver (see <see cref="ServiceEndpoints.CollectorLogsUrl"/>).</param>
     /// <param name="installId">The game's random install id.</param>
     /// <param name="batchDelay">How long records gather before a batch is sent.</param>
-    public OtlpExport(Uri logsUrl, string installId, TimeSpan? batchDelay = null)
+    /// <param name="headers">Request headers for a collector that wants a key, as <see cref="ServiceEndpoints.OtelHeaders"/> gives them.</param>
+    public OtlpExport(Uri logsUrl, string installId, TimeSpan? batchDelay = null, string? headers = null)
     {
         _watch = new ExportWatch(logsUrl.GetLeftPart(UriPartial.Authority));
         var version = typeof(OtlpExport).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
@@ -44,6 +45,8 @@ internal sealed class OtlpExport : IDisposable
             {
                 exporter.Endpoint = logsUrl;
                 exporter.Protocol = OtlpExportProtocol.HttpProtobuf;
+                // Always ours: the exporter would otherwise read the variable itself, unchecked.
+                exporter.Headers = headers ?? "";
                 exporter.TimeoutMilliseconds = RequestTimeoutMs;
                 exporter.HttpClientFactory = () => new HttpClient(_watch.Handler()) { Timeout = TimeSpan.FromMilliseconds(RequestTimeoutMs) };
                 processor.ExportProcessorType = ExportProcessorType.Batch;

@@ -7,6 +7,41 @@ internal static class ServiceEndpoints
 {
     public const int DefaultMqttPort = 1883;
 
+    /// <summary>The OpenTelemetry exporters' standard variable for the collector's base URL.</summary>
+    public const string OtelEndpointVariable = "OTEL_EXPORTER_OTLP_ENDPOINT";
+
+    /// <summary>The OpenTelemetry exporters' standard variable for request headers (an API key), "k1=v1,k2=v2".</summary>
+    public const string OtelHeadersVariable = "OTEL_EXPORTER_OTLP_HEADERS";
+
+    /// <summary>
+    /// The headers of <see cref="OtelHeadersVariable"/>, in its format (comma-separated key=value, values
+    /// percent-encoded) checked and normalised for the exporter; null when none are set or they are malformed, the
+    /// reason then in <paramref name="error"/> (which never holds a value: they are secrets).
+    /// </summary>
+    public static string? OtelHeaders(string? text, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var pairs = new List<string>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = part.IndexOf('=');
+            var key = eq > 0 ? part[..eq].Trim() : "";
+            string value;
+            try { value = eq > 0 ? Uri.UnescapeDataString(part[(eq + 1)..].Trim()) : ""; }
+            catch (UriFormatException) { value = ""; }
+            // A header name is a token; a value must not break the request line.
+            if (key.Length == 0 || !key.All(c => char.IsAsciiLetterOrDigit(c) || "!#$%&'*+-.^_`|~".Contains(c))
+                || value.Length == 0 || value.Any(c => c is '\r' or '\n' or '\0'))
+            {
+                error = $"it must be comma-separated NAME=VALUE pairs, e.g. api-key=SECRET (entry {pairs.Count + 1} is not)";
+                return null;
+            }
+            pairs.Add(key + "=" + Uri.EscapeDataString(value));
+        }
+        return pairs.Count == 0 ? null : string.Join(",", pairs);
+    }
+
     /// <summary>The path of the OTLP/HTTP logs receiver under a collector's base URL.</summary>
     public const string LogsPath = "/v1/logs";
 

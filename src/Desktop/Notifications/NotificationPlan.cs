@@ -30,6 +30,9 @@ internal static class NotificationPlan
     /// <summary>Longest title or body kept; the rest is cut.</summary>
     public const int MaxText = 1000;
 
+    /// <summary>Largest plan read: far more than the game's few reminders take.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     sealed record PlanFile
     {
         public int Version { get; init; } = 1;
@@ -49,14 +52,9 @@ internal static class NotificationPlan
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return new();
-            if (info.Length > 1024 * 1024)
-            {
-                Log.Warning($"Reminder plan '{path}' is {info.Length} bytes, too big to be ours; a new plan replaces it.");
-                return new();
-            }
-            var file = JsonSerializer.Deserialize<PlanFile>(File.ReadAllText(path), Json);
+            var text = DataFile.ReadText(path, MaxFileBytes, "Reminder plan");
+            if (text is null) return new();
+            var file = JsonSerializer.Deserialize<PlanFile>(text, Json);
             var list = new List<PlannedNotification>();
             foreach (var n in file?.Pending ?? new())
                 if (n is not null) list.Add(n with { Title = Cut(n.Title), Body = Cut(n.Body), DueUtc = DateTime.SpecifyKind(n.DueUtc, DateTimeKind.Utc) });
@@ -74,7 +72,7 @@ internal static class NotificationPlan
     {
         try
         {
-            AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(new PlanFile { Pending = new(pending) }, Json));
+            DataFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(new PlanFile { Pending = new(pending) }, Json), "Reminder plan");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -252,14 +252,22 @@ internal sealed class DesktopDevice : PlainDeviceInfo
         var path = Path.Combine(_dataDir, "device-id");
         try
         {
-            var existing = ReadFirstLine(path);
+            var existing = FirstLine(DataFile.ReadText(path, 4096, "The device id file"));
             if (existing is { Length: 32 }) return existing;
             var id = Guid.NewGuid().ToString("N");
-            File.WriteAllText(path, id);
+            DataFile.Write(path, System.Text.Encoding.ASCII.GetBytes(id), "The device id file");
             return id;
         }
         catch (IOException) { return Guid.NewGuid().ToString("N"); }
         catch (UnauthorizedAccessException) { return Guid.NewGuid().ToString("N"); }
+    }
+
+    static string? FirstLine(string? text)
+    {
+        if (text is null) return null;
+        int end = text.IndexOfAny(['\n', '\r']);
+        var line = (end < 0 ? text : text[..end]).Trim();
+        return line.Length == 0 ? null : line;
     }
 
     static string? ReadFirstLine(string path)

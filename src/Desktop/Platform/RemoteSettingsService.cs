@@ -69,7 +69,7 @@ internal sealed class RemoteSettingsService : IRemoteSettings
         _lastProblem = null;
         try
         {
-            AtomicFile.Write(_cachePath, Encoding.UTF8.GetBytes(text!));
+            DataFile.Write(_cachePath, Encoding.UTF8.GetBytes(text!), "The kept remote settings");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -92,32 +92,23 @@ internal sealed class RemoteSettingsService : IRemoteSettings
         }
         var path = LocalPath(_source);
         if (path is null) return (null, "the source must be an http or https URL or a local file");
-        try
+        // Another file of the player's: read with the same guards, never moved.
+        return DataFile.TryRead(path, MaxBytes, out var bytes, out var why) switch
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return (null, "the file does not exist");
-            if (info.Length > MaxBytes) return (null, $"the file is {info.Length} bytes, over the limit of {MaxBytes}");
-            return (await File.ReadAllTextAsync(path).ConfigureAwait(false), null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (null, e.Message);
-        }
+            DataFileAnswer.Read => (Encoding.UTF8.GetString(bytes), null),
+            DataFileAnswer.Missing => (null, "the file does not exist"),
+            _ => (null, why),
+        };
     }
 
     void LoadCache()
     {
-        try
-        {
-            if (!File.Exists(_cachePath)) return;
-            var doc = RemoteSettingsDocument.TryParse(File.ReadAllText(_cachePath), out var problem);
-            if (doc is null) Log.Warning($"The kept remote settings in '{_cachePath}' are unreadable ({problem}); starting without them.");
-            else _current = doc;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The kept remote settings in '{_cachePath}' cannot be read: {e.Message}");
-        }
+        // Never more than a fetch may bring.
+        var text = DataFile.ReadText(_cachePath, MaxBytes, "The kept remote settings");
+        if (text is null) return;
+        var doc = RemoteSettingsDocument.TryParse(text, out var problem);
+        if (doc is null) Log.Warning($"The kept remote settings in '{_cachePath}' are unreadable ({problem}); starting without them.");
+        else _current = doc;
     }
 
     // One line per kind of trouble, not one per focus change.

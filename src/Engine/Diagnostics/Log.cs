@@ -242,7 +242,7 @@ public static class Log
     private static void OpenFile()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(_filePath!)!);
-        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = DataFile.OpenAppend(_filePath!, "The log file", Report);
         _file = new StreamWriter(stream, new UTF8Encoding(false));
         _fileLength = stream.Length;
         if (_fileLength > MaxFileBytes) Rotate();
@@ -251,11 +251,15 @@ public static class Log
     private static void Rotate()
     {
         CloseFile();
+        DataFile.Prepare(_filePath + PreviousSuffix, "The previous log file", Report);
         File.Move(_filePath!, _filePath + PreviousSuffix, overwrite: true);
-        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var stream = DataFile.OpenAppend(_filePath!, "The log file", Report);
         _file = new StreamWriter(stream, new UTF8Encoding(false));
         _fileLength = 0;
     }
+
+    // From the writer thread: queued like any line, written right after.
+    private static void Report(string line) => Enqueue(LogLevel.Warning, line, null);
 
     private static void CloseFile()
     {

@@ -4,6 +4,16 @@ namespace BrickVolley.Engine;
 public static class Urls
 {
     /// <summary>
+    /// <paramref name="url"/> without a user name or password ("https://user:pw@host/" becomes "https://host/"), so
+    /// a link can be logged or sent without the secret it may carry; other text unchanged.
+    /// </summary>
+    public static string WithoutUserInfo(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || u.UserInfo.Length == 0) return url;
+        return new UriBuilder(u) { UserName = "", Password = "" }.Uri.AbsoluteUri;
+    }
+
+    /// <summary>
     /// True when <paramref name="value"/> is an http or https scheme and host (a port and one trailing slash allowed)
     /// and nothing else: no user, path, query or fragment that a path added to it could be bent by.
     /// </summary>

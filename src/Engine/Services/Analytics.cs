@@ -124,7 +124,7 @@ public sealed class EventLogAnalytics : IAnalytics, IDisposable
     {
         try
         {
-            using var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var stream = DataFile.OpenAppend(_path, "The event log");
             using var writer = new StreamWriter(stream, new UTF8Encoding(false));
             foreach (var line in _lines.GetConsumingEnumerable())
             {

@@ -37,7 +37,9 @@ public static class AtomicFile
         var temp = TempPathFor(full);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A fresh file, never one found at the temp name: opening a FIFO left there for writing would wait forever.
+            TryDelete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 // The data to the disk, not just the OS, before the rename makes it the real file.

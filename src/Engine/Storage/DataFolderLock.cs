@@ -18,6 +18,8 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>The owner's process id and name, written by the owner once it holds the lock.</summary>
     public const string OwnerFileName = "folder.owner";
 
+    private const int MaxOwnerBytes = 4096;
+
     private FileStream? _stream;
 
     private DataFolderLock(string folder, FileStream stream)
@@ -45,6 +47,8 @@ public sealed class DataFolderLock : IDisposable
         FileStream stream;
         try
         {
+            // A folder or FIFO where the lock file belongs would refuse or hang the open.
+            DataFile.Prepare(path, "The data folder's lock file");
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException) when (File.Exists(path) && !Directory.Exists(path))
@@ -80,7 +84,7 @@ public sealed class DataFolderLock : IDisposable
         var text = string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessId} {self.ProcessName}\n");
         try
         {
-            File.WriteAllText(Path.Combine(Folder, OwnerFileName), text);
+            DataFile.Write(Path.Combine(Folder, OwnerFileName), System.Text.Encoding.UTF8.GetBytes(text), "The data folder's owner file");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -94,7 +98,9 @@ public sealed class DataFolderLock : IDisposable
     {
         try
         {
-            var text = File.ReadAllText(Path.Combine(folder, OwnerFileName));
+            // The other game's file: read, never moved.
+            var text = DataFile.ReadText(Path.Combine(folder, OwnerFileName), MaxOwnerBytes, "The data folder's owner file", moveAside: false);
+            if (text is null) return "another process";
             // Only the first line, kept short: the file is ours, but the folder may not be.
             int end = text.IndexOfAny(['\n', '\r']);
             text = (end < 0 ? text : text[..end]).Trim();

@@ -22,6 +22,15 @@ internal static class Posix
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
 
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern unsafe int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+
+    [DllImport("libc", EntryPoint = "fstat", SetLastError = true)]
+    private static extern unsafe int FstatArm(int fd, byte* buffer);
+
+    [DllImport("libc", EntryPoint = "fstat$INODE64", SetLastError = true)]
+    private static extern unsafe int FstatIntel(int fd, byte* buffer);
+
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static extern int Fsync(int fd);
 
@@ -49,6 +58,46 @@ internal static class Posix
         finally
         {
             Close(fd);
+        }
+    }
+
+    /// <summary>
+    /// Whether the open file is a regular file (not a FIFO, a device such as /dev/zero, a socket or a folder), asked
+    /// of the open handle itself so a link is judged by what it leads to. Null where the system cannot be asked
+    /// (Windows, no libc): the caller then goes by <see cref="FileStream.CanSeek"/>.
+    /// </summary>
+    public static unsafe bool? IsRegularFile(SafeFileHandle handle)
+    {
+        if (!Available) return null;
+        const int sIfMt = 0xF000, sIfReg = 0x8000;
+        byte* buffer = stackalloc byte[256];
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            int fd = (int)handle.DangerousGetHandle();
+            int mode;
+            if (OperatingSystem.IsLinux())
+            {
+                // statx's layout is the same on every architecture, unlike struct stat's: the mode is at byte 28.
+                const int atEmptyPath = 0x1000;
+                const uint statxType = 0x1;
+                if (Statx(fd, "", atEmptyPath, statxType, buffer) != 0) return null;
+                mode = *(ushort*)(buffer + 28);
+            }
+            else
+            {
+                // The 64-bit-inode struct stat: the mode follows the 32-bit device number.
+                int r = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? FstatArm(fd, buffer) : FstatIntel(fd, buffer);
+                if (r != 0) return null;
+                mode = *(ushort*)(buffer + 4);
+            }
+            return (mode & sIfMt) == sIfReg;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+        finally
+        {
+            if (added) handle.DangerousRelease();
         }
     }
 

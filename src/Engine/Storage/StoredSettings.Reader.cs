@@ -9,42 +9,14 @@ public sealed partial class StoredSettings
     private void Load()
     {
         var name = Path.GetFileName(FilePath);
-        if (Directory.Exists(FilePath))
+        // The data folder's one guarded read: no FIFO, device or folder is read, nothing over the cap.
+        switch (DataFile.TryRead(FilePath, MaxFileBytes, out var bytes, out var why))
         {
-            Refuse($"'{name}' is a folder, not a file");
-            return;
-        }
-        if (!File.Exists(FilePath)) return;
-
-        byte[] bytes;
-        try
-        {
-            // Opened without waiting, so a FIFO left in its place answers at once instead of hanging the game.
-            using var stream = Posix.OpenReadNoWait(FilePath);
-            if (!stream.CanSeek)
-            {
-                stream.Dispose();
-                Refuse($"'{name}' is not a regular file");
+            case DataFileAnswer.Missing:
                 return;
-            }
-            var length = stream.Length;
-            if (length > MaxFileBytes)
-            {
-                stream.Dispose();
-                Refuse($"'{name}' is {length / (1024 * 1024)} MiB, more than the {MaxFileBytes / (1024 * 1024)} MiB settings may take");
+            case DataFileAnswer.Refused:
+                Refuse($"'{name}': {why}");
                 return;
-            }
-            bytes = new byte[length];
-            stream.ReadExactly(bytes);
-        }
-        catch (FileNotFoundException)
-        {
-            return;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Refuse($"'{name}' could not be read ({ex.Message})");
-            return;
         }
 
         var dropped = new List<string>();
@@ -115,7 +87,28 @@ public sealed partial class StoredSettings
             Log.Error($"Stored settings '{FilePath}' could not be read: {reason}; nor moved aside ({ex.Message}). " +
                       "Started with default settings.");
         }
+        if (RestoreLastGood() is { } savedAt)
+        {
+            Log.Warning($"Stored settings were restored from '{Path.GetFileName(LastGoodPath)}', saved {savedAt}.");
+            PlayerNotices.Post($"Settings could not be read ({reason}); restored the copy saved {savedAt}.");
+            // Written back at the first flush, so the next start reads its own file again.
+            _dirty = true;
+            return;
+        }
         PlayerNotices.Post($"Settings were damaged; all were reset: {reason}.");
+    }
+
+    /// <summary>The values of the last good copy when it reads cleanly; its save time (UTC) as text, else null.</summary>
+    private string? RestoreLastGood()
+    {
+        if (DataFile.TryRead(LastGoodPath, MaxFileBytes, out var bytes, out _) != DataFileAnswer.Read) return null;
+        var values = new Dictionary<string, Value>(StringComparer.Ordinal);
+        if (Parse(bytes, values, _kindOf, new List<string>()) is not null || values.Count == 0) return null;
+        foreach (var (key, value) in values) _values[key] = value;
+        DateTime at;
+        try { at = File.GetLastWriteTimeUtc(LastGoodPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return "before"; }
+        return at.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
     }
 
     /// <summary>

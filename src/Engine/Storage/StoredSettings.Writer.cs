@@ -129,6 +129,7 @@ public sealed partial class StoredSettings
             // The file is already whole and in place when the folder sync fails, so that is only worth one line in
             // the log.
             var error = AtomicFile.Write(FilePath, bytes);
+            KeepLastGood(bytes);
             if (error != 0 && !_folderSyncWarned)
             {
                 _folderSyncWarned = true;
@@ -144,6 +145,22 @@ public sealed partial class StoredSettings
             return Reason(ex);
         }
     }
+
+    /// <summary>
+    /// The same bytes again as the last good copy: a file later damaged past reading (a disk fault, a bad edit) then
+    /// costs the player nothing. Its failure only costs that copy, said once.
+    /// </summary>
+    private void KeepLastGood(byte[] bytes)
+    {
+        try { AtomicFile.Write(LastGoodPath, bytes); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            if (!_lastGoodWarned) Log.Warning($"The copy of the last good settings '{LastGoodPath}' could not be written: {ex.Message}");
+            _lastGoodWarned = true;
+        }
+    }
+
+    private bool _lastGoodWarned;
 
     /// <summary>What a player can act on, without a path or a stack.</summary>
     private string Reason(Exception ex) => ex switch

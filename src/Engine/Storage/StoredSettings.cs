@@ -31,6 +31,10 @@ public sealed partial class StoredSettings : IDisposable
     /// <summary>Name of the settings file in the data folder unless another is given.</summary>
     public const string DefaultFileName = "settings.json";
 
+    /// <summary>Suffix of the copy of the last file written whole, from which a start recovers when the file itself
+    /// cannot be read at all.</summary>
+    public const string LastGoodSuffix = ".last-good";
+
     /// <summary>Largest settings file read; a bigger one is not ours and is moved aside unread.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
@@ -79,6 +83,9 @@ public sealed partial class StoredSettings : IDisposable
 
     /// <summary>Full path of the settings file.</summary>
     public string FilePath { get; }
+
+    /// <summary>Full path of the copy of the last good save.</summary>
+    public string LastGoodPath => FilePath + LastGoodSuffix;
 
     /// <summary>True when values changed since the last snapshot was taken for writing.</summary>
     public bool IsDirty => _dirty;

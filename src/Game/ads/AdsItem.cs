@@ -60,9 +60,14 @@ public sealed class AdsItem : Behaviour
             Log.Warning("Cross-promotion link refused: only http, https and market links are opened.");
             return;
         }
-        Runtime.Services.Links.Open(AppStoreUrl);
+        // A link the opener refuses (one carrying a user name, say) was never followed, so it is no click.
+        if (!Runtime.Services.Links.Open(AppStoreUrl))
+        {
+            Log.Warning("Cross-promotion link refused by the link opener; no click is counted.");
+            return;
+        }
         GameAnalytics.Send(AnalyticsEvents.ClickMoreApp);
-        GameAnalytics.Send(AnalyticsEvents.ClickMoreApp, AnalyticsEvents.AppLink, AppStoreUrl);
+        GameAnalytics.Send(AnalyticsEvents.ClickMoreApp, AnalyticsEvents.AppLink, Urls.WithoutUserInfo(AppStoreUrl));
     }
 
     /// <summary>An http, https or market link.</summary>

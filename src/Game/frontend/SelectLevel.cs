@@ -12,6 +12,19 @@ public sealed class SelectLevel : Behaviour
 
     internal static void ResetStatics() => levelUnlock = 0;
 
+    /// <summary>
+    /// The stored "b" as a run starts. A value below 0 (a hand-edited or damaged file) is logged and stored as 1,
+    /// the way the other resumed values fall back; 0 stays (a fresh install, before the level scene writes 1).
+    /// </summary>
+    public static int StoredUnlock()
+    {
+        int stored = Prefs.GetInt(DataString.levelUnlock);
+        if (stored >= 0) return stored;
+        Log.Warning($"Saved value '{DataString.levelUnlock}' = {stored} is no level; level 1 is the highest unlocked instead.");
+        Prefs.SetInt(DataString.levelUnlock, 1);
+        return 1;
+    }
+
     public SceneObject? panelLoading;
     public Label? txtLevel;
     public Image? imgLock;

@@ -35,7 +35,7 @@ public sealed class StartGame : Behaviour
     {
         Runtime.Screen.RequestResolution((int)Design.Canvas.X, (int)Design.Canvas.Y, true);
         panelLoading?.SetActive(false);
-        SelectLevel.levelUnlock = Prefs.GetInt(DataString.levelUnlock);
+        SelectLevel.levelUnlock = SelectLevel.StoredUnlock();
         WriteFirstRunValues();
         diamondText?.SetNumber(Prefs.GetInt(StoredKeys.DiamondAmount));
         if (stageText is not null) stageText.Text = Stages.StageText(PlayLevel());

@@ -144,6 +144,7 @@ public sealed partial class GameControll : Behaviour
         else ControlSound.instance?.OffSound();
 
         if (!Prefs.HasKey(DataString.levelUnlock)) Prefs.SetInt(DataString.levelUnlock, 1);
+        else SelectLevel.StoredUnlock();
         if (!Prefs.HasKey(StoredKeys.StarRecord(1))) Prefs.SetInt(StoredKeys.StarRecord(1), 0);
         StartGame.WriteFirstRunValues();
     }

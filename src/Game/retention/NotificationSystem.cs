@@ -66,10 +66,16 @@ public sealed class NotificationSystem : Behaviour
         {
             Log.Info("enable notification");
             CancelAllNotification();
-            SetupNewNotification();
+            // "Not now" to the notification question is an answer for the reminders too.
+            if (Declined(Runtime.Settings)) Log.Info("The player declined notifications, so no reminders are planned.");
+            else SetupNewNotification();
         }
         Log.Info("Created notification crossplatform android");
     }
+
+    /// <summary>Whether the player answered the notification question with no.</summary>
+    public static bool Declined(StoredSettings? settings) =>
+        settings?.GetInt(StoredKeys.MessagingPermission) == StoredKeys.MessagingPermissionNo;
 
     protected override void OnAppPause(bool paused)
     {

@@ -81,6 +81,42 @@ public sealed class AnalyticsExportTests : IDisposable
     }
 
     [Fact]
+    public async Task The_ecosystems_variables_name_the_collector_and_its_key_and_the_command_line_wins_over_them()
+    {
+        await using var fromVariable = Collector();
+        await using var fromLine = Collector();
+        var env = new Dictionary<string, string>
+        {
+            [ServiceEndpoints.OtelEndpointVariable] = fromVariable.Url(""),
+            [ServiceEndpoints.OtelHeadersVariable] = "api-key=s%20cret-42, x-team=bv",
+        };
+        void SendOne(string? line)
+        {
+            using var settings = new StoredSettings(_dir);
+            using var rt = new Runtime();
+            using var set = DesktopServiceSet.Install(rt, _dir, settings, line, null, k => env.GetValueOrDefault(k));
+            rt.Services.Analytics.CustomEvent("game_play");
+            Assert.True(set.Export!.Flush(5000));
+        }
+        SendOne(null);
+        WaitFor(() => !fromVariable.Requests.IsEmpty);
+        var request = fromVariable.Requests.First();
+        Assert.Equal("/v1/logs", request.Target);
+        Assert.Equal("s cret-42", request.Headers["api-key"]);
+        Assert.Equal("bv", request.Headers["x-team"]);
+
+        SendOne(fromLine.Url(""));
+        WaitFor(() => !fromLine.Requests.IsEmpty);
+        Assert.Single(fromVariable.Requests);
+
+        // Malformed headers are not sent, and their values never reach the log.
+        env[ServiceEndpoints.OtelHeadersVariable] = "api-key=s%20cret-42,broken";
+        SendOne(null);
+        Assert.Contains(_log.Messages, m => m.StartsWith(ServiceEndpoints.OtelHeadersVariable + " is not used"));
+        Assert.DoesNotContain("cret-42", _log.Text);
+    }
+
+    [Fact]
     public async Task Both_analytics_paths_go_to_the_event_log_with_their_source_and_to_the_collector()
     {
         await using var server = Collector();

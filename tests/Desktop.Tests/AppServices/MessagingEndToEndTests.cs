@@ -58,12 +58,12 @@ public sealed class MessagingEndToEndTests : IDisposable
         }
     }
 
-    async Task Publish(string topic, string json)
+    async Task Publish(string topic, string json, bool retain = false)
     {
         var factory = new MqttClientFactory();
         using var client = factory.CreateMqttClient();
         await client.ConnectAsync(factory.CreateClientOptionsBuilder().WithTcpServer("127.0.0.1", _broker.Port).Build(), CancellationToken.None);
-        await client.PublishAsync(factory.CreateApplicationMessageBuilder().WithTopic(topic).WithPayload(Encoding.UTF8.GetBytes(json))
+        await client.PublishAsync(factory.CreateApplicationMessageBuilder().WithTopic(topic).WithPayload(Encoding.UTF8.GetBytes(json)).WithRetainFlag(retain)
             .WithQualityOfServiceLevel(MQTTnet.Protocol.MqttQualityOfServiceLevel.AtLeastOnce).Build(), CancellationToken.None);
         await client.DisconnectAsync(factory.CreateClientDisconnectOptionsBuilder().Build(), CancellationToken.None);
     }
@@ -145,5 +145,57 @@ public sealed class MessagingEndToEndTests : IDisposable
         Host!.Step(5);
         int received = _log.Messages.Count(l => l == "Received a new message");
         Assert.InRange(received, 1, 120);
+    }
+
+    [SkippableFact]
+    public async Task A_retained_message_arrives_once_over_the_first_connection_which_subscribes_once()
+    {
+        Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
+        await Publish("English", """{"notification": {"title": "Kept", "body": "retained"}}""", retain: true);
+        StartGame();
+        StepUntilLogged("title: Kept");
+        // Messages of one connection come in order: anything a second subscription brought would be here before it.
+        await Publish("English", """{"data": {"marker": "1"}}""");
+        var lines = StepUntilLogged("  marker: 1");
+        Assert.Single(lines, l => l == "title: Kept");
+        Assert.Single(lines, l => l == "Subscribed to the message topic 'English'.");
+    }
+
+    [SkippableFact]
+    public async Task Two_clients_with_one_id_back_off_instead_of_taking_turns_and_the_take_over_is_logged_once()
+    {
+        Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
+        const int Rounds = 6;
+        var pauses = new[] { new List<TimeSpan>(), new List<TimeSpan>() };
+        var done = new[] { new TaskCompletionSource(), new TaskCompletionSource() };
+        // The pause each client asks for is recorded and skipped, so the clash plays out at once; after some rounds it holds.
+        Func<TimeSpan, CancellationToken, Task> Delay(int n) => async (pause, stop) =>
+        {
+            lock (pauses[n]) pauses[n].Add(pause);
+            if (pauses[n].Count >= Rounds) done[n].TrySetResult();
+            // Both must have had their rounds: the first to stop would leave the other connected for good.
+            if (!done[0].Task.IsCompleted || !done[1].Task.IsCompleted) return;
+            await Task.Delay(Timeout.Infinite, stop);
+        };
+        var prompt = new NoPrompt();
+        using var a = new MqttMessaging("127.0.0.1", _broker.Port, "same-id", prompt, Delay(0));
+        using var b = new MqttMessaging("127.0.0.1", _broker.Port, "same-id", prompt, Delay(1));
+        a.Start();
+        b.Start();
+        Assert.True(await Task.WhenAll(done[0].Task, done[1].Task).WaitAsync(TimeSpan.FromSeconds(60)).ContinueWith(t => t.IsCompletedSuccessfully),
+            $"the clients did not clash {Rounds} times each");
+        foreach (var list in pauses)
+        {
+            // Doubling from 1 s (plus up to 250 ms of jitter): 1, 2, 4, 8, 16, 32.
+            TimeSpan[] first;
+            lock (list) first = list.Take(Rounds).ToArray();
+            for (int i = 0; i < Rounds; i++) Assert.InRange(first[i].TotalSeconds, Math.Pow(2, i), Math.Pow(2, i) + 0.25);
+        }
+        Assert.InRange(_log.Messages.Count(l => l.Contains("another client with this game's id", StringComparison.Ordinal)), 1, 2);
+    }
+
+    sealed class NoPrompt : IPermissionPromptSource
+    {
+        public Task<bool> Ask() => Task.FromResult(false);
     }
 }

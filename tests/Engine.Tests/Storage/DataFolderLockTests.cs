@@ -22,13 +22,22 @@ public class DataFolderLockTests
     }
 
     [Fact]
-    public void A_folder_that_cannot_hold_a_lock_file_says_so_rather_than_in_use()
+    public void A_folder_where_no_file_can_be_made_says_so_rather_than_in_use()
     {
-        using var dir = new TempDataFolder();
-        // A folder in the lock file's place stands for any folder where the file cannot be made.
-        Directory.CreateDirectory(dir.File(DataFolderLock.FileName));
-        Assert.Equal(LockAnswer.NoLockFile, DataFolderLock.TryAcquire(dir.Path, out var owned, out var message));
+        // Not even root may make a file at the top of /proc.
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(LockAnswer.NoLockFile, DataFolderLock.TryAcquire("/proc", out var owned, out var message));
         Assert.Null(owned);
         Assert.Contains("lock file", message);
+    }
+
+    [Fact]
+    public void A_folder_in_the_lock_files_place_is_moved_aside_and_the_lock_taken()
+    {
+        using var dir = new TempDataFolder();
+        Directory.CreateDirectory(dir.File(DataFolderLock.FileName));
+        Assert.Equal(LockAnswer.Owned, DataFolderLock.TryAcquire(dir.Path, out var owned, out _));
+        owned!.Dispose();
+        Assert.Single(Directory.GetDirectories(dir.Path, DataFolderLock.FileName + ".refused-*"));
     }
 }

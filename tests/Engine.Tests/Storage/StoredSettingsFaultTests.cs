@@ -187,4 +187,34 @@ public class StoredSettingsFaultTests : IDisposable
         Assert.True(File.Exists(dir.File(name + ".1.tmp")));
         Assert.False(File.Exists(dir.File($"{name}.{Environment.ProcessId}.tmp")));
     }
+
+    [Theory]
+    [InlineData("not JSON at all")]
+    [InlineData("")]
+    [InlineData("\u0000\u0000\u0000")]
+    public void A_file_that_cannot_be_read_at_all_starts_from_the_last_good_copy_and_says_so(string damage)
+    {
+        using var dir = new TempDataFolder();
+        using (var first = new StoredSettings(dir.Path))
+        {
+            first.SetInt("DiamondAmount", 999);
+            first.SetInt("b", 12);
+            first.Save();
+        }
+        File.WriteAllText(dir.File(StoredSettings.DefaultFileName), damage);
+        PlayerNotices.Clear();
+        using (var second = new StoredSettings(dir.Path))
+        {
+            Assert.Equal(999, second.GetInt("DiamondAmount"));
+            Assert.Equal(12, second.GetInt("b"));
+            Assert.True(PlayerNotices.TryTake(out var notice));
+            Assert.StartsWith("Settings could not be read", notice);
+            Assert.Contains("restored the copy saved", notice);
+            second.Save();
+        }
+        // The restored values are the file again, and the damaged one is kept aside.
+        using var third = new StoredSettings(dir.Path);
+        Assert.Equal(999, third.GetInt("DiamondAmount"));
+        Assert.Single(Directory.GetFiles(dir.Path, StoredSettings.DefaultFileName + ".corrupt-*"));
+    }
 }

@@ -135,6 +135,20 @@ public sealed class LevelRunTests
         Assert.Contains(log.Messages, m => m.StartsWith($"Saved value '{key}'"));
     }
 
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void A_stored_unlock_level_below_0_is_logged_and_level_1_starts(int stored)
+    {
+        using var log = new LogLines();
+        using var w = new GameWorld();
+        w.Settings.SetInt(DataString.levelUnlock, stored);
+        w.Start();
+        Assert.Equal(1, GameControll.levelPlaying);
+        Assert.Equal(1, w.Settings.GetInt(DataString.levelUnlock));
+        Assert.Contains(log.Messages, m => m.StartsWith($"Saved value '{DataString.levelUnlock}' = {stored}"));
+    }
+
     [Fact]
     public void Choosing_a_lower_level_discards_the_save_and_the_highest_then_starts_anew()
     {

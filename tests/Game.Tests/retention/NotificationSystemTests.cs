@@ -152,6 +152,23 @@ public sealed class NotificationSystemTests
     }
 
     [Fact]
+    public void After_the_player_declined_notifications_a_start_cancels_the_old_plan_and_plans_nothing()
+    {
+        var w = new GameWorld();
+        using var _ = w;
+        w.Settings.SetInt(StoredKeys.MessagingPermission, StoredKeys.MessagingPermissionNo);
+        w.SetClock(Now, RetentionWorld.UtcPlusOne);
+        var plugin = new RecordingPlugin();
+        ((AndroidClassRegistry)w.Runtime.Services.AndroidClasses).Register(NotificationSystem.DefaultPluginPackage, plugin);
+        w.Create<NotificationSystem>("NotificationSystem", n =>
+        {
+            n._enableNotify = true;
+            n.notifyItems = [Item(NotificationType.Once, NotificationTimeType.DelayTime, i => i.delayTime = 60)];
+        });
+        Assert.Equal(["setAppActivity", "cancelAllNotify"], plugin.Calls.Select(c => c.Method));
+    }
+
+    [Fact]
     public void Switched_off_it_only_says_the_game_is_in_front()
     {
         var (w, plugin, _) = Start(false, Item(NotificationType.Once, NotificationTimeType.DelayTime, i => i.delayTime = 60));

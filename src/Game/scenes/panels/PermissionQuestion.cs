@@ -59,6 +59,8 @@ public sealed class PermissionQuestion : IPermissionPrompt
             settings.SetInt(StoredKeys.MessagingPermission, yes ? StoredKeys.MessagingPermissionYes : StoredKeys.MessagingPermissionNo);
             settings.Save();
         }
+        // Declined: what this start planned is taken back as well.
+        if (!yes) ToolsExtend.NotificationSystem.instance?.CancelAllNotification();
         _runtime.Destroy(root);
         var pending = _pending;
         _pending = null;
