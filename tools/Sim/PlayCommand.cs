@@ -1,5 +1,6 @@
 using System.CommandLine;
 using BrickVolley.Engine;
+using BrickVolley.Game.Bots;
 
 namespace BrickVolley.Sim;
 
@@ -73,7 +74,16 @@ static class PlayCommand
         if (Program.OwnDataFolder(ref o.DataDir, error, out var owned) is int refused) return refused;
         using (owned)
         {
-            return o.Bot ? Bot.Run(o, output) : Program.Play(o, output, error);
+            return o.Bot ? RunBot(o, output) : Program.Play(o, output, error);
         }
     }
+
+    /// <summary>The bot's game, its chosen aims then played once more through the simulator's own play, from a fresh start.</summary>
+    internal static int RunBot(Program.Options o, TextWriter output) =>
+        Bot.Run(new BotOptions { Level = o.Level, Assets = o.Assets, Seed = o.Seed, MaxTurns = o.MaxTurns }, output,
+            (aims, play) => Program.Play(new Program.Options
+            {
+                Level = o.Level, Assets = o.Assets, DataDir = o.DataDir, Seed = o.Seed,
+                Aims = aims, MaxTurns = aims.Count,
+            }, play));
 }

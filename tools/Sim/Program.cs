@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using BrickVolley.Engine;
 using BrickVolley.Game;
+using BrickVolley.Game.Bots;
 using BrickVolley.Game.Scenes;
 
 namespace BrickVolley.Sim;
@@ -56,7 +57,7 @@ public static class Program
     }
 
     /// <summary>Game seconds a volley (with its board advances) may take before the simulator gives up on it.</summary>
-    internal const float TurnLimitSeconds = 600f;
+    internal const float TurnLimitSeconds = BotGame.TurnLimitSeconds;
 
     /// <summary>Exit code when the data folder is owned by another game, or a save failed.</summary>
     public const int FolderProblem = 5;

@@ -1,3 +1,4 @@
+using BrickVolley.Game.Bots;
 using BrickVolley.Sim;
 
 namespace BrickVolley.Game.Tests.Levels;
@@ -128,7 +129,7 @@ public class BotSnapshotTests
         string Run()
         {
             var output = new StringWriter();
-            Bot.Run(new Program.Options { Level = 17, Seed = 1 }, output);
+            PlayCommand.RunBot(new Program.Options { Level = 17, Seed = 1 }, output);
             var json = System.Text.Json.JsonDocument.Parse(output.ToString()).RootElement;
             return json.GetProperty("aims").ToString() + " " + json.GetProperty("score");
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BrickVolley.Engine;
 
-namespace BrickVolley.Sim;
+namespace BrickVolley.Game.Bots;
 
 /// <summary>
 /// A level as it stands between two volleys: every board object with its place and number, the controller's and
@@ -9,7 +9,7 @@ namespace BrickVolley.Sim;
 /// freshly started game of the same level, it lets that game play the next volley exactly as the game it was taken
 /// from would, so the bot tries an aim at the cost of one volley instead of a replay from the level's start.
 /// </summary>
-sealed class BoardSnapshot
+public sealed class BoardSnapshot
 {
     /// <summary>One board object: its pool (index into <see cref="BoardPools"/>), place under its pool, number and cell.</summary>
     readonly record struct Piece(int Pool, Vector2 LocalPosition, int Value, int Stt, bool Active);

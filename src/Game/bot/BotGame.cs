@@ -3,7 +3,7 @@ using BrickVolley.Game;
 using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
 
-namespace BrickVolley.Sim;
+namespace BrickVolley.Game.Bots;
 
 /// <summary>
 /// One run of a level in a fresh runtime, volley by volley, exactly as <c>sim play</c> runs it: the same start,
@@ -12,10 +12,13 @@ namespace BrickVolley.Sim;
 /// how the bot tries a candidate aim at the cost of one volley; a run that ended between volleys takes the next
 /// snapshot in turn (<see cref="Reuse"/>), so a try does not pay for building the level again.
 /// </summary>
-sealed class BotGame : IDisposable
+public sealed class BotGame : IDisposable
 {
     readonly HeadlessGame _game;
     readonly GameControll _gc;
+
+    /// <summary>Game seconds a volley (with its board advances) may take before the run gives up on it.</summary>
+    public const float TurnLimitSeconds = 600f;
 
     public BotGame(int level, int seed, string? assets, BoardSnapshot? from = null, int turns = 0)
     {
@@ -58,7 +61,7 @@ sealed class BotGame : IDisposable
         if (_game.Over) return false;
         if (!_game.Aim(degrees)) return false;
         Turns++;
-        return _game.RunTurn(Program.TurnLimitSeconds);
+        return _game.RunTurn(TurnLimitSeconds);
     }
 
     /// <summary>The board as it stands between volleys.</summary>
@@ -96,5 +99,14 @@ sealed class BotGame : IDisposable
 /// <summary>What the bot reads off the board between volleys.</summary>
 /// <param name="LowestRow">Board row of the lowest brick (0 = the last row above the fail line; 9 = none on the board).</param>
 /// <param name="RowHp">Points left per board row, 0 to 8.</param>
-sealed record BotState(string Outcome, int Turns, int Bricks, int Hp, int BricksOnBoard, int LowestRow,
+public sealed record BotState(string Outcome, int Turns, int Bricks, int Hp, int BricksOnBoard, int LowestRow,
     int Balls, int Score, int Star, int MaxScore, int[] RowHp, int[] RowBricks, System.Numerics.Vector2 LaunchPoint);
+
+/// <summary>What the bot is asked to play: the level, the pack searched before the built-in levels, the seed, at most how many volleys.</summary>
+public sealed class BotOptions
+{
+    public int Level;
+    public string? Assets;
+    public int Seed = 1;
+    public int? MaxTurns;
+}

@@ -6,7 +6,7 @@ using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
 
-namespace BrickVolley.Sim;
+namespace BrickVolley.Game.Bots;
 
 /// <summary>
 /// The playing bot: chooses every volley's aim itself. For each volley it tries candidate angles across the whole
@@ -16,7 +16,7 @@ namespace BrickVolley.Sim;
 /// next best aim there instead. The chosen aims are then played once from the level's start and every volley's
 /// board compared with the one the search saw; should one ever differ, the search goes on from the replayed board.
 /// </summary>
-static class Bot
+public static class Bot
 {
     /// <summary>Candidate angles spread over the range on the first look.</summary>
     const int CoarseAngles = 24;
@@ -57,7 +57,7 @@ static class Bot
             : Path.Count < other.Path.Count;
     }
 
-    public static int Run(Program.Options o, TextWriter output)
+    public static int Run(BotOptions o, TextWriter output, Func<List<float>, TextWriter, int> replay)
     {
         var clock = Stopwatch.StartNew();
         int maxTurns = o.MaxTurns ?? 200;
@@ -78,12 +78,7 @@ static class Bot
         var final = best.Path[^1];
         // The proof: the chosen aims played once more through the simulator's own play, from a fresh start.
         var play = new StringWriter();
-        var replay = new Program.Options
-        {
-            Level = o.Level, Assets = o.Assets, DataDir = o.DataDir, Seed = o.Seed,
-            Aims = final.Aims, MaxTurns = final.Aims.Count,
-        };
-        int exit = Program.Play(replay, play);
+        int exit = replay(final.Aims, play);
         var json = JsonNode.Parse(play.ToString())!.AsObject();
         json["bot"] = Report(best, evaluations, differences, clock.Elapsed.TotalSeconds);
         json["aims"] = new JsonArray(final.Aims.Select(a => JsonValue.Create(Math.Round(a, 3))).ToArray<JsonNode?>());
@@ -92,7 +87,7 @@ static class Bot
         return exit;
     }
 
-    static SearchResult Search(Program.Options o, Style style, int maxTurns)
+    static SearchResult Search(BotOptions o, Style style, int maxTurns)
     {
         int evaluations = 0;
         int backtracks = 0;
@@ -173,7 +168,7 @@ static class Bot
     /// Plays the path's aims once from the level's start and compares every volley's board with the path's. On the
     /// first difference the path is cut there and goes on from the replayed board; returns that volley, or -1.
     /// </summary>
-    static int FirstDifference(Program.Options o, List<Node> path)
+    static int FirstDifference(BotOptions o, List<Node> path)
     {
         using var g = new BotGame(o.Level, o.Seed, o.Assets);
         for (int i = 1; i < path.Count; i++)
@@ -231,7 +226,7 @@ static class Bot
     /// Lowest aims to either side: the press goes on the aim ray just inside the side wall, as <c>sim play</c>
     /// presses, and must lie above the lowest aim; an aim lower than that would not follow a dragging finger either.
     /// </summary>
-    internal static (float Low, float High) AimRange(System.Numerics.Vector2 from)
+    public static (float Low, float High) AimRange(System.Numerics.Vector2 from)
     {
         float reachX = Design.WallInnerX - 0.1f;
         float rise = GameControll.LowestAim + AimMargin - from.Y;
