@@ -155,7 +155,8 @@ public class StoredSettingsFaultTests : IDisposable
             blocker.Delete();
             var file = dir.File(StoredSettings.DefaultFileName);
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(file) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+            // The writer says so once the file and its last good copy are written: wait for that line, not the file.
+            while (!(File.Exists(file) && log.Text.Contains("saved to")) && DateTime.UtcNow < deadline) Thread.Sleep(20);
             Assert.True(File.Exists(file), "saving did not resume");
             using var reopened = new StoredSettings(dir.Path);
             Assert.Equal(41, reopened.GetInt("coins"));
