@@ -27,6 +27,8 @@ internal sealed class DesktopHost
     readonly Runtime _runtime;
     RemoteSettingsService? _remote;
     DesktopAds? _ads;
+    DesktopDevice? _device;
+    readonly LateClass _reminderClass = new();
     bool _pointerDown;
     bool _pointerExited;
     Vector2 _lastMouse;
@@ -75,13 +77,13 @@ internal sealed class DesktopHost
         try
         {
             using var owned = folderLock;
-            using var settings = new StoredSettings(dataDir, kindOf: GameEntry.StoredKinds);
             var host = new DesktopHost(options, dataDir);
-            host._runtime.Settings = settings;
             host._runtime.Assets = assets;
-            using var services = DesktopServiceSet.Install(host._runtime, dataDir, settings, options.OtlpEndpoint, options.MqttBroker);
-            host.StartServices(settings);
-            return host.Loop();
+            // While this thread opens the window, one worker makes the game (stored settings, services, the first
+            // scene) and another rasterises the fonts; the first frame waits for both.
+            var game = Task.Run(host.MakeGame);
+            var glyphs = Task.Run(() => TextDrawer.Glyphs.Rasterise(PlatformFacts.Current));
+            return host.Loop(game, glyphs);
         }
         finally
         {
@@ -89,10 +91,40 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>What <see cref="MakeGame"/> opened, closed when the loop ends: the services, then the stored settings.</summary>
+    sealed class Made(StoredSettings settings, DesktopServiceSet services) : IDisposable
+    {
+        public void Dispose()
+        {
+            services.Dispose();
+            settings.Dispose();
+        }
+    }
+
+    /// <summary>The game without its window: stored settings, services, device facts, links and the first scene.</summary>
+    Made MakeGame()
+    {
+        _runtime.MakeCurrent();
+        var settings = new StoredSettings(_dataDir, kindOf: GameEntry.StoredKinds);
+        _runtime.Settings = settings;
+        var services = DesktopServiceSet.Install(_runtime, _dataDir, settings, _options.OtlpEndpoint, _options.MqttBroker);
+        StartServices(settings);
+        _device = new DesktopDevice(_dataDir, PlatformFacts.Current);
+        _runtime.Services.Device = _device;
+        _runtime.Services.Links = new LinkOpener(mainThread: _runtime.MainThread, platform: PlatformFacts.Current);
+        // The game plans its reminders as it starts; the plugin that carries them out comes after the first frame.
+        var classes = new AndroidClassRegistry();
+        classes.Register(GameEntry.NotificationPluginClass(_runtime), _reminderClass);
+        _runtime.Services.AndroidClasses = classes;
+        if (_options.Mute) GameEntry.Mute(_runtime);
+        StartFirstScene();
+        return new Made(settings, services);
+    }
+
     static bool IsWebAddress(string source) =>
         source.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || source.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The outside services: HTTP, remote settings (first fetch started), the self-drawn ads, the picture decoder.</summary>
+    /// <summary>The outside services: HTTP, remote settings (the last good document; the first fetch waits for the first frame), the self-drawn ads, the picture decoder.</summary>
     void StartServices(StoredSettings settings)
     {
         // The two addresses are kept in the settings, where the game reads the feed's and later starts find both.
@@ -105,18 +137,18 @@ internal sealed class DesktopHost
         var source = settings.GetText(StoredKeys.RemoteSettingsSource);
         _remote = new RemoteSettingsService(source, _dataDir, services.Http, _runtime.MainThread);
         services.RemoteSettings = _remote;
-        _remote.Refresh();
         _ads = new DesktopAds(_runtime, () => settings.GetInt(StoredKeys.AdsRewardedOnly) == 1,
             failure: _options.AdsFail ? AdFailure.NoFill : AdFailure.None);
         services.Ads = _ads;
     }
 
-    int Loop()
+    int Loop(Task<Made> game, Task<TextDrawer.Glyphs> glyphs)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         var (w, h) = _options.Windowed ?? (540, 960);
         InitWindow(w, h, "Brick Volley");
+        using var made = game.GetAwaiter().GetResult();
         if (!IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available? try DISPLAY or a virtual screen).");
@@ -127,21 +159,16 @@ internal sealed class DesktopHost
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         SetTargetFPS(60);
 
-        var device = new DesktopDevice(_dataDir, PlatformFacts.Current);
+        var device = _device!;
         device.ReadGraphics();
         Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()}, renderer {device.Renderer}, OpenGL {device.GlVersion}");
-        _runtime.Services.Device = device;
-        _runtime.Services.Links = new LinkOpener(mainThread: _runtime.MainThread, platform: PlatformFacts.Current);
-        var sound = SoundDevice.Open();
-        _runtime.Audio = sound;
 
-        var text = new TextDrawer(PlatformFacts.Current);
+        var text = new TextDrawer(glyphs.GetAwaiter().GetResult());
         var renderer = new Renderer(text);
         var notices = new InGameNotices();
-        using var notifier = DesktopPlatform.UsesSessionBus(PlatformFacts.Current) ? new SessionBusNotifier() : SessionBusNotifier.NoBus();
-        using var reminders = StartReminders(notifier, notices);
-        if (_options.Mute) GameEntry.Mute(_runtime);
-        StartFirstScene();
+        ISoundDevice? sound = null;
+        SessionBusNotifier? notifier = null;
+        Task<DesktopNotificationPlugin>? reminders = null;
 
         int exitCode = 0;
         while (true)
@@ -186,9 +213,20 @@ internal sealed class DesktopHost
                 _runtime.Quit();
                 break;
             }
+            if (sound is null)
+            {
+                // After the first frame: what it did not need.
+                sound = SoundDevice.Open();
+                _runtime.Audio = sound;
+                notifier = DesktopPlatform.UsesSessionBus(PlatformFacts.Current) ? new SessionBusNotifier() : SessionBusNotifier.NoBus();
+                reminders = StartReminders(notifier, notices);
+                _remote?.Refresh();
+            }
         }
         _runtime.Dispose();
         (sound as IDisposable)?.Dispose();
+        StopReminders(reminders);
+        notifier?.Dispose();
         renderer.Dispose();
         text.Dispose();
         CloseWindow();
@@ -196,18 +234,27 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// The desktop's notification plugin behind the game's class bridge: reminders on the session bus, as user
-    /// timers where a systemd user manager runs, and in the window when no notification service answers.
+    /// The desktop's notification plugin behind the game's class bridge, made on a worker: reminders on the session
+    /// bus, as user timers where a systemd user manager runs, and in the window when no notification service answers.
+    /// The calls the game made before it run on it first.
     /// </summary>
-    DesktopNotificationPlugin StartReminders(INotifier notifier, InGameNotices notices)
+    Task<DesktopNotificationPlugin> StartReminders(INotifier notifier, InGameNotices notices) => Task.Run(() =>
     {
         var timers = DesktopPlatform.UsesUserTimers(PlatformFacts.Current) ? new UserTimers(new ProcessCommandRunner()) : null;
         var plugin = new DesktopNotificationPlugin(_dataDir, notifier, timers,
             (title, body) => _runtime.MainThread.Post(() => notices.Show(title, body)));
-        var classes = new AndroidClassRegistry();
-        classes.Register(GameEntry.NotificationPluginClass(_runtime), plugin);
-        _runtime.Services.AndroidClasses = classes;
+        _reminderClass.Attach(plugin);
         return plugin;
+    });
+
+    static void StopReminders(Task<DesktopNotificationPlugin>? reminders)
+    {
+        if (reminders is null) return;
+        try { reminders.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Warning("Reminders could not start: " + e.Message);
+        }
     }
 
     void StartFirstScene()

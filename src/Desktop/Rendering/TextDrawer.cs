@@ -7,14 +7,16 @@ using RColor = Raylib_cs.Color;
 namespace BrickVolley.Desktop;
 
 /// <summary>
-/// Text in a TrueType font (bold and regular) from the system's fonts folder or found through fontconfig (see
-/// <see cref="DesktopPlatform.FontFiles"/>), loaded once at a large size and drawn
-/// smaller with a bilinear filter; Raylib's built-in font when none is found. Draws glyph by glyph from the
-/// string itself, so nothing is marshalled or allocated per frame.
+/// Text in the TrueType fonts shipped with the game (DejaVu Sans, bold and regular; when they are missing, the
+/// system's own from its fonts folder or fontconfig, see <see cref="DesktopPlatform.FontFiles"/>), rasterised once at a large size and drawn smaller with a bilinear filter; Raylib's built-in font when
+/// none is found. Draws glyph by glyph from the string itself, so nothing is marshalled or allocated per frame.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
     const int BaseSize = 96;
+
+    /// <summary>The folder next to the program that holds the shipped fonts.</summary>
+    public const string FontFolder = "fonts";
 
     readonly Face _bold;
     readonly Face _regular;
@@ -29,12 +31,90 @@ internal sealed unsafe class TextDrawer : IDisposable
         public int Index(int cp) => cp < 128 ? Ascii[cp] : GetGlyphIndex(Font, cp);
     }
 
-    /// <param name="platform">The system whose fonts are used; this one when null.</param>
-    public TextDrawer(Engine.PlatformFacts? platform = null)
+    /// <summary>
+    /// The fonts' glyphs and atlases, made without a window: <see cref="Rasterise"/> may run on a worker while the
+    /// window opens; only the upload of the atlases waits for it.
+    /// </summary>
+    internal sealed class Glyphs
     {
-        platform ??= Engine.PlatformFacts.Current;
-        _bold = Load(FindFont(platform, bold: true, File.Exists), "bold", platform);
-        _regular = Load(FindFont(platform, bold: false, File.Exists), "regular", platform);
+        internal readonly Rasterised Bold, Regular;
+
+        Glyphs(Rasterised bold, Rasterised regular) { Bold = bold; Regular = regular; }
+
+        /// <param name="platform">The system whose fonts stand in for missing shipped ones; this one when null.</param>
+        public static Glyphs Rasterise(Engine.PlatformFacts? platform = null)
+        {
+            platform ??= Engine.PlatformFacts.Current;
+            return new(Rasterised.Of(FontFile(platform, true), "bold", platform), Rasterised.Of(FontFile(platform, false), "regular", platform));
+        }
+    }
+
+    internal sealed class Rasterised
+    {
+        public string? File;
+        public string What = "";
+        public Engine.PlatformFacts? Platform;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Image Atlas;
+
+        public static Rasterised Of(string? file, string what, Engine.PlatformFacts platform)
+        {
+            var r = new Rasterised { File = file, What = what, Platform = platform };
+            if (file is null) return r;
+            byte[] data;
+            try { data = System.IO.File.ReadAllBytes(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return r; }
+            var cps = Codepoints();
+            fixed (byte* d = data)
+            fixed (int* p = cps)
+            {
+                r.Glyphs = LoadFontData(d, data.Length, BaseSize, p, cps.Length, FontType.Default);
+                if (r.Glyphs == null) return r;
+                r.Count = cps.Length;
+                Rectangle* recs = null;
+                r.Atlas = GenImageFontAtlas(r.Glyphs, &recs, r.Count, BaseSize, GlyphPadding, 0);
+                r.Recs = recs;
+            }
+            // The game draws from the atlas alone: the glyphs' own pictures are not kept.
+            for (int i = 0; i < r.Count; i++)
+            {
+                UnloadImage(r.Glyphs[i].Image);
+                r.Glyphs[i].Image = default;
+            }
+            return r;
+        }
+    }
+
+    // Raylib's padding around each glyph in the atlas.
+    const int GlyphPadding = 4;
+
+    /// <summary>Latin-1 and the letters of Turkish, so translated text shows.</summary>
+    static int[] Codepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c < 256; c++) cps.Add(c);
+        cps.AddRange(new[] { 0x011E, 0x011F, 0x0130, 0x0131, 0x015E, 0x015F, 0x2022, 0x2026, 0x00D7, 0x2190, 0x2192 });
+        return cps.ToArray();
+    }
+
+    /// <param name="platform">The system whose fonts stand in for missing shipped ones; this one when null.</param>
+    public TextDrawer(Engine.PlatformFacts? platform = null) : this(Glyphs.Rasterise(platform)) { }
+
+    /// <summary>Uploads the atlases of <paramref name="glyphs"/>; the window must be open.</summary>
+    public TextDrawer(Glyphs glyphs)
+    {
+        _bold = Load(glyphs.Bold);
+        _regular = Load(glyphs.Regular);
+    }
+
+    /// <summary>The shipped font file next to the program; otherwise the system's (<see cref="FindFont(Engine.PlatformFacts, bool, Func{string, bool})"/>).</summary>
+    internal static string? FontFile(Engine.PlatformFacts platform, bool bold)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, FontFolder, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
+        return File.Exists(shipped) ? shipped : FindFont(platform, bold, File.Exists);
     }
 
     /// <summary>The first of the system's own font files that exists, else what fontconfig finds, else null.</summary>
@@ -68,30 +148,27 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
-    static Face Load(string? file, string what, Engine.PlatformFacts platform)
+    static Face Load(Rasterised r)
     {
         var face = new Face();
-        if (file is not null)
+        if (r.Glyphs != null && r.Atlas.Data != null)
         {
-            // Latin-1 and the letters of Turkish, so translated text shows.
-            var cps = new List<int>();
-            for (int c = 32; c < 127; c++) cps.Add(c);
-            for (int c = 160; c < 256; c++) cps.Add(c);
-            cps.AddRange(new[] { 0x011E, 0x011F, 0x0130, 0x0131, 0x015E, 0x015F, 0x2022, 0x2026, 0x00D7, 0x2190, 0x2192 });
-            var arr = cps.ToArray();
-            fixed (int* p = arr)
+            face.Font = new Font
             {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(file + "\0");
-                fixed (byte* f = bytes) face.Font = LoadFontEx((sbyte*)f, BaseSize, p, arr.Length);
-            }
-            face.Loaded = face.Font.GlyphCount > 0 && face.Font.Texture.Id != 0 && face.Font.BaseSize == BaseSize;
+                BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = GlyphPadding,
+                Glyphs = r.Glyphs, Recs = r.Recs, Texture = LoadTextureFromImage(r.Atlas),
+            };
+            UnloadImage(r.Atlas);
+            r.Atlas = default;
+            face.Loaded = face.Font.Texture.Id != 0;
             if (face.Loaded) SetTextureFilter(face.Font.Texture, TextureFilter.Bilinear);
+            else UnloadFont(face.Font);
         }
         if (!face.Loaded)
         {
-            Engine.Log.Info(file is null
-                ? $"No {what} TrueType font found ({DesktopPlatform.FontAdvice(platform)}); using the built-in font."
-                : $"Font '{file}' could not be loaded; using the built-in font for {what} text.");
+            Engine.Log.Info(r.File is null
+                ? $"No {r.What} TrueType font found (the game's fonts folder is missing; {DesktopPlatform.FontAdvice(r.Platform ?? Engine.PlatformFacts.Current)}); using the built-in font."
+                : $"Font '{r.File}' could not be loaded; using the built-in font for {r.What} text.");
             face.Font = GetFontDefault();
             face.Spacing = 0.1f;
         }

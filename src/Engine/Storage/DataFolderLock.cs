@@ -80,8 +80,9 @@ public sealed class DataFolderLock : IDisposable
 
     private void WriteOwner()
     {
-        using var self = Process.GetCurrentProcess();
-        var text = string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessId} {self.ProcessName}\n");
+        // The program's name from its path: asking the process table for it costs a start-up several milliseconds.
+        var name = Path.GetFileNameWithoutExtension(Environment.ProcessPath) ?? "unknown";
+        var text = string.Create(CultureInfo.InvariantCulture, $"{Environment.ProcessId} {name}\n");
         try
         {
             DataFile.Write(Path.Combine(Folder, OwnerFileName), System.Text.Encoding.UTF8.GetBytes(text), "The data folder's owner file");
