@@ -130,21 +130,31 @@ public sealed class KeyboardFocus
                 if (canvas && o.GetComponent<Panel>() is { BlocksPointer: true }) break;
             }
         }
-        _buttons.Sort(s_reading);
+        SortInReadingOrder(_buttons);
     }
 
-    static readonly ReadingOrder s_reading = new();
-
-    sealed class ReadingOrder : IComparer<Button>
+    /// <summary>
+    /// Rows top to bottom, each left to right; an insertion sort, stable and free of allocation (a list sorted with
+    /// a comparer allocates a delegate every call, and this runs every frame a panel is up).
+    /// </summary>
+    static void SortInReadingOrder(List<Button> buttons)
     {
-        public int Compare(Button? a, Button? b)
+        for (int i = 1; i < buttons.Count; i++)
         {
-            var ra = a!.Rect;
-            var rb = b!.Rect;
-            // One row when their centres are within half the shorter height of each other.
-            float ca = ra.Y + ra.Height / 2, cb = rb.Y + rb.Height / 2;
-            if (MathF.Abs(ca - cb) > MathF.Min(ra.Height, rb.Height) / 2) return ca.CompareTo(cb);
-            return (ra.X + ra.Width / 2).CompareTo(rb.X + rb.Width / 2);
+            var b = buttons[i];
+            int j = i - 1;
+            for (; j >= 0 && ReadingOrder(buttons[j], b) > 0; j--) buttons[j + 1] = buttons[j];
+            buttons[j + 1] = b;
         }
+    }
+
+    static int ReadingOrder(Button a, Button b)
+    {
+        var ra = a.Rect;
+        var rb = b.Rect;
+        // One row when their centres are within half the shorter height of each other.
+        float ca = ra.Y + ra.Height / 2, cb = rb.Y + rb.Height / 2;
+        if (MathF.Abs(ca - cb) > MathF.Min(ra.Height, rb.Height) / 2) return ca.CompareTo(cb);
+        return (ra.X + ra.Width / 2).CompareTo(rb.X + rb.Width / 2);
     }
 }
