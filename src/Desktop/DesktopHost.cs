@@ -16,6 +16,9 @@ internal sealed class DesktopHost
     // A stall (a window drag, a breakpoint) must not make the game catch up in one burst.
     const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>The length of a frame: the window runs at 60 frames a second, drawn or not.</summary>
+    const double FrameSeconds = 1.0 / 60;
+
     /// <summary>The game's random seed in the window: fixed (the engine's default), so the same input plays the same game here as headless.</summary>
     const int RandomSeed = 12345;
 
@@ -171,6 +174,8 @@ internal sealed class DesktopHost
         Task<DesktopNotificationPlugin>? reminders = null;
 
         int exitCode = 0;
+        var pacing = new FramePacing();
+        double frameStart = GetTime();
         while (true)
         {
             if (WindowShouldClose())
@@ -192,17 +197,27 @@ internal sealed class DesktopHost
             PumpInput(box);
             WindowNotices();
 
-            float frame = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+            double now = GetTime();
+            float frame = Math.Clamp((float)(now - frameStart), 0f, MaxFrameSeconds);
+            frameStart = now;
             _runtime.Tick(frame);
             (sound as SoundDevice)?.Update();
             ShowPlayerNotices(notices);
             notices.Update(frame);
 
+            bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
+            if (!pacing.ShouldDraw(Picture(box), notices.Current is not null || renderer.ToastShowing, now) && !due && !shotKey)
+            {
+                // A still screen: no picture this frame; input is still read and the frame keeps its length.
+                PollInputEvents();
+                double left = FrameSeconds - (GetTime() - now);
+                if (left > 0) WaitTime(left);
+                continue;
+            }
             BeginDrawing();
             renderer.Draw(_runtime, box);
             notices.Draw(text, box);
             _banner.Draw(_ads, text, box);
-            bool due = _options.ExitAfter is float after && _runtime.Time.Time >= after;
             // The note goes on the next frames, so it is not in the picture itself.
             if (shotKey) renderer.Toast(Screenshot(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png"))
                 ? "Screenshot saved" : "Screenshot could not be saved");
@@ -231,6 +246,14 @@ internal sealed class DesktopHost
         text.Dispose();
         CloseWindow();
         return exitCode;
+    }
+
+    /// <summary>What the next picture is made of: the game's, the window's shape, the banner and a hover label's showing.</summary>
+    int Picture(Letterbox box)
+    {
+        var input = _runtime.Input;
+        return HashCode.Combine(_runtime.Rendering.Fingerprint(), box, _ads?.VisibleBanner,
+            input.Hovered is not null && !input.PointerHeld && input.HoverSeconds >= Renderer.HoverLabelDelay);
     }
 
     /// <summary>

@@ -94,6 +94,9 @@ internal sealed unsafe class Renderer : IDisposable
     double _toastUntil;
     const float ToastSeconds = 1.6f;
 
+    /// <summary>True while a toast is on the screen (it fades in and out).</summary>
+    public bool ToastShowing => _toast is not null;
+
     /// <summary>A short line ("Screenshot saved") shown under the top bar for a moment; a constant text allocates nothing.</summary>
     public void Toast(string text)
     {
@@ -131,7 +134,7 @@ internal sealed unsafe class Renderer : IDisposable
     static readonly Color HoverLabelEdge = new(0.45f, 0.5f, 0.95f, 1f);
 
     /// <summary>Seconds the mouse rests on a control before its label shows.</summary>
-    const float HoverLabelDelay = 0.35f;
+    internal const float HoverLabelDelay = 0.35f;
 
     /// <summary>The hovered widget's short label in a dark pill above it (below it near the top of the screen).</summary>
     void DrawHoverLabel(InputRouter input)

@@ -9,7 +9,7 @@ namespace BrickVolley.Engine;
 /// active. Call <see cref="Prepare"/> once per frame, then walk <see cref="World"/> and <see cref="Widgets"/>;
 /// nothing is allocated once warm. The hierarchy order is cached and walked again only when the hierarchy changed.
 /// </summary>
-public sealed class RenderList
+public sealed partial class RenderList
 {
     readonly Runtime _runtime;
     readonly List<Renderable> _world = new(256);
