@@ -212,7 +212,64 @@ internal sealed unsafe class Renderer : IDisposable
             var dst = new Rectangle(center.X, center.Y, size.X, size.Y);
             DrawTexturePro(tex, src, dst, size / 2, rotation, tint);
         }
+        else if (sprite.Shape == SpriteShape.Ball) DrawBall(center, size, rotation, flipX, flipY, tint);
         else Shapes.Draw(sprite, center, size, rotation, flipX, flipY, tint);
+    }
+
+    // ---- balls ----
+
+    /// <summary>Side in pixels of the disc every ball is drawn from.</summary>
+    const int DiscSize = 256;
+
+    Texture2D _disc;
+
+    /// <summary>
+    /// A ball (the shape <see cref="SpriteShape.Ball"/>): its body and its shine, two quads of one white disc
+    /// texture tinted, so a thousand balls go to the graphics in one batch instead of two circle fans each.
+    /// </summary>
+    void DrawBall(Vector2 center, Vector2 size, float rotation, bool flipX, bool flipY, RColor tint)
+    {
+        if (tint.A == 0 || size.X <= 0 || size.Y <= 0) return;
+        if (_disc.Id == 0) _disc = MakeDisc();
+        float s = MathF.Min(size.X, size.Y) / 2;
+        Disc(center, s, tint);
+        // The shine sits up and to the left, turned and mirrored with the ball.
+        var shine = new Vector2(flipX ? 0.3f : -0.3f, flipY ? 0.32f : -0.32f) * s;
+        if (rotation != 0f)
+        {
+            float r = rotation * MathF.PI / 180f, cos = MathF.Cos(r), sin = MathF.Sin(r);
+            shine = new Vector2(shine.X * cos - shine.Y * sin, shine.X * sin + shine.Y * cos);
+        }
+        Disc(center + shine, s * 0.3f, Shapes.Faded(Shapes.Lighter(tint, 0.85f), 0.55f));
+    }
+
+    void Disc(Vector2 center, float radius, RColor tint) =>
+        DrawTexturePro(_disc, new Rectangle(0, 0, DiscSize, DiscSize),
+            new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), Vector2.Zero, 0f, tint);
+
+    /// <summary>A white disc filling the texture, its edge smoothed over about a pixel at every drawn size (mipmaps).</summary>
+    static Texture2D MakeDisc()
+    {
+        var pixels = new byte[DiscSize * DiscSize * 4];
+        float r = DiscSize / 2f - 1f;
+        for (int y = 0; y < DiscSize; y++)
+        for (int x = 0; x < DiscSize; x++)
+        {
+            float dx = x + 0.5f - DiscSize / 2f, dy = y + 0.5f - DiscSize / 2f;
+            float alpha = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+            int i = (y * DiscSize + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = (byte)(alpha * 255f + 0.5f);
+        }
+        Texture2D tex;
+        fixed (byte* p = pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = DiscSize, Height = DiscSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = LoadTextureFromImage(img);
+        }
+        GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     void DrawLine(LineRenderer l)
@@ -513,6 +570,7 @@ internal sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         foreach (var (tex, _) in _textures.Values) UnloadTexture(tex);
+        if (_disc.Id != 0) UnloadTexture(_disc);
         _textures.Clear();
     }
 }

@@ -108,10 +108,10 @@ internal static class Shapes
         DrawCircleSector(b, r, 0, 360, 12, color);
     }
 
-    static RColor Lighter(RColor c, float t) =>
+    internal static RColor Lighter(RColor c, float t) =>
         new((byte)(c.R + (255 - c.R) * t), (byte)(c.G + (255 - c.G) * t), (byte)(c.B + (255 - c.B) * t), c.A);
 
-    static RColor Faded(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha));
+    internal static RColor Faded(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)(c.A * alpha));
 
     static void DrawLocal(Engine.SpriteShape shape, Vector2 c, Vector2 size, RColor col, float corner, float thickness)
     {
