@@ -7,8 +7,9 @@ namespace BrickVolley.Bench;
 
 /// <summary>
 /// `volley`: whole volleys of 50, 300 and 1000 balls on a full board of strong bricks, from the release to the
-/// end of the turn, headless. Prints game seconds simulated per wall second and bytes allocated per physics step
-/// once the pools are warm (the first volley of each size warms them and is not measured).
+/// end of the turn, headless: at least three volleys and a second of wall time per size (the board's advance between
+/// them is not timed). Prints game seconds simulated per wall second and bytes allocated per physics step once the
+/// pools are warm (the first volley of each size warms them and is not measured).
 /// </summary>
 public static class VolleyBench
 {
@@ -28,18 +29,25 @@ public static class VolleyBench
             return MeasureLevel(level, balls, volleys);
         }
         int[] sizes = args.Length > 0 ? args.Select(int.Parse).ToArray() : [50, 300, 1000];
-        Console.WriteLine("balls  game-s  wall-s  game-s/wall-s  steps  bytes/step(volley)  bytes/step(in flight)  bricks-broken");
+        Console.WriteLine("balls  volleys  game-s  wall-s  game-s/wall-s   steps  bytes/step(volley)  bytes/step(in flight)  bricks-broken");
         foreach (int n in sizes) Measure(n);
         Console.WriteLine();
         return MeasureLevel(200, 300, 3);
     }
+
+    /// <summary>Rows of bricks on the measured board, and the volleys it takes before they reach the line.</summary>
+    const int MeasuredRows = 3, MaxVolleys = 4;
 
     static readonly float[] Aims = [62f, 118f, 75f, 105f, 55f, 125f, 85f, 95f];
 
     /// <summary>BENCH_DETAIL=1 lists every frame that allocated.</summary>
     static bool Detail => Environment.GetEnvironmentVariable("BENCH_DETAIL") == "1";
 
-    /// <summary>What a frame of a volley is doing, from the release to the board's next rest.</summary>
+    /// <summary>
+    /// What a frame of a volley is doing, from the release to the board's next rest: launching (balls still leave
+    /// the launcher), in flight (every ball is out, some not yet down), returning (all down, gathering), the turn's
+    /// end, the board's advance and its arrival.
+    /// </summary>
     enum Phase { Release, Launch, Flight, Return, TurnEnd, Advance, Arrival }
 
     /// <summary>
@@ -110,7 +118,7 @@ public static class VolleyBench
                             : wasMoving && !gc.boardMoving ? Phase.Arrival
                             : gc.boardMoving ? Phase.Advance
                             : !gc.ballEnd && gc.shotBall ? Phase.Launch
-                            : !gc.ballEnd && BallControll.ballEnd == 0 ? Phase.Flight
+                            : !gc.ballEnd && BallControll.ballEnd < gc.ballShooted ? Phase.Flight
                             : !gc.ballEnd ? Phase.Return
                             : phase;
                     if (measured)
@@ -159,12 +167,14 @@ public static class VolleyBench
         string dir = Path.Combine(Path.GetTempPath(), "bv-bench-" + Guid.NewGuid().ToString("N"));
         string assets = Path.Combine(dir, "assets");
         Directory.CreateDirectory(assets);
-        // A full board of numbers that outlast the volley, so every ball keeps hitting bricks to the end.
+        // Rows of numbers that outlast the volleys, so every ball keeps hitting bricks to the end; the board comes down
+        // a row a volley, so the rows stop short of the line for the volleys measured.
+        string zeros = string.Join(",", new int[Grid.Columns]);
+        string Board(string full) => string.Join(",\n", Enumerable.Repeat(full, MeasuredRows).Concat(Enumerable.Repeat(zeros, Grid.Rows - MeasuredRows)));
         var row = string.Join(",", Enumerable.Repeat("1", 9));
         var num = string.Join(",", Enumerable.Repeat("4000", 9));
         File.WriteAllText(Path.Combine(assets, Stages.MapName(1)),
-            string.Join(",\n", Enumerable.Repeat(row, 7).Append(string.Join(",", new int[Grid.Columns])).Append(string.Join(",", new int[Grid.Columns]))) + "\n.\n" +
-            string.Join(",\n", Enumerable.Repeat(num, 7).Append(string.Join(",", new int[Grid.Columns])).Append(string.Join(",", new int[Grid.Columns]))));
+            Board(row) + "\n.\n" + Board(num));
         File.WriteAllText(Path.Combine(assets, Stages.BallStarting), balls.ToString());
 
         var game = new HeadlessGame(1, Path.Combine(dir, "data"), assets, frameSeconds: GameTime.PhysicsStep);
@@ -176,18 +186,30 @@ public static class VolleyBench
 
             Volley(game, 77f); // warms the ball pool and the effect pools
             while (!gc.endTurn || gc.boardMoving) host.Step();
-            GameControll.totalBall = balls;
             int before = gc.score;
             long steps0 = rt.Time.PhysicsStepCount;
             double game0 = rt.Time.Time;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            long flightBytes = 0, flightSteps = 0;
+            int volleys = 0;
+            // Volleys until a second of wall time has passed (at least three, at most MaxVolleys), so one row is not one short window.
             var clock = Stopwatch.StartNew();
-            var flight = Volley(game, 77f);
+            while ((volleys < 3 || clock.Elapsed.TotalSeconds < 1) && volleys < MaxVolleys && !game.Over)
+            {
+                GameControll.totalBall = balls;
+                clock.Stop();
+                while (!gc.endTurn || gc.boardMoving) host.Step();
+                clock.Start();
+                var flight = Volley(game, Aims[volleys % Aims.Length]);
+                flightBytes += flight.Bytes;
+                flightSteps += flight.Steps;
+                volleys++;
+            }
             clock.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             long steps = rt.Time.PhysicsStepCount - steps0;
             double gameSeconds = rt.Time.Time - game0;
-            Console.WriteLine($"{balls,5}  {gameSeconds,6:0.0}  {clock.Elapsed.TotalSeconds,6:0.00}  {gameSeconds / clock.Elapsed.TotalSeconds,13:0.0}  {steps,5}  {(double)bytes / Math.Max(1, steps),18:0.0}  {(double)flight.Bytes / Math.Max(1, flight.Steps),21:0.0}  {(gc.score - before) / 10,13}");
+            Console.WriteLine($"{balls,5}  {volleys,7}  {gameSeconds,6:0.0}  {clock.Elapsed.TotalSeconds,6:0.00}  {gameSeconds / clock.Elapsed.TotalSeconds,13:0.0}  {steps,6}  {(double)bytes / Math.Max(1, steps),18:0.0}  {(double)flightBytes / Math.Max(1, flightSteps),21:0.0}  {(gc.score - before) / 10,13}");
         }
         finally
         {
