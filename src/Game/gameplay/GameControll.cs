@@ -152,6 +152,9 @@ public sealed partial class GameControll : Behaviour
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(instane, this)) instane = null;
+        // The pools outlive the level: what this level took from them (its bricks, pickups, effects) goes back, or
+        // every level load would leave its board in use and grow the pools by it.
+        if (ObjectPoolerManager.Instance is { IsDestroyed: false } pools) pools.OffAllObject();
     }
 
     public int GetLevel() => levelPlaying;
