@@ -165,6 +165,72 @@ public sealed class DesktopAdsTests : IDisposable
         Assert.Null(sdk.VisibleBanner);
     }
 
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void Interstitials_and_the_banner_are_opt_in_and_an_opted_in_banner_keeps_its_room_from_its_first_frame(int? stored, bool on)
+    {
+        var dir = Directory.CreateTempSubdirectory("bv-ads-").FullName;
+        try
+        {
+            using var settings = new StoredSettings(dir);
+            if (stored is int v) settings.SetInt(Game.Rules.StoredKeys.AdsRewardedOnly, v);
+            var sdk = new DesktopAds(_rt, () => !Game.Rules.StoredKeys.AllAdsOn(settings), TimeSpan.FromMilliseconds(20));
+            var canvas = new System.Numerics.Vector2(1080f, 1920f);
+            var banner = sdk.CreateBanner("", AdSize.Banner, AdPosition.Top);
+            // Not loaded yet: the room is kept all the same, so the board does not shrink when it arrives.
+            Assert.Equal(on, BannerStrip.Room(sdk, 540, 960, canvas) > 0f);
+            string? failed = null;
+            bool loaded = false;
+            var inter = sdk.CreateInterstitial("");
+            inter.Loaded += () => loaded = true;
+            inter.FailedToLoad += m => failed = m;
+            inter.Load(Request());
+            WaitFor(() => loaded || failed is not null);
+            Assert.Equal(on, loaded);
+            inter.Show();
+            Assert.Equal(on, sdk.OpenCard is not null);
+            banner.Destroy();
+            Assert.Equal(0f, BannerStrip.Room(sdk, 540, 960, canvas));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void The_banner_strip_scales_with_the_game_so_a_wide_window_gets_no_bigger_one()
+    {
+        var sdk = Sdk();
+        sdk.CreateBanner("", AdSize.Banner, AdPosition.Top);
+        var canvas = new System.Numerics.Vector2(1080f, 1920f);
+        float narrow = BannerStrip.Room(sdk, 540, 960, canvas);
+        Assert.Equal(narrow, BannerStrip.Room(sdk, 2400, 960, canvas));
+        Assert.Equal(2 * narrow, BannerStrip.Room(sdk, 1080, 1920, canvas), 0);
+    }
+
+    public static TheoryData<float, string> BannerTexts => new()
+    {
+        { 40f, "Thanks for playing Brick Volley!" },
+        { 40f, "Bomb bricks clear a whole row, a column or the bricks around them when they break." },
+        { 120f, "Bomb bricks clear a whole row, a column or the bricks around them when they break." },
+        { 60f, "A brick that reaches the bottom line ends the level, unless you take the continue offer." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BannerTexts))]
+    public void The_banner_text_fits_whole_at_every_strip_size(float height, string text)
+    {
+        // A font whose letters are half as wide as they are high.
+        static float Measure(string s, float size) => s.Length * size * 0.5f;
+        float room = height * 9f; // a 320 x 50 strip less its tag
+        var fit = BannerStrip.Fit(text, room, height, Measure);
+        Assert.True(Measure(fit.First, fit.Size) <= room);
+        if (fit.Second is { } second) Assert.True(Measure(second, fit.Size) <= room);
+        Assert.Equal(text, fit.Second is null ? fit.First : fit.First + " " + fit.Second);
+        Assert.True(fit.Size >= height * BannerStrip.SmallestPart * 0.8f, "still readable");
+        Assert.True(fit.Size * (fit.Second is null ? 1 : 2) < height, "inside the strip");
+    }
+
     sealed class OneAd(HouseAd ad) : IHouseAdSource
     {
         public HouseAd? PictureAd() => ad;

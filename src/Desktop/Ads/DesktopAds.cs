@@ -13,8 +13,9 @@ internal enum AdFailure { None, NoFill }
 /// interstitial is a full-window card showing one of the game's promoted apps with its picture (else a tip about
 /// the game) that can be closed after 2 s, a rewarded video is a 5 s countdown card that grants the reward when
 /// it runs out and not when closed early, and the banner is a strip the host shows above the game's area at the
-/// top of the window, so it never covers the play area or the top bar. With <c>rewardedOnly</c> interstitials
-/// and the banner never load; rewarded cards, which the player asks for, stay.
+/// top of the window, so it never covers the play area or the top bar. With <c>rewardedOnly</c> (the player has
+/// not turned them on) interstitials and the banner never load and the banner keeps no room; rewarded cards,
+/// which the player asks for, stay.
 /// </summary>
 internal sealed class DesktopAds : IAdsSdk
 {
@@ -41,13 +42,21 @@ internal sealed class DesktopAds : IAdsSdk
     /// <summary>The banner the host shows now, if any.</summary>
     public BannerAd? VisibleBanner { get; private set; }
 
+    /// <summary>
+    /// The level's banner while it may show: from its creation (the level's first frame), loaded or not, so the host
+    /// keeps its room from the start; null when there is none or the banner is turned off.
+    /// </summary>
+    public BannerAd? ReservedBanner => _banner is { } b && !_rewardedOnly() ? b : null;
+
+    BannerAd? _banner;
+
     /// <summary>The card on screen now, if any.</summary>
     public AdCard? OpenCard { get; private set; }
 
     public void Initialize(string appId) =>
         Log.Info(appId.Length == 0 ? "Desktop ads started (no application identifier set)." : "Desktop ads started.");
 
-    public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position) => new BannerAd(this, size);
+    public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position) => _banner = new BannerAd(this, size);
     public IInterstitialAd CreateInterstitial(string unitId) => new InterstitialAd(this);
     public IRewardedAd CreateRewarded(string unitId) => new RewardedAd(this);
 
@@ -103,6 +112,7 @@ internal sealed class DesktopAds : IAdsSdk
         {
             _destroyed = true;
             Hide();
+            if (ReferenceEquals(sdk._banner, this)) sdk._banner = null;
         }
 
         internal void RaiseClosed() => Closed?.Invoke();

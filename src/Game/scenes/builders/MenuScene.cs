@@ -199,10 +199,16 @@ public static class MenuScene
         settings.soundOff = Sprite.Of(SpriteShape.SoundOff);
         sound.onClick.Add(settings.ButtonSound);
 
-        var close = Widgets.TextButton(rt, "ButtonClose", drawer.SceneObject, new Vector4(x, 500f, w, 130f), "Done", Style.PrimaryButton);
+        var ads = Widgets.TextButton(rt, "ButtonAds", drawer.SceneObject, new Vector4(x, 490f, w, 130f), "Ads between levels Off", Style.SecondaryButton);
+        var adsSwitch = ads.SceneObject.AddComponent<AdsSwitch>();
+        adsSwitch.text = ads.SceneObject.GetChild(0).GetComponent<Label>();
+        adsSwitch.text!.FontSize = Style.BodySize;
+        ads.onClick.Add(adsSwitch.ButAds);
+
+        var close = Widgets.TextButton(rt, "ButtonClose", drawer.SceneObject, new Vector4(x, 650f, w, 130f), "Done", Style.PrimaryButton);
         close.onClick.Add(move.Move);
-        Style.Heading(Widgets.Text(rt, "tipsTitle", drawer.SceneObject, new Vector4(x, 720f, w, 70f), "Tips")).FontSize = Style.BodySize;
-        var tips = Style.Body(Widgets.Text(rt, "tips", drawer.SceneObject, new Vector4(x, 800f, w, 520f),
+        Style.Heading(Widgets.Text(rt, "tipsTitle", drawer.SceneObject, new Vector4(x, 840f, w, 70f), "Tips")).FontSize = Style.BodySize;
+        var tips = Style.Body(Widgets.Text(rt, "tips", drawer.SceneObject, new Vector4(x, 920f, w, 520f),
             "Drag to aim and let go to shoot.\n\nEvery hit takes one off a brick.\n\nClear the board before a brick reaches the bottom.\n\nBoosters cost diamonds once you run out."));
         tips.Wrap = true;
         tips.FontSize = Style.SmallSize;
