@@ -83,7 +83,7 @@ public sealed class DesktopAdsTests : IDisposable
         WaitFor(() => loaded);
         ad.Show();
         var card = sdk.OpenCard!;
-        Assert.NotNull(card.SceneObject.FindChild("tip"));
+        Assert.NotNull(card.SceneObject.FindChild("backdrop/tip"));
         Assert.False(card.close!.SceneObject.ActiveSelf);
         _host.Run(1.9f);
         Assert.False(card.close.SceneObject.ActiveSelf);
@@ -106,7 +106,7 @@ public sealed class DesktopAdsTests : IDisposable
         ad.Load(Request());
         WaitFor(() => loaded);
         ad.Show();
-        var image = sdk.OpenCard!.SceneObject.FindChild("picture")!.GetComponent<Image>()!;
+        var image = sdk.OpenCard!.SceneObject.FindChild("backdrop/picture")!.GetComponent<Image>()!;
         Assert.Same(picture, image.Sprite);
     }
 
@@ -229,6 +229,73 @@ public sealed class DesktopAdsTests : IDisposable
         Assert.Equal(text, fit.Second is null ? fit.First : fit.First + " " + fit.Second);
         Assert.True(fit.Size >= height * BannerStrip.SmallestPart * 0.8f, "still readable");
         Assert.True(fit.Size * (fit.Second is null ? 1 : 2) < height, "inside the strip");
+    }
+
+    /// <summary>What the game's own back-key handlers would see: the back key and Enter reaching a frame handler.</summary>
+    sealed class KeyWitness : Behaviour
+    {
+        public int backs, enters;
+
+        protected override void OnFrame()
+        {
+            if (Runtime.Input.BackKeyDown) backs++;
+            if (Runtime.Input.WasPressed(Key.Enter)) enters++;
+        }
+    }
+
+    [Fact]
+    public void While_a_card_is_up_it_holds_the_keyboard_and_Escape_closes_it_only_once_its_close_button_shows()
+    {
+        // A result panel under the card, with a button the keys would otherwise reach.
+        var canvas = _rt.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var result = BrickVolley.Game.Scenes.Widgets.Widget<Panel>(_rt, "result", canvas, new System.Numerics.Vector4(100f, 600f, 880f, 700f));
+        var next = BrickVolley.Game.Scenes.Widgets.Widget<Button>(_rt, "butNext", result.SceneObject, new System.Numerics.Vector4(200f, 1000f, 300f, 120f));
+        int clicked = 0;
+        next.onClick.Add(() => clicked++);
+        var witness = _rt.CreateObject("witness").AddComponent<KeyWitness>();
+        _host.Step();
+        Assert.Same(result.SceneObject, _rt.Focus.Scope);
+
+        var sdk = Sdk();
+        var ad = sdk.CreateInterstitial("");
+        bool loaded = false;
+        ad.Loaded += () => loaded = true;
+        ad.Load(Request());
+        WaitFor(() => loaded);
+        ad.Show();
+        var card = sdk.OpenCard!;
+        _host.Step();
+
+        // Before the close button: the keys go nowhere, the focus is on the card, Escape does nothing at all.
+        foreach (var key in new[] { Key.Down, Key.Enter, Key.Enter, Key.Space })
+        {
+            _host.PressKey(key);
+            _host.Step();
+        }
+        _host.BackKey();
+        _host.Step();
+        Assert.Same(card.SceneObject.FindChild("backdrop"), _rt.Focus.Scope);
+        Assert.Null(_rt.Focus.Focused);
+        Assert.Same(card, sdk.OpenCard);
+        Assert.Equal((0, 0, 0), (clicked, witness.backs, witness.enters));
+
+        // Once it shows: the arrows reach it alone, and Escape closes the card and nothing else.
+        _host.Run(2.1f);
+        _host.PressKey(Key.Down);
+        _host.Step();
+        Assert.Same(card.close, _rt.Focus.Focused);
+        _host.BackKey();
+        _host.Step();
+        Assert.Null(sdk.OpenCard);
+        Assert.Equal((0, 0, 0), (clicked, witness.backs, witness.enters));
+
+        // The card gone, the panel under it has the keys again.
+        _host.Step();
+        Assert.Same(result.SceneObject, _rt.Focus.Scope);
+        _host.BackKey();
+        _host.Step();
+        Assert.Equal(1, witness.backs);
     }
 
     sealed class OneAd(HouseAd ad) : IHouseAdSource
