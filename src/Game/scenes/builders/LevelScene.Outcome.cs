@@ -36,14 +36,27 @@ public static class LevelSceneOutcome
         Widgets.Card(rt, panel, Design.ContinueCardRect);
         Style.Title(Widgets.Text(rt, "title", panel, Design.ContinueTitleRect, "Continue?"));
 
+        // The time left: a ring that drains around the seconds, and a bar along the card's top edge.
         var ringBack = Widgets.Widget<Image>(rt, "timeRing", panel, Design.ContinueRingRect);
-        ringBack.Sprite = Sprite.Of(SpriteShape.Circle);
+        ringBack.Sprite = Sprite.RingOf(Design.ContinueRingThickness);
         ringBack.Color = Style.Well;
         var ring = Widgets.Widget<Image>(rt, "imgTimeRun", panel, Design.ContinueRingRect);
-        ring.Sprite = Sprite.Of(SpriteShape.Circle);
+        ring.Sprite = Sprite.RingOf(Design.ContinueRingThickness);
         ring.Color = Style.Gold;
         ring.FillMethod = FillMethod.Radial;
         cc.imgTimeRun = ring;
+        var countdown = panel.AddComponent<ContinueCountdown>();
+        countdown.offer = cc;
+        countdown.seconds = Style.Text(Widgets.Text(rt, "txtTimeLeft", panel, Design.ContinueRingRect, ""), 88f, Style.Gold);
+        var track = Widgets.Widget<Image>(rt, "timeBarBack", panel, Design.ContinueBarRect);
+        track.Color = Style.Well;
+        track.CornerRadius = Design.ContinueBarRect.W * 0.5f;
+        var timeBar = Widgets.Widget<Image>(rt, "timeBar", panel, Design.ContinueBarRect);
+        timeBar.CornerRadius = Design.ContinueBarRect.W * 0.5f;
+        timeBar.FillMethod = FillMethod.Horizontal;
+        countdown.bar = timeBar;
+        countdown.calm = Style.Gold;
+        countdown.hurry = Style.DangerMark;
 
         Style.Body(Widgets.Text(rt, "hint", panel, Design.ContinueHintRect, "The bricks go back up four rows"));
         // The balance the diamond button pays from, with its caption.

@@ -132,6 +132,9 @@ public static class Design
     public static readonly Vector4 ContinueCardRect = new(140f, 540f, 800f, 960f);
     public static readonly Vector4 ContinueTitleRect = new(140f, 580f, 800f, 100f);
     public static readonly Vector4 ContinueRingRect = new(440f, 710f, 200f, 200f);
+    public const float ContinueRingThickness = 0.2f;
+    /// <summary>The draining bar along the continue card's top edge.</summary>
+    public static readonly Vector4 ContinueBarRect = new(200f, 560f, 680f, 16f);
     public static readonly Vector4 ContinueHintRect = new(180f, 930f, 720f, 60f);
     public static readonly Vector4 ContinueBalanceRect = new(140f, 1000f, 800f, 60f);
     public static readonly Vector4 ContinueDiamondsRect = new(220f, 1080f, 640f, 120f);
