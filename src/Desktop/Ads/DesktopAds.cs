@@ -189,9 +189,10 @@ internal sealed class AdCard : Behaviour
     static readonly Vector4 OpenHintRect = new(130f, 1190f, 820f, 60f);
     static readonly Vector4 TagRect = new(120f, 330f, 110f, 56f);
     static readonly Vector4 CloseRect = new(870f, 320f, 96f, 96f);
-    static readonly Vector4 RingRect = new(390f, 1440f, 150f, 150f);
-    static readonly Vector4 CountRect = new(390f, 1440f, 150f, 150f);
-    static readonly Vector4 HintRect = new(560f, 1465f, 380f, 100f);
+    // "Reward in" reads into the count in the ring after it: "Reward in 5".
+    static readonly Vector4 HintRect = new(160f, 1465f, 380f, 100f);
+    static readonly Vector4 RingRect = new(560f, 1440f, 150f, 150f);
+    static readonly Vector4 CountRect = new(560f, 1440f, 150f, 150f);
 
     public Kind kind;
     public float seconds;
@@ -288,7 +289,7 @@ internal sealed class AdCard : Behaviour
             c.ring.FillMethod = FillMethod.Radial;
             c.count = Text(Widgets.Widget<Label>(rt, "count", host, CountRect), "", 64f, Color.White);
             c.hint = Text(Widgets.Widget<Label>(rt, "hint", host, HintRect), "Reward in", 40f, Soft);
-            c.hint.Align = TextAlign.Left;
+            c.hint.Align = TextAlign.Right;
             c.ShowCount();
         }
         return c;

@@ -178,15 +178,19 @@ public static class LevelSceneOutcome
         button.onClick.Add(settings.ButSound);
     }
 
-    internal static SceneObject Confirmation(Runtime rt, string name, SceneObject parent, string question, out Button yes, out Button no)
+    /// <summary>
+    /// A yes/no question over a dimmed screen. With <paramref name="staying"/> "No" is the main action (the quit
+    /// dialog: staying is what the game offers, leaving is the quiet choice).
+    /// </summary>
+    internal static SceneObject Confirmation(Runtime rt, string name, SceneObject parent, string question, out Button yes, out Button no, bool staying = false)
     {
         var dim = Style.Backdrop(Widgets.Widget<Panel>(rt, name, parent, Design.FullScreen));
         var o = dim.SceneObject;
         Widgets.Card(rt, o, Design.ConfirmCardRect);
         var q = Style.Heading(Widgets.Text(rt, "question", o, Design.ConfirmTextRect, question));
         q.Wrap = true;
-        yes = Widgets.TextButton(rt, "butYes", o, Design.ConfirmYesRect, "Yes", Style.PrimaryButton);
-        no = Widgets.TextButton(rt, "butNo", o, Design.ConfirmNoRect, "No", Style.SecondaryButton);
+        yes = Widgets.TextButton(rt, "butYes", o, Design.ConfirmYesRect, "Yes", staying ? Style.SecondaryButton : Style.PrimaryButton);
+        no = Widgets.TextButton(rt, "butNo", o, Design.ConfirmNoRect, "No", staying ? Style.PrimaryButton : Style.SecondaryButton);
         o.SetActive(false);
         return o;
     }

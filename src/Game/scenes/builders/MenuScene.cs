@@ -246,7 +246,7 @@ public static class MenuScene
     /// <summary>The quit dialog.</summary>
     static SceneObject BuildQuitDialog(Runtime rt, SceneObject canvas)
     {
-        var panel = LevelSceneOutcome.Confirmation(rt, "PanelOutGame", canvas, "Leave the game?", out var yes, out var no);
+        var panel = LevelSceneOutcome.Confirmation(rt, "PanelOutGame", canvas, "Leave the game?", out var yes, out var no, staying: true);
         var quit = panel.AddComponent<OutGame>();
         yes.onClick.Add(quit.ButtonYes);
         no.onClick.Add(quit.ButtonNo);
