@@ -24,6 +24,6 @@ public sealed class AdsSwitch : Behaviour
 
     void Show()
     {
-        if (text is not null) text.Text = StoredKeys.AllAdsOn(Runtime.Settings) ? "Ads between levels On" : "Ads between levels Off";
+        if (text is not null) text.Text = StoredKeys.AllAdsOn(Runtime.Settings) ? "Level ads On" : "Level ads Off";
     }
 }

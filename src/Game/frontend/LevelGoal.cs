@@ -20,8 +20,8 @@ public sealed class LevelGoal : Behaviour
         if (gc is null) return;
         if (goal is not null)
         {
-            // Before the first volley scores or the board first moves, while the level is in play.
-            bool show = gc.score == 0 && gc.slMoveNext == 0 && BackDeviceGame.status == GameBackKey.Playing;
+            // Before the first volley leaves, scores or moves the board (a retry shows it again).
+            bool show = gc.score == 0 && gc.slMoveNext == 0 && !gc.shotBall;
             if (goal.ActiveSelf != show) goal.SetActive(show);
         }
         if (gc.maxScore == _shownFor) return;

@@ -63,7 +63,7 @@ public static class StoredKeys
     public const string RichadxInterstitialId = "RichadxInterstitialId";
     /// <summary>
     /// 1, or absent: no interstitials and no banner (the first session is not interrupted); 0: both on, as the
-    /// settings' "Ads between levels" switch sets it. Rewarded videos, which the player asks for, stay either way.
+    /// settings' "Level ads" switch sets it. Rewarded videos, which the player asks for, stay either way.
     /// </summary>
     public const string AdsRewardedOnly = "AdsRewardedOnly";
     /// <summary>What an absent <see cref="AdsRewardedOnly"/> reads as: interstitials and the banner are opt-in.</summary>

@@ -142,14 +142,14 @@ public sealed class SettingsAndPauseTests
         var move = OpenSettings(w);
         w.Host.Run(1f);
         var text = Panels.Child(move.SceneObject, "ButtonAds").GetComponentInChildren<Label>()!;
-        Assert.Equal("Ads between levels Off", text.Text);
+        Assert.Equal("Level ads Off", text.Text);
         w.Tap(move.SceneObject, "ButtonAds");
         Assert.Equal(0, w.Settings.GetInt(StoredKeys.AdsRewardedOnly, -1));
         Assert.True(StoredKeys.AllAdsOn(w.Settings));
-        Assert.Equal("Ads between levels On", text.Text);
+        Assert.Equal("Level ads On", text.Text);
         w.Tap(move.SceneObject, "ButtonAds");
         Assert.Equal(1, w.Settings.GetInt(StoredKeys.AdsRewardedOnly, -1));
-        Assert.Equal("Ads between levels Off", text.Text);
+        Assert.Equal("Level ads Off", text.Text);
     }
 
     [Fact]

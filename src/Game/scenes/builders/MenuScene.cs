@@ -201,7 +201,7 @@ public static class MenuScene
         settings.soundOff = Sprite.Of(SpriteShape.SoundOff);
         sound.onClick.Add(settings.ButtonSound);
 
-        var ads = Widgets.TextButton(rt, "ButtonAds", drawer.SceneObject, new Vector4(x, 330f + MenuDesign.SettingRowPitch, w, MenuDesign.SettingRowHeight), "Ads between levels Off", Style.SecondaryButton);
+        var ads = Widgets.TextButton(rt, "ButtonAds", drawer.SceneObject, new Vector4(x, 330f + MenuDesign.SettingRowPitch, w, MenuDesign.SettingRowHeight), "Level ads Off", Style.SecondaryButton);
         var adsSwitch = ads.SceneObject.AddComponent<AdsSwitch>();
         adsSwitch.text = ads.SceneObject.GetChild(0).GetComponent<Label>();
         adsSwitch.text!.FontSize = Style.BodySize;

@@ -119,7 +119,7 @@ public static class Design
     public static readonly Vector4 ScoreRect = new(280f, 105f, 520f, 110f);
     public static readonly Vector4 StarBarRect = new(310f, 277f, 460f, 26f);
     /// <summary>"Break every brick", over the lower board until the first volley counts.</summary>
-    public static readonly Vector4 GoalRect = new(250f, 1270f, 580f, 90f);
+    public static readonly Vector4 GoalRect = new(250f, 1060f, 580f, 90f);
     public static readonly Vector4 DiamondRect = new(895f, 45f, 130f, 70f);
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
     /// <summary>The first-level hint, between the bottom row and the launch ball.</summary>
