@@ -29,6 +29,17 @@ public sealed class DesktopAdsTests : IDisposable
 
     static AdRequest Request() => new AdRequest.Builder().Build();
 
+    /// <summary>An interstitial of <paramref name="sdk"/>, loaded and shown.</summary>
+    static void ShowLoadedInterstitial(DesktopAds sdk)
+    {
+        var ad = sdk.CreateInterstitial("");
+        bool loaded = false;
+        ad.Loaded += () => loaded = true;
+        ad.Load(Request());
+        WaitFor(() => loaded);
+        ad.Show();
+    }
+
     [Theory]
     [InlineData(4.9f, false)]
     [InlineData(5.1f, true)]
@@ -100,12 +111,7 @@ public sealed class DesktopAdsTests : IDisposable
         var picture = Sprite.FromPixels("p", 2, 2, new byte[16]);
         _rt.Services.HouseAds = new OneAd(new HouseAd("Tile Garden", picture, "https://example.com/x"));
         var sdk = Sdk();
-        var ad = sdk.CreateInterstitial("");
-        bool loaded = false;
-        ad.Loaded += () => loaded = true;
-        ad.Load(Request());
-        WaitFor(() => loaded);
-        ad.Show();
+        ShowLoadedInterstitial(sdk);
         var image = sdk.OpenCard!.SceneObject.FindChild("backdrop/picture")!.GetComponent<Image>()!;
         Assert.Same(picture, image.Sprite);
     }
@@ -258,12 +264,7 @@ public sealed class DesktopAdsTests : IDisposable
         Assert.Same(result.SceneObject, _rt.Focus.Scope);
 
         var sdk = Sdk();
-        var ad = sdk.CreateInterstitial("");
-        bool loaded = false;
-        ad.Loaded += () => loaded = true;
-        ad.Load(Request());
-        WaitFor(() => loaded);
-        ad.Show();
+        ShowLoadedInterstitial(sdk);
         var card = sdk.OpenCard!;
         _host.Step();
 

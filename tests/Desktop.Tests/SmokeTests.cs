@@ -234,7 +234,8 @@ public sealed class SmokeTests : IDisposable
             var level = BelowBanner(xdotool, log);
             level.Drag(540, 1000, 540, 800);
             Assert.True(RealTime.WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
-            Assert.Equal(310, Diamonds(data));
+            // The payout is saved by the writer thread: it may land a moment after the card.
+            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 310, 5), $"the win paid nothing (diamonds {Diamonds(data)})");
             // Its close button comes after two seconds; then the level-end panel's video button.
             Thread.Sleep(2500);
             level.Click(918, 368);

@@ -13,12 +13,6 @@ public sealed class PromptOrderTests
 
     static SceneObject? Question(GameWorld w) => w.Runtime.Find(PermissionQuestion.ObjectName);
 
-    static void OpenMenu(GameWorld w)
-    {
-        w.Runtime.Scenes.Load(MenuScene.Number);
-        w.Host.Step();
-    }
-
     static void TapChild(GameWorld w, SceneObject panel, string path) =>
         w.Host.Tap(panel.FindChild(path)!.GetComponent<Button>()!.Rect.Center);
 
@@ -27,7 +21,7 @@ public sealed class PromptOrderTests
     {
         using var w = new GameWorld();
         w.SetClock(Morning);
-        OpenMenu(w);
+        Frontend.MenuSceneTests.OpenMenu(w);
         w.Host.Run(5.1f);
         Assert.True(Rate(w).ActiveSelf);
 
@@ -58,7 +52,7 @@ public sealed class PromptOrderTests
         Assert.Null(Question(w));
         Assert.Equal(1f, w.Runtime.Time.TimeScale);
 
-        OpenMenu(w);
+        Frontend.MenuSceneTests.OpenMenu(w);
         w.Host.Run(0.1f);
         Assert.NotNull(Question(w));
         Assert.False(answer.IsCompleted);
@@ -72,7 +66,7 @@ public sealed class PromptOrderTests
     {
         using var w = new GameWorld();
         w.SetClock(Morning);
-        OpenMenu(w);
+        Frontend.MenuSceneTests.OpenMenu(w);
         var canvas = w.Runtime.Find("Canvas")!;
         TapChild(w, canvas, button);
         w.Host.Run(1f);
