@@ -140,7 +140,7 @@ internal sealed class DesktopHost
         var source = settings.GetText(StoredKeys.RemoteSettingsSource);
         _remote = new RemoteSettingsService(source, _dataDir, services.Http, _runtime.MainThread);
         services.RemoteSettings = _remote;
-        _ads = new DesktopAds(_runtime, () => settings.GetInt(StoredKeys.AdsRewardedOnly) == 1,
+        _ads = new DesktopAds(_runtime, () => !StoredKeys.AllAdsOn(settings),
             failure: _options.AdsFail ? AdFailure.NoFill : AdFailure.None);
         services.Ads = _ads;
     }
@@ -187,7 +187,7 @@ internal sealed class DesktopHost
 
             // A game that has not set its canvas yet is shown at the window's own size.
             var canvas = _runtime.Screen.HasCanvas ? _runtime.Screen.Canvas : new Vector2(GetScreenWidth(), GetScreenHeight());
-            float bannerTop = _ads?.VisibleBanner is { } b ? BannerStrip.BannerHeight(GetScreenWidth(), GetScreenHeight(), b.Size) : 0f;
+            float bannerTop = BannerStrip.Room(_ads, GetScreenWidth(), GetScreenHeight(), canvas);
             var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas, bannerTop);
             var dpi = GetWindowScaleDPI();
             // A new shape re-fits the camera and the canvas's anchors before this frame runs.

@@ -18,6 +18,7 @@ public static class GameStatics
         BallTrail.On = true;
         BackDeviceGame.ResetStatics();
         BackDeviceStart.ResetStatics();
+        PromptGate.ResetStatics();
         SelectLevel.ResetStatics();
         LevelList.ResetStatics();
         RemoteSettingsHandler.ResetStatics();

@@ -29,6 +29,17 @@ public sealed class DesktopAdsTests : IDisposable
 
     static AdRequest Request() => new AdRequest.Builder().Build();
 
+    /// <summary>An interstitial of <paramref name="sdk"/>, loaded and shown.</summary>
+    static void ShowLoadedInterstitial(DesktopAds sdk)
+    {
+        var ad = sdk.CreateInterstitial("");
+        bool loaded = false;
+        ad.Loaded += () => loaded = true;
+        ad.Load(Request());
+        WaitFor(() => loaded);
+        ad.Show();
+    }
+
     [Theory]
     [InlineData(4.9f, false)]
     [InlineData(5.1f, true)]
@@ -83,7 +94,7 @@ public sealed class DesktopAdsTests : IDisposable
         WaitFor(() => loaded);
         ad.Show();
         var card = sdk.OpenCard!;
-        Assert.NotNull(card.SceneObject.FindChild("tip"));
+        Assert.NotNull(card.SceneObject.FindChild("backdrop/tip"));
         Assert.False(card.close!.SceneObject.ActiveSelf);
         _host.Run(1.9f);
         Assert.False(card.close.SceneObject.ActiveSelf);
@@ -100,13 +111,8 @@ public sealed class DesktopAdsTests : IDisposable
         var picture = Sprite.FromPixels("p", 2, 2, new byte[16]);
         _rt.Services.HouseAds = new OneAd(new HouseAd("Tile Garden", picture, "https://example.com/x"));
         var sdk = Sdk();
-        var ad = sdk.CreateInterstitial("");
-        bool loaded = false;
-        ad.Loaded += () => loaded = true;
-        ad.Load(Request());
-        WaitFor(() => loaded);
-        ad.Show();
-        var image = sdk.OpenCard!.SceneObject.FindChild("picture")!.GetComponent<Image>()!;
+        ShowLoadedInterstitial(sdk);
+        var image = sdk.OpenCard!.SceneObject.FindChild("backdrop/picture")!.GetComponent<Image>()!;
         Assert.Same(picture, image.Sprite);
     }
 
@@ -163,6 +169,134 @@ public sealed class DesktopAdsTests : IDisposable
         Assert.Equal(9f / 16f, box.Width / box.Height, 2);
         banner.Destroy();
         Assert.Null(sdk.VisibleBanner);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void Interstitials_and_the_banner_are_opt_in_and_an_opted_in_banner_keeps_its_room_from_its_first_frame(int? stored, bool on)
+    {
+        var dir = Directory.CreateTempSubdirectory("bv-ads-").FullName;
+        try
+        {
+            using var settings = new StoredSettings(dir);
+            if (stored is int v) settings.SetInt(Game.Rules.StoredKeys.AdsRewardedOnly, v);
+            var sdk = new DesktopAds(_rt, () => !Game.Rules.StoredKeys.AllAdsOn(settings), TimeSpan.FromMilliseconds(20));
+            var canvas = new System.Numerics.Vector2(1080f, 1920f);
+            var banner = sdk.CreateBanner("", AdSize.Banner, AdPosition.Top);
+            // Not loaded yet: the room is kept all the same, so the board does not shrink when it arrives.
+            Assert.Equal(on, BannerStrip.Room(sdk, 540, 960, canvas) > 0f);
+            string? failed = null;
+            bool loaded = false;
+            var inter = sdk.CreateInterstitial("");
+            inter.Loaded += () => loaded = true;
+            inter.FailedToLoad += m => failed = m;
+            inter.Load(Request());
+            WaitFor(() => loaded || failed is not null);
+            Assert.Equal(on, loaded);
+            inter.Show();
+            Assert.Equal(on, sdk.OpenCard is not null);
+            banner.Destroy();
+            Assert.Equal(0f, BannerStrip.Room(sdk, 540, 960, canvas));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void The_banner_strip_scales_with_the_game_so_a_wide_window_gets_no_bigger_one()
+    {
+        var sdk = Sdk();
+        sdk.CreateBanner("", AdSize.Banner, AdPosition.Top);
+        var canvas = new System.Numerics.Vector2(1080f, 1920f);
+        float narrow = BannerStrip.Room(sdk, 540, 960, canvas);
+        Assert.Equal(narrow, BannerStrip.Room(sdk, 2400, 960, canvas));
+        Assert.Equal(2 * narrow, BannerStrip.Room(sdk, 1080, 1920, canvas), 0);
+    }
+
+    public static TheoryData<float, string> BannerTexts => new()
+    {
+        { 40f, "Thanks for playing Brick Volley!" },
+        { 40f, "Bomb bricks clear a whole row, a column or the bricks around them when they break." },
+        { 120f, "Bomb bricks clear a whole row, a column or the bricks around them when they break." },
+        { 60f, "A brick that reaches the bottom line ends the level, unless you take the continue offer." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BannerTexts))]
+    public void The_banner_text_fits_whole_at_every_strip_size(float height, string text)
+    {
+        // A font whose letters are half as wide as they are high.
+        static float Measure(string s, float size) => s.Length * size * 0.5f;
+        float room = height * 9f; // a 320 x 50 strip less its tag
+        var fit = BannerStrip.Fit(text, room, height, Measure);
+        Assert.True(Measure(fit.First, fit.Size) <= room);
+        if (fit.Second is { } second) Assert.True(Measure(second, fit.Size) <= room);
+        Assert.Equal(text, fit.Second is null ? fit.First : fit.First + " " + fit.Second);
+        Assert.True(fit.Size >= height * BannerStrip.SmallestPart * 0.8f, "still readable");
+        Assert.True(fit.Size * (fit.Second is null ? 1 : 2) < height, "inside the strip");
+    }
+
+    /// <summary>What the game's own back-key handlers would see: the back key and Enter reaching a frame handler.</summary>
+    sealed class KeyWitness : Behaviour
+    {
+        public int backs, enters;
+
+        protected override void OnFrame()
+        {
+            if (Runtime.Input.BackKeyDown) backs++;
+            if (Runtime.Input.WasPressed(Key.Enter)) enters++;
+        }
+    }
+
+    [Fact]
+    public void While_a_card_is_up_it_holds_the_keyboard_and_Escape_closes_it_only_once_its_close_button_shows()
+    {
+        // A result panel under the card, with a button the keys would otherwise reach.
+        var canvas = _rt.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var result = BrickVolley.Game.Scenes.Widgets.Widget<Panel>(_rt, "result", canvas, new System.Numerics.Vector4(100f, 600f, 880f, 700f));
+        var next = BrickVolley.Game.Scenes.Widgets.Widget<Button>(_rt, "butNext", result.SceneObject, new System.Numerics.Vector4(200f, 1000f, 300f, 120f));
+        int clicked = 0;
+        next.onClick.Add(() => clicked++);
+        var witness = _rt.CreateObject("witness").AddComponent<KeyWitness>();
+        _host.Step();
+        Assert.Same(result.SceneObject, _rt.Focus.Scope);
+
+        var sdk = Sdk();
+        ShowLoadedInterstitial(sdk);
+        var card = sdk.OpenCard!;
+        _host.Step();
+
+        // Before the close button: the keys go nowhere, the focus is on the card, Escape does nothing at all.
+        foreach (var key in new[] { Key.Down, Key.Enter, Key.Enter, Key.Space })
+        {
+            _host.PressKey(key);
+            _host.Step();
+        }
+        _host.BackKey();
+        _host.Step();
+        Assert.Same(card.SceneObject.FindChild("backdrop"), _rt.Focus.Scope);
+        Assert.Null(_rt.Focus.Focused);
+        Assert.Same(card, sdk.OpenCard);
+        Assert.Equal((0, 0, 0), (clicked, witness.backs, witness.enters));
+
+        // Once it shows: the arrows reach it alone, and Escape closes the card and nothing else.
+        _host.Run(2.1f);
+        _host.PressKey(Key.Down);
+        _host.Step();
+        Assert.Same(card.close, _rt.Focus.Focused);
+        _host.BackKey();
+        _host.Step();
+        Assert.Null(sdk.OpenCard);
+        Assert.Equal((0, 0, 0), (clicked, witness.backs, witness.enters));
+
+        // The card gone, the panel under it has the keys again.
+        _host.Step();
+        Assert.Same(result.SceneObject, _rt.Focus.Scope);
+        _host.BackKey();
+        _host.Step();
+        Assert.Equal(1, witness.backs);
     }
 
     sealed class OneAd(HouseAd ad) : IHouseAdSource

@@ -226,6 +226,7 @@ public sealed class SmokeTests : IDisposable
         File.WriteAllText(Path.Combine(pack, "mapdata2"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
         File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n1\n");
         var data = Path.Combine(_temp, "ads");
+        AdsOn(data);
         using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
         var log = Path.Combine(data, "brickvolley.log");
         try
@@ -233,7 +234,8 @@ public sealed class SmokeTests : IDisposable
             var level = BelowBanner(xdotool, log);
             level.Drag(540, 1000, 540, 800);
             Assert.True(RealTime.WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
-            Assert.Equal(310, Diamonds(data));
+            // The payout is saved by the writer thread: it may land a moment after the card.
+            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 310, 5), $"the win paid nothing (diamonds {Diamonds(data)})");
             // Its close button comes after two seconds; then the level-end panel's video button.
             Thread.Sleep(2500);
             level.Click(918, 368);
@@ -256,6 +258,7 @@ public sealed class SmokeTests : IDisposable
         File.WriteAllText(Path.Combine(pack, "mapdata1"), Rows("1") + "\n.\n" + Rows("99") + "\n");
         File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n");
         var data = Path.Combine(_temp, "continue");
+        AdsOn(data);
         using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
         var log = Path.Combine(data, "brickvolley.log");
         try
@@ -274,6 +277,39 @@ public sealed class SmokeTests : IDisposable
             Assert.Equal(300, Diamonds(data));
         }
         finally { VirtualScreen.Kill(game); }
+    }
+
+    [SkippableFact]
+    public void On_a_fresh_data_folder_a_won_level_shows_neither_a_card_nor_a_banner()
+    {
+        var xdotool = Xdotool();
+        var pack = Directory.CreateDirectory(Path.Combine(_temp, "quiet")).FullName;
+        File.WriteAllText(Path.Combine(pack, "mapdata1"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
+        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n");
+        var data = Path.Combine(_temp, "fresh");
+        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
+        var log = Path.Combine(data, "brickvolley.log");
+        try
+        {
+            string window = GameWindow(xdotool);
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("rewarded ads only"), 15), "the interstitial was not refused:\n" + Read(log));
+            // No strip above the game: window pixels are canvas units at half scale.
+            Run(xdotool, "mousemove", "--window", window, "270", "500", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+                "mousemove", "--window", window, "270", "400", "sleep", "0.3", "mouseup", "1");
+            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 310, 15), "the level was not won:\n" + Read(log));
+            // The level-end panel asks for an interstitial; on a fresh folder none has loaded.
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("OnInterstitialAdFailedToLoad"), 5), Read(log));
+            Assert.DoesNotContain("interstitial card shown", Read(log));
+            Assert.DoesNotContain("OnBannerAdLoaded", Read(log));
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
+    /// <summary>Turns the interstitials and the banner on in a new data folder, as the settings' switch does.</summary>
+    static void AdsOn(string data)
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"ints\": {{\"{StoredKeys.AdsRewardedOnly}\": 0}}, \"floats\": {{}}, \"texts\": {{}}}}");
     }
 
     /// <summary>The level's window once its banner is shown, with the game's area below the strip.</summary>

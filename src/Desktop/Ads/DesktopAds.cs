@@ -13,8 +13,9 @@ internal enum AdFailure { None, NoFill }
 /// interstitial is a full-window card showing one of the game's promoted apps with its picture (else a tip about
 /// the game) that can be closed after 2 s, a rewarded video is a 5 s countdown card that grants the reward when
 /// it runs out and not when closed early, and the banner is a strip the host shows above the game's area at the
-/// top of the window, so it never covers the play area or the top bar. With <c>rewardedOnly</c> interstitials
-/// and the banner never load; rewarded cards, which the player asks for, stay.
+/// top of the window, so it never covers the play area or the top bar. With <c>rewardedOnly</c> (the player has
+/// not turned them on) interstitials and the banner never load and the banner keeps no room; rewarded cards,
+/// which the player asks for, stay.
 /// </summary>
 internal sealed class DesktopAds : IAdsSdk
 {
@@ -41,13 +42,21 @@ internal sealed class DesktopAds : IAdsSdk
     /// <summary>The banner the host shows now, if any.</summary>
     public BannerAd? VisibleBanner { get; private set; }
 
+    /// <summary>
+    /// The level's banner while it may show: from its creation (the level's first frame), loaded or not, so the host
+    /// keeps its room from the start; null when there is none or the banner is turned off.
+    /// </summary>
+    public BannerAd? ReservedBanner => _banner is { } b && !_rewardedOnly() ? b : null;
+
+    BannerAd? _banner;
+
     /// <summary>The card on screen now, if any.</summary>
     public AdCard? OpenCard { get; private set; }
 
     public void Initialize(string appId) =>
         Log.Info(appId.Length == 0 ? "Desktop ads started (no application identifier set)." : "Desktop ads started.");
 
-    public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position) => new BannerAd(this, size);
+    public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position) => _banner = new BannerAd(this, size);
     public IInterstitialAd CreateInterstitial(string unitId) => new InterstitialAd(this);
     public IRewardedAd CreateRewarded(string unitId) => new RewardedAd(this);
 
@@ -103,6 +112,7 @@ internal sealed class DesktopAds : IAdsSdk
         {
             _destroyed = true;
             Hide();
+            if (ReferenceEquals(sdk._banner, this)) sdk._banner = null;
         }
 
         internal void RaiseClosed() => Closed?.Invoke();
@@ -179,9 +189,10 @@ internal sealed class AdCard : Behaviour
     static readonly Vector4 OpenHintRect = new(130f, 1190f, 820f, 60f);
     static readonly Vector4 TagRect = new(120f, 330f, 110f, 56f);
     static readonly Vector4 CloseRect = new(870f, 320f, 96f, 96f);
-    static readonly Vector4 RingRect = new(390f, 1440f, 150f, 150f);
-    static readonly Vector4 CountRect = new(390f, 1440f, 150f, 150f);
-    static readonly Vector4 HintRect = new(560f, 1465f, 380f, 100f);
+    // "Reward in" reads into the count in the ring after it: "Reward in 5".
+    static readonly Vector4 HintRect = new(160f, 1465f, 380f, 100f);
+    static readonly Vector4 RingRect = new(560f, 1440f, 150f, 150f);
+    static readonly Vector4 CountRect = new(560f, 1440f, 150f, 150f);
 
     public Kind kind;
     public float seconds;
@@ -205,13 +216,17 @@ internal sealed class AdCard : Behaviour
         rt.KeepAlive(root);
         var dim = Widgets.Widget<Panel>(rt, "backdrop", root, new Vector4(0f, 0f, 1080f, 1920f));
         dim.Color = Backdrop;
-        var card = Widgets.Widget<Panel>(rt, "card", root, CardRect);
+        // The backdrop holds the keyboard while the card is up: the focus stays on the card's own buttons and
+        // Escape closes the card once its close button shows, and does nothing else.
+        dim.HoldsKeys = true;
+        var host = dim.SceneObject;
+        var card = Widgets.Widget<Panel>(rt, "card", host, CardRect);
         card.Color = CardTop;
         card.BottomColor = CardBottom;
         card.CornerRadius = 48f;
         card.OutlineWidth = 4f;
         card.OutlineColor = Color.FromHex("#4A52B0");
-        var tag = Widgets.Widget<Panel>(rt, "tag", root, TagRect);
+        var tag = Widgets.Widget<Panel>(rt, "tag", host, TagRect);
         tag.Color = Accent;
         tag.CornerRadius = 14f;
         Text(Widgets.Widget<Label>(rt, "tagText", tag.SceneObject, TagRect), "Ad", 34f, Color.FromHex("#1D2250"));
@@ -219,29 +234,29 @@ internal sealed class AdCard : Behaviour
         var picture = content.Picture;
         if (picture is not null)
         {
-            var image = Widgets.Widget<Image>(rt, "picture", root, PictureRect);
+            var image = Widgets.Widget<Image>(rt, "picture", host, PictureRect);
             image.Sprite = picture;
             image.PreserveAspect = true;
             if (content.Link.Length > 0)
             {
-                var tap = Widgets.Widget<Button>(rt, "open", root, PictureRect);
+                var tap = Widgets.Widget<Button>(rt, "open", host, PictureRect);
                 tap.NormalColor = Color.Clear;
                 tap.PressedColor = new Color(1f, 1f, 1f, 0.08f);
                 tap.onClick.Add(() => rt.Services.Links.Open(content.Link));
-                Text(Widgets.Widget<Label>(rt, "openHint", root, OpenHintRect), "Tap the picture to see it in the store", 38f, Soft);
+                Text(Widgets.Widget<Label>(rt, "openHint", host, OpenHintRect), "Tap the picture to see it in the store", 38f, Soft);
             }
-            Text(Widgets.Widget<Label>(rt, "title", root, TitleRect), content.Title.Length > 0 ? content.Title : "A game you may like", 60f, Color.White);
+            Text(Widgets.Widget<Label>(rt, "title", host, TitleRect), content.Title.Length > 0 ? content.Title : "A game you may like", 60f, Color.White);
         }
         else
         {
-            var badge = Widgets.Widget<Image>(rt, "badge", root, new Vector4(440f, 470f, 200f, 200f));
+            var badge = Widgets.Widget<Image>(rt, "badge", host, new Vector4(440f, 470f, 200f, 200f));
             badge.Sprite = Sprite.Of(SpriteShape.Circle);
             badge.Color = Color.FromHex("#3A4194");
             var bolt = Widgets.Widget<Image>(rt, "bolt", badge.SceneObject, new Vector4(480f, 510f, 120f, 120f));
             bolt.Sprite = Sprite.Of(SpriteShape.Lightning);
             bolt.Color = Accent;
-            Text(Widgets.Widget<Label>(rt, "heading", root, new Vector4(130f, 720f, 820f, 110f)), "Did you know?", 72f, Accent);
-            var tip = Text(Widgets.Widget<Label>(rt, "tip", root, new Vector4(150f, 860f, 780f, 420f)), content.Title, 60f, Color.White);
+            Text(Widgets.Widget<Label>(rt, "heading", host, new Vector4(130f, 720f, 820f, 110f)), "Did you know?", 72f, Accent);
+            var tip = Text(Widgets.Widget<Label>(rt, "tip", host, new Vector4(150f, 860f, 780f, 420f)), content.Title, 60f, Color.White);
             tip.Wrap = true;
         }
 
@@ -251,26 +266,30 @@ internal sealed class AdCard : Behaviour
         c.left = seconds;
         c._onEarned = onEarned;
         c._onClosed = onClosed;
-        c.close = Widgets.Widget<Button>(rt, "butClose", root, CloseRect);
+        c.close = Widgets.Widget<Button>(rt, "butClose", host, CloseRect);
         c.close.NormalColor = Color.FromHex("#3A4194");
         c.close.PressedColor = Color.FromHex("#4A52B0");
         c.close.CornerRadius = 48f;
         var x = Widgets.Widget<Image>(rt, "icon", c.close.SceneObject, new Vector4(CloseRect.X + 26f, CloseRect.Y + 26f, 44f, 44f));
         x.Sprite = Sprite.Of(SpriteShape.Close);
         c.close.onClick.Add(c.Close);
+        dim.OnBackKey = () =>
+        {
+            if (c.close.SceneObject.ActiveSelf) c.Close();
+        };
         if (kind == Kind.Interstitial) c.close.SceneObject.SetActive(false);
         else
         {
-            var well = Widgets.Widget<Image>(rt, "ringWell", root, RingRect);
+            var well = Widgets.Widget<Image>(rt, "ringWell", host, RingRect);
             well.Sprite = Sprite.RingOf(0.18f);
             well.Color = new Color(1f, 1f, 1f, 0.15f);
-            c.ring = Widgets.Widget<Image>(rt, "ring", root, RingRect);
+            c.ring = Widgets.Widget<Image>(rt, "ring", host, RingRect);
             c.ring.Sprite = Sprite.RingOf(0.18f);
             c.ring.Color = Accent;
             c.ring.FillMethod = FillMethod.Radial;
-            c.count = Text(Widgets.Widget<Label>(rt, "count", root, CountRect), "", 64f, Color.White);
-            c.hint = Text(Widgets.Widget<Label>(rt, "hint", root, HintRect), "Reward in", 40f, Soft);
-            c.hint.Align = TextAlign.Left;
+            c.count = Text(Widgets.Widget<Label>(rt, "count", host, CountRect), "", 64f, Color.White);
+            c.hint = Text(Widgets.Widget<Label>(rt, "hint", host, HintRect), "Reward in", 40f, Soft);
+            c.hint.Align = TextAlign.Right;
             c.ShowCount();
         }
         return c;

@@ -56,6 +56,27 @@ internal sealed class LinkOpener : ILinkOpener
         if (!Start(url, finished)) finished(false);
     }
 
+    /// <summary>
+    /// Shows an existing folder (a full path, such as the data folder) with the desktop's opener, passed as one
+    /// argument; anything that is not an existing folder is refused.
+    /// </summary>
+    public bool OpenFolder(string folder)
+    {
+        if (!Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
+        {
+            Log.Warning("Folder refused: only an existing folder is opened.");
+            return false;
+        }
+        var psi = new ProcessStartInfo(Program) { UseShellExecute = false };
+        psi.ArgumentList.Add(new Uri(Path.GetFullPath(folder)).AbsoluteUri);
+        try { return _start(psi); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"Could not start {Program} to open a folder: " + e.Message);
+            return false;
+        }
+    }
+
     bool Start(string url, Action<bool>? finished)
     {
         var uri = Allowed(url);

@@ -13,6 +13,9 @@ public interface ILinkOpener
     /// could open it (an opener that only knows later, when the desktop's opener exits, calls it then).
     /// </summary>
     void Open(string url, Action<bool> finished) => finished(Open(url));
+
+    /// <summary>Shows a folder of this computer in the desktop's file manager; false when that cannot be done.</summary>
+    bool OpenFolder(string folder) => false;
 }
 
 /// <summary>What the platform reports about the device, as the diagnostics panel and the special-device check read it.</summary>

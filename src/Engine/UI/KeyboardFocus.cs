@@ -9,6 +9,8 @@ namespace BrickVolley.Engine;
 /// them). Buttons with <see cref="Button.Focusable"/> false (a full-screen "close by tapping outside") are skipped.
 /// In a scope that holds a <see cref="ScrollList"/>, Up and Down stay the list's (it scrolls with them) and Left
 /// and Right move the focus.
+/// A panel marked <see cref="Panel.HoldsKeys"/> is a scope of its own, buttons or not, and while it is the topmost
+/// scope every key is consumed and the back key goes to its <see cref="Panel.OnBackKey"/> alone.
 /// Runs right after input delivery; a key it acts on is consumed for the rest of the frame.
 /// </summary>
 public sealed class KeyboardFocus
@@ -16,6 +18,7 @@ public sealed class KeyboardFocus
     readonly Runtime _runtime;
     readonly List<Button> _buttons = new(16);
     SceneObject? _scope;
+    Panel? _holder;
     Button? _focused;
     bool _scrolls;
 
@@ -41,6 +44,26 @@ public sealed class KeyboardFocus
         }
         CollectButtons();
         if (_focused is not null && !_buttons.Contains(_focused)) _focused = null;
+        if (_holder is { } holder)
+        {
+            bool back = input.WasPressed(Key.Back);
+            Move(input);
+            ConsumeAll(input);
+            if (back) holder.OnBackKey?.Invoke();
+            return;
+        }
+        Move(input);
+    }
+
+    static readonly Key[] s_allKeys = Enum.GetValues<Key>();
+
+    static void ConsumeAll(InputRouter input)
+    {
+        for (int i = 0; i < s_allKeys.Length; i++) input.Consume(s_allKeys[i]);
+    }
+
+    void Move(InputRouter input)
+    {
         if (_buttons.Count == 0) return;
 
         int step = 0;
@@ -73,6 +96,7 @@ public sealed class KeyboardFocus
     void FindScope()
     {
         _scope = null;
+        _holder = null;
         long best = long.MinValue;
         int bestCanvas = int.MinValue;
         SceneObject? canvasScope = null;
@@ -80,6 +104,13 @@ public sealed class KeyboardFocus
         var widgets = _runtime.Rendering.Widgets;
         for (int i = 0; i < widgets.Length; i++)
         {
+            if (widgets[i] is Panel { HoldsKeys: true, Enabled: true } holder && holder.PointerOrder > best)
+            {
+                best = holder.PointerOrder;
+                _scope = holder.SceneObject;
+                _holder = holder;
+                continue;
+            }
             if (widgets[i] is not Button b || !Takes(b)) continue;
             bool inPanel = false;
             for (var o = b.SceneObject.Parent; o is not null; o = o.Parent)
@@ -92,6 +123,7 @@ public sealed class KeyboardFocus
                 {
                     best = order;
                     _scope = o;
+                    _holder = null;
                 }
                 break; // the nearest blocking panel holds the button
             }

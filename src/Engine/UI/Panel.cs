@@ -29,4 +29,14 @@ public class Panel : Widget
 
     /// <summary>Offset of the shadow in canvas units (y down).</summary>
     public Vector2 ShadowOffset = new(0f, 8f);
+
+    /// <summary>
+    /// While shown and topmost, the panel holds the keyboard (a card over everything): the focus stays among its
+    /// own buttons, even while it has none, no key reaches what lies behind it, and the back key runs
+    /// <see cref="OnBackKey"/> and nothing else.
+    /// </summary>
+    public bool HoldsKeys;
+
+    /// <summary>What the back key does while this panel holds the keys; null: nothing.</summary>
+    public Action? OnBackKey;
 }

@@ -22,6 +22,21 @@ public sealed class BackDeviceStart : Behaviour
 
     protected override void OnCreate() => status = MenuBackKey.Menu;
 
+    /// <summary>
+    /// The topmost page open over the settings drawer: the keys' scope when it lies inside the settings panel and is
+    /// neither that panel nor the drawer.
+    /// </summary>
+    SceneObject? OpenSettingsPage()
+    {
+        var drawer = settingMove?.SceneObject;
+        var settings = settingMove?.panelSetting;
+        var scope = Runtime.Focus.Scope;
+        if (scope is null || settings is null || ReferenceEquals(scope, settings) || ReferenceEquals(scope, drawer)) return null;
+        for (var o = scope.Parent; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, settings)) return scope;
+        return null;
+    }
+
     protected override void OnFrame()
     {
         if (!Runtime.Input.BackKeyDown) return;
@@ -48,6 +63,12 @@ public sealed class BackDeviceStart : Behaviour
                 levelList?.ButtonClose();
                 break;
             case MenuBackKey.Settings:
+                // A page open over the drawer (About, and what opens from it) closes first, topmost first.
+                if (OpenSettingsPage() is { } page)
+                {
+                    page.SetActive(false);
+                    break;
+                }
                 // The card's arrival home gives the key back to the menu; until then a second Back does nothing.
                 settingMove?.Move();
                 break;

@@ -42,7 +42,7 @@ public sealed class ResultDetails : Behaviour
             var t = txtTargets[i];
             if (t is null) continue;
             t.SceneObject.SetActive(win);
-            t.Text = Num(need[i]);
+            t.Text = Stages.Points(need[i]);
             t.Color = win && gc.star > i ? reached : notReached;
         }
         txtReason?.SceneObject.SetActive(!win);

@@ -5,7 +5,8 @@ using BrickVolley.Game.Rules;
 /// <summary>
 /// The rate prompt: five seconds of game time after its object starts, it shows <see cref="rateUs"/> unless the
 /// player has already rated, and then only at the first ask of a calendar day (the daily timer). <see cref="Rate"/>
-/// remembers the consent for good and opens the game's store page.
+/// remembers the consent for good and opens the game's store page. A prompt that is due waits for a quiet moment
+/// (<see cref="PromptGate"/>) before the day is asked for, so it neither stacks on a panel nor loses the day to one.
 /// </summary>
 public sealed class RateController : Behaviour
 {
@@ -25,6 +26,7 @@ public sealed class RateController : Behaviour
     {
         yield return _startDelay;
         if ((Runtime.Settings?.GetInt(DontShowAgainKey) ?? 0) != 0) yield break;
+        while (rateUs is not null && !PromptGate.Take(Runtime)) yield return Wait.Frame;
         var timer = TimerController.Instance;
         if (timer is null)
         {

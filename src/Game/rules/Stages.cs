@@ -23,6 +23,12 @@ public static class Stages
     /// <summary>"Stage - N".</summary>
     public static string StageText(int level) => StagePrefix + level.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>What wins every level, said on its first frame.</summary>
+    public const string Goal = "Break every brick";
+
+    /// <summary>A score target as the player reads it: "30 pts".</summary>
+    public static string Points(int score) => score.ToString(CultureInfo.InvariantCulture) + " pts";
+
     /// <summary>"mapdataN".</summary>
     public static string MapName(int level) => MapPrefix + level.ToString(CultureInfo.InvariantCulture);
 

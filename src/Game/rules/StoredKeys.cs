@@ -1,4 +1,5 @@
 using System.Globalization;
+using BrickVolley.Engine;
 
 namespace BrickVolley.Game.Rules;
 
@@ -60,8 +61,17 @@ public static class StoredKeys
     /// <summary>The remotely replaceable unit identifiers' first values.</summary>
     public const string RichadxBannerId = "RichadxBannerId";
     public const string RichadxInterstitialId = "RichadxInterstitialId";
-    /// <summary>1: no interstitials and no banner; rewarded videos, which the player asks for, stay.</summary>
+    /// <summary>
+    /// 1, or absent: no interstitials and no banner (the first session is not interrupted); 0: both on, as the
+    /// settings' "Level ads" switch sets it. Rewarded videos, which the player asks for, stay either way.
+    /// </summary>
     public const string AdsRewardedOnly = "AdsRewardedOnly";
+    /// <summary>What an absent <see cref="AdsRewardedOnly"/> reads as: interstitials and the banner are opt-in.</summary>
+    public const int AdsRewardedOnlyFirst = 1;
+
+    /// <summary>True when the player has turned interstitials and the banner on.</summary>
+    public static bool AllAdsOn(StoredSettings? settings) =>
+        settings is not null && settings.GetInt(AdsRewardedOnly, AdsRewardedOnlyFirst) == 0;
 
     static readonly string[] SkinKeys = BuildSkinKeys();
     static readonly string[] EffectKeys = [Effect1, Effect2, Effect3];

@@ -95,6 +95,10 @@ public sealed class MessagingEndToEndTests : IDisposable
         StartGame();
         Host!.Run(9.5f);
         Assert.Null(Rt!.Find(PermissionQuestion.ObjectName));
+        // A fresh install's rate prompt came first; the question waits until it is closed.
+        var rate = Rt!.Find("Canvas")!.FindChild("rateUs")!;
+        Assert.True(rate.ActiveSelf);
+        Host!.Tap(rate.FindChild("butLater")!.GetComponent<BrickVolley.Engine.Button>()!.Rect.Center);
         var until = DateTime.UtcNow.AddSeconds(10);
         while (Rt!.Find(PermissionQuestion.ObjectName) is null && DateTime.UtcNow < until)
         {

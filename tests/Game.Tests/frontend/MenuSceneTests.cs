@@ -237,20 +237,20 @@ public sealed class MenuSceneTests
     }
 
     [Fact]
-    public void The_back_key_closes_the_rate_prompt_before_anything_under_it()
+    public void The_rate_prompt_waits_for_an_open_panel_and_the_back_key_then_closes_it_before_anything_else()
     {
         using var w = new GameWorld();
         MenuSceneTests.OpenMenu(w);
         w.Tap(Canvas(w), "ButtonLevels");
         var rate = Panel(w, "rateUs");
-        Assert.True(w.Host.RunUntil(() => rate.ActiveSelf, 10f), "the rate prompt did not open on a fresh install");
-        w.Host.BackKey();
-        w.Host.Step();
-        Assert.False(rate.ActiveSelf);
-        Assert.True(Panel(w, "PanelLevels").ActiveSelf);
+        Assert.False(w.Host.RunUntil(() => rate.ActiveSelf, 10f), "the rate prompt opened over the level list");
         w.Host.BackKey();
         w.Host.Step();
         Assert.False(Panel(w, "PanelLevels").ActiveSelf);
+        Assert.True(w.Host.RunUntil(() => rate.ActiveSelf, 2f), "the rate prompt did not follow on a fresh install");
+        w.Host.BackKey();
+        w.Host.Step();
+        Assert.False(rate.ActiveSelf);
         Assert.False(Panel(w, "PanelOutGame").ActiveSelf);
     }
 }

@@ -147,9 +147,10 @@ public sealed class ScreenFittingTests : IDisposable
         _w.Runtime.Services.Device = new FakeDevice("Pixel 7", "Ada's phone");
         _w.Runtime.Scenes.Load(MenuScene.Number);
         _w.Host.Step();
-        // Through the settings drawer, once it has slid in.
+        // Through the settings drawer, once it has slid in, and its About page.
         _w.Host.Tap(_w.Runtime.Find("ButtonSetting")!.GetComponent<Button>()!.Rect.Center);
         _w.Host.Run(1f);
+        _w.Host.Tap(_w.Runtime.Find("ButtonAbout")!.GetComponent<Button>()!.Rect.Center);
         _w.Host.Tap(_w.Runtime.Find("ButtonDeviceInfo")!.GetComponent<Button>()!.Rect.Center);
         _w.Host.Step();
         var info = _w.Runtime.Find(ScreenFitting.DeviceInfoName)!.GetComponent<DeviceInfo>()!;

@@ -135,6 +135,24 @@ public sealed class SettingsAndPauseTests
     }
 
     [Fact]
+    public void The_ads_switch_starts_off_on_a_fresh_install_and_turns_the_ads_between_levels_on_and_off_again()
+    {
+        using var w = new GameWorld();
+        Assert.False(StoredKeys.AllAdsOn(w.Settings));
+        var move = OpenSettings(w);
+        w.Host.Run(1f);
+        var text = Panels.Child(move.SceneObject, "ButtonAds").GetComponentInChildren<Label>()!;
+        Assert.Equal("Level ads Off", text.Text);
+        w.Tap(move.SceneObject, "ButtonAds");
+        Assert.Equal(0, w.Settings.GetInt(StoredKeys.AdsRewardedOnly, -1));
+        Assert.True(StoredKeys.AllAdsOn(w.Settings));
+        Assert.Equal("Level ads On", text.Text);
+        w.Tap(move.SceneObject, "ButtonAds");
+        Assert.Equal(1, w.Settings.GetInt(StoredKeys.AdsRewardedOnly, -1));
+        Assert.Equal("Level ads Off", text.Text);
+    }
+
+    [Fact]
     public void The_pause_panels_buttons_open_the_tutorial_and_the_confirmations_with_their_clicks()
     {
         using var w = new GameWorld();

@@ -25,7 +25,7 @@ public sealed class ResultDetailsTests
         w.Settings.SetInt(StoredKeys.BestScore(3), 300);
         var d = Open(w, gc, win: true, score: 200, star: 2);
         Assert.Equal("Score 200  \u00b7  Best 300", d.txtScore!.Text);
-        Assert.Equal(["10", "189", "270"], d.txtTargets.Select(t => t!.Text));
+        Assert.Equal(["10 pts", "189 pts", "270 pts"], d.txtTargets.Select(t => t!.Text));
         Assert.Equal([d.reached, d.reached, d.notReached], d.txtTargets.Select(t => t!.Color));
         Assert.False(d.txtReason!.SceneObject.ActiveSelf);
         Assert.Equal(300, w.Settings.GetInt(StoredKeys.BestScore(3)));

@@ -64,15 +64,19 @@ public static class LevelDesigner
         return kind == KindCodes.Empty ? 1 : int.MaxValue;
     }
 
+    /// <summary>Levels of the first session's ramp: they start with no fewer balls than the gentle levels before them.</summary>
+    public const int RampLevels = 20;
+
     /// <summary>
-    /// Starting balls grow slowly, from 3 at level 4 to 46 at level 200, about one more every
-    /// four and a half levels; the first three levels start with <see cref="Gentle"/>'s balls. The volley
+    /// Starting balls grow slowly, to 46 at level 200, about one more every four and a half levels; the first
+    /// three levels start with <see cref="Gentle"/>'s balls, and the rest of the ramp (<see cref="RampLevels"/>)
+    /// with no fewer, so level 4 does not drop a player who ended level 3 with eight balls back to three. The volley
     /// grows inside the level anyway: extra-ball pickups stand about every two and a half rows, so a long
     /// level ends with a quarter or more balls than it started with, and the brick numbers above a pickup
     /// already count on it.
     /// </summary>
     public static int StartingBalls(int level, LevelKnobs? knobs = null) =>
-        Math.Max(1, Math.Max(Gentle(level).Balls, 3 + (level - 1) * 22 / 100) + (knobs ?? LevelKnobs.Default).ExtraBalls);
+        Math.Max(1, Math.Max(level <= RampLevels ? Gentle(1).Balls : Gentle(level).Balls, 3 + (level - 1) * 22 / 100) + (knobs ?? LevelKnobs.Default).ExtraBalls);
 
     /// <summary>How a level is built: the long climb, or one of the short levels where three stars are in reach.</summary>
     public enum Shape

@@ -15,10 +15,14 @@ public static class ShippedLevels
     /// </summary>
     public static readonly IReadOnlyDictionary<int, LevelKnobs> Tuning = new Dictionary<int, LevelKnobs>
     {
-        [11] = new(Difficulty: 0.61), [12] = new(Difficulty: 0.68), [13] = new(Difficulty: 0.63),
-        [14] = new(Difficulty: 0.63), [15] = new(Difficulty: 0.75), [16] = new(Difficulty: 0.63),
-        [17] = new(Difficulty: 0.62), [18] = new(Difficulty: 0.60), [19] = new(Difficulty: 0.59),
-        [20] = new(Difficulty: 0.58), [21] = new(Difficulty: 0.62), [22] = new(Difficulty: 0.85),
+        // The first session's ramp: each level asks a little more than the last (docs/ramp.png, tools/ramp-curve).
+        [4] = new(Difficulty: 0.34), [5] = new(Difficulty: 0.40), [6] = new(Difficulty: 0.51),
+        [7] = new(Difficulty: 0.52), [8] = new(Difficulty: 0.80), [9] = new(Difficulty: 0.75),
+        [10] = new(Difficulty: 0.56),
+        [11] = new(Difficulty: 0.50), [12] = new(Difficulty: 0.72), [13] = new(Difficulty: 0.62),
+        [14] = new(Difficulty: 0.46), [15] = new(Difficulty: 0.75), [16] = new(Difficulty: 0.58),
+        [17] = new(Difficulty: 0.75), [18] = new(Difficulty: 0.44), [19] = new(Difficulty: 0.59),
+        [20] = new(Difficulty: 0.50), [21] = new(Difficulty: 0.62), [22] = new(Difficulty: 0.85),
         [23] = new(Difficulty: 0.55), [24] = new(Difficulty: 0.74), [25] = new(Difficulty: 0.54),
         [26] = new(Difficulty: 0.55), [27] = new(Difficulty: 0.64), [28] = new(Difficulty: 0.53),
         [29] = new(Difficulty: 0.81), [30] = new(Difficulty: 0.50), [31] = new(Difficulty: 0.57),

@@ -63,9 +63,25 @@ public static partial class LevelScene
         }
         (gc.effectStar1, gc.effectStar2, gc.effectStar3) = (stars[0], stars[1], stars[2]);
 
-        var pill = rt.CreateObject("diamondPill", canvas);
-        Style.Pill(pill.AddComponent<Panel>()).Place(new Vector2(935f, 80f), new Vector2(230f, 78f));
-        var gem = rt.CreateObject("diamondIcon", pill).AddComponent<Image>();
+        // The points under each star of the bar, and what wins the level, said until the first volley counts.
+        var goal = rt.CreateObject("levelGoal", canvas).AddComponent<LevelGoal>();
+        goal.gc = gc;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            float x = center.X - size.X * 0.5f + size.X * s_starAt[i];
+            var t = Style.Text(Widgets.Fitted<Label>(rt, $"starTarget{i + 1}", canvas, new Vector4(x - 80f, center.Y + 34f, 160f, 40f)), 28f, Style.TextSoft);
+            t.BlocksPointer = false;
+            goal.targets[i] = t;
+        }
+        var pill = Style.Pill(Widgets.Fitted<Panel>(rt, "goalPill", canvas, Design.GoalRect));
+        pill.BlocksPointer = false;
+        var words = Style.Text(Widgets.Fitted<Label>(rt, "goalText", pill.SceneObject, Design.GoalRect), 46f, Style.Gold);
+        words.Text = Stages.Goal;
+        goal.goal = pill.SceneObject.GetComponent<Panel>()!.SceneObject;
+
+        var diamondPill = rt.CreateObject("diamondPill", canvas);
+        Style.Pill(diamondPill.AddComponent<Panel>()).Place(new Vector2(935f, 80f), new Vector2(230f, 78f));
+        var gem = rt.CreateObject("diamondIcon", diamondPill).AddComponent<Image>();
         Style.Icon(gem, GameSprites.Diamond, Style.Gem, new Vector2(866f, 80f), 46f);
         var diamonds = Style.Text(Widgets.Fitted<Label>(rt, "txtDiamonds", canvas, Design.DiamondRect), 44f);
         diamonds.Align = TextAlign.Left;

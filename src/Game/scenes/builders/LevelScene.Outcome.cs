@@ -36,14 +36,27 @@ public static class LevelSceneOutcome
         Widgets.Card(rt, panel, Design.ContinueCardRect);
         Style.Title(Widgets.Text(rt, "title", panel, Design.ContinueTitleRect, "Continue?"));
 
+        // The time left: a ring that drains around the seconds, and a bar along the card's top edge.
         var ringBack = Widgets.Widget<Image>(rt, "timeRing", panel, Design.ContinueRingRect);
-        ringBack.Sprite = Sprite.Of(SpriteShape.Circle);
+        ringBack.Sprite = Sprite.RingOf(Design.ContinueRingThickness);
         ringBack.Color = Style.Well;
         var ring = Widgets.Widget<Image>(rt, "imgTimeRun", panel, Design.ContinueRingRect);
-        ring.Sprite = Sprite.Of(SpriteShape.Circle);
+        ring.Sprite = Sprite.RingOf(Design.ContinueRingThickness);
         ring.Color = Style.Gold;
         ring.FillMethod = FillMethod.Radial;
         cc.imgTimeRun = ring;
+        var countdown = panel.AddComponent<ContinueCountdown>();
+        countdown.offer = cc;
+        countdown.seconds = Style.Text(Widgets.Text(rt, "txtTimeLeft", panel, Design.ContinueRingRect, ""), 88f, Style.Gold);
+        var track = Widgets.Widget<Image>(rt, "timeBarBack", panel, Design.ContinueBarRect);
+        track.Color = Style.Well;
+        track.CornerRadius = Design.ContinueBarRect.W * 0.5f;
+        var timeBar = Widgets.Widget<Image>(rt, "timeBar", panel, Design.ContinueBarRect);
+        timeBar.CornerRadius = Design.ContinueBarRect.W * 0.5f;
+        timeBar.FillMethod = FillMethod.Horizontal;
+        countdown.bar = timeBar;
+        countdown.calm = Style.Gold;
+        countdown.hurry = Style.DangerMark;
 
         Style.Body(Widgets.Text(rt, "hint", panel, Design.ContinueHintRect, "The bricks go back up four rows"));
         // The balance the diamond button pays from, with its caption.
@@ -165,15 +178,19 @@ public static class LevelSceneOutcome
         button.onClick.Add(settings.ButSound);
     }
 
-    internal static SceneObject Confirmation(Runtime rt, string name, SceneObject parent, string question, out Button yes, out Button no)
+    /// <summary>
+    /// A yes/no question over a dimmed screen. With <paramref name="staying"/> "No" is the main action (the quit
+    /// dialog: staying is what the game offers, leaving is the quiet choice).
+    /// </summary>
+    internal static SceneObject Confirmation(Runtime rt, string name, SceneObject parent, string question, out Button yes, out Button no, bool staying = false)
     {
         var dim = Style.Backdrop(Widgets.Widget<Panel>(rt, name, parent, Design.FullScreen));
         var o = dim.SceneObject;
         Widgets.Card(rt, o, Design.ConfirmCardRect);
         var q = Style.Heading(Widgets.Text(rt, "question", o, Design.ConfirmTextRect, question));
         q.Wrap = true;
-        yes = Widgets.TextButton(rt, "butYes", o, Design.ConfirmYesRect, "Yes", Style.PrimaryButton);
-        no = Widgets.TextButton(rt, "butNo", o, Design.ConfirmNoRect, "No", Style.SecondaryButton);
+        yes = Widgets.TextButton(rt, "butYes", o, Design.ConfirmYesRect, "Yes", staying ? Style.SecondaryButton : Style.PrimaryButton);
+        no = Widgets.TextButton(rt, "butNo", o, Design.ConfirmNoRect, "No", staying ? Style.PrimaryButton : Style.SecondaryButton);
         o.SetActive(false);
         return o;
     }

@@ -31,7 +31,6 @@ public static class MenuScene
         BuildHome(rt, canvas, start);
         start.panelLevels = BuildLevelList(rt, canvas, start);
         start.panelSetting = BuildSettings(rt, canvas);
-        DeviceInfoLink(rt, start.panelSetting);
         start.panelBallSkin = SkinShopPanel.Build(rt, canvas);
         // The menu's own balance follows the shop's.
         start.panelBallSkin.GetComponent<BallSkinShop>()!.coinsTexts.Add(start.diamondText);
@@ -166,7 +165,10 @@ public static class MenuScene
         }
     }
 
-    /// <summary>The settings: a card that slides in from the right over a dimmed menu, with the sound switch.</summary>
+    /// <summary>
+    /// The settings: a card that slides in from the right over a dimmed menu, one column of what a player changes
+    /// (the sound, the ads between levels), then a button per page (<see cref="SettingsPages"/>), then "Done".
+    /// </summary>
     static SceneObject BuildSettings(Runtime rt, SceneObject canvas)
     {
         var panel = Style.Backdrop(Widgets.Widget<Panel>(rt, "PanelSetting", canvas, Design.FullScreen)).SceneObject;
@@ -187,7 +189,7 @@ public static class MenuScene
         float x = r.X + 50f, w = PanelSettingMove.Distance - 100f;
         Style.Title(Widgets.Text(rt, "title", drawer.SceneObject, new Vector4(x, 170f, w, 100f), "Settings"));
 
-        var soundRect = new Vector4(x, 330f, w, 130f);
+        var soundRect = new Vector4(x, 330f, w, MenuDesign.SettingRowHeight);
         var sound = Widgets.TextButton(rt, "ButtonSound", drawer.SceneObject, soundRect, "Sound On", Style.SecondaryButton);
         var icon = Widgets.Widget<Image>(rt, "imgSound", sound.SceneObject, new Vector4(soundRect.X + 28f, soundRect.Y + 29f, 72f, 72f));
         icon.Color = Style.TextColor;
@@ -199,34 +201,37 @@ public static class MenuScene
         settings.soundOff = Sprite.Of(SpriteShape.SoundOff);
         sound.onClick.Add(settings.ButtonSound);
 
-        var close = Widgets.TextButton(rt, "ButtonClose", drawer.SceneObject, new Vector4(x, 500f, w, 130f), "Done", Style.PrimaryButton);
+        var ads = Widgets.TextButton(rt, "ButtonAds", drawer.SceneObject, new Vector4(x, 330f + MenuDesign.SettingRowPitch, w, MenuDesign.SettingRowHeight), "Level ads Off", Style.SecondaryButton);
+        var adsSwitch = ads.SceneObject.AddComponent<AdsSwitch>();
+        adsSwitch.text = ads.SceneObject.GetChild(0).GetComponent<Label>();
+        adsSwitch.text!.FontSize = Style.BodySize;
+        ads.onClick.Add(adsSwitch.ButAds);
+
+        // The pages, one button each in the list's order, then "Done" at the foot of the drawer.
+        float y = MenuDesign.SettingPagesTop;
+        foreach (var page in SettingsPages.All)
+        {
+            PageLink(rt, panel, drawer.SceneObject, new Vector4(x, y, w, MenuDesign.SettingRowHeight), page);
+            y += MenuDesign.SettingRowPitch;
+        }
+        var close = Widgets.TextButton(rt, "ButtonClose", drawer.SceneObject, new Vector4(x, MenuDesign.SettingDoneTop, w, MenuDesign.SettingRowHeight), "Done", Style.PrimaryButton);
         close.onClick.Add(move.Move);
-        Style.Heading(Widgets.Text(rt, "tipsTitle", drawer.SceneObject, new Vector4(x, 720f, w, 70f), "Tips")).FontSize = Style.BodySize;
-        var tips = Style.Body(Widgets.Text(rt, "tips", drawer.SceneObject, new Vector4(x, 800f, w, 520f),
-            "Drag to aim and let go to shoot.\n\nEvery hit takes one off a brick.\n\nClear the board before a brick reaches the bottom.\n\nBoosters cost diamonds once you run out."));
-        tips.Wrap = true;
-        tips.FontSize = Style.SmallSize;
-        tips.VerticalAlign = VerticalAlign.Top;
-        Style.Body(Widgets.Text(rt, "about", drawer.SceneObject, new Vector4(x, 1780f, w, 50f), "Brick Volley")).FontSize = Style.SmallSize;
         panel.SetActive(false);
         return panel;
     }
 
     /// <summary>
-    /// The settings drawer's way to the device panel. The panel lies over the drawer, inside the settings, so the back
-    /// key's closing of the settings closes it too.
+    /// A page's button on the drawer and the page itself, a card over the drawer inside the settings panel, so the
+    /// settings' closing closes it too; the back key closes the topmost open page first.
     /// </summary>
-    static void DeviceInfoLink(Runtime rt, SceneObject settings)
+    static void PageLink(Runtime rt, SceneObject settings, SceneObject drawer, Vector4 rect, SettingsPages.Page page)
     {
-        var drawer = settings.FindChild(MenuDesign.SettingMoveName)!;
-        var r = MenuDesign.SettingCardRect;
-        var rect = new Vector4(r.X + 50f, 1640f, PanelSettingMove.Distance - 100f, 110f);
-        var button = Widgets.TextButton(rt, "ButtonDeviceInfo", drawer, rect, "This device", Style.SecondaryButton);
-        var info = ScreenFitting.BuildDeviceInfo(rt, settings);
+        var button = Widgets.TextButton(rt, page.ButtonName, drawer, rect, page.Caption, Style.SecondaryButton);
+        var card = page.Build(rt, settings);
         button.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();
-            info.SetActive(true);
+            card.SetActive(true);
         });
     }
 
@@ -241,7 +246,7 @@ public static class MenuScene
     /// <summary>The quit dialog.</summary>
     static SceneObject BuildQuitDialog(Runtime rt, SceneObject canvas)
     {
-        var panel = LevelSceneOutcome.Confirmation(rt, "PanelOutGame", canvas, "Leave the game?", out var yes, out var no);
+        var panel = LevelSceneOutcome.Confirmation(rt, "PanelOutGame", canvas, "Leave the game?", out var yes, out var no, staying: true);
         var quit = panel.AddComponent<OutGame>();
         yes.onClick.Add(quit.ButtonYes);
         no.onClick.Add(quit.ButtonNo);

@@ -118,6 +118,8 @@ public static class Design
     public static readonly Vector4 StageRect = new(280f, 40f, 520f, 60f);
     public static readonly Vector4 ScoreRect = new(280f, 105f, 520f, 110f);
     public static readonly Vector4 StarBarRect = new(310f, 277f, 460f, 26f);
+    /// <summary>"Break every brick", over the lower board until the first volley counts.</summary>
+    public static readonly Vector4 GoalRect = new(250f, 1060f, 580f, 90f);
     public static readonly Vector4 DiamondRect = new(895f, 45f, 130f, 70f);
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
     /// <summary>The first-level hint, between the bottom row and the launch ball.</summary>
@@ -130,6 +132,9 @@ public static class Design
     public static readonly Vector4 ContinueCardRect = new(140f, 540f, 800f, 960f);
     public static readonly Vector4 ContinueTitleRect = new(140f, 580f, 800f, 100f);
     public static readonly Vector4 ContinueRingRect = new(440f, 710f, 200f, 200f);
+    public const float ContinueRingThickness = 0.2f;
+    /// <summary>The draining bar along the continue card's top edge.</summary>
+    public static readonly Vector4 ContinueBarRect = new(200f, 560f, 680f, 16f);
     public static readonly Vector4 ContinueHintRect = new(180f, 930f, 720f, 60f);
     public static readonly Vector4 ContinueBalanceRect = new(140f, 1000f, 800f, 60f);
     public static readonly Vector4 ContinueDiamondsRect = new(220f, 1080f, 640f, 120f);

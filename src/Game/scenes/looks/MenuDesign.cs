@@ -35,6 +35,10 @@ public static class MenuDesign
     // ---- settings: a card whose left edge starts at the right edge and slides in by PanelSettingMove.Distance ----
     public const string SettingMoveName = "PanelSettingMove";
     public static readonly Vector4 SettingCardRect = new(1080f, -40f, 560f, 2000f);
+    /// <summary>The drawer's column: rows of this height and pitch, the page buttons from under the two switches, "Done" at the foot.</summary>
+    public const float SettingRowHeight = 130f, SettingRowPitch = 160f;
+    public const float SettingPagesTop = 330f + 2 * SettingRowPitch + 60f;
+    public const float SettingDoneTop = 1640f;
 
     // ---- ball skins ----
 

@@ -6,8 +6,9 @@ namespace BrickVolley.Game.Scenes;
 
 /// <summary>
 /// The one-time question whether the game may show push notifications: a card over whatever scene is showing,
-/// kept across scene loads until it is answered. The answer is stored and every later request is answered from it
-/// without asking again.
+/// kept across scene loads until it is answered. It opens only at a quiet moment (<see cref="PromptGate"/>): never
+/// during play and never over another panel or prompt; until then the question waits. The answer is stored and
+/// every later request is answered from it without asking again.
 /// </summary>
 public sealed class PermissionQuestion : IPermissionPrompt
 {
@@ -40,6 +41,21 @@ public sealed class PermissionQuestion : IPermissionPrompt
         if (stored == StoredKeys.MessagingPermissionNo) return Task.FromResult(false);
         if (_pending is not null) return _pending.Task;
         _pending = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var waiter = _runtime.CreateObject(WaiterName);
+        _runtime.KeepAlive(waiter);
+        waiter.AddComponent<Waiter>().open = () =>
+        {
+            _runtime.Destroy(waiter);
+            Open();
+        };
+        return _pending.Task;
+    }
+
+    /// <summary>The object that holds a due question until a quiet moment.</summary>
+    public const string WaiterName = "permissionQuestionWaiter";
+
+    void Open()
+    {
         var root = Build(_runtime);
         var buttons = new List<Button>(2);
         root.GetComponentsInChildren(buttons);
@@ -48,7 +64,20 @@ public sealed class PermissionQuestion : IPermissionPrompt
             bool yes = b.SceneObject.Name == "butAllow";
             b.onClick.Add(() => Answer(root, yes));
         }
-        return _pending.Task;
+    }
+
+    /// <summary>Opens the question at the first quiet moment.</summary>
+    sealed class Waiter : Behaviour
+    {
+        public Action? open;
+
+        protected override void OnFrame()
+        {
+            if (open is null || !PromptGate.Take(Runtime)) return;
+            var o = open;
+            open = null;
+            o();
+        }
     }
 
     void Answer(SceneObject root, bool yes)
