@@ -319,7 +319,11 @@ public static partial class LevelScene
         // Between the bottom row and the launch ball, where no brick stands while a level is played.
         var tutorial = Widgets.Centered<Label>(rt, "tutorial", canvas, Design.TutorialCenter, Design.TutorialSize);
         Style.Text(tutorial, 40f, Style.Gold);
-        tutorial.Text = "Drag or slide the bar to aim, release to shoot\nKeys: \u2190 \u2192 aim, Space shoots";
+        var hint = tutorial.SceneObject.AddComponent<HintText>();
+        hint.label = tutorial;
+        hint.keys = b => "Drag or slide the bar to aim, release to shoot\nKeys: " + HintText.Name(b, Key.Left) + " "
+            + HintText.Name(b, Key.Right) + " aim, " + HintText.Name(b, Key.Space) + " shoots";
+        hint.pad = "Lean the left stick to aim, the d-pad turns it a step\nA shoots, X / Y / RB boosters, Start pauses";
         tutorial.SceneObject.SetActive(false);
         gc.tutorial = tutorial.SceneObject;
 
