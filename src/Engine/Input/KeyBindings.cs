@@ -90,6 +90,23 @@ public sealed class KeyBindings
         return true;
     }
 
+    /// <summary>
+    /// Sets every action's key at once (indexed by action), when each is bindable and none is used twice; otherwise
+    /// nothing changes and the answer is false.
+    /// </summary>
+    public bool TryAssign(IReadOnlyList<KeyCode> codes)
+    {
+        if (codes.Count != _codes.Length) return false;
+        for (int i = 0; i < codes.Count; i++)
+        {
+            if (!IsBindable(codes[i])) return false;
+            for (int j = 0; j < i; j++)
+                if (codes[j] == codes[i]) return false;
+        }
+        for (int i = 0; i < codes.Count; i++) _codes[i] = codes[i];
+        return true;
+    }
+
     /// <summary>The action <paramref name="code"/> does, or null.</summary>
     public Key? ActionOf(KeyCode code)
     {

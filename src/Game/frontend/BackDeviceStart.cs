@@ -48,6 +48,7 @@ public sealed class BackDeviceStart : Behaviour
                 levelList?.ButtonClose();
                 break;
             case MenuBackKey.Settings:
+                if (SettingsPage.CloseTopmost()) break; // a page over the drawer first
                 // The card's arrival home gives the key back to the menu; until then a second Back does nothing.
                 settingMove?.Move();
                 break;

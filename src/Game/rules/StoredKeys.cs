@@ -63,7 +63,21 @@ public static class StoredKeys
     /// <summary>1: no interstitials and no banner; rewarded videos, which the player asks for, stay.</summary>
     public const string AdsRewardedOnly = "AdsRewardedOnly";
 
+    /// <summary>The key code bound to one of the game's key actions: "Key" and the action's name (<see cref="KeyBinding"/>).</summary>
+    public const string KeyBindingPrefix = "Key";
+
     static readonly string[] SkinKeys = BuildSkinKeys();
+    static readonly string[] BindingKeys = BuildBindingKeys();
+
+    /// <summary>"KeyLeft", "KeySpace" …: the stored key code of an action (absent: its default key).</summary>
+    public static string KeyBinding(Engine.Key action) => BindingKeys[(int)action];
+
+    static string[] BuildBindingKeys()
+    {
+        var keys = new string[Engine.KeyBindings.Actions.Length];
+        foreach (var a in Engine.KeyBindings.Actions) keys[(int)a] = KeyBindingPrefix + a;
+        return keys;
+    }
     static readonly string[] EffectKeys = [Effect1, Effect2, Effect3];
 
     /// <summary>"Item0" … "Item8".</summary>
@@ -142,6 +156,7 @@ public static class StoredKeys
             (RichadxInterstitialId, Kind.Text),
             (AdsRewardedOnly, Kind.Int),
         ]);
+        foreach (var k in BindingKeys) all.Add((k, Kind.Int));
         return all.ToArray();
     }
 }

@@ -27,6 +27,7 @@ public static partial class LevelScene
 
     public static void Build(Runtime rt)
     {
+        PlayerOptions.EnsureLoaded(rt);
         SetLayers(rt.Physics);
         EnsureSound(rt);
         // Before the controller: the level start reads the remote bonus and weights.

@@ -15,6 +15,7 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
+        PlayerOptions.EnsureLoaded(rt);
         SoundPlayer.Place(rt);
         AdPlacements.Place(rt);
         RetentionServices.Place(rt);
@@ -32,6 +33,7 @@ public static class MenuScene
         start.panelLevels = BuildLevelList(rt, canvas, start);
         start.panelSetting = BuildSettings(rt, canvas);
         DeviceInfoLink(rt, start.panelSetting);
+        PageLink(rt, start.panelSetting, "ButtonControls", "Controls", 1360f, ControlsPanel.Build(rt, start.panelSetting));
         start.panelBallSkin = SkinShopPanel.Build(rt, canvas);
         // The menu's own balance follows the shop's.
         start.panelBallSkin.GetComponent<BallSkinShop>()!.coinsTexts.Add(start.diamondText);
@@ -227,6 +229,19 @@ public static class MenuScene
         {
             ControlSound.instance?.PlaySoundButton();
             info.SetActive(true);
+        });
+    }
+
+    /// <summary>A full-width button of the settings drawer that opens one of its pages over it.</summary>
+    static void PageLink(Runtime rt, SceneObject settings, string name, string text, float y, SceneObject page)
+    {
+        var r = MenuDesign.SettingCardRect;
+        var rect = new Vector4(r.X + 50f, y, PanelSettingMove.Distance - 100f, 110f);
+        var button = Widgets.TextButton(rt, name, settings.FindChild(MenuDesign.SettingMoveName)!, rect, text, Style.SecondaryButton);
+        button.onClick.Add(() =>
+        {
+            ControlSound.instance?.PlaySoundButton();
+            page.SetActive(true);
         });
     }
 
