@@ -1,7 +1,8 @@
 using BrickVolley.Engine;
 
 /// <summary>
-/// The player's own way to play, kept in the stored settings: the key bindings. Read once per run when the first
+/// The player's own way to play, kept in the stored settings: the key bindings, the colour-blind friendly palette,
+/// the text size, reduced motion and the effects' volume. Read once per run when the first
 /// scene is built and put into the runtime; the settings pages change them through here, which stores them at once.
 /// A stored value the game cannot use (a key code it does not know, a key bound twice) is logged and replaced by
 /// its default, so a hand-edited or damaged file never leaves a control without a key.
@@ -10,7 +11,21 @@ public static class PlayerOptions
 {
     static bool s_loaded;
 
-    internal static void ResetStatics() => s_loaded = false;
+    /// <summary>The friendly brick palette and the shape cues are on.</summary>
+    public static bool colourBlind;
+    /// <summary>No flashes, fewer broken pieces, no pulsing. Nothing that plays changes: only looks.</summary>
+    public static bool reduceMotion;
+    /// <summary>Text size in per cent, one of <see cref="StoredKeys.TextSizes"/>.</summary>
+    public static int textSize = 100;
+    public static float effectsVolume = 1f;
+
+    internal static void ResetStatics()
+    {
+        s_loaded = false;
+        colourBlind = reduceMotion = false;
+        textSize = 100;
+        effectsVolume = 1f;
+    }
 
     /// <summary>Reads the stored options into the runtime, once per run.</summary>
     public static void EnsureLoaded(Runtime rt)
@@ -18,6 +33,71 @@ public static class PlayerOptions
         if (s_loaded) return;
         s_loaded = true;
         LoadBindings(rt);
+        var settings = rt.Settings;
+        if (settings is not null)
+        {
+            colourBlind = ReadSwitch(settings, StoredKeys.ColourBlind);
+            reduceMotion = ReadSwitch(settings, StoredKeys.ReduceMotion);
+            textSize = 100;
+            if (settings.HasKey(StoredKeys.TextSize))
+            {
+                int size = settings.GetInt(StoredKeys.TextSize);
+                if (Array.IndexOf(StoredKeys.TextSizes, size) >= 0) textSize = size;
+                else Log.Warning($"Stored {StoredKeys.TextSize} = {size} is not 100, 125 or 150; 100 % is used.");
+            }
+            effectsVolume = 1f;
+            if (settings.HasKey(StoredKeys.EffectsVolume))
+            {
+                float v = settings.GetFloat(StoredKeys.EffectsVolume);
+                if (float.IsFinite(v) && v is >= 0f and <= 1f) effectsVolume = v;
+                else Log.Warning($"Stored {StoredKeys.EffectsVolume} = {v} is not between 0 and 1; full volume is used.");
+            }
+        }
+        Apply(rt);
+    }
+
+    static bool ReadSwitch(StoredSettings settings, string key)
+    {
+        if (!settings.HasKey(key)) return false;
+        int v = settings.GetInt(key);
+        if (v is 0 or 1) return v == 1;
+        Log.Warning($"Stored {key} = {v} is not 0 or 1; off is used.");
+        return false;
+    }
+
+    /// <summary>Puts the text size and the volume into the runtime.</summary>
+    static void Apply(Runtime rt)
+    {
+        rt.Rendering.TextScale = textSize / 100f;
+        rt.SoundVolume = effectsVolume;
+    }
+
+    public static void SetColourBlind(Runtime rt, bool on)
+    {
+        colourBlind = on;
+        rt.Settings?.SetInt(StoredKeys.ColourBlind, on ? 1 : 0);
+    }
+
+    public static void SetReduceMotion(Runtime rt, bool on)
+    {
+        reduceMotion = on;
+        rt.Settings?.SetInt(StoredKeys.ReduceMotion, on ? 1 : 0);
+    }
+
+    /// <summary>The next of the text sizes, after the largest the first again.</summary>
+    public static void NextTextSize(Runtime rt)
+    {
+        int at = Array.IndexOf(StoredKeys.TextSizes, textSize);
+        textSize = StoredKeys.TextSizes[(at + 1) % StoredKeys.TextSizes.Length];
+        rt.Settings?.SetInt(StoredKeys.TextSize, textSize);
+        Apply(rt);
+    }
+
+    public static void SetEffectsVolume(Runtime rt, float volume)
+    {
+        effectsVolume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+        rt.Settings?.SetFloat(StoredKeys.EffectsVolume, effectsVolume);
+        Apply(rt);
     }
 
     static void LoadBindings(Runtime rt)

@@ -63,6 +63,16 @@ public static class StoredKeys
     /// <summary>1: no interstitials and no banner; rewarded videos, which the player asks for, stay.</summary>
     public const string AdsRewardedOnly = "AdsRewardedOnly";
 
+    /// <summary>1: the colour-blind friendly brick palette with its family marks; absent or 0: the usual faces.</summary>
+    public const string ColourBlind = "ColourBlind";
+    /// <summary>The text size in per cent: 100, 125 or 150 (<see cref="TextSizes"/>); absent: 100.</summary>
+    public const string TextSize = "TextSize";
+    public static readonly int[] TextSizes = [100, 125, 150];
+    /// <summary>1: no flashes, fewer pieces, no pulsing; absent or 0: every effect.</summary>
+    public const string ReduceMotion = "ReduceMotion";
+    /// <summary>The sound effects' volume, 0 to 1; absent: 1. The sound switch mutes on top of it.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
     /// <summary>The key code bound to one of the game's key actions: "Key" and the action's name (<see cref="KeyBinding"/>).</summary>
     public const string KeyBindingPrefix = "Key";
 
@@ -157,6 +167,10 @@ public static class StoredKeys
             (AdsRewardedOnly, Kind.Int),
         ]);
         foreach (var k in BindingKeys) all.Add((k, Kind.Int));
+        all.Add((ColourBlind, Kind.Int));
+        all.Add((TextSize, Kind.Int));
+        all.Add((ReduceMotion, Kind.Int));
+        all.Add((EffectsVolume, Kind.Float));
         return all.ToArray();
     }
 }

@@ -260,6 +260,16 @@ public static partial class LevelScene
         look.lineY = Design.FailLineDrawY;
         look.watchCenter = new Vector2(0f, Design.FailLineDrawY + 1.8f);
         look.watchSize = new Vector2(2f * Design.WallInnerX - 0.2f, 3.4f);
+        look.teeth = new SpriteRenderer?[Grid.Columns];
+        for (int c = 0; c < Grid.Columns; c++)
+        {
+            var tooth = WorldSprite(rt, "failLineMark", SpriteShape.Square, Color.White, 0.16f, SortingLayers.Board);
+            tooth.SetParent(line, false);
+            tooth.Position = new Vector2(Design.Xstart - c * Design.ColumnPitch, Design.FailLineDrawY);
+            tooth.LocalRotation = 45f;
+            tooth.SetActive(false);
+            look.teeth[c] = tooth.GetComponent<SpriteRenderer>();
+        }
 
         var fail = Zone(rt, "failLine", Layers.FailLine, Design.FailLineCenter, Design.FailLineSize);
         var check = fail.AddComponent<CheckGameEndFail>();

@@ -34,6 +34,7 @@ public static class MenuScene
         start.panelSetting = BuildSettings(rt, canvas);
         DeviceInfoLink(rt, start.panelSetting);
         PageLink(rt, start.panelSetting, "ButtonControls", "Controls", 1360f, ControlsPanel.Build(rt, start.panelSetting));
+        PageLink(rt, start.panelSetting, "ButtonAccessibility", "Accessibility", 1490f, AccessibilityPanel.Build(rt, start.panelSetting));
         start.panelBallSkin = SkinShopPanel.Build(rt, canvas);
         // The menu's own balance follows the shop's.
         start.panelBallSkin.GetComponent<BallSkinShop>()!.coinsTexts.Add(start.diamondText);
@@ -313,13 +314,13 @@ public static class MenuScene
             brick.LocalPosition = new Vector2((i - 3) * 1.15f, (i % 2 == 0 ? 0.25f : -0.25f));
             var face = brick.AddComponent<SpriteRenderer>();
             face.Sprite = Sprite.Rounded(0.2f);
-            face.Color = Design.BrickRamp[i % Design.BrickRamp.Length];
+            face.Color = BrickPalette.Face(i % Design.BrickRamp.Length, PlayerOptions.colourBlind);
             face.Size = new Vector2(1f, 1f);
             face.SortingLayer = SortingLayers.Board;
             var number = brick.AddComponent<Text3D>();
             number.Text = (i * 3 + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
             number.Size = 0.45f;
-            number.Color = Color.White;
+            number.Color = BrickPalette.Ink(face.Color);
             number.SortingLayer = SortingLayers.Board;
             number.OrderInLayer = 1;
         }

@@ -303,7 +303,7 @@ public static class TutorialPanel
     }
 
     /// <summary>The face colour a brick's number gives it.</summary>
-    static Color Face(int number) => Design.BrickRamp[number % Design.BrickRamp.Length];
+    static Color Face(int number) => BrickPalette.Face(number % Design.BrickRamp.Length, PlayerOptions.colourBlind);
 
     /// <summary>The soft shadow under a square piece.</summary>
     static void Shadow(Runtime rt, SceneObject page, Vector2 c, float size) =>
