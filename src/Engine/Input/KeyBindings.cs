@@ -66,10 +66,14 @@ public sealed class KeyBindings
 
     public KeyCode CodeOf(Key action) => _codes[(int)action];
 
+    /// <summary>Counts the changes, so what shows the keys (a hint) rebuilds its text only after one.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Every action back on its default key.</summary>
     public void Reset()
     {
         foreach (var a in Actions) _codes[(int)a] = Default(a);
+        Version++;
     }
 
     /// <summary>
@@ -87,6 +91,7 @@ public sealed class KeyBindings
                 return false;
             }
         _codes[(int)action] = code;
+        Version++;
         return true;
     }
 
@@ -104,6 +109,7 @@ public sealed class KeyBindings
                 if (codes[j] == codes[i]) return false;
         }
         for (int i = 0; i < codes.Count; i++) _codes[i] = codes[i];
+        Version++;
         return true;
     }
 

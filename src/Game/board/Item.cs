@@ -114,7 +114,7 @@ public sealed class Item : Behaviour
             ShowInk();
             return;
         }
-        familyMark?.SceneObject.SetActive(false);
+        if (familyMark is { SceneObject.ActiveSelf: true } shown) shown.SceneObject.SetActive(false);
         sprite.Color = colorValue switch
         {
             0 => red,

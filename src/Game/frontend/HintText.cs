@@ -14,6 +14,9 @@ public sealed class HintText : Behaviour
     public string pad = "";
 
     int _shown = -1;
+    // The keys' text as last built, and the bindings' version it was built for: shown again without a new string.
+    string? _keysText;
+    int _keysVersion = -1;
 
     protected override void OnActivate()
     {
@@ -21,15 +24,27 @@ public sealed class HintText : Behaviour
         Refresh();
     }
 
+
+
     protected override void OnFrame() => Refresh();
 
     void Refresh()
     {
         var input = Runtime.Input;
         int want = input.PadInUse ? 1 : 0;
-        if (want == _shown || label is null) return;
+        if (label is null || (want == _shown && (want == 1 || _keysVersion == input.Bindings.Version))) return;
         _shown = want;
-        label.Text = want == 1 ? pad : keys?.Invoke(input.Bindings) ?? "";
+        if (want == 1)
+        {
+            label.Text = pad;
+            return;
+        }
+        if (_keysVersion != input.Bindings.Version || _keysText is null)
+        {
+            _keysText = keys?.Invoke(input.Bindings) ?? "";
+            _keysVersion = input.Bindings.Version;
+        }
+        label.Text = _keysText;
     }
 
     /// <summary>A key's name as the hints write it (an arrow for the arrow keys).</summary>

@@ -75,14 +75,18 @@ public sealed class DangerMarks : Behaviour
 
     readonly List<Collider> _found = new(16);
 
+    /// <summary>Each mark's round dot, by column (the builder sets them: nothing is looked up in play).</summary>
+    public SpriteRenderer?[] dots = new SpriteRenderer?[Grid.Columns];
+
     protected override void OnActivate()
     {
         // In the colour-blind friendly palette the round marks stand as diamonds, so the shape says danger too.
-        for (int c = 0; c < marks.Length; c++)
-            if (marks[c]?.FindChild("dot") is { } dot && dot.GetComponent<SpriteRenderer>() is { } s)
+        var shape = Sprite.Of(PlayerOptions.colourBlind ? SpriteShape.Square : SpriteShape.Ball);
+        for (int c = 0; c < dots.Length; c++)
+            if (dots[c] is { } s)
             {
-                s.Sprite = Sprite.Of(PlayerOptions.colourBlind ? SpriteShape.Square : SpriteShape.Ball);
-                dot.LocalRotation = PlayerOptions.colourBlind ? 45f : 0f;
+                s.Sprite = shape;
+                s.SceneObject.LocalRotation = PlayerOptions.colourBlind ? 45f : 0f;
             }
         Refresh();
     }

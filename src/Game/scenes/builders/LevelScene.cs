@@ -239,6 +239,7 @@ public static partial class LevelScene
             var dot = WorldSprite(rt, "dot", SpriteShape.Ball, Style.DangerMark, Design.DangerMarkSize, SortingLayers.Effect);
             dot.SetParent(mark, false);
             dot.LocalPosition = Vector2.Zero;
+            marks.dots[c] = dot.GetComponent<SpriteRenderer>();
             var bang = rt.CreateObject("text", mark).AddComponent<Text3D>();
             bang.Text = "!";
             bang.Size = Design.DangerMarkSize;
