@@ -58,12 +58,7 @@ public static class AccessibilityPanel
         note.FontSize = Style.SmallSize;
         note.VerticalAlign = VerticalAlign.Top;
 
-        var close = Widgets.TextButton(rt, "ButClose", panel, CloseRect, "Close", Style.PrimaryButton);
-        close.onClick.Add(() =>
-        {
-            ControlSound.instance?.PlaySoundButton();
-            panel.SetActive(false);
-        });
+        CardPanel.CloseButton(rt, panel, CloseRect);
         panel.SetActive(false);
         return panel;
     }

@@ -52,12 +52,7 @@ public static class ControlsPanel
         page.message = message;
 
         Widgets.TextButton(rt, "ButReset", panel, ResetRect, "Reset to defaults", Style.SecondaryButton).onClick.Add(page.ButReset);
-        var close = Widgets.TextButton(rt, "ButClose", panel, CloseRect, "Close", Style.PrimaryButton);
-        close.onClick.Add(() =>
-        {
-            ControlSound.instance?.PlaySoundButton();
-            panel.SetActive(false);
-        });
+        CardPanel.CloseButton(rt, panel, CloseRect);
         panel.SetActive(false);
         return panel;
     }
