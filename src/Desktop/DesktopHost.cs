@@ -32,6 +32,7 @@ internal sealed class DesktopHost
     DesktopAds? _ads;
     DesktopDevice? _device;
     readonly LateClass _reminderClass = new();
+    readonly GamepadInput _pad = new();
     bool _pointerDown;
     bool _pointerExited;
     Vector2 _lastMouse;
@@ -320,14 +321,8 @@ internal sealed class DesktopHost
         return IsKeyPressed(KeyboardKey.F12);
     }
 
-    static readonly (KeyboardKey From, Key To)[] s_keys =
-    {
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
-        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
-        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
-    };
+    /// <summary>Every key a player may bind, polled each frame; the bindings say what each does.</summary>
+    static readonly KeyCode[] s_codes = Enum.GetValues<KeyCode>()[1..];
 
     void PumpInput(Letterbox box)
     {
@@ -368,14 +363,15 @@ internal sealed class DesktopHost
         float wheel = GetMouseWheelMove();
         if (wheel != 0f && box.Contains(mouse)) input.Wheel(canvas, wheel);
 
-        if (IsKeyPressed(KeyboardKey.Escape) || IsMouseButtonPressed(MouseButton.Side) || IsMouseButtonPressed(MouseButton.Back)) input.BackKey();
+        if (IsMouseButtonPressed(MouseButton.Side) || IsMouseButtonPressed(MouseButton.Back)) input.BackKey();
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        foreach (var (from, to) in s_keys)
+        foreach (var code in s_codes)
         {
-            if (to == Key.Enter && alt) continue; // Alt+Enter is full screen
-            if (IsKeyPressed(from)) input.KeyDown(to);
-            if (IsKeyReleased(from)) input.KeyUp(to);
+            if (alt && code is KeyCode.Enter or KeyCode.KpEnter) continue; // Alt+Enter is full screen
+            if (IsKeyPressed((KeyboardKey)code)) input.KeyCodeDown(code);
+            if (IsKeyReleased((KeyboardKey)code)) input.KeyCodeUp(code);
         }
+        _pad.Poll(input);
     }
 
     void WindowNotices()

@@ -32,5 +32,7 @@ public static class GameStatics
         Services.SocialController.ResetStatics();
         TimerController.ResetStatics();
         ToolsExtend.NotificationSystem.ResetStatics();
+        PlayerOptions.ResetStatics();
+        SettingsPage.ResetStatics();
     }
 }

@@ -38,6 +38,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         _box = box;
         var list = runtime.Rendering;
+        _textScale = list.TextScale;
         list.Prepare();
         var cam = list.Camera;
         var bg = cam?.Background ?? new Color(0.05f, 0.06f, 0.1f);
@@ -369,6 +370,12 @@ internal sealed unsafe class Renderer : IDisposable
         var r = Px(l.Rect);
         float size = l.FontSize * Scale;
         if (size < 2f) return;
+        if (_textScale > 1f)
+        {
+            _fitting = l;
+            _fitWidth = r.Width;
+            size = TextFit.Size(size, _textScale, r.Width, r.Height, l.Wrap, _measureFitting ??= MeasureFitting);
+        }
         BreakLines(l.Text, l.Wrap ? r.Width : float.PositiveInfinity, size, l.Bold);
         float lineH = size * 1.15f, total = lineH * (_lines.Count - 1) + size;
         float y = l.VerticalAlign switch
@@ -391,6 +398,22 @@ internal sealed unsafe class Renderer : IDisposable
             if (l.ShadowColor.A > 0f) _text.Draw(l.Text, s, e, new Vector2(x, y + size * 0.06f), size, l.Bold, C(l.ShadowColor));
             _text.Draw(l.Text, s, e, new Vector2(x, y), size, l.Bold, col);
         }
+    }
+
+    float _textScale = 1f;
+    Label? _fitting;
+    float _fitWidth;
+    Func<float, (float, float)>? _measureFitting;
+
+    /// <summary>The label being fitted at a size: its widest line and its lines' height.</summary>
+    (float, float) MeasureFitting(float size)
+    {
+        var l = _fitting!;
+        BreakLines(l.Text, l.Wrap ? _fitWidth : float.PositiveInfinity, size, l.Bold);
+        float widest = 0f;
+        for (int i = 0; i < _lines.Count; i++)
+            widest = MathF.Max(widest, _text.Measure(l.Text, _lines[i].Item1, _lines[i].Item2, size, l.Bold));
+        return (widest, size * 1.15f * (_lines.Count - 1) + size);
     }
 
     /// <summary>Fills <see cref="_lines"/> with the line ranges of the text: at '\n', and at spaces past <paramref name="maxWidth"/>.</summary>

@@ -61,7 +61,7 @@ public class SoundSource : Behaviour
         if (Clip is null || !IsActive) return;
         var device = Runtime.Audio;
         if (_voice != 0) device.Stop(_voice);
-        _voice = device.Play(Clip, _mute ? 0f : _volume, Loop);
+        _voice = device.Play(Clip, Heard, Loop);
         _playing = true;
         _startedAt = Time.RealTime;
     }
@@ -73,9 +73,12 @@ public class SoundSource : Behaviour
         _playing = false;
     }
 
+    /// <summary>The volume the device plays at: none when muted, else this source's under the player's volume.</summary>
+    float Heard => _mute ? 0f : _volume * Runtime.SoundVolume;
+
     void ApplyVolume()
     {
-        if (_voice != 0 && _object is not null) Runtime.Audio.SetVolume(_voice, _mute ? 0f : _volume);
+        if (_voice != 0 && _object is not null) Runtime.Audio.SetVolume(_voice, Heard);
     }
 
     protected internal override void OnActivate()

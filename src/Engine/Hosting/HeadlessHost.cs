@@ -69,6 +69,20 @@ public sealed class HeadlessHost
         Input.KeyUp(key);
     }
 
+    /// <summary>Presses and releases a physical key within one frame; its action comes from the bindings.</summary>
+    public void PressKeyCode(KeyCode code)
+    {
+        Input.KeyCodeDown(code);
+        Input.KeyCodeUp(code);
+    }
+
+    /// <summary>Presses and releases a pad button within one frame.</summary>
+    public void PressPad(PadButton button)
+    {
+        Input.PadButtonDown(button);
+        Input.PadButtonUp(button);
+    }
+
     /// <summary>A press, a drag through <paramref name="path"/> one point per frame, and a release at its last point.</summary>
     public void Swipe(Vector2 from, params Vector2[] path)
     {

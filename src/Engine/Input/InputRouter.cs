@@ -3,7 +3,12 @@ using System.Numerics;
 namespace BrickVolley.Engine;
 
 /// <summary>Keys the game listens to besides the pointer.</summary>
-public enum Key { Left, Right, Up, Down, Space, Enter, Back, PageUp, PageDown, Digit1, Digit2, Digit3 }
+/// <summary>
+/// The game's key actions, each named by the key it first had. A host hands over physical keys
+/// (<see cref="InputRouter.KeyCodeDown"/>), which <see cref="InputRouter.Bindings"/> turns into these, and pad
+/// buttons, which <see cref="PadMap"/> does; tests may send the actions themselves.
+/// </summary>
+public enum Key { Left, Right, Up, Down, Space, Enter, Back, PageUp, PageDown, Digit1, Digit2, Digit3, Pause }
 
 /// <summary>One pointer notice: where (canvas and world) and how far it moved since the last one.</summary>
 public readonly record struct PointerEvent(Vector2 Position, Vector2 WorldPosition, Vector2 Delta);
@@ -32,19 +37,56 @@ public interface IPointerTarget
 /// </summary>
 public sealed class InputRouter
 {
-    enum Kind : byte { Down, Move, Up, Exit, KeyDown, KeyUp, Wheel, Gone }
+    enum Kind : byte { Down, Move, Up, Exit, KeyDown, KeyUp, Wheel, Gone, CodeDown, CodeUp, PadDown, PadUp, Stick, PadPlugged }
 
-    readonly record struct Notice(Kind Kind, Vector2 Position, Key Key, float Amount);
+    readonly record struct Notice(Kind Kind, Vector2 Position, Key Key, float Amount, int Code = 0);
 
     readonly Runtime _runtime;
     readonly List<Notice> _queue = new(16);
     readonly List<IPointerTarget> _targets = new(32);
     readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
+    // The action each physical key and pad button went down as, so its release lets go of the same one even when
+    // the binding changed in between; -1: not held.
+    readonly sbyte[] _codeHeld = new sbyte[512];
+    readonly sbyte[] _padHeld = new sbyte[PadMap.Buttons.Length];
+    Action<KeyCode>? _capture;
     IPointerTarget? _captured;
     Vector2 _last;
 
-    internal InputRouter(Runtime runtime) { _runtime = runtime; }
+    internal InputRouter(Runtime runtime)
+    {
+        _runtime = runtime;
+        Array.Fill(_codeHeld, (sbyte)-1);
+        Array.Fill(_padHeld, (sbyte)-1);
+    }
+
+    /// <summary>Which physical key does which action.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>True while a game controller is plugged in.</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>
+    /// True while the player plays with the pad: from a pad button or a stick push until a key, a click or a mouse
+    /// move, or the pad's unplugging. What the game shows as the way to do things (pad buttons or keys) follows it.
+    /// </summary>
+    public bool PadInUse { get; private set; }
+
+    /// <summary>The left stick: x to the right, y up, each -1 to 1; zero without a pad.</summary>
+    public Vector2 Stick { get; private set; }
+
+    /// <summary>Raised when a pad is plugged in (true) or unplugged (false).</summary>
+    public event Action<bool>? PadPlugged;
+
+    /// <summary>
+    /// Hands the next physical key to <paramref name="onKey"/> instead of delivering its action (a controls page
+    /// waiting for the key to bind). Null cancels the wait.
+    /// </summary>
+    public void CaptureNextKey(Action<KeyCode>? onKey) => _capture = onKey;
+
+    /// <summary>True while <see cref="CaptureNextKey"/> waits for a key.</summary>
+    public bool Capturing => _capture is not null;
 
     /// <summary>True while the pointer is pressed.</summary>
     public bool PointerHeld { get; private set; }
@@ -93,6 +135,19 @@ public sealed class InputRouter
     public void PointerGone() => _queue.Add(new(Kind.Gone, _last, default, 0));
 
     public void KeyDown(Key key) => _queue.Add(new(Kind.KeyDown, default, key, 0));
+
+    /// <summary>A physical key went down; its action is looked up in <see cref="Bindings"/> when delivered.</summary>
+    public void KeyCodeDown(KeyCode code) => _queue.Add(new(Kind.CodeDown, default, default, 0, (int)code));
+    public void KeyCodeUp(KeyCode code) => _queue.Add(new(Kind.CodeUp, default, default, 0, (int)code));
+
+    public void PadButtonDown(PadButton b) => _queue.Add(new(Kind.PadDown, default, default, 0, (int)b));
+    public void PadButtonUp(PadButton b) => _queue.Add(new(Kind.PadUp, default, default, 0, (int)b));
+
+    /// <summary>The left stick's position (x right, y up); a host sends it when it changed.</summary>
+    public void PadStick(Vector2 stick) => _queue.Add(new(Kind.Stick, stick, default, 0));
+
+    /// <summary>A pad was plugged in or unplugged. Unplugging lets go of every button it held.</summary>
+    public void PadPlug(bool connected) => _queue.Add(new(Kind.PadPlugged, default, default, connected ? 1 : 0));
     public void KeyUp(Key key) => _queue.Add(new(Kind.KeyUp, default, key, 0));
     public void Wheel(Vector2 canvas, float amount) => _queue.Add(new(Kind.Wheel, canvas, default, amount));
 
@@ -165,6 +220,7 @@ public sealed class InputRouter
                 break;
             case Kind.Down:
             {
+                PadInUse = false;
                 _pointerKnown = true;
                 if (PointerHeld) ReleaseCapture(n.Position, up: true);
                 PointerHeld = true;
@@ -177,6 +233,7 @@ public sealed class InputRouter
             case Kind.Move:
             {
                 var delta = n.Position - _last;
+                if (delta != Vector2.Zero) PadInUse = false;
                 _last = n.Position;
                 _pointerKnown = true;
                 if (PointerHeld && _captured is not null)
@@ -196,18 +253,83 @@ public sealed class InputRouter
                 ReleaseCapture(n.Position, up: false);
                 break;
             case Kind.KeyDown:
-                if (!_held[(int)n.Key]) _pressed[(int)n.Key] = true;
-                _held[(int)n.Key] = true;
-                if (n.Key == Key.Back) BackPressed?.Invoke();
+                ActionDown(n.Key);
                 break;
             case Kind.KeyUp:
                 _held[(int)n.Key] = false;
                 break;
+            case Kind.CodeDown:
+            {
+                PadInUse = false;
+                if ((uint)n.Code >= (uint)_codeHeld.Length) break;
+                if (_capture is { } capture)
+                {
+                    _capture = null;
+                    capture((KeyCode)n.Code);
+                    break;
+                }
+                if (Bindings.ActionOf((KeyCode)n.Code) is not { } action) break;
+                _codeHeld[n.Code] = (sbyte)action;
+                ActionDown(action);
+                break;
+            }
+            case Kind.CodeUp:
+                if ((uint)n.Code >= (uint)_codeHeld.Length || _codeHeld[n.Code] < 0) break;
+                _held[_codeHeld[n.Code]] = false;
+                _codeHeld[n.Code] = -1;
+                break;
+            case Kind.PadDown:
+            {
+                if ((uint)n.Code >= (uint)_padHeld.Length) break;
+                PadInUse = true;
+                var action = PadMap.ActionOf((PadButton)n.Code);
+                _padHeld[n.Code] = (sbyte)action;
+                ActionDown(action);
+                break;
+            }
+            case Kind.PadUp:
+                if ((uint)n.Code >= (uint)_padHeld.Length || _padHeld[n.Code] < 0) break;
+                _held[_padHeld[n.Code]] = false;
+                _padHeld[n.Code] = -1;
+                break;
+            case Kind.Stick:
+                Stick = Vector2.Clamp(n.Position, -Vector2.One, Vector2.One);
+                if (Stick.LengthSquared() > StickDeadZone * StickDeadZone) PadInUse = true;
+                break;
+            case Kind.PadPlugged:
+            {
+                bool on = n.Amount > 0f;
+                if (on == PadConnected) break;
+                PadConnected = on;
+                if (!on)
+                {
+                    for (int b = 0; b < _padHeld.Length; b++)
+                        if (_padHeld[b] >= 0)
+                        {
+                            _held[_padHeld[b]] = false;
+                            _padHeld[b] = -1;
+                        }
+                    Stick = Vector2.Zero;
+                    PadInUse = false;
+                }
+                PadPlugged?.Invoke(on);
+                break;
+            }
             case Kind.Wheel:
                 WheelThisFrame += n.Amount;
                 Wheeled?.Invoke(n.Position, n.Amount);
                 break;
         }
+    }
+
+    /// <summary>How far the stick must lean before it counts (a resting stick drifts a little).</summary>
+    public const float StickDeadZone = 0.35f;
+
+    void ActionDown(Key key)
+    {
+        if (!_held[(int)key]) _pressed[(int)key] = true;
+        _held[(int)key] = true;
+        if (key == Key.Back) BackPressed?.Invoke();
     }
 
     void ReleaseCapture(Vector2 position, bool up)

@@ -26,6 +26,15 @@ public sealed partial class RenderList
     /// <summary>The camera the world is seen through (the main camera), or null when the scene has none.</summary>
     public Camera? Camera => _runtime.MainCamera;
 
+    float _textScale = 1f;
+
+    /// <summary>The player's text size for every label, 1 to 2 (1.5: 150 %); see <see cref="TextFit"/>.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
     /// <summary>Active world renderers, back to front (hidden ones included: check <see cref="Renderable.Visible"/>).</summary>
     public ReadOnlySpan<Renderable> World => CollectionsMarshal.AsSpan(_world);
 

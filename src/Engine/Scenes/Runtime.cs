@@ -85,6 +85,18 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Where sound sources play; silent until the host sets its device.</summary>
     public ISoundDevice Audio { get; set; } = SilentSoundDevice.Instance;
 
+    float _soundVolume = 1f;
+
+    /// <summary>
+    /// The player's volume for every sound source, 0 to 1, over each source's own volume, from the next sound
+    /// played (the game's sounds are short). Muting stays each source's own.
+    /// </summary>
+    public float SoundVolume
+    {
+        get => _soundVolume;
+        set => _soundVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
     /// <summary>Outside services (links, device information); the host sets its own.</summary>
     public Services Services { get; } = new();
 

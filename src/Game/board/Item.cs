@@ -101,10 +101,20 @@ public sealed class Item : Behaviour
         if (effectTgtr) Spawn(m.effectTouchTgtrPooler, at);
     }
 
+    /// <summary>The colour family's mark, shown in the colour-blind friendly palette only.</summary>
+    public SpriteRenderer? familyMark;
+
     public void SetColor()
     {
         colorValue = value % 8;
         if (colorValue < 0 || sprite is null) return;
+        if (PlayerOptions.colourBlind)
+        {
+            sprite.Color = BrickVolley.Game.Scenes.BrickPalette.Friendly[colorValue];
+            ShowInk();
+            return;
+        }
+        if (familyMark is { SceneObject.ActiveSelf: true } shown) shown.SceneObject.SetActive(false);
         sprite.Color = colorValue switch
         {
             0 => red,
@@ -116,6 +126,19 @@ public sealed class Item : Behaviour
             6 => lightYellow,
             _ => yellow,
         };
+        ShowInk();
+    }
+
+    /// <summary>The number (and the family mark) in the ink that reads on the face.</summary>
+    void ShowInk()
+    {
+        var ink = BrickVolley.Game.Scenes.BrickPalette.Ink(sprite!.Color);
+        if (text is not null) text.Color = ink;
+        if (familyMark is null || !PlayerOptions.colourBlind) return;
+        familyMark.Sprite = Sprite.Of(BrickVolley.Game.Scenes.BrickPalette.Marks[colorValue]);
+        familyMark.SceneObject.LocalRotation = BrickVolley.Game.Scenes.BrickPalette.MarkRotation(colorValue);
+        familyMark.Color = ink.WithAlpha(0.85f);
+        familyMark.SceneObject.SetActive(true);
     }
 
     public void ShowValue()

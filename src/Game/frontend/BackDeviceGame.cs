@@ -21,10 +21,29 @@ public sealed class BackDeviceGame : Behaviour
 
     internal static void ResetStatics() => status = GameBackKey.Playing;
 
-    protected override void OnCreate() => status = GameBackKey.Playing;
+    protected override void OnCreate()
+    {
+        status = GameBackKey.Playing;
+        Runtime.Input.PadPlugged += OnPadPlugged;
+    }
+
+    protected override void OnDestroyed() => Runtime.Input.PadPlugged -= OnPadPlugged;
+
+    /// <summary>A controller unplugged mid-level pauses it, as losing the window's focus does.</summary>
+    void OnPadPlugged(bool connected)
+    {
+        if (!connected) PauseInPlay();
+    }
 
     protected override void OnFrame()
     {
+        // The pause key (a pad's Start) pauses a level in play and resumes it, as the back key does there.
+        if (Runtime.Input.WasPressed(Key.Pause) && status is GameBackKey.Playing or GameBackKey.Paused && !Runtime.Input.BackKeyDown)
+        {
+            if (status == GameBackKey.Playing) gameControll?.ButtonPause();
+            else settingPause?.ButContinue();
+            return;
+        }
         if (!Runtime.Input.BackKeyDown) return;
         switch (status)
         {

@@ -69,6 +69,7 @@ public sealed class BackDeviceStart : Behaviour
                     page.SetActive(false);
                     break;
                 }
+                if (SettingsPage.CloseTopmost()) break; // a page over the drawer first
                 // The card's arrival home gives the key back to the menu; until then a second Back does nothing.
                 settingMove?.Move();
                 break;

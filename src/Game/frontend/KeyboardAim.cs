@@ -4,7 +4,9 @@ using BrickVolley.Engine;
 /// Keyboard play on the desktop. Left and Right move the aim through the aim slider: a tap by one degree, a held
 /// key smoothly faster the longer it is held; Space or Enter releases the volley. Down calls the balls back during
 /// a volley, and 1, 2, 3 press the three booster buttons. Everything goes through the slider's and the buttons'
-/// own handlers, so a keyboard volley is the same as one aimed with the slider by hand.
+/// own handlers, so a keyboard volley is the same as one aimed with the slider by hand. A game controller plays
+/// through the same keys (its d-pad steps as the arrows, A shoots, X/Y and the shoulders press the boosters), and
+/// its left stick, leaned past the dead zone, sets the aim's angle directly to where it points.
 /// </summary>
 public sealed class KeyboardAim : Behaviour
 {
@@ -24,6 +26,7 @@ public sealed class KeyboardAim : Behaviour
     public float maxSpeed = 110f;
 
     float _held;
+    System.Numerics.Vector2 _lastStick;
 
     static readonly Key[] s_boosterKeys = [Key.Digit1, Key.Digit2, Key.Digit3];
 
@@ -49,6 +52,15 @@ public sealed class KeyboardAim : Behaviour
 
         // Left turns the aim towards the left wall: a larger angle from +x.
         // A tap shorter than a frame (down and up in one) still counts as a press.
+        var stick = input.Stick;
+        if (stick.LengthSquared() > InputRouter.StickDeadZone * InputRouter.StickDeadZone && stick != _lastStick)
+        {
+            _lastStick = stick;
+            if (!gc.shootBySlider) gc.OnPointerDown();
+            // A stick leaning down aims along the lowest aim on its side.
+            float degrees = MathF.Atan2(MathF.Max(stick.Y, 0f), stick.X) * 180f / MathF.PI;
+            slider.Value = Math.Clamp(ValueOf(degrees), slider.MinValue, slider.MaxValue);
+        }
         bool left = input.IsHeld(Key.Left) || input.WasPressed(Key.Left), right = input.IsHeld(Key.Right) || input.WasPressed(Key.Right);
         float turn = (left ? 1f : 0f) - (right ? 1f : 0f);
         if (turn == 0f) _held = 0f;

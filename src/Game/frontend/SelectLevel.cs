@@ -65,6 +65,7 @@ public sealed class SelectLevel : Behaviour
                 button.Interactable = true;
                 if (faceColors is { Length: > 0 } faces)
                 {
+                    if (PlayerOptions.colourBlind) faces = BrickVolley.Game.Scenes.BrickPalette.Friendly;
                     var face = faces[(index - 1) / LevelRow.Cells % faces.Length];
                     button.NormalColor = face;
                     button.PressedColor = Color.Lerp(face, Color.White, 0.25f);
@@ -80,7 +81,10 @@ public sealed class SelectLevel : Behaviour
             }
         }
         effect?.SetActive(index == unlocked);
-        if (txtLevel is not null) txtLevel.Color = unlocked < index ? new Color(1f, 1f, 1f, 0.45f) : Color.White;
+        // An open cell's number in the ink that reads on its face.
+        if (txtLevel is not null)
+            txtLevel.Color = unlocked < index ? new Color(1f, 1f, 1f, 0.45f)
+                : button is not null && faceColors is { Length: > 0 } ? BrickVolley.Game.Scenes.BrickPalette.Ink(button.NormalColor) : Color.White;
     }
 
     /// <summary>The cell's button: the click, the level chosen, the loading panel shown.</summary>

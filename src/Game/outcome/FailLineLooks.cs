@@ -19,8 +19,16 @@ public sealed class FailLineLook : Behaviour
     public Color calm = new(1f, 1f, 1f, 0.16f);
     public Color danger = new(1f, 0.3f, 0.35f, 0.95f);
 
+    /// <summary>The line's shape cue in the colour-blind friendly palette: small diamonds along it, in its colour.</summary>
+    public SpriteRenderer?[] teeth = [];
+
     readonly List<Collider> _found = new(32);
     float _level;
+
+    protected override void OnActivate()
+    {
+        for (int i = 0; i < teeth.Length; i++) teeth[i]?.SceneObject.SetActive(PlayerOptions.colourBlind);
+    }
 
     /// <summary>How close the nearest brick is, 0 (far or none) to 1 (one step away), as drawn now.</summary>
     public float Level => _level;
@@ -39,12 +47,15 @@ public sealed class FailLineLook : Behaviour
         // Eases towards the new closeness, so the line glides brighter as the board steps down.
         _level += (target - _level) * MathF.Min(1f, Time.UnscaledFrameDuration * 6f);
         var c = Color.Lerp(calm, danger, _level);
-        if (_level > 0.7f)
+        if (_level > 0.7f && !PlayerOptions.reduceMotion)
         {
             float pulse = 0.75f + 0.25f * MathF.Sin((float)Time.RealTime * 6f);
             c = c with { A = c.A * pulse };
         }
         bar.Color = c;
+        if (PlayerOptions.colourBlind)
+            for (int i = 0; i < teeth.Length; i++)
+                if (teeth[i] is { } t) t.Color = c with { A = MathF.Min(1f, c.A + 0.2f) };
     }
 }
 
@@ -64,7 +75,21 @@ public sealed class DangerMarks : Behaviour
 
     readonly List<Collider> _found = new(16);
 
-    protected override void OnActivate() => Refresh();
+    /// <summary>Each mark's round dot, by column (the builder sets them: nothing is looked up in play).</summary>
+    public SpriteRenderer?[] dots = new SpriteRenderer?[Grid.Columns];
+
+    protected override void OnActivate()
+    {
+        // In the colour-blind friendly palette the round marks stand as diamonds, so the shape says danger too.
+        var shape = Sprite.Of(PlayerOptions.colourBlind ? SpriteShape.Square : SpriteShape.Ball);
+        for (int c = 0; c < dots.Length; c++)
+            if (dots[c] is { } s)
+            {
+                s.Sprite = shape;
+                s.SceneObject.LocalRotation = PlayerOptions.colourBlind ? 45f : 0f;
+            }
+        Refresh();
+    }
 
     protected override void OnFrame() => Refresh();
 

@@ -73,7 +73,31 @@ public static class StoredKeys
     public static bool AllAdsOn(StoredSettings? settings) =>
         settings is not null && settings.GetInt(AdsRewardedOnly, AdsRewardedOnlyFirst) == 0;
 
+    /// <summary>1: the colour-blind friendly brick palette with its family marks; absent or 0: the usual faces.</summary>
+    public const string ColourBlind = "ColourBlind";
+    /// <summary>The text size in per cent: 100, 125 or 150 (<see cref="TextSizes"/>); absent: 100.</summary>
+    public const string TextSize = "TextSize";
+    public static readonly int[] TextSizes = [100, 125, 150];
+    /// <summary>1: no flashes, fewer pieces, no pulsing; absent or 0: every effect.</summary>
+    public const string ReduceMotion = "ReduceMotion";
+    /// <summary>The sound effects' volume, 0 to 1; absent: 1. The sound switch mutes on top of it.</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    /// <summary>The key code bound to one of the game's key actions: "Key" and the action's name (<see cref="KeyBinding"/>).</summary>
+    public const string KeyBindingPrefix = "Key";
+
     static readonly string[] SkinKeys = BuildSkinKeys();
+    static readonly string[] BindingKeys = BuildBindingKeys();
+
+    /// <summary>"KeyLeft", "KeySpace" …: the stored key code of an action (absent: its default key).</summary>
+    public static string KeyBinding(Engine.Key action) => BindingKeys[(int)action];
+
+    static string[] BuildBindingKeys()
+    {
+        var keys = new string[Engine.KeyBindings.Actions.Length];
+        foreach (var a in Engine.KeyBindings.Actions) keys[(int)a] = KeyBindingPrefix + a;
+        return keys;
+    }
     static readonly string[] EffectKeys = [Effect1, Effect2, Effect3];
 
     /// <summary>"Item0" … "Item8".</summary>
@@ -152,6 +176,11 @@ public static class StoredKeys
             (RichadxInterstitialId, Kind.Text),
             (AdsRewardedOnly, Kind.Int),
         ]);
+        foreach (var k in BindingKeys) all.Add((k, Kind.Int));
+        all.Add((ColourBlind, Kind.Int));
+        all.Add((TextSize, Kind.Int));
+        all.Add((ReduceMotion, Kind.Int));
+        all.Add((EffectsVolume, Kind.Float));
         return all.ToArray();
     }
 }

@@ -23,7 +23,8 @@ public sealed class EffectTouch : Behaviour
 
     protected override void OnActivate()
     {
-        if (spriteRenderer is not null) spriteRenderer.Color = Color.White;
+        // Reduced motion shows no flash; the flash still keeps its time, so the pools work as before.
+        if (spriteRenderer is not null) spriteRenderer.Color = PlayerOptions.reduceMotion ? Color.Clear : Color.White;
         SceneObject.LocalScale = Vector2.One;
         colora = 1f;
         scale = 1f;
@@ -54,7 +55,7 @@ public sealed class EffectTouch : Behaviour
         float k = Math.Clamp(_t / timeDuration, 0f, 1f);
         scale += (GrowTo - scale) * k;
         colora += (0f - colora) * k;
-        if (spriteRenderer is not null) spriteRenderer.Color = Color.White.WithAlpha(colora);
+        if (spriteRenderer is not null && !PlayerOptions.reduceMotion) spriteRenderer.Color = Color.White.WithAlpha(colora);
         SceneObject.LocalScale = new Vector2(scale, scale);
     }
 }
@@ -132,6 +133,8 @@ public sealed class BrokenPieces : Behaviour
         // Bright for most of the flight, so the pieces read in their brick's colour, then gone.
         float fade = 1f - k * k * k;
         float size = 1f - 0.5f * k;
+        // Reduced motion flies every other piece only.
+        int every = PlayerOptions.reduceMotion ? 2 : 1;
         for (int i = 0; i < pieces.Length; i++)
         {
             var v = _velocity[i];
@@ -140,7 +143,7 @@ public sealed class BrokenPieces : Behaviour
             o.LocalRotation = (i % 2 == 0 ? spin : -spin) * _t;
             o.LocalScale = new Vector2(size, size);
             var r = _renderers[i];
-            if (r is not null) r.Color = r.Color.WithAlpha(_alpha[i] * fade);
+            if (r is not null) r.Color = r.Color.WithAlpha(i % every == 0 ? _alpha[i] * fade : 0f);
         }
     }
 

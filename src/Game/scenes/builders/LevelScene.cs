@@ -27,6 +27,7 @@ public static partial class LevelScene
 
     public static void Build(Runtime rt)
     {
+        PlayerOptions.EnsureLoaded(rt);
         SetLayers(rt.Physics);
         EnsureSound(rt);
         // Before the controller: the level start reads the remote bonus and weights.
@@ -238,6 +239,7 @@ public static partial class LevelScene
             var dot = WorldSprite(rt, "dot", SpriteShape.Ball, Style.DangerMark, Design.DangerMarkSize, SortingLayers.Effect);
             dot.SetParent(mark, false);
             dot.LocalPosition = Vector2.Zero;
+            marks.dots[c] = dot.GetComponent<SpriteRenderer>();
             var bang = rt.CreateObject("text", mark).AddComponent<Text3D>();
             bang.Text = "!";
             bang.Size = Design.DangerMarkSize;
@@ -259,6 +261,16 @@ public static partial class LevelScene
         look.lineY = Design.FailLineDrawY;
         look.watchCenter = new Vector2(0f, Design.FailLineDrawY + 1.8f);
         look.watchSize = new Vector2(2f * Design.WallInnerX - 0.2f, 3.4f);
+        look.teeth = new SpriteRenderer?[Grid.Columns];
+        for (int c = 0; c < Grid.Columns; c++)
+        {
+            var tooth = WorldSprite(rt, "failLineMark", SpriteShape.Square, Color.White, 0.16f, SortingLayers.Board);
+            tooth.SetParent(line, false);
+            tooth.Position = new Vector2(Design.Xstart - c * Design.ColumnPitch, Design.FailLineDrawY);
+            tooth.LocalRotation = 45f;
+            tooth.SetActive(false);
+            look.teeth[c] = tooth.GetComponent<SpriteRenderer>();
+        }
 
         var fail = Zone(rt, "failLine", Layers.FailLine, Design.FailLineCenter, Design.FailLineSize);
         var check = fail.AddComponent<CheckGameEndFail>();
@@ -319,7 +331,11 @@ public static partial class LevelScene
         // Between the bottom row and the launch ball, where no brick stands while a level is played.
         var tutorial = Widgets.Centered<Label>(rt, "tutorial", canvas, Design.TutorialCenter, Design.TutorialSize);
         Style.Text(tutorial, 40f, Style.Gold);
-        tutorial.Text = "Drag or slide the bar to aim, release to shoot\nKeys: \u2190 \u2192 aim, Space shoots";
+        var hint = tutorial.SceneObject.AddComponent<HintText>();
+        hint.label = tutorial;
+        hint.keys = b => "Drag or slide the bar to aim, release to shoot\nKeys: " + HintText.Name(b, Key.Left) + " "
+            + HintText.Name(b, Key.Right) + " aim, " + HintText.Name(b, Key.Space) + " shoots";
+        hint.pad = "Lean the left stick to aim, the d-pad turns it a step\nA shoots, X / Y / RB boosters, Start pauses";
         tutorial.SceneObject.SetActive(false);
         gc.tutorial = tutorial.SceneObject;
 

@@ -15,6 +15,7 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
+        PlayerOptions.EnsureLoaded(rt);
         SoundPlayer.Place(rt);
         AdPlacements.Place(rt);
         RetentionServices.Place(rt);
@@ -303,13 +304,13 @@ public static class MenuScene
             brick.LocalPosition = new Vector2((i - 3) * 1.15f, (i % 2 == 0 ? 0.25f : -0.25f));
             var face = brick.AddComponent<SpriteRenderer>();
             face.Sprite = Sprite.Rounded(0.2f);
-            face.Color = Design.BrickRamp[i % Design.BrickRamp.Length];
+            face.Color = BrickPalette.Face(i % Design.BrickRamp.Length, PlayerOptions.colourBlind);
             face.Size = new Vector2(1f, 1f);
             face.SortingLayer = SortingLayers.Board;
             var number = brick.AddComponent<Text3D>();
             number.Text = (i * 3 + 2).ToString(System.Globalization.CultureInfo.InvariantCulture);
             number.Size = 0.45f;
-            number.Color = Color.White;
+            number.Color = BrickPalette.Ink(face.Color);
             number.SortingLayer = SortingLayers.Board;
             number.OrderInLayer = 1;
         }

@@ -108,6 +108,13 @@ public static partial class Templates
         item.text.OrderInLayer = NumberOrder;
         item.text.Color = Color.White;
         BrickLooks(rt, o, face, square: triangle.Length == 0, marks);
+        if (item.none)
+        {
+            // The colour family's mark: in the top-left corner of a square, under the number of a triangle.
+            var at = triangle.Length == 0 ? new Vector2(-0.31f, 0.31f) : number.LocalPosition + new Vector2(0f, -0.24f);
+            item.familyMark = Child(rt, o, "familyMark", Sprite.Of(SpriteShape.Circle), Color.White, new Vector2(triangle.Length == 0 ? 0.2f : 0.14f) * Design.BrickSize, at * Design.BrickSize, NumberOrder);
+            item.familyMark.SceneObject.SetActive(false);
+        }
         // The number keeps its place over the face, whatever else shares the layer.
         var sort = number.AddComponent<SortLayer>();
         sort.nameSortLayer = "Default";

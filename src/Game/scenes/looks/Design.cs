@@ -239,9 +239,10 @@ public static class Design
     /// <summary>The blast marks on a bomb brick's face.</summary>
     public static readonly Color BombMark = Color.FromHex("#FF5F7E").WithAlpha(0.85f);
     // The eight named faces of a plain brick, which its number picks (remainder 0 red, 1 blue, 2 green, 3 purple,
-    // 4 orange, 5 pink, 6 light yellow, 7 yellow): each the colour its name says, bright and saturated.
-    public static readonly Color BrickRed = Color.FromHex("#F0465A");
-    public static readonly Color BrickBlue = Color.FromHex("#2F7BF0");
+    // 4 orange, 5 pink, 6 light yellow, 7 yellow): each the colour its name says, bright and saturated, and deep
+    // enough (red, blue, purple) or light enough (the rest) for its number to read at 4.5 : 1 (BrickPalette.Ink).
+    public static readonly Color BrickRed = Color.FromHex("#D93645");
+    public static readonly Color BrickBlue = Color.FromHex("#2A6FDB");
     public static readonly Color BrickGreen = Color.FromHex("#3DD13A");
     public static readonly Color BrickPurple = Color.FromHex("#8A4FF0");
     public static readonly Color BrickOrange = Color.FromHex("#FF8A1F");

@@ -28,4 +28,16 @@ internal static class CardPanel
         Style.ButtonText(b.SceneObject.GetChild(0).GetComponent<Label>()!);
         return b;
     }
+
+    /// <summary>The card's "Close" button: the click, then the panel hidden.</summary>
+    internal static Button CloseButton(Runtime rt, SceneObject panel, Vector4 rect)
+    {
+        var close = Widgets.TextButton(rt, "ButClose", panel, rect, "Close", Style.PrimaryButton);
+        close.onClick.Add(() =>
+        {
+            ControlSound.instance?.PlaySoundButton();
+            panel.SetActive(false);
+        });
+        return close;
+    }
 }

@@ -14,7 +14,9 @@ public static class SettingsPages
 
     public static readonly Page[] All =
     [
-        // "Controls", "Accessibility" and "Privacy" go here, above "About".
+        new("ButtonControls", "Controls", ControlsPanel.Build),
+        new("ButtonAccessibility", "Accessibility", AccessibilityPanel.Build),
+        // "Privacy" goes here, above "About".
         new("ButtonAbout", "About", AboutPage.Build),
     ];
 }

@@ -56,6 +56,13 @@ public static class TutorialPanel
             var text = Style.Body(Widgets.Text(rt, "caption", page, CaptionRect, caption));
             text.Color = Style.TextColor;
             text.Wrap = true;
+            if (s_padCaptions[i] is { } padCaption)
+            {
+                var hint = page.AddComponent<HintText>();
+                hint.label = text;
+                hint.keys = _ => caption;
+                hint.pad = padCaption;
+            }
             page.SetActive(false);
             pages[i] = page;
         }
@@ -89,6 +96,15 @@ public static class TutorialPanel
         ("Boosters", "Double your balls, halve every brick, or destroy a row or column you pick. Used up? One more costs " + Prices.Booster + " diamonds.", DrawBoosters),
         ("One more chance", "Bricks on the red line? Continue once, for " + Prices.Continue + " diamonds or a video, and the bricks go back up four rows.", DrawContinue),
         ("Score and stars", "Each brick a volley breaks scores 10 more than the one before. Fill the bar to earn up to three stars.", DrawScore),
+    ];
+
+    /// <summary>The captions that say which buttons to press, as a game controller player reads them; null: the same for everyone.</summary>
+    static readonly string?[] s_padCaptions =
+    [
+        "Lean the left stick to aim (the d-pad turns it a step): the dotted line shows the way to the first bounce. Press A to shoot.",
+        null, null, null, null, null,
+        "Double your balls (X or LB), halve every brick (Y), or destroy a row or column you pick (RB). Used up? One more costs " + Prices.Booster + " diamonds.",
+        null, null,
     ];
 
     static void DrawAim(Runtime rt, SceneObject page)
@@ -287,7 +303,7 @@ public static class TutorialPanel
     }
 
     /// <summary>The face colour a brick's number gives it.</summary>
-    static Color Face(int number) => Design.BrickRamp[number % Design.BrickRamp.Length];
+    static Color Face(int number) => BrickPalette.Face(number % Design.BrickRamp.Length, PlayerOptions.colourBlind);
 
     /// <summary>The soft shadow under a square piece.</summary>
     static void Shadow(Runtime rt, SceneObject page, Vector2 c, float size) =>

@@ -69,12 +69,7 @@ public static class ScreenFitting
         info.operatingSystemText = Row(rt, panel, row++, "System");
         info.processorCountText = Row(rt, panel, row++, "Processors");
         info.processorTypeText = Row(rt, panel, row, "Processor");
-        var close = Widgets.TextButton(rt, "ButClose", panel, CloseRect, "Close", Style.PrimaryButton);
-        close.onClick.Add(() =>
-        {
-            ControlSound.instance?.PlaySoundButton();
-            panel.SetActive(false);
-        });
+        CardPanel.CloseButton(rt, panel, CloseRect);
         panel.SetActive(false);
         return panel;
     }
