@@ -32,5 +32,8 @@ public static class GameStatics
         Services.SocialController.ResetStatics();
         TimerController.ResetStatics();
         ToolsExtend.NotificationSystem.ResetStatics();
+        Prefs.EndScratch();
+        Replays.ReplayRecorder.ResetStatics();
+        Replays.ReplayPlayer.ResetStatics();
     }
 }

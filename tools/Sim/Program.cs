@@ -25,6 +25,7 @@ public static class Program
         PlayCommand.Create(),
         FeedCommand.Create(),
         UiCommand.Create(),
+        ReplayCommand.Create(),
     };
 
     /// <summary>Runs the command line <paramref name="args"/>; returns the exit code.</summary>

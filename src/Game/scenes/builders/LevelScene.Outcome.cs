@@ -129,6 +129,9 @@ public static class LevelSceneOutcome
         var watch = Widgets.TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + Prices.VideoDiamonds + " diamonds", Style.OfferButton);
         watch.onClick.Add(ce.ButtonWatch);
         ce.butWatchAds = watch;
+        var watchReplay = Widgets.TextButton(rt, "butWatchReplay", panel, Design.EndWatchReplayRect, "Watch the replay", Style.SecondaryButton);
+        watchReplay.onClick.Add(ce.ButtonWatchReplay);
+        ce.butWatchReplay = watchReplay.SceneObject;
     }
 
     /// <summary>
