@@ -85,6 +85,8 @@ public sealed class ReplayPlayer : Behaviour
         Runtime.Reseed(r.Seed, r.Draws);
         GameControll.totalBall = r.Balls;
         gc.tutorial?.SetActive(false);
+        // The bar's close is the way out; the pause menu's restart and menu belong to a level in play.
+        Runtime.Find("buttonPause")?.SetActive(false);
         Played = 0;
         _booster = 0;
         _continued = false;
