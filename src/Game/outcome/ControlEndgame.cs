@@ -17,6 +17,9 @@ public sealed class ControlEndgame : Behaviour
     /// <summary>Leaving delay when an interstitial may be showing (placement AFTER).</summary>
     public const float LeaveAfterAds = 0.2f;
 
+    public const string RetryText = "Retry";
+    public const string WatchAgainText = "Watch again";
+
     /// <summary>The outcome to show: true for a win.</summary>
     public static bool win;
 
@@ -96,13 +99,16 @@ public sealed class ControlEndgame : Behaviour
             butWatchAds.SceneObject.SetActive(win && hasNext);
             butWatchAds.Interactable = AdsController.instance.IsRewardedAdLoaded();
         }
+        if (butReplay?.GetChild(0).GetComponent<Label>() is { } again) again.Text = replay ? WatchAgainText : RetryText;
         if (replay)
         {
             butNext?.SetActive(false);
             butReplay?.SetActive(true);
             butWatchAds?.SceneObject.SetActive(false);
             rewardLine?.SetActive(false);
+            gc?.endPanelDiamondText?.SceneObject.SetActive(false);
         }
+        else gc?.endPanelDiamondText?.SceneObject.SetActive(true);
         butWatchReplay?.SetActive(!replay && ReplayRecorder.Last is not null);
     }
 

@@ -42,6 +42,8 @@ public static class ReplayRecorder
         s_current = null;
         s_volleyStart = 0;
         s_count = s_boosterCount = s_pendingFrom = 0;
+        Array.Clear(s_volleys);
+        Array.Clear(s_boosters);
         Last = null;
         LastPath = null;
         s_writes.Wait(TimeSpan.FromSeconds(10));

@@ -123,7 +123,7 @@ public static class LevelSceneOutcome
         var next = Widgets.TextButton(rt, "butNext", panel, Design.EndNextRect, "Next", Style.PrimaryButton);
         next.onClick.Add(ce.ButtonNext);
         ce.butNext = next.SceneObject;
-        var replay = Widgets.TextButton(rt, "butReplay", panel, Design.EndNextRect, "Retry", Style.PrimaryButton);
+        var replay = Widgets.TextButton(rt, "butReplay", panel, Design.EndNextRect, ControlEndgame.RetryText, Style.PrimaryButton);
         replay.onClick.Add(ce.ButtonRetry);
         ce.butReplay = replay.SceneObject;
         var watch = Widgets.TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + Prices.VideoDiamonds + " diamonds", Style.OfferButton);
