@@ -22,6 +22,8 @@ internal sealed record Options
     public string? FeedBase { get; init; }
     /// <summary>Every ad fails to load, to try the game without ads.</summary>
     public bool AdsFail { get; init; }
+    /// <summary>A replay file to play at start.</summary>
+    public string? Replay { get; init; }
 }
 
 /// <summary>The game's command line; a bad value gives a message that says what was expected.</summary>
@@ -86,11 +88,15 @@ internal sealed class CommandLine
 
     readonly Option<bool> _adsFail = new("--ads-fail") { Description = "no ad ever loads (the video buttons stay disabled)" };
 
+    readonly Option<string?> _replay = Needs<string?>("--replay", "FILE",
+        "play the replay FILE at start (a file dropped on the window plays too)",
+        v => v, "--replay needs a replay file, e.g. --replay replays/20260102-193015-level12-s1840.json");
+
     readonly RootCommand _root;
 
     CommandLine()
     {
-        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter, _otlpEndpoint, _mqttBroker, _remoteSettings, _feedBase, _adsFail };
+        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter, _otlpEndpoint, _mqttBroker, _remoteSettings, _feedBase, _adsFail, _replay };
         _root.HelpName = "brickvolley";
         _root.Validators.Add(r =>
         {
@@ -114,6 +120,7 @@ internal sealed class CommandLine
         RemoteSettings = r.GetValue(_remoteSettings),
         FeedBase = r.GetValue(_feedBase),
         AdsFail = r.GetValue(_adsFail),
+        Replay = r.GetValue(_replay),
     };
 
     /// <summary>The game's command: <paramref name="run"/> gets the options of a good line.</summary>

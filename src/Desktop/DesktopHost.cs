@@ -197,6 +197,7 @@ internal sealed class DesktopHost
             bool shotKey = WindowKeys();
             PumpInput(box);
             WindowNotices();
+            DroppedFiles();
 
             double now = GetTime();
             float frame = Math.Clamp((float)(now - frameStart), 0f, MaxFrameSeconds);
@@ -297,6 +298,17 @@ internal sealed class DesktopHost
             return;
         }
         _runtime.Scenes.Load(scene.Value);
+        if (_options.Replay is { } replay) GameEntry.OpenReplay(_runtime, Path.GetFullPath(replay));
+    }
+
+    /// <summary>A file dropped on the window is taken for a replay; only the first of several is opened.</summary>
+    void DroppedFiles()
+    {
+        if (!IsFileDropped()) return;
+        var files = GetDroppedFiles();
+        if (files.Length == 0) return;
+        if (files.Length > 1) Log.Info($"{files.Length} files were dropped on the window; the first is opened as a replay.");
+        GameEntry.OpenReplay(_runtime, files[0]);
     }
 
     /// <summary>A window of the game's canvas shape, as tall as fits the monitor (up to the canvas height), centred.</summary>

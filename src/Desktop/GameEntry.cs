@@ -28,6 +28,9 @@ internal static class GameEntry
     /// <summary>For --mute: the game starts with its sound switch off, the same state the switch itself sets, so it can be undone.</summary>
     public static Action<Runtime> Mute = _ => SettingPause.sound = false;
 
+    /// <summary>For --replay FILE and a file dropped on the window: plays the replay, or shows why it cannot play; true when it plays.</summary>
+    public static Func<Runtime, string, bool> OpenReplay = BrickVolley.Game.Replays.ReplayCheck.Open;
+
     /// <summary>For --level N: tells the game which level to play and returns the level scene.</summary>
     public static Func<Runtime, int, int?> StartLevel = (_, level) =>
     {

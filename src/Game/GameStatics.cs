@@ -34,5 +34,8 @@ public static class GameStatics
         ToolsExtend.NotificationSystem.ResetStatics();
         PlayerOptions.ResetStatics();
         SettingsPage.ResetStatics();
+        Prefs.EndScratch();
+        Replays.ReplayRecorder.ResetStatics();
+        Replays.ReplayPlayer.ResetStatics();
     }
 }

@@ -25,6 +25,7 @@ public static class Program
         PlayCommand.Create(),
         FeedCommand.Create(),
         UiCommand.Create(),
+        ReplayCommand.Create(),
     };
 
     /// <summary>Runs the command line <paramref name="args"/>; returns the exit code.</summary>
@@ -131,6 +132,8 @@ public static class Program
         game.Host.RunUntil(() => !gc.boardMoving, 10f);
         game.Host.Step(30);
         bool saved = game.Settings.SaveAndWait();
+        // The level's replay, written beside the settings when the level ended.
+        BrickVolley.Game.Replays.ReplayRecorder.WaitForWrites(TimeSpan.FromSeconds(10));
         Write(output, game, gc, turns, o.RandomAims ? aimed : null);
         if ((!saved || game.Settings.FailedWrites > 0) && exit == 0)
         {

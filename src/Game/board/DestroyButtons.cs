@@ -24,7 +24,11 @@ public sealed class DestroyButtonsController : Behaviour
         if (isClicked) return;
         isClicked = true;
         int i = destroyButtonList.IndexOf(_destroyer);
-        if ((uint)i < (uint)destroyerLazers.Count) destroyerLazers[i].SetActive(true);
+        if ((uint)i < (uint)destroyerLazers.Count)
+        {
+            BrickVolley.Game.Replays.ReplayRecorder.Booster(BrickVolley.Game.Replays.ReplayBooster.DestroyerFirst + i);
+            destroyerLazers[i].SetActive(true);
+        }
         else Log.Warning($"Destroyer button '{_destroyer.Name}' has no beam; nothing is fired.");
         StartSequence(CheckEnd(EndDelay));
     }

@@ -45,6 +45,12 @@ public sealed class BackDeviceGame : Behaviour
             return;
         }
         if (!Runtime.Input.BackKeyDown) return;
+        // A replay playing is left by the back key whatever shows.
+        if (BrickVolley.Game.Replays.ReplayPlayer.Playing)
+        {
+            BrickVolley.Game.Replays.ReplayPlayer.instance!.ButtonClose();
+            return;
+        }
         switch (status)
         {
             case GameBackKey.Playing: gameControll?.ButtonPause(); break;
@@ -71,6 +77,6 @@ public sealed class BackDeviceGame : Behaviour
     /// <summary>Only a level in play with no panel open pauses; a panel already holds the game.</summary>
     void PauseInPlay()
     {
-        if (status == GameBackKey.Playing && gameControll is not null && !gameControll.IsDestroyed) gameControll.ButtonPause();
+        if (status == GameBackKey.Playing && !BrickVolley.Game.Replays.ReplayPlayer.Playing && gameControll is not null && !gameControll.IsDestroyed) gameControll.ButtonPause();
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using BrickVolley.Engine;
+using BrickVolley.Game.Replays;
 
 // Aiming and launch: drag or slider aim with a two-segment aim line, the volley one ball per physics step,
 // and the two speed-ups of a long volley.
@@ -113,7 +114,7 @@ public sealed partial class GameControll
     public void PointerDown()
     {
         // The destroyer booster takes the taps while it is open.
-        if (usingSkill) return;
+        if (usingSkill || ReplayPlayer.Playing) return;
         Log.Info("pointerdown");
         if (!endTurn) return;
         Log.Info("pointerdown inside if");
@@ -188,7 +189,9 @@ public sealed partial class GameControll
         groupShootBall?.SetActive(false);
         txtSllBallStart?.SceneObject.SetActive(false);
         dangreous?.SetActive(false);
-        _speedUp!.Start(this);
+        bool replaying = ReplayPlayer.Playing;
+        if (!replaying) _speedUp!.Start(this);
+        ReplayRecorder.Volley(direction, Time.PhysicsStepCount);
         totalBallNow = totalBall;
         posSpawnBall = posBallFirst;
         previousTime = PhysicsNow;
@@ -199,6 +202,18 @@ public sealed partial class GameControll
         BallControll.ballEndShow = 0;
         shotBall = true;
         _launch!.Start(this);
+        // A replayed volley speeds up and is recalled on the physics steps it was then, after each step's launch.
+        if (replaying) ReplayPlayer.instance!.StartVolleyTimings(Time.PhysicsStepCount);
+    }
+
+    /// <summary>A replayed volley: launched along <paramref name="dir"/> as a release along it would.</summary>
+    public void LaunchAlong(Vector2 dir)
+    {
+        if (!endTurn) return;
+        direction = dir;
+        baseScore = 10;
+        RefreshLaunchImage();
+        BeginVolley();
     }
 
     /// <summary>The pointer left the aiming area: the aim is cancelled and nothing is launched.</summary>
@@ -216,7 +231,7 @@ public sealed partial class GameControll
 
     public void OnPointerDown()
     {
-        if (!endTurn) return;
+        if (!endTurn || ReplayPlayer.Playing) return;
         tutorial?.SetActive(false);
         SetLines(true);
         direction = SliderDirection(SliderValue);
@@ -284,15 +299,21 @@ public sealed partial class GameControll
                 state = 1;
                 return _firstSpeedUp;
             case 1:
-                SpeedUp();
-                BallControll.duplicate = 2;
+                ApplySpeedUp(1);
                 state = 2;
                 return _secondSpeedUp;
             default:
-                SpeedUp();
-                BallControll.duplicate = 4;
+                ApplySpeedUp(2);
                 return Routine.End;
         }
+    }
+
+    /// <summary>Speed-up 1 or 2 of the volley: the balls in flight double their speed and new ones leave at ×2 or ×4.</summary>
+    public void ApplySpeedUp(int which)
+    {
+        ReplayRecorder.SpeedUp(Time.PhysicsStepCount);
+        SpeedUp();
+        BallControll.duplicate = which == 1 ? 2 : 4;
     }
 
     void SpeedUp()

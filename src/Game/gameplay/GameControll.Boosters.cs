@@ -1,5 +1,6 @@
 using System.Globalization;
 using BrickVolley.Engine;
+using BrickVolley.Game.Replays;
 
 // Boosters and diamonds: the three boosters used between volleys from their counts or for diamonds, the
 // balance displays, and the level-end reward with the interstitial alternation.
@@ -16,7 +17,7 @@ public sealed partial class GameControll
     public void UseSkill(int skillID)
     {
         // Only between volleys, and never while the destroyer waits for its pick.
-        if (!endTurn || (DestroyerLayer?.ActiveSelf ?? false)) return;
+        if (!endTurn || (DestroyerLayer?.ActiveSelf ?? false) || ReplayPlayer.Playing) return;
         int diamonds = Prefs.GetInt(StoredKeys.DiamondAmount);
         switch (skillID)
         {
@@ -24,12 +25,14 @@ public sealed partial class GameControll
                 if (!Spend(ref effect1Count, StoredKeys.Effect(1), diamonds, effect1_CountText, effect1_DiamondTextObject)) return;
                 ControlSound.instance?.PlaySoundStart();
                 PlayBoosterAnimation(effect1_Animation);
+                ReplayRecorder.Booster(ReplayBooster.DoubleBalls);
                 DoubleTotalBall();
                 break;
             case 1:
                 if (!Spend(ref effect2Count, StoredKeys.Effect(2), diamonds, effect2_CountText, effect2_DiamondTextObject)) return;
                 ControlSound.instance?.PlaySoundStart();
                 PlayBoosterAnimation(effect2_Animation);
+                ReplayRecorder.Booster(ReplayBooster.HalveBricks);
                 HalfBricks();
                 break;
             case 2:

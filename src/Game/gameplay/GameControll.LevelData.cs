@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
+using BrickVolley.Game.Replays;
 
 // Level data and board layout: the two text formats, the 9 × 9 grid and how a cell becomes a board object.
 public sealed partial class GameControll
@@ -116,6 +117,23 @@ public sealed partial class GameControll
         if (values.Count != keys.Count)
             ReportOnce($"Level text '{file}' has {keys.Count} kind codes but {values.Count} numbers; missing numbers read as 0.");
         DropUnplayableBricks(text, file);
+        levelSource = new ReplaySource
+        {
+            Level = levelPlaying,
+            Pack = PackOf(assets, name),
+            Hash = ReplayRecorder.LevelHash(text, Stages.StartingBalls(startBalls, levelPlaying)),
+        };
+    }
+
+    /// <summary>Where the level being played comes from, as its replay records it.</summary>
+    public ReplaySource levelSource = new();
+
+    /// <summary>The folder name of the level pack a text asset comes from; empty for the built-in levels.</summary>
+    public static string PackOf(TextAssets? assets, string name)
+    {
+        if (assets is null || assets.Roots.Count < 2 || assets.FolderOf(name) is not { } folder || folder == assets.Roots[^1]) return "";
+        string pack = Path.GetFileName(folder.TrimEnd('/', '\\'));
+        return pack.Length <= ReplaySource.MaxPackName ? pack : pack[..ReplaySource.MaxPackName];
     }
 
     /// <summary>

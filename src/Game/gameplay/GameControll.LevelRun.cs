@@ -3,6 +3,7 @@ using System.Numerics;
 using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
+using BrickVolley.Game.Replays;
 using BrickVolley.Game.Services;
 
 // Level run and saved progress: scene start, level choice, new level and resume, the saved board, the
@@ -67,6 +68,12 @@ public sealed partial class GameControll
     /// </summary>
     void ChooseLevel()
     {
+        if (ReplayPlayer.TakePending() is { } replay)
+        {
+            levelPlaying = replay.Source.Level;
+            NewLevel(0);
+            return;
+        }
         int unlocked = Prefs.GetInt(DataString.levelUnlock);
         int playing = Prefs.GetInt(DataString.playing);
         if (levelPlaying == 0)
@@ -257,8 +264,11 @@ public sealed partial class GameControll
         SizePools();
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();
-        GameAnalytics.SendWithLevel(AnalyticsEvents.GamePlay, AnalyticsEvents.GamePlayLevel, levelPlaying);
+        if (!ReplayPlayer.Playing) GameAnalytics.SendWithLevel(AnalyticsEvents.GamePlay, AnalyticsEvents.GamePlayLevel, levelPlaying);
         SetAdsAfterOrBefore();
+        // From here the level's inputs are its replay: a replay playing puts the recorded start back instead.
+        if (ReplayPlayer.Playing) ReplayPlayer.instance!.Begin(this);
+        else ReplayRecorder.Begin(levelSource, Runtime.Random, totalBall);
     }
 
     /// <summary>

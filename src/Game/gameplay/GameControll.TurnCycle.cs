@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using BrickVolley.Engine;
+using BrickVolley.Game.Replays;
 
 // Turn cycle and board advance: when every ball is back the level is won or the board moves down one row and
 // the next row of the level enters at the top; the recall button; the continue's retreat.
@@ -128,6 +129,7 @@ public sealed partial class GameControll
     /// <summary>The recall button: no further ball leaves and every ball in flight flies back.</summary>
     public void ButtonBallComeBack()
     {
+        ReplayRecorder.Recall(Time.PhysicsStepCount);
         ControlSound.instance?.PlaySoundButton();
         shotBall = false;
         if (ballImageEnd is not null)
@@ -151,6 +153,7 @@ public sealed partial class GameControll
         dangreous?.SetActive(false);
         shotBall = false;
         CheckGameEndFail.checkWatchedVideos = true;
+        ReplayRecorder.Continued();
         BackDeviceGame.status = GameBackKey.Playing;
         // No aim until the board is back: a volley's turn end stops every sequence of the controller, the
         // retreat among them, which would lose the paid continue with the rows left in the fail line.

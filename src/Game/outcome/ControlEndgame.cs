@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using BrickVolley.Engine;
+using BrickVolley.Game.Replays;
 using BrickVolley.Game.Rules;
 using BrickVolley.Game.Scenes;
 using BrickVolley.Game.Services;
@@ -16,6 +17,9 @@ public sealed class ControlEndgame : Behaviour
     /// <summary>Leaving delay when an interstitial may be showing (placement AFTER).</summary>
     public const float LeaveAfterAds = 0.2f;
 
+    public const string RetryText = "Retry";
+    public const string WatchAgainText = "Watch again";
+
     /// <summary>The outcome to show: true for a win.</summary>
     public static bool win;
 
@@ -25,6 +29,8 @@ public sealed class ControlEndgame : Behaviour
     public SceneObject? butNext;
     public SceneObject? butReplay;
     public Button? butWatchAds;
+    /// <summary>"Watch": plays the replay of the level just ended.</summary>
+    public SceneObject? butWatchReplay;
     public EffectStar?[] effectStar = new EffectStar?[3];
     /// <summary>Stars to light.</summary>
     public int unitStar;
@@ -47,6 +53,9 @@ public sealed class ControlEndgame : Behaviour
         // The reward line is written right after the panel opens, and only for a level that pays one.
         if (gc?.endPanelDiamondText is { } reward) reward.Text = "";
         bool hasNext = HasNextLevel();
+        ReplayRecorder.Finish(win, gc?.score ?? 0, gc?.star ?? 0, Runtime.Settings);
+        // A replay's end offers it again and the way out; nothing of a real level's end is paid or sent.
+        bool replay = ReplayPlayer.Playing;
         if (win)
         {
             ControlSound.instance?.PlaySoundWin();
@@ -60,10 +69,13 @@ public sealed class ControlEndgame : Behaviour
             // A win without a star (nothing broken) lights none, not the count of the previous win.
             unitStar = star is >= 1 and <= 3 ? star : 0;
             StartSequence(AnimStar());
-            RecordStars();
-            AdsController.instance.showAds();
-            Prefs.SetInt(StoredKeys.Coins, Prefs.GetInt(StoredKeys.Coins) + Prices.CoinsPerWin);
-            GameAnalytics.SendWithLevel(AnalyticsEvents.GameWin, AnalyticsEvents.GameWinLevel, GameControll.levelPlaying);
+            if (!replay)
+            {
+                RecordStars();
+                AdsController.instance.showAds();
+                Prefs.SetInt(StoredKeys.Coins, Prefs.GetInt(StoredKeys.Coins) + Prices.CoinsPerWin);
+                GameAnalytics.SendWithLevel(AnalyticsEvents.GameWin, AnalyticsEvents.GameWinLevel, GameControll.levelPlaying);
+            }
         }
         else
         {
@@ -74,8 +86,11 @@ public sealed class ControlEndgame : Behaviour
             butNext?.SetActive(false);
             rewardLine?.SetActive(false);
             unitStar = 0;
-            AdsController.instance.showAds();
-            GameAnalytics.SendWithLevel(AnalyticsEvents.GameLose, AnalyticsEvents.GameLoseLevel, GameControll.levelPlaying);
+            if (!replay)
+            {
+                AdsController.instance.showAds();
+                GameAnalytics.SendWithLevel(AnalyticsEvents.GameLose, AnalyticsEvents.GameLoseLevel, GameControll.levelPlaying);
+            }
         }
         if (txtStage is not null) txtStage.Text = Stages.StageText(GameControll.levelPlaying);
         if (butWatchAds is not null)
@@ -84,6 +99,17 @@ public sealed class ControlEndgame : Behaviour
             butWatchAds.SceneObject.SetActive(win && hasNext);
             butWatchAds.Interactable = AdsController.instance.IsRewardedAdLoaded();
         }
+        if (butReplay?.GetChild(0).GetComponent<Label>() is { } again) again.Text = replay ? WatchAgainText : RetryText;
+        if (replay)
+        {
+            butNext?.SetActive(false);
+            butReplay?.SetActive(true);
+            butWatchAds?.SceneObject.SetActive(false);
+            rewardLine?.SetActive(false);
+            gc?.endPanelDiamondText?.SceneObject.SetActive(false);
+        }
+        else gc?.endPanelDiamondText?.SceneObject.SetActive(true);
+        butWatchReplay?.SetActive(!replay && ReplayRecorder.Last is not null);
     }
 
     /// <summary>A level after the one played, with a starting ball count.</summary>
@@ -138,6 +164,11 @@ public sealed class ControlEndgame : Behaviour
     {
         if (_leaving) return;
         _leaving = true;
+        if (ReplayPlayer.Playing)
+        {
+            ReplayPlayer.instance!.ButtonAgain();
+            return;
+        }
         ControlSound.instance?.PlaySoundButton();
         ClearBoard();
         SetStartBalls();
@@ -166,6 +197,11 @@ public sealed class ControlEndgame : Behaviour
     {
         if (_leaving) return;
         _leaving = true;
+        if (ReplayPlayer.Playing)
+        {
+            ReplayPlayer.instance!.ButtonClose();
+            return;
+        }
         ControlSound.instance?.PlaySoundButton();
         ClearBoard();
         StartSequence(CallSceneMenu(LeaveDelay()));
@@ -182,6 +218,16 @@ public sealed class ControlEndgame : Behaviour
             GameControll.instane?.SetDiamondsTexts();
         });
         ButtonNext();
+    }
+
+    /// <summary>"Watch": the level just ended, played again from its replay in a fresh level scene.</summary>
+    public void ButtonWatchReplay()
+    {
+        if (_leaving || ReplayRecorder.Last is not { } last) return;
+        _leaving = true;
+        ControlSound.instance?.PlaySoundButton();
+        ReplayPlayer.pending = last;
+        Runtime.Scenes.Load(LevelScene.Number);
     }
 
     public IEnumerator CallNewLevel(float time)

@@ -94,7 +94,7 @@ public class BotProofTests
     }
 
     /// <summary>Level → (won, stars, aims), from the table tools/verify-levels writes.</summary>
-    static Dictionary<int, (bool Won, int Stars, List<double> Aims)> ReadProof()
+    internal static Dictionary<int, (bool Won, int Stars, List<double> Aims)> ReadProof()
     {
         string path = Path.Combine(AppContext.BaseDirectory, "levels-proof.csv");
         var lines = File.ReadAllLines(path);

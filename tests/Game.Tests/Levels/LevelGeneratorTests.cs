@@ -10,7 +10,8 @@ public class LevelGeneratorTests
         var file = Path.GetTempFileName();
         try
         {
-            var main = typeof(LevelDesigner).Assembly.EntryPoint!;
+            // The levelgen program itself; its designer lives in the game.
+            var main = System.Reflection.Assembly.Load("levelgen").EntryPoint!;
             var exit = main.Invoke(null, [new[] { "--out", file, "--levels", "1" }]);
             Assert.Equal(2, exit);
         }

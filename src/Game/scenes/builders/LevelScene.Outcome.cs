@@ -123,12 +123,15 @@ public static class LevelSceneOutcome
         var next = Widgets.TextButton(rt, "butNext", panel, Design.EndNextRect, "Next", Style.PrimaryButton);
         next.onClick.Add(ce.ButtonNext);
         ce.butNext = next.SceneObject;
-        var replay = Widgets.TextButton(rt, "butReplay", panel, Design.EndNextRect, "Retry", Style.PrimaryButton);
+        var replay = Widgets.TextButton(rt, "butReplay", panel, Design.EndNextRect, ControlEndgame.RetryText, Style.PrimaryButton);
         replay.onClick.Add(ce.ButtonRetry);
         ce.butReplay = replay.SceneObject;
         var watch = Widgets.TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + Prices.VideoDiamonds + " diamonds", Style.OfferButton);
         watch.onClick.Add(ce.ButtonWatch);
         ce.butWatchAds = watch;
+        var watchReplay = Widgets.TextButton(rt, "butWatchReplay", panel, Design.EndWatchReplayRect, "Watch the replay", Style.SecondaryButton);
+        watchReplay.onClick.Add(ce.ButtonWatchReplay);
+        ce.butWatchReplay = watchReplay.SceneObject;
     }
 
     /// <summary>

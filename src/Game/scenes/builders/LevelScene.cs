@@ -317,6 +317,7 @@ public static partial class LevelScene
         gc.DestroyerLayer = Hidden(rt, "DestroyerLayer", canvas);
         gc.DestroyerButtons = Hidden(rt, "DestroyerButtons", canvas);
         BuildDestroyer(rt, gc);
+        BuildReplayBar(rt, gc, canvas);
 
         var comeBack = rt.CreateObject("groupBallComeBack", canvas);
         var recall = Widgets.IconButton(rt, "buttonBallComeBack", comeBack, Design.RecallRect, Style.Secondary, SpriteShape.Arrow);

@@ -140,7 +140,7 @@ public static class Design
     public static readonly Vector4 ContinueDiamondsRect = new(220f, 1080f, 640f, 120f);
     public static readonly Vector4 ContinueVideoRect = new(220f, 1220f, 640f, 120f);
     public static readonly Vector4 ContinueCloseRect = new(340f, 1370f, 400f, 90f);
-    public static readonly Vector4 EndCardRect = new(140f, 400f, 800f, 1010f);
+    public static readonly Vector4 EndCardRect = new(140f, 400f, 800f, 1140f);
     public static readonly Vector4 EndTitleRect = new(140f, 440f, 800f, 110f);
     public static readonly Vector4 EndStageRect = new(140f, 560f, 800f, 70f);
     /// <summary>The first of the panel's three stars; the others follow to the right.</summary>
@@ -156,6 +156,17 @@ public static class Design
     public static readonly Vector4 EndMenuRect = new(180f, 1060f, 340f, 130f);
     public static readonly Vector4 EndNextRect = new(560f, 1060f, 340f, 130f);
     public static readonly Vector4 EndWatchRect = new(180f, 1230f, 720f, 130f);
+    /// <summary>"Watch": the replay of the level just ended.</summary>
+    public static readonly Vector4 EndWatchReplayRect = new(180f, 1390f, 720f, 120f);
+
+    // The replay bar, over the aiming slider and the boosters while a replay plays.
+    public static readonly Vector4 ReplayBarRect = new(0f, 1570f, 1080f, 350f);
+    public static readonly Vector4 ReplayTitleRect = new(40f, 1590f, 1000f, 64f);
+    public static readonly Vector4 ReplayStateRect = new(40f, 1656f, 1000f, 50f);
+    /// <summary>The first of the ×1, ×2, ×4 and skip buttons; the others follow at the pitch.</summary>
+    public static readonly Vector4 ReplaySpeedRect = new(40f, 1730f, 170f, 120f);
+    public const float ReplayButtonPitch = 190f;
+    public static readonly Vector4 ReplayCloseRect = new(800f, 1730f, 240f, 120f);
     /// <summary>How long the "x2" speed-up indicator shows before it hides itself.</summary>
     public const float SpeedUpIndicatorSeconds = 1.5f;
     public static readonly Vector4 PauseCardRect = new(190f, 450f, 700f, 1165f);

@@ -1,0 +1,30 @@
+using BrickVolley.Engine;
+
+namespace BrickVolley.Game.Replays;
+
+/// <summary>What a replay came to when played headless.</summary>
+public sealed record ReplayResult(string Outcome, int Score, int Stars, int Volleys, bool Matched);
+
+/// <summary>A replay played headless in the level scene, as the window plays it (<c>sim replay</c>, the tests).</summary>
+public static class ReplayRun
+{
+    /// <summary>
+    /// Plays <paramref name="r"/> in a fresh headless game on <paramref name="assets"/> (a pack searched before the
+    /// built-in levels) and says what it came to. The caller has checked it (<see cref="ReplayCheck.Problem"/>).
+    /// </summary>
+    /// <param name="frameSeconds">Length of a frame: a replay plays alike at any frame rate, as it must in the window.</param>
+    public static ReplayResult Play(Replay r, string? assets = null, string? builtInAssets = null, float frameSeconds = 1f / 60f)
+    {
+        using var game = new HeadlessGame(r.Seed, assets: assets, builtInAssets: builtInAssets, frameSeconds: frameSeconds);
+        ReplayPlayer.pending = r;
+        game.Start(r.Source.Level);
+        var player = ReplayPlayer.instance ?? throw new InvalidOperationException("The level scene has no replay player.");
+        // Each volley may take the simulator's limit, and the level's end a little more.
+        float limit = (r.Volleys.Count + 2) * Bots.BotGame.TurnLimitSeconds;
+        game.Host.RunUntil(() => player.Finished, limit);
+        var gc = game.Controller;
+        string outcome = player.Finished ? player.Reached : "playing";
+        int stars = outcome == ReplayOutcome.Won ? gc.star : 0;
+        return new ReplayResult(outcome, gc.score, stars, player.Played, player.Finished && player.Matched);
+    }
+}
