@@ -270,6 +270,7 @@ public sealed partial class GameControll
         slMoveNext = 0;
         firstLoaded = true;
         CheckGameEndFail.checkWatchedVideos = false;
+        _failing = false;
         if (imgRunStar is not null) imgRunStar.FillAmount = 0f;
         shotBall = false;
         ControlSound.instance?.PlaySoundStart();
