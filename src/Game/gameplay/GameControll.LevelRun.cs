@@ -271,6 +271,11 @@ public sealed partial class GameControll
         firstLoaded = true;
         CheckGameEndFail.checkWatchedVideos = false;
         _failing = false;
+        // Nothing of the last attempt goes on into this one: not the destroyer, not an aim still held.
+        usingSkill = false;
+        destroyButtons?.Cancel();
+        EndHeldAim();
+        if (slider is not null) slider.Value = 0.5f;
         if (imgRunStar is not null) imgRunStar.FillAmount = 0f;
         shotBall = false;
         ControlSound.instance?.PlaySoundStart();
