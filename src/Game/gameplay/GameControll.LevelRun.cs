@@ -253,7 +253,13 @@ public sealed partial class GameControll
         if (levelPlaying == 1) tutorial?.SetActive(true);
         endTurn = true;
         // The launch label keeps the count without the bonus until the next touch refreshes it.
-        totalBall += RemoteSettingsHandler.remoteSettingsHandler.ball_bonus;
+        // Held to the range a level may start with, as the starting counts are: none would launch nothing and never
+        // end the volley, and a huge bonus would overflow.
+        int bonus = RemoteSettingsHandler.remoteSettingsHandler.ball_bonus;
+        long withBonus = (long)totalBall + bonus;
+        totalBall = (int)Math.Clamp(withBonus, 1L, Stages.MaxStartingBalls);
+        if (totalBall != withBonus)
+            Log.Warning($"The remote {RemoteKeys.BallBonus} {bonus} would give level {levelPlaying} {withBonus} balls; it starts with {totalBall}.");
         SizePools();
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();

@@ -303,4 +303,24 @@ public sealed class LevelRunTests
         }
         finally { Directory.Delete(data, true); }
     }
+
+    [Theory]
+    [InlineData(3, 8, false)]
+    [InlineData(-5, 1, true)]
+    [InlineData(-20, 1, true)]
+    [InlineData(int.MaxValue, Stages.MaxStartingBalls, true)]
+    [InlineData(int.MinValue, 1, true)]
+    public void A_remote_ball_bonus_keeps_the_levels_ball_count_within_its_range_and_the_volley_ends(int bonus, int balls, bool logged)
+    {
+        using var log = new LogLines();
+        using var w = new GameWorld();
+        var remote = new Ads.FakeRemoteSettings();
+        remote.Values["ball_bonus"] = bonus;
+        w.Runtime.Services.RemoteSettings = remote;
+        w.Start(1);
+        Assert.Equal(balls, GameControll.totalBall);
+        Assert.Equal(logged, log.Messages.Any(m => m.Contains("ball_bonus")));
+        w.Aim(80f);
+        Assert.True(w.RunTurn());
+    }
 }
