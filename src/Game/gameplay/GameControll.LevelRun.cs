@@ -221,6 +221,7 @@ public sealed partial class GameControll
         valueData = [Prefs.GetString(DataString.key), Prefs.GetString(DataString.value)];
         GetDataKeys();
         GetDataValues();
+        DropUnplayableSavedBricks();
     }
 
     void ShowStartEffect()

@@ -323,4 +323,33 @@ public sealed class LevelRunTests
         w.Aim(80f);
         Assert.True(w.RunTurn());
     }
+
+    [Theory]
+    [InlineData("0,0,1,1,1", "0,0,0,-7,5", new[] { 1, 0, 0, 0, 0 }, new[] { 5 })]
+    [InlineData("0,0,1,2,1", "0,0,4,2000000000,9", new[] { 1, 0, 1, 0, 0 }, new[] { 9, 4 })]
+    [InlineData("0,0,3,10,1", "0,0,-1,0,8", new[] { 1, 0, 0, 0, 0 }, new[] { 8 })]
+    public void A_resumed_board_leaves_empty_the_bricks_a_level_file_could_not_hold(string keys, string values, int[] record, int[] numbers)
+    {
+        using var log = new LogLines();
+        using var w = new GameWorld();
+        SaveOf(w, 3, keys, values);
+        w.Start();
+        Assert.Equal(3, GameControll.levelPlaying);
+        Assert.Equal(record, GameControll.keysDim);
+        Assert.Equal(numbers, BoardLayoutTests.ActiveBricks(w).OrderBy(b => b.stt).Select(b => b.value));
+        Assert.All(BoardLayoutTests.ActiveBricks(w), b => Assert.True(b.value >= 1));
+        Assert.Contains(log.Messages, m => m.Contains("saved board"));
+    }
+
+    [Fact]
+    public void A_resumed_score_near_the_top_of_the_int_range_stays_there_when_bricks_break()
+    {
+        using var w = new GameWorld();
+        SaveOf(w, 3, "0,0,1,1,1", "0,0,1,1,1", score: int.MaxValue - 5);
+        var gc = w.Start();
+        Assert.Equal(int.MaxValue - 5, gc.score);
+        w.Aim(80f);
+        Assert.True(w.RunTurn());
+        Assert.Equal(int.MaxValue, gc.score);
+    }
 }
