@@ -81,6 +81,9 @@ public sealed partial class GameControll
     /// <summary>The last level that can be played, found at scene start (0: none known).</summary>
     int _lastLevel;
 
+    /// <summary>The one rule for "the last level": the level-end panel's next, the saved board and a chosen level all read it.</summary>
+    public int LastLevel => _lastLevel;
+
     /// <summary>
     /// The last level of the assets: the highest level with a line in "ball_starting" and a level file with a
     /// brick in it. Past it a missing or empty file would play an empty board that counts as won, unlocking levels
@@ -199,7 +202,7 @@ public sealed partial class GameControll
     int SavedLevel()
     {
         int level = Prefs.GetInt(DataString.levelPlaying);
-        int last = startBalls.Count > 0 ? startBalls.Count : int.MaxValue;
+        int last = _lastLevel > 0 ? _lastLevel : int.MaxValue;
         if (level >= 1 && level <= last) return level;
         int fresh = ShippedLevel(Prefs.GetInt(DataString.levelUnlock));
         Log.Warning($"Saved value '{DataString.levelPlaying}' = {level} is not a shipped level; level {fresh} is used instead.");

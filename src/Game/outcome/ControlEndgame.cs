@@ -86,8 +86,8 @@ public sealed class ControlEndgame : Behaviour
         }
     }
 
-    /// <summary>A level after the one played, with a starting ball count.</summary>
-    static bool HasNextLevel() => GameControll.levelPlaying < GameControll.startBalls.Count;
+    /// <summary>A playable level after the one played (see <see cref="GameControll.LastLevel"/>).</summary>
+    static bool HasNextLevel() => GameControll.levelPlaying < (GameControll.instane?.LastLevel ?? 0);
 
     IEnumerator AnimStar()
     {
