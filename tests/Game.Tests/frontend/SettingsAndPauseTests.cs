@@ -46,6 +46,35 @@ public sealed class SettingsAndPauseTests
         Assert.Equal(MenuBackKey.Menu, BackDeviceStart.status);
     }
 
+    [Theory]
+    [InlineData(1080, 2340, false)]
+    [InlineData(1080, 2340, true)]
+    [InlineData(1440, 1920, true)]
+    public void The_card_comes_to_the_same_place_in_its_panel_after_window_resizes(int width, int height, bool midSlide)
+    {
+        using var w = new GameWorld();
+        // The rate prompt would come up over the menu during the rounds.
+        w.Settings.SetInt(StoredKeys.RateDontShowAgain, 1);
+        var move = OpenSettings(w);
+        w.Host.Run(1f);
+        var card = move.SceneObject;
+        var open = card.LocalPosition;
+        for (int round = 0; round < 3; round++)
+        {
+            // Resized while the card is shown (or still sliding in), then closed and opened again.
+            w.Host.Run(midSlide ? 0.1f : 1f);
+            if (round % 2 == 0) w.Runtime.Screen.Resize(width, height);
+            else w.Runtime.Screen.Resize(1080, 1920);
+            w.Host.Run(1f);
+            MenuSceneTests.Panel(w, "PanelSetting").GetComponent<SettingStart>()!.ButtonClose();
+            w.Host.Run(1f);
+            w.Tap(MenuSceneTests.Canvas(w), "ButtonSetting");
+            w.Host.Run(1f);
+            Assert.Equal(open.X, card.LocalPosition.X, 3);
+            Assert.Equal(open.Y, card.LocalPosition.Y, 3);
+        }
+    }
+
     [Fact]
     public void A_move_during_the_slide_in_turns_the_card_round_without_a_fight()
     {
