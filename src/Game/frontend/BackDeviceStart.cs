@@ -14,6 +14,8 @@ public sealed class BackDeviceStart : Behaviour
     public OutGame? outGame;
     public LevelList? levelList;
     public PanelSettingMove? settingMove;
+    /// <summary>The pages over the settings drawer: the topmost closes before the drawer slides out.</summary>
+    public SettingPages? settingPages;
 
     /// <summary>The rate prompt, which opens over whatever the menu shows: the back key closes it first, as "Later" does.</summary>
     public SceneObject? rateUs;
@@ -48,6 +50,7 @@ public sealed class BackDeviceStart : Behaviour
                 levelList?.ButtonClose();
                 break;
             case MenuBackKey.Settings:
+                if (settingPages is not null && settingPages.CloseTopmost()) break;
                 // The card's arrival home gives the key back to the menu; until then a second Back does nothing.
                 settingMove?.Move();
                 break;

@@ -75,6 +75,42 @@ public sealed class SettingsAndPauseTests
         }
     }
 
+    [Theory]
+    [InlineData("the back key")]
+    [InlineData("a tap beside the card")]
+    public void A_page_over_the_settings_closes_first_and_never_comes_back_with_the_next_settings(string how)
+    {
+        using var w = new GameWorld();
+        w.Settings.SetInt(StoredKeys.RateDontShowAgain, 1);
+        var move = OpenSettings(w);
+        w.Host.Run(1f);
+        var settings = MenuSceneTests.Panel(w, "PanelSetting");
+        w.Tap(move.SceneObject, "ButtonDeviceInfo");
+        var device = Panels.Child(settings, ScreenFitting.DeviceInfoName);
+        Assert.True(device.ActiveSelf);
+
+        if (how == "the back key")
+        {
+            // The topmost page first: the device panel closes, the settings stay where they are.
+            w.Host.BackKey();
+            w.Host.Run(1f);
+            Assert.False(device.ActiveSelf);
+            Assert.True(settings.ActiveSelf);
+            Assert.False(move.IsMoving);
+            Assert.Equal(MenuBackKey.Settings, BackDeviceStart.status);
+            w.Host.BackKey();
+        }
+        else settings.GetComponent<SettingStart>()!.ButtonClose();
+        w.Host.Run(1f);
+        Assert.False(settings.ActiveSelf);
+        Assert.Equal(MenuBackKey.Menu, BackDeviceStart.status);
+
+        w.Tap(MenuSceneTests.Canvas(w), "ButtonSetting");
+        w.Host.Run(1f);
+        Assert.True(settings.ActiveSelf);
+        Assert.False(device.ActiveSelf);
+    }
+
     [Fact]
     public void A_move_during_the_slide_in_turns_the_card_round_without_a_fight()
     {

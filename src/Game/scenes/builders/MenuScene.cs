@@ -46,6 +46,7 @@ public static class MenuScene
         back.outGame = start.panelOutGame.GetComponent<OutGame>();
         back.levelList = start.panelLevels.GetComponent<LevelList>();
         back.settingMove = start.panelSetting.FindChild(MenuDesign.SettingMoveName)?.GetComponent<PanelSettingMove>();
+        back.settingPages = start.panelSetting.GetComponent<SettingPages>();
         back.rateUs = rate.rateUs;
     }
 
@@ -171,6 +172,7 @@ public static class MenuScene
     {
         var panel = Style.Backdrop(Widgets.Widget<Panel>(rt, "PanelSetting", canvas, Design.FullScreen)).SceneObject;
         var settings = panel.AddComponent<SettingStart>();
+        panel.AddComponent<SettingPages>();
         // A press beside the card closes the panel at once.
         var outside = Widgets.Widget<Button>(rt, "ButtonCloseOutside", panel, Design.FullScreen);
         outside.NormalColor = outside.PressedColor = Color.Clear;
@@ -213,8 +215,8 @@ public static class MenuScene
     }
 
     /// <summary>
-    /// The settings drawer's way to the device panel. The panel lies over the drawer, inside the settings, so the back
-    /// key's closing of the settings closes it too.
+    /// The settings drawer's way to the device panel: a page over the drawer, inside the settings; the back key
+    /// closes it before the drawer, and closing the settings closes it.
     /// </summary>
     static void DeviceInfoLink(Runtime rt, SceneObject settings)
     {
@@ -223,10 +225,11 @@ public static class MenuScene
         var rect = new Vector4(r.X + 50f, 1640f, PanelSettingMove.Distance - 100f, 110f);
         var button = Widgets.TextButton(rt, "ButtonDeviceInfo", drawer, rect, "This device", Style.SecondaryButton);
         var info = ScreenFitting.BuildDeviceInfo(rt, settings);
+        var pages = settings.GetComponent<SettingPages>()!;
         button.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();
-            info.SetActive(true);
+            pages.Open(info);
         });
     }
 
