@@ -8,7 +8,7 @@ namespace BrickVolley.Game.Tests.Frontend;
 /// <summary>The level list: the snake order, locks, stars and the highlight, choosing a cell, scrolling.</summary>
 public sealed class LevelListTests
 {
-    static LevelList OpenList(GameWorld w, bool shipped = false)
+    internal static LevelList OpenList(GameWorld w, bool shipped = false)
     {
         // The shipped levels instead of the hand-made pack.
         if (shipped) w.Runtime.Assets = new TextAssets();
@@ -18,7 +18,7 @@ public sealed class LevelListTests
         return MenuSceneTests.Panel(w, "PanelLevels").GetComponent<LevelList>()!;
     }
 
-    static SelectLevel Cell(LevelList list, int level)
+    internal static SelectLevel Cell(LevelList list, int level)
     {
         list.ShowLevel(level);
         int row = (level - 1) / LevelRow.Cells;
