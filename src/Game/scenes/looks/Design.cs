@@ -40,6 +40,8 @@ public static class Design
     public const float WallThickness = 1f;
     /// <summary>Top of the floor: a ball resting on it has its centre on the launch line.</summary>
     public const float FloorTopY = BallYStart - BallRadius - 0.005f;
+    /// <summary>The play area inside the walls, the ceiling and the floor, in world units (lower-left corner first).</summary>
+    public static readonly Rect PlayArea = new(-WallInnerX, FloorTopY, 2f * WallInnerX, CeilingInnerY - FloorTopY);
 
     // ---- fail line, danger band and removal boundaries (world centre and size) ----
     /// <summary>A brick one step below row 0 sits in the fail line.</summary>
