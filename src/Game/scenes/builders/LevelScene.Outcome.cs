@@ -56,6 +56,12 @@ public static class LevelSceneOutcome
 
         var pay = Widgets.TextButton(rt, "butContinueDiamonds", panel, Design.ContinueDiamondsRect, "Continue for " + Prices.Continue + " diamonds", Style.OfferButton);
         pay.onClick.Add(cc.ButtonContinueDiamonds);
+        // Without the price the button shows disabled, its price in red, and a press says why.
+        pay.onRefusedClick.Add(cc.NotEnoughDiamonds);
+        cc.butContinueDiamonds = pay;
+        cc.priceText = pay.SceneObject.GetChild(0).GetComponent<Label>();
+        cc.priceShortColor = Design.Red;
+        cc.notice = Widgets.Notice(rt, panel, "notice", Design.ContinueNoticeRect);
         var video = Widgets.TextButton(rt, "butWatchAds", panel, Design.ContinueVideoRect, "Continue with a video", Style.OfferButton);
         video.onClick.Add(cc.ButtonContinue);
         cc.butWatchAds = video;

@@ -40,6 +40,7 @@ public static class MenuScene
         var rate = RatePanel.Build(rt, canvas);
         start.panelLoading = BuildLoading(rt, canvas);
         start.notice = BuildNotice(rt, canvas);
+        start.panelBallSkin.GetComponent<BallSkinShop>()!.notice = start.notice;
 
         var back = rt.CreateObject("BackDeviceStart").AddComponent<BackDeviceStart>();
         back.startGame = start;
@@ -280,14 +281,7 @@ public static class MenuScene
         return panel;
     }
 
-    static MenuNotice BuildNotice(Runtime rt, SceneObject canvas)
-    {
-        var pill = Style.Pill(Widgets.Widget<Panel>(rt, "notice", canvas, MenuDesign.NoticeRect));
-        var notice = pill.SceneObject.AddComponent<MenuNotice>();
-        notice.text = Style.Text(Widgets.Text(rt, "text", pill.SceneObject, MenuDesign.NoticeRect, ""), Style.BodySize);
-        pill.SceneObject.SetActive(false);
-        return notice;
-    }
+    static MenuNotice BuildNotice(Runtime rt, SceneObject canvas) => Widgets.Notice(rt, canvas, "notice", MenuDesign.NoticeRect);
 
 
     /// <summary>A row of numbered bricks along the brick colour ramp, the game's look at a glance.</summary>
