@@ -25,6 +25,9 @@ public class Button : Widget
     /// <summary>Whether the keyboard's focus stops here; false for a button that is no control of its own (a full-screen "tap outside to close").</summary>
     public bool Focusable = true;
 
+    /// <summary>The scope's main action: the keyboard's focus starts here (Play, Next, Retry) instead of the first button.</summary>
+    public bool FirstFocus;
+
     /// <summary>Called, in order, on every click.</summary>
     public List<Action> onClick = new(1);
 

@@ -116,9 +116,12 @@ public static class LevelSceneOutcome
         var next = Widgets.TextButton(rt, "butNext", panel, Design.EndNextRect, "Next", Style.PrimaryButton);
         next.onClick.Add(ce.ButtonNext);
         ce.butNext = next.SceneObject;
+        // The keyboard's focus starts on the way on: Next after a win, Retry after a loss (one of them shows).
+        next.FirstFocus = true;
         var replay = Widgets.TextButton(rt, "butReplay", panel, Design.EndNextRect, "Retry", Style.PrimaryButton);
         replay.onClick.Add(ce.ButtonRetry);
         ce.butReplay = replay.SceneObject;
+        replay.FirstFocus = true;
         var watch = Widgets.TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + Prices.VideoDiamonds + " diamonds", Style.OfferButton);
         watch.onClick.Add(ce.ButtonWatch);
         ce.butWatchAds = watch;

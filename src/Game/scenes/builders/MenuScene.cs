@@ -75,6 +75,7 @@ public static class MenuScene
         var play = Widgets.TextButton(rt, "ButtonClassic", canvas, MenuDesign.PlayRect, "PLAY", Style.PrimaryButton);
         play.SceneObject.GetChild(0).GetComponent<Label>()!.FontSize = 76f;
         play.onClick.Add(start.ButtonClassic);
+        play.FirstFocus = true;
         var levels = Widgets.TextButton(rt, "ButtonLevels", canvas, MenuDesign.LevelsRect, "Levels", Style.SecondaryButton);
         levels.onClick.Add(start.ButtonLevels);
 
