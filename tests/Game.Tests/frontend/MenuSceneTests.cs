@@ -111,16 +111,9 @@ public sealed class MenuSceneTests
     public void Play_continues_the_saved_board_of_a_replayed_level_before_the_highest_unlocked_one()
     {
         using var w = new GameWorld();
-        var s = w.Settings;
-        s.SetInt(StoredKeys.IsTheFirstTime, 1);
-        s.SetInt(DataString.levelUnlock, 6);
         // Level 3 was replayed from the list and left mid-level.
-        s.SetInt(DataString.playing, 1);
-        s.SetInt(DataString.levelPlaying, 3);
-        s.SetInt(DataString.levelSave, 3);
-        s.SetInt(DataString.totalBallPlaying, 50);
-        s.SetText(DataString.key, "0,0,1,1,1");
-        s.SetText(DataString.value, "0,0,4,6,9");
+        w.WriteSave(3, unlocked: 6, "0,0,1,1,1", "0,0,4,6,9");
+        var s = w.Settings;
         OpenMenu(w);
         w.Tap(Canvas(w), "ButtonClassic");
         Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.ActiveSceneNumber == LevelScene.Number && GameControll.instane is not null, 3f));

@@ -69,17 +69,9 @@ public sealed class LevelRunTests
 
     static void SaveOf(GameWorld w, int level, string keys, string values, int score = 40, float x = 1.5f)
     {
-        var s = w.Settings;
-        s.SetInt(StoredKeys.IsTheFirstTime, 1);
-        s.SetInt(DataString.levelUnlock, level);
-        s.SetInt(DataString.playing, 1);
-        s.SetInt(DataString.levelPlaying, level);
-        s.SetInt(DataString.levelSave, level);
-        s.SetInt(DataString.totalBallPlaying, 50);
-        s.SetInt(DataString.scorePlaying, score);
-        s.SetFloat(DataString.posXFirstBall, x);
-        s.SetText(DataString.key, keys);
-        s.SetText(DataString.value, values);
+        w.WriteSave(level, unlocked: level, keys, values);
+        w.Settings.SetInt(DataString.scorePlaying, score);
+        w.Settings.SetFloat(DataString.posXFirstBall, x);
     }
 
     [Theory]

@@ -228,14 +228,7 @@ public sealed class EndPanelTests
         var pack = Pack(8);
         pack.Remove("mapdata8");
         using var w = new GameWorld(pack);
-        var s = w.Settings;
-        s.SetInt(StoredKeys.IsTheFirstTime, 1);
-        s.SetInt(DataString.levelUnlock, 7);
-        s.SetInt(DataString.playing, 1);
-        s.SetInt(DataString.levelPlaying, 8);
-        s.SetInt(DataString.levelSave, 8);
-        s.SetText(DataString.key, "0,0,1");
-        s.SetText(DataString.value, "0,0,5");
+        w.WriteSave(8, unlocked: 7, "0,0,1", "0,0,5");
         w.Start();
         Assert.Equal(7, GameControll.levelPlaying);
     }
