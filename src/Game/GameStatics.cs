@@ -33,7 +33,6 @@ public static class GameStatics
         TimerController.ResetStatics();
         ToolsExtend.NotificationSystem.ResetStatics();
         PlayerOptions.ResetStatics();
-        SettingsPage.ResetStatics();
         Prefs.EndScratch();
         Replays.ReplayRecorder.ResetStatics();
         Replays.ReplayPlayer.ResetStatics();

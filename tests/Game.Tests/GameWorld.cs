@@ -76,6 +76,20 @@ public sealed class GameWorld : IDisposable
         catch (IOException) { }
     }
 
+    /// <summary>A saved board as the game writes it: level <paramref name="level"/> in progress, with its key and value texts.</summary>
+    public void WriteSave(int level, int unlocked, string keys, string values, int balls = 50)
+    {
+        var s = Settings;
+        s.SetInt(BrickVolley.Game.Rules.StoredKeys.IsTheFirstTime, 1);
+        s.SetInt(DataString.levelUnlock, unlocked);
+        s.SetInt(DataString.playing, 1);
+        s.SetInt(DataString.levelPlaying, level);
+        s.SetInt(DataString.levelSave, level);
+        s.SetInt(DataString.totalBallPlaying, balls);
+        s.SetText(DataString.key, keys);
+        s.SetText(DataString.value, values);
+    }
+
     /// <summary>Closes this run, keeping its data folder for the next one.</summary>
     public string Restart() => Headless.Restart();
 }

@@ -165,12 +165,14 @@ internal sealed unsafe class Renderer : IDisposable
 
     // ---- clipping ----
 
-    void SetClip(Rect? canvasClip)
+    void SetClip(Rect? canvasClip) => SetPixelClip(canvasClip is { } c ? Px(c) : null);
+
+    /// <summary>Clips drawing to the game's box, and within it to a rectangle in window pixels when one is given.</summary>
+    void SetPixelClip(Rectangle? pixels)
     {
         var r = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
-        if (canvasClip is { } c)
+        if (pixels is { } p)
         {
-            var p = Px(c);
             float l = MathF.Max(r.X, p.X), t = MathF.Max(r.Y, p.Y);
             float rr = MathF.Min(r.X + r.Width, p.X + p.Width), b = MathF.Min(r.Y + r.Height, p.Y + p.Height);
             r = new Rectangle(l, t, MathF.Max(0, rr - l), MathF.Max(0, b - t));
@@ -201,7 +203,15 @@ internal sealed unsafe class Renderer : IDisposable
         var size = new Vector2(MathF.Abs(s.Size.X * sc.X), MathF.Abs(s.Size.Y * sc.Y)) * _ppu;
         bool fx = s.FlipX ^ (sc.X < 0), fy = s.FlipY ^ (sc.Y < 0);
         // World rotation is counter-clockwise with y up; on screen (y down) that is clockwise negative.
+        if (s.WorldClip is not { } clip)
+        {
+            DrawSpriteAt(sprite, W2S(o.Position), size, -o.Rotation, fx, fy, C(s.Color));
+            return;
+        }
+        Vector2 topLeft = W2S(new Vector2(clip.X, clip.Y + clip.Height)), bottomRight = W2S(new Vector2(clip.X + clip.Width, clip.Y));
+        SetPixelClip(new Rectangle(topLeft.X, topLeft.Y, bottomRight.X - topLeft.X, bottomRight.Y - topLeft.Y));
         DrawSpriteAt(sprite, W2S(o.Position), size, -o.Rotation, fx, fy, C(s.Color));
+        SetClip(null);
     }
 
     void DrawSpriteAt(Sprite sprite, Vector2 center, Vector2 size, float rotation, bool flipX, bool flipY, RColor tint)

@@ -48,8 +48,9 @@ public sealed partial class Physics
     }
 
     /// <summary>
-    /// Triggers among the world colliders (a beam or blast over bricks, bricks reaching a line): Aether makes no
-    /// contacts between bodies that are not dynamic, so overlaps are tested here. Two triggers never meet.
+    /// Triggers among the world colliders (a beam or blast over bricks, bricks reaching a line, a trigger crossing
+    /// another): Aether makes no contacts between bodies that are not dynamic, so overlaps are tested here. The
+    /// layer matrix alone decides who meets; a pair of triggers is tested once, from the one with the lower id.
     /// </summary>
     void FindTriggerOverlaps()
     {
@@ -62,7 +63,8 @@ public sealed partial class Physics
             for (int i = 0; i < _candidateCount; i++)
             {
                 Collider c = _candidates[i];
-                if (c.IsTrigger || c.SceneObject == trigger.SceneObject || !Collides(layer, c.SceneObject.Layer)) continue;
+                if (c.SceneObject == trigger.SceneObject || !Collides(layer, c.SceneObject.Layer)) continue;
+                if (c.IsTrigger && c.Id < trigger.Id) continue;
                 if (Geometry.Overlap(shape, c.Shape)) EnterPair(trigger, c, fromOutside: false);
             }
         }

@@ -15,4 +15,10 @@ public class SpriteRenderer : Renderable
 
     public bool FlipX;
     public bool FlipY;
+
+    /// <summary>
+    /// When set, only the part of the sprite inside this world rectangle is drawn (X, Y its lower-left corner, in
+    /// world units), e.g. pieces that must stay inside a frame.
+    /// </summary>
+    public Rect? WorldClip;
 }

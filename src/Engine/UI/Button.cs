@@ -17,6 +17,7 @@ public class Button : Widget
     bool _down;
     bool _inside;
     bool _handedOver;
+    bool _refusedPress;
     System.Numerics.Vector2 _pressAt;
 
     public Button() { BlocksPointer = true; }
@@ -24,8 +25,17 @@ public class Button : Widget
     /// <summary>Whether the keyboard's focus stops here; false for a button that is no control of its own (a full-screen "tap outside to close").</summary>
     public bool Focusable = true;
 
+    /// <summary>The scope's main action: the keyboard's focus starts here (Play, Next, Retry) instead of the first button.</summary>
+    public bool FirstFocus;
+
     /// <summary>Called, in order, on every click.</summary>
     public List<Action> onClick = new(1);
+
+    /// <summary>
+    /// Run instead of <see cref="onClick"/> for a click on the button while it is not interactable, so a disabled
+    /// button can say why (e.g. a price the player cannot pay); empty by default.
+    /// </summary>
+    public List<Action> onRefusedClick = new(0);
 
     public Color NormalColor = Color.White;
     public Color PressedColor = new(0.8f, 0.8f, 0.8f);
@@ -76,7 +86,7 @@ public class Button : Widget
     /// <summary>Clicks the button as a pointer would (the keyboard's Enter on a focused button); nothing when not interactable.</summary>
     public void Click()
     {
-        if (_interactable) Callbacks.Run(onClick);
+        Callbacks.Run(_interactable ? onClick : onRefusedClick);
     }
 
     /// <summary>The sprite for the current state (falling back to <see cref="Sprite"/>).</summary>
@@ -87,6 +97,7 @@ public class Button : Widget
         _handedOver = false;
         _down = true;
         _pressAt = e.Position;
+        _refusedPress = !_interactable;
         if (!_interactable) return;
         _pressed = true;
         _inside = true;
@@ -122,8 +133,11 @@ public class Button : Widget
             return;
         }
         bool click = _pressed && _interactable && HitTest(e.Position);
+        bool refused = _refusedPress && !_interactable && HitTest(e.Position);
         _pressed = false;
+        _refusedPress = false;
         if (click) Callbacks.Run(onClick);
+        else if (refused) Callbacks.Run(onRefusedClick);
     }
 
     protected override void PointerExit(in PointerEvent e)

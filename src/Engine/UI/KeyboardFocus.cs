@@ -11,6 +11,8 @@ namespace BrickVolley.Engine;
 /// and Right move the focus.
 /// A panel marked <see cref="Panel.HoldsKeys"/> is a scope of its own, buttons or not, and while it is the topmost
 /// scope every key is consumed and the back key goes to its <see cref="Panel.OnBackKey"/> alone.
+/// A scope with an <see cref="IFocusNavigator"/> (a grid of cells in a scroll list) moves the focus itself, and the
+/// first arrow on a scope starts on its <see cref="Button.FirstFocus"/> button when it has one.
 /// Runs right after input delivery; a key it acts on is consumed for the rest of the frame.
 /// </summary>
 public sealed class KeyboardFocus
@@ -66,10 +68,19 @@ public sealed class KeyboardFocus
     {
         if (_buttons.Count == 0) return;
 
+        if (_scope?.GetComponent<IFocusNavigator>() is { } navigator && Navigate(navigator, input)) return;
+
         int step = 0;
         bool vertical = !_scrolls;
         if ((vertical && input.WasPressed(Key.Down)) || input.WasPressed(Key.Right)) step = 1;
         else if ((vertical && input.WasPressed(Key.Up)) || input.WasPressed(Key.Left)) step = -1;
+        if (step != 0 && _focused is null && FirstFocus() is { } first)
+        {
+            // The first arrow shows the focus on the scope's main action rather than stepping past it.
+            _focused = first;
+            ConsumeArrows(input, vertical);
+            return;
+        }
         if (step != 0)
         {
             int at = _focused is null ? (step > 0 ? -1 : 0) : _buttons.IndexOf(_focused);
@@ -86,11 +97,43 @@ public sealed class KeyboardFocus
         if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space))
         {
             // With nothing focused yet, the first press shows the focus rather than pressing a button unseen.
-            if (_focused is null) _focused = _buttons[0];
+            if (_focused is null) _focused = FirstFocus() ?? _buttons[0];
             else _focused.Click();
             input.Consume(Key.Enter);
             input.Consume(Key.Space);
         }
+    }
+
+    /// <summary>The scope's button marked <see cref="Button.FirstFocus"/>, if one takes the keys now.</summary>
+    Button? FirstFocus()
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+            if (_buttons[i].FirstFocus) return _buttons[i];
+        return null;
+    }
+
+    static void ConsumeArrows(InputRouter input, bool vertical)
+    {
+        input.Consume(Key.Right);
+        input.Consume(Key.Left);
+        if (!vertical) return;
+        input.Consume(Key.Down);
+        input.Consume(Key.Up);
+    }
+
+    /// <summary>A scope that moves the focus itself (a grid in a scroll list): every arrow goes to it.</summary>
+    bool Navigate(IFocusNavigator navigator, InputRouter input)
+    {
+        int dx = input.WasPressed(Key.Right) ? 1 : input.WasPressed(Key.Left) ? -1 : 0;
+        int dy = input.WasPressed(Key.Down) ? 1 : input.WasPressed(Key.Up) ? -1 : 0;
+        // Enter on a focused cell clicks it as anywhere else; with nothing focused it shows the starting cell.
+        if (dx == 0 && dy == 0 && (_focused is not null || !(input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)))) return false;
+        var next = navigator.MoveFocus(_focused, dx, dy);
+        if (next is not null) _focused = next;
+        ConsumeArrows(input, vertical: true);
+        input.Consume(Key.Enter);
+        input.Consume(Key.Space);
+        return true;
     }
 
     void FindScope()
@@ -136,7 +179,8 @@ public sealed class KeyboardFocus
         _scope ??= canvasScope;
     }
 
-    static bool Takes(Button b) => b.Interactable && b.Enabled && b.Focusable;
+    // A disabled button that answers a press with a reason (a price not affordable) still takes the focus.
+    static bool Takes(Button b) => (b.Interactable || b.onRefusedClick.Count > 0) && b.Enabled && b.Focusable;
 
     void CollectButtons()
     {
@@ -189,4 +233,14 @@ public sealed class KeyboardFocus
         if (MathF.Abs(ca - cb) > MathF.Min(ra.Height, rb.Height) / 2) return ca.CompareTo(cb);
         return (ra.X + ra.Width / 2).CompareTo(rb.X + rb.Width / 2);
     }
+}
+
+/// <summary>
+/// A focus scope that lays out its buttons its own way: the arrows move the focus as it says (scrolling if it
+/// must). With nothing focused, an arrow or the first Enter asks for the starting button.
+/// </summary>
+public interface IFocusNavigator
+{
+    /// <summary>The button the focus moves to from <paramref name="focused"/> by (dx, dy), screen directions (dy 1 is down); null keeps it.</summary>
+    Button? MoveFocus(Button? focused, int dx, int dy);
 }

@@ -33,6 +33,19 @@ public sealed class DestroyButtonsController : Behaviour
         StartSequence(CheckEnd(EndDelay));
     }
 
+    /// <summary>
+    /// A level start: a pick in progress, its beams and the overlay end here, so none of them reaches the new
+    /// attempt (the beams are not pooled, so clearing the board does not catch them).
+    /// </summary>
+    public void Cancel()
+    {
+        StopAll();
+        isClicked = false;
+        destroyButton?.SetActive(false);
+        destroyLayer?.SetActive(false);
+        for (int i = 0; i < destroyerLazers.Count; i++) destroyerLazers[i].SetActive(false);
+    }
+
     public IEnumerator CheckEnd(float time)
     {
         destroyButton?.SetActive(false);

@@ -44,8 +44,22 @@ public sealed class Item : Behaviour
         }
     }
 
+    // The face as the player last saw it: hits within one frame (two physics steps in a slow frame, a halving and a
+    // hit) change the number at once, but the shards take the colour that was on screen.
+    Color _shown;
+    long _shownFrame = -1;
+
+    void KeepShownColour()
+    {
+        long frame = Time.FrameCount;
+        if (frame == _shownFrame || sprite is null) return;
+        _shownFrame = frame;
+        _shown = sprite.Color;
+    }
+
     public void TakeDamage(int damage)
     {
+        KeepShownColour();
         value -= damage;
         GetEffect();
         // A doubled square is saved with its current number as a plain one, so a resume does not double it again.
@@ -70,6 +84,7 @@ public sealed class Item : Behaviour
     /// <summary>A blast reached the brick: it breaks at once, silently, and releases its own bomb (blasts chain).</summary>
     public void Bom()
     {
+        KeepShownColour();
         if (horizontal) HorizontalBom();
         if (vertical) VerticalBom();
         if (cross) { HorizontalBom(); VerticalBom(); }
@@ -146,13 +161,13 @@ public sealed class Item : Behaviour
         if (text is not null) text.Text = NumberText.Of(value);
     }
 
-    /// <summary>The pieces fly apart in the brick's own colour.</summary>
+    /// <summary>The pieces fly apart in the colour the brick showed, whatever broke it.</summary>
     void Pieces()
     {
         var pool = ObjectPoolerManager.Instance?.brokenPooler;
         if (pool is null) return;
         var o = pool.Spawn(SceneObject.Position);
-        if (sprite is not null) o.GetComponent<BrokenPieces>()?.Tint(sprite.Color);
+        if (sprite is not null) o.GetComponent<BrokenPieces>()?.Tint(_shownFrame == Time.FrameCount ? _shown : sprite.Color);
     }
 
     /// <summary>Scores the break and shows the points it was worth rising from the brick.</summary>

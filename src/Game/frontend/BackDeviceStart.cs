@@ -14,6 +14,8 @@ public sealed class BackDeviceStart : Behaviour
     public OutGame? outGame;
     public LevelList? levelList;
     public PanelSettingMove? settingMove;
+    /// <summary>The pages over the settings drawer: the topmost closes before the drawer slides out.</summary>
+    public SettingPages? settingPages;
 
     /// <summary>The rate prompt, which opens over whatever the menu shows: the back key closes it first, as "Later" does.</summary>
     public SceneObject? rateUs;
@@ -21,21 +23,6 @@ public sealed class BackDeviceStart : Behaviour
     internal static void ResetStatics() => status = MenuBackKey.Menu;
 
     protected override void OnCreate() => status = MenuBackKey.Menu;
-
-    /// <summary>
-    /// The topmost page open over the settings drawer: the keys' scope when it lies inside the settings panel and is
-    /// neither that panel nor the drawer.
-    /// </summary>
-    SceneObject? OpenSettingsPage()
-    {
-        var drawer = settingMove?.SceneObject;
-        var settings = settingMove?.panelSetting;
-        var scope = Runtime.Focus.Scope;
-        if (scope is null || settings is null || ReferenceEquals(scope, settings) || ReferenceEquals(scope, drawer)) return null;
-        for (var o = scope.Parent; o is not null; o = o.Parent)
-            if (ReferenceEquals(o, settings)) return scope;
-        return null;
-    }
 
     protected override void OnFrame()
     {
@@ -63,13 +50,8 @@ public sealed class BackDeviceStart : Behaviour
                 levelList?.ButtonClose();
                 break;
             case MenuBackKey.Settings:
-                // A page open over the drawer (About, and what opens from it) closes first, topmost first.
-                if (OpenSettingsPage() is { } page)
-                {
-                    page.SetActive(false);
-                    break;
-                }
-                if (SettingsPage.CloseTopmost()) break; // a page over the drawer first
+                // A page open over the drawer (About, the device facts it opens, Controls …) closes first, topmost first.
+                if (settingPages is not null && settingPages.CloseTopmost()) break;
                 // The card's arrival home gives the key back to the menu; until then a second Back does nothing.
                 settingMove?.Move();
                 break;

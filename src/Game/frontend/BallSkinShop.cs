@@ -16,6 +16,11 @@ public sealed class BallSkinShop : Behaviour
     public List<Label?> storeMoneyText = new();
     /// <summary>Entry i is the button that chooses skin i.</summary>
     public List<Button?> ballSkinButtons = new();
+    /// <summary>Says "Not enough diamonds" for a press on a skin the balance cannot buy.</summary>
+    public MenuNotice? notice;
+    /// <summary>An unowned skin's price when the balance cannot pay it (dimmed), and otherwise; set by the shop's builder.</summary>
+    public Color priceShortColor = new(1f, 1f, 1f, 0.4f);
+    public Color priceColor = Color.White;
 
     /// <summary>The buttons' first state, when the shop first opens: the chosen skin's cannot be pressed.</summary>
     protected override void OnCreate() => ShowSelectedBallSkin();
@@ -50,6 +55,7 @@ public sealed class BallSkinShop : Behaviour
                     Prefs.SetInt(StoredKeys.SkinOwned(ID), 1);
                     if (ID < storeMoneyText.Count && storeMoneyText[ID] is { } price) price.Text = Free;
                 }
+                else notice?.Show(ControlContinue.NotEnoughText);
             }
         }
         ShowOwnedPrices();
@@ -76,11 +82,17 @@ public sealed class BallSkinShop : Behaviour
         for (int i = 0; i < coinsTexts.Count; i++) coinsTexts[i]?.SetNumber(balance);
     }
 
-    /// <summary>The price label of every owned skin from 1 on reads "FREE".</summary>
+    /// <summary>The price label of every owned skin from 1 on reads "FREE"; an unowned one the balance cannot pay is dimmed.</summary>
     void ShowOwnedPrices()
     {
+        bool affordable = Prefs.GetInt(StoredKeys.DiamondAmount) >= Prices.BallSkin;
         for (int i = 1; i < storeMoneyText.Count && i < Prices.BallSkins; i++)
-            if (Owned(i) && storeMoneyText[i] is { } price) price.Text = Free;
+        {
+            if (storeMoneyText[i] is not { } price) continue;
+            bool owned = Owned(i);
+            if (owned) price.Text = Free;
+            price.Color = owned || affordable ? priceColor : priceShortColor;
+        }
     }
 
     static bool Owned(int skin) => Prefs.GetInt(StoredKeys.SkinOwned(skin)) == 1;

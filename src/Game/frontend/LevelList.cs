@@ -7,7 +7,7 @@ using BrickVolley.Game.Rules;
 /// level 1 at the bottom, opening on the row of the highest unlocked level. Dragged, wheeled or moved with the
 /// keys (Up / Down a row, Page Up / Page Down a screen), gliding to where the keys send it.
 /// </summary>
-public sealed class LevelList : Behaviour
+public sealed class LevelList : Behaviour, IFocusNavigator
 {
     public ScrollList? list;
 
@@ -140,4 +140,50 @@ public sealed class LevelList : Behaviour
     }
 
     protected override void OnDeactivate() => _keyScrolling = false;
+
+    /// <summary>
+    /// The keyboard's focus over the open cells: it starts on the highest unlocked level, Left and Right move along
+    /// the row as drawn, Up and Down to the row above or below (the rows stack upward), never onto a locked cell; the
+    /// list scrolls to keep the focused cell in view.
+    /// </summary>
+    public Button? MoveFocus(Button? focused, int dx, int dy)
+    {
+        int open = Math.Min(Math.Max(1, Prefs.GetInt(DataString.levelUnlock)), levelCount);
+        if (open < 1) return null;
+        int level = LevelOf(focused);
+        if (level < 1 || level > open) level = open;
+        else
+        {
+            int row = (level - 1) / LevelRow.Cells, column = ColumnOf(row, level);
+            int toRow = Math.Clamp(row - dy, 0, RowCount - 1), toColumn = Math.Clamp(column + dx, 0, LevelRow.Cells - 1);
+            int to = LevelRow.LevelAt(toRow, toColumn);
+            if (to >= 1 && to <= open) level = to;
+        }
+        ShowLevel(level);
+        return ButtonOf(level);
+    }
+
+    static int ColumnOf(int row, int level)
+    {
+        for (int i = 0; i < LevelRow.Cells; i++)
+            if (LevelRow.LevelAt(row, i) == level) return i;
+        return 0;
+    }
+
+    int LevelOf(Button? button)
+    {
+        if (button is null) return 0;
+        var cell = button.SceneObject.Parent?.GetComponent<SelectLevel>();
+        return cell?.level ?? 0;
+    }
+
+    Button? ButtonOf(int level)
+    {
+        var rowObject = list?.RowObject((level - 1) / LevelRow.Cells);
+        var row = rowObject?.GetComponent<LevelRow>();
+        if (row is null) return null;
+        for (int i = 0; i < row.selectLevel.Length; i++)
+            if (row.selectLevel[i] is { } cell && cell.level == level) return cell.button;
+        return null;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using BrickVolley.Engine;
+using BrickVolley.Game.Rules;
 
 /// <summary>
 /// The loading panel: each time it shows, the level scene loads asynchronously behind it and its bar follows the
@@ -18,6 +19,8 @@ public sealed class Loading : Behaviour
 
     protected override void OnActivate()
     {
+        // Nothing under the panel answers the back key while the scene loads.
+        BackDeviceStart.status = MenuBackKey.Loading;
         if (progressBar is not null) progressBar.FillAmount = 0f;
         StartSequence(WaitLoad());
     }

@@ -6,7 +6,8 @@ using BrickVolley.Game.Rules;
 /// <summary>
 /// Slides the settings card in from the right edge when it shows (500 units at 800 units per second of game
 /// time) and back out on <see cref="Move"/>, hiding the settings panel when it is home. A <see cref="Move"/>
-/// during the slide-in turns it round where it is: one slide runs at a time.
+/// during the slide-in turns it round where it is: one slide runs at a time. Positions are the card's own within
+/// its parent, which the screen fitting moves when the window changes size.
 /// </summary>
 public sealed class PanelSettingMove : Behaviour
 {
@@ -25,7 +26,7 @@ public sealed class PanelSettingMove : Behaviour
 
     protected override void OnActivate()
     {
-        var p = SceneObject.Position;
+        var p = SceneObject.LocalPosition;
         posStart = new Vector3(p.X, p.Y, 0f);
         target = posStart - new Vector3(Distance, 0f, 0f);
         _placed = true;
@@ -37,7 +38,7 @@ public sealed class PanelSettingMove : Behaviour
     {
         // Hidden half-way (the close button, a scene change): the next showing starts from home again, not from
         // where this one stopped, which would push the card off the other side.
-        if (_placed) SceneObject.Position = new Vector2(posStart.X, posStart.Y);
+        if (_placed) SceneObject.LocalPosition = new Vector2(posStart.X, posStart.Y);
     }
 
     /// <summary>Slides the card back out; the settings panel hides when it is home.</summary>
@@ -75,17 +76,17 @@ public sealed class PanelSettingMove : Behaviour
 
     bool At(Vector3 to)
     {
-        var p = SceneObject.Position;
+        var p = SceneObject.LocalPosition;
         return p.X == to.X && p.Y == to.Y;
     }
 
     void Step(Vector3 to)
     {
-        var p = SceneObject.Position;
+        var p = SceneObject.LocalPosition;
         var goal = new Vector2(to.X, to.Y);
         var d = goal - p;
         float len = d.Length();
         float most = speed * Time.FrameDuration;
-        SceneObject.Position = len <= most ? goal : p + d / len * most;
+        SceneObject.LocalPosition = len <= most ? goal : p + d / len * most;
     }
 }

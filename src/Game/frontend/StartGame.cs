@@ -66,11 +66,15 @@ public sealed class StartGame : Behaviour
     /// <summary>The ball skins.</summary>
     public void ButtonBall() => Open(panelBallSkin, MenuBackKey.BallSkins);
 
-    /// <summary>Play: the highest unlocked level at once (its saved board when there is one), behind the loading panel.</summary>
+    /// <summary>
+    /// Play, behind the loading panel: the saved board when there is one, whichever level it is (a level replayed
+    /// from the list and left mid-level), otherwise the highest unlocked level. Level 0 tells the level scene to
+    /// resume the save.
+    /// </summary>
     public void ButtonClassic()
     {
         ControlSound.instance?.PlaySoundButton();
-        GameControll.levelPlaying = PlayLevel();
+        GameControll.levelPlaying = Prefs.GetInt(DataString.playing) != 0 ? 0 : PlayLevel();
         panelLoading?.SetActive(true);
     }
 

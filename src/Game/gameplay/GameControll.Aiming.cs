@@ -216,6 +216,16 @@ public sealed partial class GameControll
         BeginVolley();
     }
 
+    /// <summary>Drops any held aim (a finger down, the slider or a held arrow key) and hides its lines: its release launches nothing.</summary>
+    void EndHeldAim()
+    {
+        down = false;
+        _aimTaken = false;
+        shootBySlider = false;
+        ballDim?.SetActive(false);
+        SetLines(false);
+    }
+
     /// <summary>The pointer left the aiming area: the aim is cancelled and nothing is launched.</summary>
     public void PointerExit()
     {

@@ -150,7 +150,7 @@ public sealed partial class GameControll
             int kind = keys[i];
             if (!KindCodes.IsBrick(kind)) continue;
             int v = ValueAt(values, i);
-            if (v >= 1 && (kind != KindCodes.Doubled || v <= int.MaxValue / 2)) continue;
+            if (Playable(kind, v)) continue;
             keys[i] = 0;
             if (i < values.Count) values[i] = 0;
             totalBricks--;
@@ -162,6 +162,29 @@ public sealed partial class GameControll
             lastLine = line;
         }
         if (numbers is not null) ReportBadBricks(file, lastLine, numbers);
+    }
+
+    /// <summary>A brick cell a ball can break: 1 or more hit points, and a doubled one that stays in the int range.</summary>
+    static bool Playable(int kind, int v) => v >= 1 && (kind != KindCodes.Doubled || v <= int.MaxValue / 2);
+
+    /// <summary>
+    /// The same rule for a resumed board (a damaged or edited save): unplayable brick cells are left empty, logged
+    /// once with their count.
+    /// </summary>
+    void DropUnplayableSavedBricks()
+    {
+        int dropped = 0;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            int kind = keys[i];
+            if (!KindCodes.IsBrick(kind) || Playable(kind, ValueAt(values, i))) continue;
+            keys[i] = 0;
+            if (i < values.Count) values[i] = 0;
+            totalBricks--;
+            dropped++;
+        }
+        if (dropped > 0)
+            Log.Warning($"The saved board has {dropped} brick(s) no ball could break (below 1 hit point, or a doubled number past the int range); those cells are left empty.");
     }
 
     static string Describe(int kind, int v) =>

@@ -88,6 +88,9 @@ public sealed partial class GameControll
     /// <summary>The last level that can be played, found at scene start (0: none known).</summary>
     int _lastLevel;
 
+    /// <summary>The one rule for "the last level": the level-end panel's next, the saved board and a chosen level all read it.</summary>
+    public int LastLevel => _lastLevel;
+
     /// <summary>
     /// The last level of the assets: the highest level with a line in "ball_starting" and a level file with a
     /// brick in it. Past it a missing or empty file would play an empty board that counts as won, unlocking levels
@@ -206,7 +209,7 @@ public sealed partial class GameControll
     int SavedLevel()
     {
         int level = Prefs.GetInt(DataString.levelPlaying);
-        int last = startBalls.Count > 0 ? startBalls.Count : int.MaxValue;
+        int last = _lastLevel > 0 ? _lastLevel : int.MaxValue;
         if (level >= 1 && level <= last) return level;
         int fresh = ShippedLevel(Prefs.GetInt(DataString.levelUnlock));
         Log.Warning($"Saved value '{DataString.levelPlaying}' = {level} is not a shipped level; level {fresh} is used instead.");
@@ -228,6 +231,7 @@ public sealed partial class GameControll
         valueData = [Prefs.GetString(DataString.key), Prefs.GetString(DataString.value)];
         GetDataKeys();
         GetDataValues();
+        DropUnplayableSavedBricks();
     }
 
     void ShowStartEffect()
@@ -260,7 +264,13 @@ public sealed partial class GameControll
         if (levelPlaying == 1) tutorial?.SetActive(true);
         endTurn = true;
         // The launch label keeps the count without the bonus until the next touch refreshes it.
-        totalBall += RemoteSettingsHandler.remoteSettingsHandler.ball_bonus;
+        // Held to the range a level may start with, as the starting counts are: none would launch nothing and never
+        // end the volley, and a huge bonus would overflow.
+        int bonus = RemoteSettingsHandler.remoteSettingsHandler.ball_bonus;
+        long withBonus = (long)totalBall + bonus;
+        totalBall = (int)Math.Clamp(withBonus, 1L, Stages.MaxStartingBalls);
+        if (totalBall != withBonus)
+            Log.Warning($"The remote {RemoteKeys.BallBonus} {bonus} would give level {levelPlaying} {withBonus} balls; it starts with {totalBall}.");
         SizePools();
         Prefs.SetInt(DataString.playing, 1);
         SaveGame();
@@ -280,6 +290,12 @@ public sealed partial class GameControll
         slMoveNext = 0;
         firstLoaded = true;
         CheckGameEndFail.checkWatchedVideos = false;
+        _failing = false;
+        // Nothing of the last attempt goes on into this one: not the destroyer, not an aim still held.
+        usingSkill = false;
+        destroyButtons?.Cancel();
+        EndHeldAim();
+        if (slider is not null) slider.Value = 0.5f;
         if (imgRunStar is not null) imgRunStar.FillAmount = 0f;
         shotBall = false;
         ControlSound.instance?.PlaySoundStart();

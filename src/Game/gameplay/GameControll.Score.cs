@@ -8,8 +8,9 @@ public sealed partial class GameControll
 
     public void CalculateScore()
     {
-        score += baseScore;
-        baseScore += 10;
+        // Saturating: a long level (or a resumed score near the top) never wraps negative.
+        score = (int)Math.Min((long)score + baseScore, int.MaxValue);
+        baseScore = (int)Math.Min((long)baseScore + 10, int.MaxValue);
         SetStar();
     }
 

@@ -22,6 +22,20 @@ public sealed partial class GameControll
     Routine? _advance, _recallEnd;
     Vector2 _advanceTarget;
 
+    // A brick reached the fail line: no aim until a continue has pushed the board back up or a new attempt starts.
+    bool _failing;
+
+    /// <summary>
+    /// The fail line calls this when a brick reaches it: the aim is taken away at once, not only when the panel
+    /// opens, so no volley can leave (and win) in the moment between.
+    /// </summary>
+    public void HoldForFail()
+    {
+        _failing = true;
+        endTurn = false;
+        EndHeldAim();
+    }
+
     /// <summary>The board root is gliding (an advance or a continue's retreat); the simulator and the tests wait for it.</summary>
     public bool boardMoving { get; private set; }
 
@@ -104,7 +118,7 @@ public sealed partial class GameControll
 
         boardMoving = false;
         // A continue paid during this glide holds the aim until the board is back up.
-        if (!_retreat.IsRunning) endTurn = true;
+        if (!_retreat.IsRunning && !_failing) endTurn = true;
         slMoveNext++;
         if (loaded < keys.Count)
         {
@@ -154,6 +168,7 @@ public sealed partial class GameControll
         shotBall = false;
         CheckGameEndFail.checkWatchedVideos = true;
         ReplayRecorder.Continued();
+        _failing = false;
         BackDeviceGame.status = GameBackKey.Playing;
         // No aim until the board is back: a volley's turn end stops every sequence of the controller, the
         // retreat among them, which would lose the paid continue with the rows left in the fail line.

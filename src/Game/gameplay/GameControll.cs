@@ -80,6 +80,8 @@ public sealed partial class GameControll : Behaviour
     public SceneObject? ballImageStart;
     public SceneObject? ballImageEnd;
     public SceneObject? DestroyerButtons, DestroyerLayer;
+    /// <summary>The destroyer's pick, ended by every level start.</summary>
+    public DestroyButtonsController? destroyButtons;
     public Text3D? txtSllBallStart, txtSllBallEnd;
     public Vector2 posBallFirst;
     public int totalBallNow;

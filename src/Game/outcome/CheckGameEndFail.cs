@@ -24,6 +24,7 @@ public sealed class CheckGameEndFail : Behaviour
         // A lost board is not resumed.
         Prefs.SetInt(DataString.playing, 0);
         dangreous?.SetActive(false);
+        GameControll.instane?.HoldForFail();
         ControlSound.instance?.PlaySoundTouchBottom();
         if (!checkWatchedVideos)
         {

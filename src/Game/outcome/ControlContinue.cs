@@ -17,15 +17,30 @@ public sealed class ControlContinue : Behaviour
     public Button? butWatchAds;
     /// <summary>Time left in seconds.</summary>
     public float timeBuyRuby;
+    /// <summary>The diamond button and its label: disabled with the price in red while the balance is short of it.</summary>
+    public Button? butContinueDiamonds;
+    public Label? priceText;
+    public Color priceShortColor = new(0.91f, 0.33f, 0.29f);
+    /// <summary>Says "Not enough diamonds" for a press on the diamond button without the price.</summary>
+    public MenuNotice? notice;
+    public const string NotEnoughText = "Not enough diamonds";
+    Color _priceColor;
 
     // Once the offer is decided (paid, video, declined, timed out) the other buttons do nothing: a tap on
     // "continue" in the moment before the loss panel opens would otherwise both lose and continue the level.
     bool _decided;
     readonly WaitSeconds _leave = new(LeaveSeconds);
 
+    protected override void OnCreate()
+    {
+        if (priceText is not null) _priceColor = priceText.Color;
+    }
+
     protected override void OnActivate()
     {
         _decided = false;
+        notice?.SceneObject.SetActive(false);
+        ShowPriceState();
         if (butWatchAds is not null) butWatchAds.Interactable = AdsController.instance.IsRewardedAdLoaded();
         BackDeviceGame.status = GameBackKey.ContinueOffer;
         timeBuyRuby = timeBuyRubyStart;
@@ -33,8 +48,25 @@ public sealed class ControlContinue : Behaviour
         GameAnalytics.SendWithLevel(AnalyticsEvents.GameOutOfMove, AnalyticsEvents.GameOutOfMoveLevel, GameControll.levelPlaying);
     }
 
+    /// <summary>The diamond button as the balance allows: the balance may change while the offer shows.</summary>
+    void ShowPriceState()
+    {
+        bool affordable = Prefs.GetInt(StoredKeys.DiamondAmount) >= Prices.Continue;
+        if (butContinueDiamonds is not null && butContinueDiamonds.Interactable != affordable) butContinueDiamonds.Interactable = affordable;
+        if (priceText is not null) priceText.Color = affordable ? _priceColor : priceShortColor;
+    }
+
+    /// <summary>A press on the diamond button without the price: the click and a short notice; the offer stays.</summary>
+    public void NotEnoughDiamonds()
+    {
+        if (_decided) return;
+        ControlSound.instance?.PlaySoundButton();
+        notice?.Show(NotEnoughText);
+    }
+
     protected override void OnFrame()
     {
+        ShowPriceState();
         timeBuyRuby -= Time.FrameDuration;
         if (imgTimeRun is not null) imgTimeRun.FillAmount = timeBuyRubyStart > 0f ? timeBuyRuby / timeBuyRubyStart : 0f;
         if (timeBuyRuby <= 0f && !_decided) Lose();
@@ -46,8 +78,7 @@ public sealed class ControlContinue : Behaviour
         int amount = Prefs.GetInt(StoredKeys.DiamondAmount);
         if (amount < Prices.Continue)
         {
-            ControlSound.instance?.PlaySoundButton();
-            Lose();
+            NotEnoughDiamonds();
             return;
         }
         _decided = true;

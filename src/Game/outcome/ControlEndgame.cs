@@ -112,8 +112,8 @@ public sealed class ControlEndgame : Behaviour
         butWatchReplay?.SetActive(!replay && ReplayRecorder.Last is not null);
     }
 
-    /// <summary>A level after the one played, with a starting ball count.</summary>
-    static bool HasNextLevel() => GameControll.levelPlaying < GameControll.startBalls.Count;
+    /// <summary>A playable level after the one played (see <see cref="GameControll.LastLevel"/>).</summary>
+    static bool HasNextLevel() => GameControll.levelPlaying < (GameControll.instane?.LastLevel ?? 0);
 
     IEnumerator AnimStar()
     {

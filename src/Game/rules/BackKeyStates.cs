@@ -24,4 +24,6 @@ public static class MenuBackKey
     public const int LevelList = 3;
     public const int Settings = 4;
     public const int BallSkins = 5;
+    /// <summary>The loading panel shows and the level scene loads: the back key does nothing.</summary>
+    public const int Loading = 6;
 }

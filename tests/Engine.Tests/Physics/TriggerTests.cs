@@ -61,4 +61,25 @@ public class TriggerTests
 
         Assert.Equal(Enumerable.Repeat("enter blast", entries), log.Log);
     }
+
+    [Theory]
+    [InlineData("both layers meet", 1)]
+    [InlineData("the layer matrix keeps them apart", 0)]
+    public void Two_triggers_meet_when_their_layers_do(string how, int entries)
+    {
+        var scene = new PhysicsScene();
+        var zone = scene.Box("zone", new(0, -3), new(10, 0.5f), layer: 6, trigger: true);
+        var root = scene.Object("board", Vector2.Zero);
+        var body = root.AddComponent<Body>();
+        body.Kind = BodyKind.Kinematic;
+        body.Velocity = new Vector2(0, -10);
+        var pickup = scene.Box("pickup", Vector2.Zero, Vector2.One, layer: 7, parent: root, trigger: true);
+        if (how.Contains("apart")) scene.Physics.SetLayerCollision(6, 7, false);
+        var zoneLog = zone.SceneObject.AddComponent<Recorder>();
+        var pickupLog = pickup.SceneObject.AddComponent<Recorder>();
+
+        scene.Step(15); // over the zone after about 12 steps and stays there
+        Assert.Equal(Enumerable.Repeat("enter pickup", entries), zoneLog.Log);
+        Assert.Equal(Enumerable.Repeat("enter zone", entries), pickupLog.Log);
+    }
 }

@@ -201,6 +201,36 @@ public sealed class PickupTests
         Assert.Contains(Bricks(w), b => b.stt == 27 + 4);
     }
 
+    [Theory]
+    [InlineData(KindCodes.LaserRow)]
+    [InlineData(KindCodes.LaserColumn)]
+    [InlineData(KindCodes.LaserCross)]
+    [InlineData(KindCodes.PlusBall)]
+    [InlineData(KindCodes.Rotating)]
+    public void A_pickup_no_ball_touched_leaves_the_board_at_the_removal_boundary_below_it(int kind)
+    {
+        // The pickup in the bottom row far right; the volleys go up the middle to a brick no volley breaks.
+        var keys = new[] { At(0, kind), Z, Z, Z, Z, Z, Z, Z, At(4, 1) };
+        var values = new[] { Z, Z, Z, Z, Z, Z, Z, Z, At(4, 500) };
+        using var w = new GameWorld(LevelBottomUp(6, 3, keys, values));
+        var gc = w.Start(6);
+        var pickup = w.Pools.PoolForKind(kind)!.PooledObjects.Single(o => o.ActiveSelf);
+        float rowPitch = gc.Yspace + 1f;
+        int advances = 0;
+        while (pickup.ActiveSelf && advances < 5)
+        {
+            w.Aim(90f);
+            Assert.True(w.RunTurn());
+            advances++;
+        }
+
+        // Two rows below the grid its circle reaches the boundary; it never lingers there for later turns.
+        Assert.False(pickup.ActiveSelf);
+        Assert.Equal(2, advances);
+        Assert.True(pickup.Position.Y < gc.Ystart - 1.5f * rowPitch);
+        Assert.Equal(0, BallControll.eventEndTurn.Count);
+    }
+
     static int[] Row(params int[] columnValuePairs)
     {
         var r = new int[9];

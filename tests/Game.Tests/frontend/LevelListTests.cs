@@ -8,7 +8,7 @@ namespace BrickVolley.Game.Tests.Frontend;
 /// <summary>The level list: the snake order, locks, stars and the highlight, choosing a cell, scrolling.</summary>
 public sealed class LevelListTests
 {
-    static LevelList OpenList(GameWorld w, bool shipped = false)
+    internal static LevelList OpenList(GameWorld w, bool shipped = false)
     {
         // The shipped levels instead of the hand-made pack.
         if (shipped) w.Runtime.Assets = new TextAssets();
@@ -18,7 +18,7 @@ public sealed class LevelListTests
         return MenuSceneTests.Panel(w, "PanelLevels").GetComponent<LevelList>()!;
     }
 
-    static SelectLevel Cell(LevelList list, int level)
+    internal static SelectLevel Cell(LevelList list, int level)
     {
         list.ShowLevel(level);
         int row = (level - 1) / LevelRow.Cells;
@@ -150,6 +150,38 @@ public sealed class LevelListTests
         Assert.Equal(0, GameControll.levelPlaying);
     }
 
+    [Theory]
+    // From the highest unlocked level, 12, in the third row (11 to 15 left to right; the row below runs 10 to 6).
+    [InlineData(12, "", 12)]
+    [InlineData(12, "Left", 11)]
+    [InlineData(12, "Right", 12)]           // 13 is locked: the focus stays
+    [InlineData(12, "Down", 9)]
+    [InlineData(12, "Down,Down", 2)]
+    [InlineData(12, "Up", 12)]              // the row above is locked
+    [InlineData(12, "Left,Left,Left", 11)]  // the row's left end
+    [InlineData(60, "Down,Down,Down,Down,Down,Down,Down,Down", 20)] // eight rows down, scrolled into view
+    public void Arrows_move_the_focus_over_the_open_cells_and_Enter_opens_the_focused_level(int unlocked, string keys, int expected)
+    {
+        using var w = new GameWorld();
+        w.Settings.SetInt(StoredKeys.RateDontShowAgain, 1);
+        w.Settings.SetInt(DataString.levelUnlock, unlocked);
+        OpenList(w, shipped: true);
+        var focus = w.Runtime.Focus;
+        w.Host.PressKey(Key.Enter); // the first press shows the focus on the highest unlocked level
+        w.Host.Step();
+        foreach (var key in keys.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            w.Host.PressKey(Enum.Parse<Key>(key));
+            w.Host.Step();
+        }
+        Assert.Equal(LevelList.CellName(expected), focus.Focused!.SceneObject.Parent!.Name);
+        Assert.True(focus.Focused.Interactable);
+        w.Host.PressKey(Key.Enter);
+        w.Host.Step();
+        Assert.Equal(expected, GameControll.levelPlaying);
+        Assert.True(MenuSceneTests.Panel(w, "PanelLoading").ActiveSelf);
+    }
+
     [Fact]
     public void Keys_wheel_and_drag_scroll_the_list_within_its_ends()
     {
@@ -161,17 +193,14 @@ public sealed class LevelListTests
         w.Host.Run(1f);
         Assert.Equal(0f, scroll.ScrollOffset);
 
-        w.Host.PressKey(Key.Up);
-        w.Host.Run(1f);
-        Assert.Equal(MenuDesign.LevelRowHeight, scroll.ScrollOffset, 1);
+        // Page Up and Page Down scroll a screen; Up and Down move the keyboard's focus (see below).
         w.Host.PressKey(Key.PageUp);
         w.Host.Run(1f);
-        Assert.Equal(MenuDesign.LevelRowHeight + scroll.Rect.Height, scroll.ScrollOffset, 1);
-        w.Host.PressKey(Key.Down);
+        Assert.Equal(scroll.Rect.Height, scroll.ScrollOffset, 1);
         w.Host.PressKey(Key.PageDown);
         w.Host.Run(1f);
         Assert.Equal(0f, scroll.ScrollOffset, 1);
-        w.Host.PressKey(Key.Down); // already at the bottom end
+        w.Host.PressKey(Key.PageDown); // already at the bottom end
         w.Host.Run(1f);
         Assert.Equal(0f, scroll.ScrollOffset, 1);
         for (int i = 0; i < 30; i++)

@@ -78,6 +78,51 @@ public sealed class MenuSceneTests
         Assert.Equal(expected, GameControll.levelPlaying);
     }
 
+    [Theory]
+    [InlineData("Play")]
+    [InlineData("a level cell")]
+    public void The_back_key_does_nothing_while_the_loading_panel_shows(string how)
+    {
+        using var w = new GameWorld();
+        w.Settings.SetInt(DataString.levelUnlock, 3);
+        if (how == "Play")
+        {
+            OpenMenu(w);
+            w.Tap(Canvas(w), "ButtonClassic");
+        }
+        else
+        {
+            var list = LevelListTests.OpenList(w);
+            var cell = LevelListTests.Cell(list, 2);
+            w.Host.Step();
+            w.Host.Tap(cell.button!.Rect.Center);
+        }
+        Assert.True(Panel(w, "PanelLoading").ActiveSelf);
+        ControlSound.instance!.ClearCounts();
+        w.Host.BackKey();
+        w.Host.Step();
+        Assert.False(Panel(w, "PanelOutGame").ActiveSelf);
+        Assert.NotEqual(MenuBackKey.QuitDialog, BackDeviceStart.status);
+        Assert.Equal(0, ControlSound.instance.Count(nameof(ControlSound.PlaySoundButton)));
+        Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.ActiveSceneNumber == LevelScene.Number && GameControll.instane is not null, 3f));
+    }
+
+    [Fact]
+    public void Play_continues_the_saved_board_of_a_replayed_level_before_the_highest_unlocked_one()
+    {
+        using var w = new GameWorld();
+        // Level 3 was replayed from the list and left mid-level.
+        w.WriteSave(3, unlocked: 6, "0,0,1,1,1", "0,0,4,6,9");
+        var s = w.Settings;
+        OpenMenu(w);
+        w.Tap(Canvas(w), "ButtonClassic");
+        Assert.True(w.Host.RunUntil(() => w.Runtime.Scenes.ActiveSceneNumber == LevelScene.Number && GameControll.instane is not null, 3f));
+        w.Host.Step();
+        Assert.Equal(3, GameControll.levelPlaying);
+        Assert.Equal([1, 1, 1, 0, 0], GameControll.keysDim);
+        Assert.Equal("0,0,1,1,1", s.GetText(DataString.key));
+    }
+
     [Fact]
     public void The_loading_bar_moves_while_the_level_scene_loads()
     {

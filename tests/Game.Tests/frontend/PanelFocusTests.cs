@@ -26,6 +26,10 @@ public sealed class PanelFocusTests
                 ControlEndgame.win = true;
                 gc.panelEndgame!.SetActive(true);
                 break;
+            case "level end after a loss":
+                ControlEndgame.win = false;
+                gc.panelEndgame!.SetActive(true);
+                break;
         }
         w.Host.Step(3);
     }
@@ -35,7 +39,9 @@ public sealed class PanelFocusTests
     [InlineData("restart question", "butYes,butNo")]
     // The video button waits for a loaded video, so the keys skip it.
     [InlineData("continue offer", "butContinueDiamonds,butClose")]
-    [InlineData("level end", "butMenu,butNext")]
+    // The focus starts on the main action: Next after a win.
+    [InlineData("level end", "butNext,butMenu")]
+    [InlineData("level end after a loss", "butReplay,butMenu")]
     public void Arrows_walk_the_topmost_panels_buttons_in_reading_order_and_wrap(string panel, string expected)
     {
         using var w = new GameWorld();

@@ -46,6 +46,71 @@ public sealed class SettingsAndPauseTests
         Assert.Equal(MenuBackKey.Menu, BackDeviceStart.status);
     }
 
+    [Theory]
+    [InlineData(1080, 2340, false)]
+    [InlineData(1080, 2340, true)]
+    [InlineData(1440, 1920, true)]
+    public void The_card_comes_to_the_same_place_in_its_panel_after_window_resizes(int width, int height, bool midSlide)
+    {
+        using var w = new GameWorld();
+        // The rate prompt would come up over the menu during the rounds.
+        w.Settings.SetInt(StoredKeys.RateDontShowAgain, 1);
+        var move = OpenSettings(w);
+        w.Host.Run(1f);
+        var card = move.SceneObject;
+        var open = card.LocalPosition;
+        for (int round = 0; round < 3; round++)
+        {
+            // Resized while the card is shown (or still sliding in), then closed and opened again.
+            w.Host.Run(midSlide ? 0.1f : 1f);
+            if (round % 2 == 0) w.Runtime.Screen.Resize(width, height);
+            else w.Runtime.Screen.Resize(1080, 1920);
+            w.Host.Run(1f);
+            MenuSceneTests.Panel(w, "PanelSetting").GetComponent<SettingStart>()!.ButtonClose();
+            w.Host.Run(1f);
+            w.Tap(MenuSceneTests.Canvas(w), "ButtonSetting");
+            w.Host.Run(1f);
+            Assert.Equal(open.X, card.LocalPosition.X, 3);
+            Assert.Equal(open.Y, card.LocalPosition.Y, 3);
+        }
+    }
+
+    [Theory]
+    [InlineData("the back key")]
+    [InlineData("a tap beside the card")]
+    public void A_page_over_the_settings_closes_first_and_never_comes_back_with_the_next_settings(string how)
+    {
+        using var w = new GameWorld();
+        w.Settings.SetInt(StoredKeys.RateDontShowAgain, 1);
+        var move = OpenSettings(w);
+        w.Host.Run(1f);
+        var settings = MenuSceneTests.Panel(w, "PanelSetting");
+        w.Tap(move.SceneObject, "ButtonDeviceInfo");
+        var device = Panels.Child(settings, ScreenFitting.DeviceInfoName);
+        Assert.True(device.ActiveSelf);
+
+        if (how == "the back key")
+        {
+            // The topmost page first: the device panel closes, the settings stay where they are.
+            w.Host.BackKey();
+            w.Host.Run(1f);
+            Assert.False(device.ActiveSelf);
+            Assert.True(settings.ActiveSelf);
+            Assert.False(move.IsMoving);
+            Assert.Equal(MenuBackKey.Settings, BackDeviceStart.status);
+            w.Host.BackKey();
+        }
+        else settings.GetComponent<SettingStart>()!.ButtonClose();
+        w.Host.Run(1f);
+        Assert.False(settings.ActiveSelf);
+        Assert.Equal(MenuBackKey.Menu, BackDeviceStart.status);
+
+        w.Tap(MenuSceneTests.Canvas(w), "ButtonSetting");
+        w.Host.Run(1f);
+        Assert.True(settings.ActiveSelf);
+        Assert.False(device.ActiveSelf);
+    }
+
     [Fact]
     public void A_move_during_the_slide_in_turns_the_card_round_without_a_fight()
     {

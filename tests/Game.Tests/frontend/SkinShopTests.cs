@@ -75,6 +75,22 @@ public sealed class SkinShopTests : IDisposable
     }
 
     [Theory]
+    [InlineData(299, true)]
+    [InlineData(300, false)]
+    public void A_skin_the_balance_cannot_buy_shows_a_dimmed_price_and_a_press_says_so(int diamonds, bool short_)
+    {
+        FirstRun(diamonds);
+        var shop = OpenShop();
+        var price = Shop(shop).storeMoneyText[6]!;
+        Assert.Equal(short_ ? 0.4f : 1f, price.Color.A, 3);
+        _w.Tap(shop, "skin6");
+        var notice = MenuSceneTests.Panel(_w, "notice");
+        Assert.Equal(short_, notice.ActiveSelf);
+        if (short_) Assert.Equal(ControlContinue.NotEnoughText, Panels.Child(notice, "text").GetComponent<Label>()!.Text);
+        else Assert.Equal(1, Stored(StoredKeys.SkinOwned(6)));
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(1000)]
     public void An_owned_skin_is_chosen_for_nothing_whatever_the_balance(int diamonds)

@@ -104,4 +104,45 @@ public sealed class ContinueTests
         Assert.Equal(liveValues, resumed.Settings.GetText(DataString.value));
         try { Directory.Delete(copy, true); } catch (IOException) { }
     }
+
+    [Theory]
+    [InlineData(false, "drag")]
+    [InlineData(false, "keyboard")]
+    [InlineData(true, "drag")]
+    [InlineData(true, "keyboard")]
+    public void No_volley_leaves_between_a_brick_reaching_the_fail_line_and_the_panel_that_follows(bool continueUsed, string how)
+    {
+        // One row of bricks just above the fail line: the first advance puts it in.
+        using var w = new GameWorld(LevelBottomUp(6, 3, [Fill(1)], [Fill(1)]));
+        var gc = w.Start(6);
+        CheckGameEndFail.checkWatchedVideos = continueUsed;
+        int diamonds = w.Settings.GetInt(StoredKeys.DiamondAmount);
+        gc.EndTurn();
+        Assert.True(w.Host.RunUntil(() => w.Settings.GetInt(DataString.playing) == 0, 5f));
+        Assert.True(w.Host.RunUntil(() => !gc.boardMoving, 5f));
+
+        // The player tries to launch in the moment before the panel takes the screen.
+        if (how == "drag")
+        {
+            w.Press(gc.posBallFirst + new System.Numerics.Vector2(0f, 3f));
+            w.Drag(gc.posBallFirst + new System.Numerics.Vector2(0.5f, 3f));
+            w.Release(gc.posBallFirst + new System.Numerics.Vector2(0.5f, 3f));
+        }
+        else
+        {
+            w.Host.Input.KeyDown(Key.Left);
+            w.Host.Step(3);
+            w.Host.PressKey(Key.Space);
+        }
+        w.Host.Run(1f);
+
+        Assert.False(gc.endTurn);
+        Assert.DoesNotContain(w.Pools.ballPooler!.PooledObjects, o => o.ActiveSelf);
+        Assert.Equal(1, gc.slMoveNext);
+        Assert.False(ControlEndgame.win);
+        Assert.Equal(diamonds, w.Settings.GetInt(StoredKeys.DiamondAmount));
+        // Space may press the offer's own focused button; either way a panel holds the screen.
+        Assert.True(gc.panelEndgame!.ActiveSelf || gc.panelContinue!.ActiveSelf);
+        if (continueUsed) Assert.True(gc.panelEndgame.ActiveSelf);
+    }
 }

@@ -69,17 +69,9 @@ public sealed class LevelRunTests
 
     static void SaveOf(GameWorld w, int level, string keys, string values, int score = 40, float x = 1.5f)
     {
-        var s = w.Settings;
-        s.SetInt(StoredKeys.IsTheFirstTime, 1);
-        s.SetInt(DataString.levelUnlock, level);
-        s.SetInt(DataString.playing, 1);
-        s.SetInt(DataString.levelPlaying, level);
-        s.SetInt(DataString.levelSave, level);
-        s.SetInt(DataString.totalBallPlaying, 50);
-        s.SetInt(DataString.scorePlaying, score);
-        s.SetFloat(DataString.posXFirstBall, x);
-        s.SetText(DataString.key, keys);
-        s.SetText(DataString.value, values);
+        w.WriteSave(level, unlocked: level, keys, values);
+        w.Settings.SetInt(DataString.scorePlaying, score);
+        w.Settings.SetFloat(DataString.posXFirstBall, x);
     }
 
     [Theory]
@@ -302,5 +294,54 @@ public sealed class LevelRunTests
             Assert.Equal(3, gc.totalBricks);
         }
         finally { Directory.Delete(data, true); }
+    }
+
+    [Theory]
+    [InlineData(3, 8, false)]
+    [InlineData(-5, 1, true)]
+    [InlineData(-20, 1, true)]
+    [InlineData(int.MaxValue, Stages.MaxStartingBalls, true)]
+    [InlineData(int.MinValue, 1, true)]
+    public void A_remote_ball_bonus_keeps_the_levels_ball_count_within_its_range_and_the_volley_ends(int bonus, int balls, bool logged)
+    {
+        using var log = new LogLines();
+        using var w = new GameWorld();
+        var remote = new Ads.FakeRemoteSettings();
+        remote.Values["ball_bonus"] = bonus;
+        w.Runtime.Services.RemoteSettings = remote;
+        w.Start(1);
+        Assert.Equal(balls, GameControll.totalBall);
+        Assert.Equal(logged, log.Messages.Any(m => m.Contains("ball_bonus")));
+        w.Aim(80f);
+        Assert.True(w.RunTurn());
+    }
+
+    [Theory]
+    [InlineData("0,0,1,1,1", "0,0,0,-7,5", new[] { 1, 0, 0, 0, 0 }, new[] { 5 })]
+    [InlineData("0,0,1,2,1", "0,0,4,2000000000,9", new[] { 1, 0, 1, 0, 0 }, new[] { 9, 4 })]
+    [InlineData("0,0,3,10,1", "0,0,-1,0,8", new[] { 1, 0, 0, 0, 0 }, new[] { 8 })]
+    public void A_resumed_board_leaves_empty_the_bricks_a_level_file_could_not_hold(string keys, string values, int[] record, int[] numbers)
+    {
+        using var log = new LogLines();
+        using var w = new GameWorld();
+        SaveOf(w, 3, keys, values);
+        w.Start();
+        Assert.Equal(3, GameControll.levelPlaying);
+        Assert.Equal(record, GameControll.keysDim);
+        Assert.Equal(numbers, BoardLayoutTests.ActiveBricks(w).OrderBy(b => b.stt).Select(b => b.value));
+        Assert.All(BoardLayoutTests.ActiveBricks(w), b => Assert.True(b.value >= 1));
+        Assert.Contains(log.Messages, m => m.Contains("saved board"));
+    }
+
+    [Fact]
+    public void A_resumed_score_near_the_top_of_the_int_range_stays_there_when_bricks_break()
+    {
+        using var w = new GameWorld();
+        SaveOf(w, 3, "0,0,1,1,1", "0,0,1,1,1", score: int.MaxValue - 5);
+        var gc = w.Start();
+        Assert.Equal(int.MaxValue - 5, gc.score);
+        w.Aim(80f);
+        Assert.True(w.RunTurn());
+        Assert.Equal(int.MaxValue, gc.score);
     }
 }

@@ -1,4 +1,5 @@
 using BrickVolley.Engine;
+using BrickVolley.Game.Scenes;
 using static BrickVolley.Game.Tests.Gameplay.TurnCycleTests;
 
 namespace BrickVolley.Game.Tests.Outcome;
@@ -21,18 +22,24 @@ public sealed class ContinueOfferTests
     [InlineData(100, true)]
     [InlineData(101, true)]
     [InlineData(250, true)]
-    public void The_diamond_button_continues_for_100_diamonds_and_loses_the_level_without_them(int diamonds, bool continues)
+    public void The_diamond_button_continues_for_100_diamonds_and_without_them_shows_disabled_and_says_so(int diamonds, bool continues)
     {
         using var w = new GameWorld();
         var gc = OpenOffer(w);
         w.Settings.SetInt(StoredKeys.DiamondAmount, diamonds);
+        w.Host.Step(); // the offer shows the new balance before the press
+        var pay = Panels.Button(w.Continue(), "butContinueDiamonds");
+        var price = pay.SceneObject.GetChild(0).GetComponent<Label>()!;
+        Assert.Equal(continues, pay.Interactable);
+        Assert.Equal(continues ? Color.White : Design.Red, price.Color);
         ControlSound.instance!.ClearCounts();
         w.Tap(w.Continue(), "butContinueDiamonds");
         Assert.Equal(1, ControlSound.instance.Count(nameof(ControlSound.PlaySoundButton)));
         w.Host.Run(0.2f);
-        Assert.False(w.Continue().ActiveSelf);
+        var notice = Panels.Child(w.Continue(), "notice");
         if (continues)
         {
+            Assert.False(w.Continue().ActiveSelf);
             Assert.Equal(diamonds - 100, w.Settings.GetInt(StoredKeys.DiamondAmount));
             Assert.True(gc.diamondsTexts.Count >= 2);
             Assert.All(gc.diamondsTexts, t => Assert.Equal((diamonds - 100).ToString(), t.Text));
@@ -44,9 +51,15 @@ public sealed class ContinueOfferTests
         }
         else
         {
+            // Nothing is taken and the offer stays, with a short word why; the countdown still runs out to a loss.
+            Assert.True(w.Continue().ActiveSelf);
+            Assert.True(notice.ActiveSelf);
+            Assert.Equal(ControlContinue.NotEnoughText, Panels.Child(notice, "text").GetComponent<Label>()!.Text);
             Assert.Equal(99, w.Settings.GetInt(StoredKeys.DiamondAmount));
-            Assert.True(w.Lost);
-            Assert.True(w.Endgame().ActiveSelf);
+            Assert.False(w.Endgame().ActiveSelf);
+            Assert.True(w.Host.RunUntil(() => w.Endgame().ActiveSelf, 10f));
+            Assert.False(ControlEndgame.win);
+            Assert.Equal(99, w.Settings.GetInt(StoredKeys.DiamondAmount));
             Assert.False(CheckGameEndFail.checkWatchedVideos);
             Assert.Equal(0, w.Settings.GetInt(DataString.playing));
         }

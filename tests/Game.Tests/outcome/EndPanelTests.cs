@@ -204,4 +204,32 @@ public sealed class EndPanelTests
         Assert.Equal(340, w.Settings.GetInt(StoredKeys.DiamondAmount));
         Assert.All(gc.diamondsTexts, t => Assert.Equal("340", t.Text));
     }
+
+    [Theory]
+    [InlineData("no file")]
+    [InlineData("a file without a brick")]
+    public void When_ball_starting_lists_levels_past_the_last_playable_one_the_win_there_offers_it_again(string past)
+    {
+        // Level 7 is the last level with a brick; ball_starting lists a level 8 all the same.
+        var pack = Pack(8);
+        if (past == "no file") pack.Remove("mapdata8");
+        else pack["mapdata8"] = GameWorld.Level([Z], [Z]);
+        using var w = new GameWorld(pack);
+        Win(w);
+        var end = w.EndPanel();
+        Assert.False(end.butNext!.ActiveSelf);
+        Assert.True(end.butReplay!.ActiveSelf);
+        Assert.False(end.butWatchAds!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_saved_board_of_a_level_past_the_last_playable_one_is_not_resumed()
+    {
+        var pack = Pack(8);
+        pack.Remove("mapdata8");
+        using var w = new GameWorld(pack);
+        w.WriteSave(8, unlocked: 7, "0,0,1", "0,0,5");
+        w.Start();
+        Assert.Equal(7, GameControll.levelPlaying);
+    }
 }

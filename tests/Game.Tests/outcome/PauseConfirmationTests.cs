@@ -133,4 +133,66 @@ public sealed class PauseConfirmationTests
         var ball = w.Pools.ballPooler!.PooledObjects.First(o => o.ActiveSelf).GetComponent<BallControll>()!;
         Assert.Equal(ball.force, ball.rgb!.Velocity.Length(), 2);
     }
+
+    // A row of nine strong bricks in row 3: a destroyer beam over it would clear the whole row.
+    static Dictionary<string, string> RowPack() => LevelBottomUp(6, 2, [Z, Z, Z, Fill(1), Z, Z, Z, Z, Z], [Z, Z, Z, Fill(50), Z, Z, Z, Z, Z]);
+
+    [Theory]
+    [InlineData("a destroyer beam just fired")]
+    [InlineData("the destroyer open")]
+    [InlineData("a held drag aim")]
+    [InlineData("a held arrow-key aim")]
+    public void A_restart_ends_what_the_last_attempt_left_running(string left)
+    {
+        using var w = new GameWorld(RowPack());
+        var gc = w.Start(6);
+        w.Settings.SetInt(StoredKeys.DiamondAmount, 1000);
+        Vector2 launch = gc.posBallFirst;
+        switch (left)
+        {
+            case "a destroyer beam just fired":
+                gc.UseSkill(2);
+                var db = w.Runtime.MainCamera!.SceneObject.GetComponent<DestroyButtonsController>()!;
+                db.destroyButtonList[3].GetComponent<DestroyButton>()!.Press();
+                w.Host.Step(1);
+                break;
+            case "the destroyer open":
+                gc.UseSkill(2);
+                break;
+            case "a held drag aim":
+                w.Press(launch + new Vector2(0f, 3f));
+                w.Drag(launch + new Vector2(-2f, 3f));
+                w.Host.Step(2);
+                break;
+            case "a held arrow-key aim":
+                w.Host.Input.KeyDown(Key.Left);
+                w.Host.Step(40);
+                w.Host.Input.KeyUp(Key.Left);
+                w.Host.Step();
+                break;
+        }
+        // The pointer may still be held: the back key pauses, the keys press the buttons.
+        w.Host.BackKey();
+        w.Host.Step();
+        Assert.True(Pause(w).ActiveSelf);
+        Panels.Button(Pause(w), "butRetry").Click();
+        Panels.Button(Panels.Child(Pause(w), "panelRetry"), "butYes").Click();
+        w.Host.Step();
+
+        // The new attempt starts clean: no booster open, no aim lines, nothing gone from its board.
+        Assert.False(gc.usingSkill);
+        Assert.False(gc.DestroyerLayer!.ActiveSelf);
+        Assert.False(gc.DestroyerButtons!.ActiveSelf);
+        Assert.False(gc.lineRenderer1!.Enabled);
+        if (left == "a held drag aim") w.Release(launch + new Vector2(-2f, 3f));
+        if (left == "a held arrow-key aim") w.Host.PressKey(Key.Space);
+        w.Host.Step(3);
+        var balls = w.Pools.ballPooler!.PooledObjects.Where(o => o.ActiveSelf).ToList();
+        if (left == "a held drag aim") Assert.Empty(balls);
+        // A fresh key press aims from the middle again, straight up, not along the old attempt's aim.
+        foreach (var b in balls) Assert.Equal(0f, b.GetComponent<BallControll>()!.rgb!.Velocity.X, 3);
+        w.Host.Run(1f);
+        Assert.Equal(9, Bricks(w).Count);
+        Assert.Equal(0, gc.score);
+    }
 }

@@ -122,7 +122,7 @@ public sealed class SimUiTests
     public void A_level_is_won_from_the_keyboard_alone()
     {
         // A pack whose first level is a column of five weak bricks right above the launch ball: one straight volley
-        // of its five balls wins. On the menu the second focus stop is Play.
+        // of its five balls wins. On the menu the focus starts on Play.
         string pack = Path.Combine(Path.GetTempPath(), "bv-keys-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(pack);
         try
@@ -130,7 +130,7 @@ public sealed class SimUiTests
             var rows = Enumerable.Range(0, 9).Select(r => r >= 4 ? "0,0,0,0,1,0,0,0,0" : "0,0,0,0,0,0,0,0,0").ToArray();
             File.WriteAllText(Path.Combine(pack, "mapdata1"), string.Join(",\n", rows) + "\n.\n" + string.Join(",\n", rows));
             File.WriteAllText(Path.Combine(pack, "ball_starting"), "5\n5\n");
-            var (exit, j, error) = Run("--assets", pack, "--key", "Down", "--key", "Down", "--key", "Enter", "--wait", "1",
+            var (exit, j, error) = Run("--assets", pack, "--key", "Down", "--key", "Enter", "--wait", "1",
                 "--key", "Left", "--key", "Right", "--key", "Space", "--wait", "15");
             Assert.True(exit == 0, error);
             Assert.Equal(1, j.GetProperty("scene").GetInt32());

@@ -133,6 +133,7 @@ public static partial class LevelScene
     {
         var cameraObject = rt.Find("Main Camera")!;
         var db = cameraObject.AddComponent<DestroyButtonsController>();
+        gc.destroyButtons = db;
         var layer = gc.DestroyerLayer!;
         var buttons = gc.DestroyerButtons!;
         db.destroyLayer = layer;

@@ -69,6 +69,12 @@ public static class LevelSceneOutcome
 
         var pay = Widgets.TextButton(rt, "butContinueDiamonds", panel, Design.ContinueDiamondsRect, "Continue for " + Prices.Continue + " diamonds", Style.OfferButton);
         pay.onClick.Add(cc.ButtonContinueDiamonds);
+        // Without the price the button shows disabled, its price in red, and a press says why.
+        pay.onRefusedClick.Add(cc.NotEnoughDiamonds);
+        cc.butContinueDiamonds = pay;
+        cc.priceText = pay.SceneObject.GetChild(0).GetComponent<Label>();
+        cc.priceShortColor = Design.Red;
+        cc.notice = Widgets.Notice(rt, panel, "notice", Design.ContinueNoticeRect);
         var video = Widgets.TextButton(rt, "butWatchAds", panel, Design.ContinueVideoRect, "Continue with a video", Style.OfferButton);
         video.onClick.Add(cc.ButtonContinue);
         cc.butWatchAds = video;
@@ -123,9 +129,12 @@ public static class LevelSceneOutcome
         var next = Widgets.TextButton(rt, "butNext", panel, Design.EndNextRect, "Next", Style.PrimaryButton);
         next.onClick.Add(ce.ButtonNext);
         ce.butNext = next.SceneObject;
+        // The keyboard's focus starts on the way on: Next after a win, Retry after a loss (one of them shows).
+        next.FirstFocus = true;
         var replay = Widgets.TextButton(rt, "butReplay", panel, Design.EndNextRect, ControlEndgame.RetryText, Style.PrimaryButton);
         replay.onClick.Add(ce.ButtonRetry);
         ce.butReplay = replay.SceneObject;
+        replay.FirstFocus = true;
         var watch = Widgets.TextButton(rt, "butWatchAds", panel, Design.EndWatchRect, "Watch a video: +" + Prices.VideoDiamonds + " diamonds", Style.OfferButton);
         watch.onClick.Add(ce.ButtonWatch);
         ce.butWatchAds = watch;

@@ -63,7 +63,10 @@ public static partial class LevelScene
         BuildFeedback(rt, gc);
     }
 
-    /// <summary>Balls hit the walls, the floor and the bricks, pass through pickups, and meet nothing else.</summary>
+    /// <summary>
+    /// Who meets whom: balls hit the walls, the floor and the bricks and pass through pickups; every trigger meets
+    /// only the layers it acts on.
+    /// </summary>
     static void SetLayers(Physics physics)
     {
         int ball = Layers.Ball;
@@ -81,8 +84,20 @@ public static partial class LevelScene
             physics.SetLayerCollision(Layers.FailLine, layer, false);
             physics.SetLayerCollision(Layers.Danger, layer, false);
         }
-        physics.SetLayerCollision(Layers.Pickup, Layers.Brick, false);
-        physics.SetLayerCollision(Layers.Rotating, Layers.Brick, false);
+        // Pickups are triggers among triggers: they meet the balls that use them and the removal boundary that
+        // takes them off the board, and no beam, blast or other pickup.
+        MeetOnly(physics, Layers.Pickup, Layers.Ball, Layers.Removal);
+        MeetOnly(physics, Layers.Rotating, Layers.Ball, Layers.Removal);
+        // Beams and blasts act on bricks alone; the removal boundary takes off bricks and pickups.
+        MeetOnly(physics, Layers.Blast, Layers.Brick);
+        MeetOnly(physics, Layers.Laser, Layers.Brick);
+        MeetOnly(physics, Layers.Destroyer, Layers.Brick);
+        MeetOnly(physics, Layers.Removal, Layers.Brick, Layers.Pickup, Layers.Rotating);
+    }
+
+    static void MeetOnly(Physics physics, int layer, params int[] others)
+    {
+        for (int other = 0; other < 32; other++) physics.SetLayerCollision(layer, other, others.Contains(other));
     }
 
     // Every scene places a player; the run's first one stays and this copy removes itself.

@@ -40,12 +40,14 @@ public static class MenuScene
         var rate = RatePanel.Build(rt, canvas);
         start.panelLoading = BuildLoading(rt, canvas);
         start.notice = BuildNotice(rt, canvas);
+        start.panelBallSkin.GetComponent<BallSkinShop>()!.notice = start.notice;
 
         var back = rt.CreateObject("BackDeviceStart").AddComponent<BackDeviceStart>();
         back.startGame = start;
         back.outGame = start.panelOutGame.GetComponent<OutGame>();
         back.levelList = start.panelLevels.GetComponent<LevelList>();
         back.settingMove = start.panelSetting.FindChild(MenuDesign.SettingMoveName)?.GetComponent<PanelSettingMove>();
+        back.settingPages = start.panelSetting.GetComponent<SettingPages>();
         back.rateUs = rate.rateUs;
     }
 
@@ -73,6 +75,7 @@ public static class MenuScene
         var play = Widgets.TextButton(rt, "ButtonClassic", canvas, MenuDesign.PlayRect, "PLAY", Style.PrimaryButton);
         play.SceneObject.GetChild(0).GetComponent<Label>()!.FontSize = 76f;
         play.onClick.Add(start.ButtonClassic);
+        play.FirstFocus = true;
         var levels = Widgets.TextButton(rt, "ButtonLevels", canvas, MenuDesign.LevelsRect, "Levels", Style.SecondaryButton);
         levels.onClick.Add(start.ButtonLevels);
 
@@ -174,6 +177,7 @@ public static class MenuScene
     {
         var panel = Style.Backdrop(Widgets.Widget<Panel>(rt, "PanelSetting", canvas, Design.FullScreen)).SceneObject;
         var settings = panel.AddComponent<SettingStart>();
+        panel.AddComponent<SettingPages>();
         // A press beside the card closes the panel at once.
         var outside = Widgets.Widget<Button>(rt, "ButtonCloseOutside", panel, Design.FullScreen);
         outside.NormalColor = outside.PressedColor = Color.Clear;
@@ -229,10 +233,11 @@ public static class MenuScene
     {
         var button = Widgets.TextButton(rt, page.ButtonName, drawer, rect, page.Caption, Style.SecondaryButton);
         var card = page.Build(rt, settings);
+        var pages = settings.GetComponent<SettingPages>()!;
         button.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();
-            card.SetActive(true);
+            pages.Open(card);
         });
     }
 
@@ -283,14 +288,7 @@ public static class MenuScene
         return panel;
     }
 
-    static MenuNotice BuildNotice(Runtime rt, SceneObject canvas)
-    {
-        var pill = Style.Pill(Widgets.Widget<Panel>(rt, "notice", canvas, MenuDesign.NoticeRect));
-        var notice = pill.SceneObject.AddComponent<MenuNotice>();
-        notice.text = Style.Text(Widgets.Text(rt, "text", pill.SceneObject, MenuDesign.NoticeRect, ""), Style.BodySize);
-        pill.SceneObject.SetActive(false);
-        return notice;
-    }
+    static MenuNotice BuildNotice(Runtime rt, SceneObject canvas) => Widgets.Notice(rt, canvas, "notice", MenuDesign.NoticeRect);
 
 
     /// <summary>A row of numbered bricks along the brick colour ramp, the game's look at a glance.</summary>

@@ -54,6 +54,8 @@ public static partial class Templates
             // Long and short shards read better than equal squares.
             s.Size = i % 3 == 0 ? new Vector2(Design.PieceSize * 1.4f, Design.PieceSize * 0.7f) : new Vector2(Design.PieceSize);
             s.SortingLayer = SortingLayers.Effect;
+            // Inside the board's frame: never over the walls, the ceiling or below the floor.
+            s.WorldClip = Design.PlayArea;
             pieces.pieces[i] = p;
         }
         return o;

@@ -40,6 +40,8 @@ public static class Design
     public const float WallThickness = 1f;
     /// <summary>Top of the floor: a ball resting on it has its centre on the launch line.</summary>
     public const float FloorTopY = BallYStart - BallRadius - 0.005f;
+    /// <summary>The play area inside the walls, the ceiling and the floor, in world units (lower-left corner first).</summary>
+    public static readonly Rect PlayArea = new(-WallInnerX, FloorTopY, 2f * WallInnerX, CeilingInnerY - FloorTopY);
 
     // ---- fail line, danger band and removal boundaries (world centre and size) ----
     /// <summary>A brick one step below row 0 sits in the fail line.</summary>
@@ -140,6 +142,8 @@ public static class Design
     public static readonly Vector4 ContinueDiamondsRect = new(220f, 1080f, 640f, 120f);
     public static readonly Vector4 ContinueVideoRect = new(220f, 1220f, 640f, 120f);
     public static readonly Vector4 ContinueCloseRect = new(340f, 1370f, 400f, 90f);
+    /// <summary>Under the card: "Not enough diamonds" when the diamond button is pressed without the price.</summary>
+    public static readonly Vector4 ContinueNoticeRect = new(240f, 1530f, 600f, 80f);
     public static readonly Vector4 EndCardRect = new(140f, 400f, 800f, 1140f);
     public static readonly Vector4 EndTitleRect = new(140f, 440f, 800f, 110f);
     public static readonly Vector4 EndStageRect = new(140f, 560f, 800f, 70f);

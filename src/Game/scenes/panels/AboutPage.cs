@@ -17,17 +17,17 @@ public static class AboutPage
     static readonly Vector4 TitleRect = new(90f, 215f, 900f, 100f);
     const float X = 150f, W = 780f;
 
-    /// <summary>What the game ships and under which licence; the fonts are the system's own, found through fontconfig.</summary>
+    /// <summary>What the game ships and under which licence.</summary>
     public const string Licences =
         "raylib and Raylib-cs: zlib licence\n" +
         "Aether.Physics2D, MQTTnet, Tmds.DBus, StbImageSharp, System.CommandLine, .NET: MIT licence\n" +
         "OpenTelemetry .NET: Apache License 2.0\n" +
-        "Text uses the system's own fonts (such as DejaVu), under their licences; none is shipped.";
+        "DejaVu Sans fonts (shipped with the game): the DejaVu fonts licence (free, from Bitstream Vera).";
 
     /// <summary>The version the build stamped on the game, without the source revision after a '+'.</summary>
     public static string Version()
     {
-        var v = typeof(AboutPage).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+        var v = AppVersion.Text;
         int plus = v.IndexOf('+');
         return plus >= 0 ? v[..plus] : v;
     }
@@ -58,10 +58,12 @@ public static class AboutPage
         open.Interactable = folder.Length > 0;
         var device = Widgets.TextButton(rt, "ButtonDeviceInfo", panel, new Vector4(X + 410f, 570f, 370f, 110f), "This device", Style.SecondaryButton);
         var info = ScreenFitting.BuildDeviceInfo(rt, panel);
+        // Over the About page, so the back key closes it first and the About page after it.
+        var pages = parent.GetComponent<SettingPages>()!;
         device.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();
-            info.SetActive(true);
+            pages.Open(info);
         });
 
         Caption(rt, panel, "licencesCaption", 730f, "Licences of what the game ships");

@@ -27,7 +27,6 @@ public static class AccessibilityPanel
     public static SceneObject Build(Runtime rt, SceneObject settings)
     {
         var panel = CardPanel.Build(rt, Name, settings, CardRect);
-        panel.AddComponent<SettingsPage>();
         var page = panel.AddComponent<AccessibilityPage>();
         CardPanel.Title(rt, panel, TitleRect, "Accessibility");
 

@@ -24,7 +24,6 @@ public static class ControlsPanel
     public static SceneObject Build(Runtime rt, SceneObject settings)
     {
         var panel = CardPanel.Build(rt, Name, settings, CardRect);
-        panel.AddComponent<SettingsPage>();
         var page = panel.AddComponent<ControlsPage>();
         CardPanel.Title(rt, panel, TitleRect, "Controls");
         var header = Style.Text(Widgets.Text(rt, "header", panel, HeaderRect, "Action · key (press to change) · pad"), 26f, Style.TextSoft);

@@ -54,6 +54,8 @@ public static class SkinShopPanel
             });
             shop.ballSkinButtons.Add(button);
             shop.storeMoneyText.Add(price);
+            shop.priceColor = price.Color;
+            shop.priceShortColor = price.Color with { A = 0.4f };
         }
         // Skin 0 is owned from the first run; its price label is the shop's own.
         shop.storeMoneyText[0]!.Text = BallSkinShop.Free;

@@ -65,4 +65,14 @@ public static class Widgets
         Style.ButtonText(b.SceneObject.GetChild(0).GetComponent<Label>()!).FontSize = Style.BodySize;
         return b;
     }
+
+    /// <summary>A short line on a pill, hidden until <see cref="MenuNotice.Show"/> shows it for a few seconds.</summary>
+    internal static MenuNotice Notice(Runtime rt, SceneObject parent, string name, Vector4 rect)
+    {
+        var pill = Style.Pill(Widget<Panel>(rt, name, parent, rect));
+        var notice = pill.SceneObject.AddComponent<MenuNotice>();
+        notice.text = Style.Text(Widget<Label>(rt, "text", pill.SceneObject, rect), Style.BodySize);
+        pill.SceneObject.SetActive(false);
+        return notice;
+    }
 }
