@@ -148,7 +148,10 @@ public sealed class GamepadTests
             Press(w, step);
             seen.Add(focus.Focused!.SceneObject.Name);
         }
-        Assert.Equal(order.ToHashSet(), seen);
+        var expected = order.ToHashSet();
+        // The level list's own navigator walks its open cells; its close button is the back key's (B).
+        if (panel == "level list") expected.Remove("ButClose");
+        Assert.Equal(expected, seen);
         // A on the focused button clicks it.
         int clicks = 0;
         focus.Focused!.onClick.Add(() => clicks++);

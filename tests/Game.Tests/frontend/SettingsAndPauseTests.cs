@@ -85,13 +85,14 @@ public sealed class SettingsAndPauseTests
         var move = OpenSettings(w);
         w.Host.Run(1f);
         var settings = MenuSceneTests.Panel(w, "PanelSetting");
-        w.Tap(move.SceneObject, "ButtonDeviceInfo");
-        var device = Panels.Child(settings, ScreenFitting.DeviceInfoName);
+        // The drawer's About page (the device facts open from it, over it).
+        w.Tap(move.SceneObject, "ButtonAbout");
+        var device = Panels.Child(settings, AboutPage.Name);
         Assert.True(device.ActiveSelf);
 
         if (how == "the back key")
         {
-            // The topmost page first: the device panel closes, the settings stay where they are.
+            // The topmost page first: the About page closes, the settings stay where they are.
             w.Host.BackKey();
             w.Host.Run(1f);
             Assert.False(device.ActiveSelf);
