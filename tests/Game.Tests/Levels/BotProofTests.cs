@@ -5,18 +5,20 @@ using System.Text.Json;
 
 namespace BrickVolley.Game.Tests.Levels;
 
+using static SimRuns;
+
 /// <summary>
 /// The proof that the shipped levels can be won: the bot wins a sample of levels here, and the aims it recorded for
 /// every level (docs/levels-proof.csv, written by tools/verify-levels) still win them. Each game runs in its own
-/// simulator process, since the game's statics hold one game per process; the processes run side by side.
+/// simulator process, since the game's statics hold one game per process; the processes run side by side, and the
+/// three proofs run beside each other and beside the in-process tests (each is a collection of its own).
 /// </summary>
+[Collection(nameof(BotProofTests))]
 public class BotProofTests
 {
     // The bot's own game takes a few seconds a level (each aim it tries costs one volley); every other level is proven
     // here by the replay of its recorded aims, and in full by tools/verify-levels.
     static readonly int[] Sample = [1, 2, 5, 10, 17, 50, 200];
-
-    const string Refresh = "re-run the proof with tools/verify-levels (and retune the level in ShippedLevels.Tuning if the bot loses it)";
 
     [Fact]
     public void TheBotWinsTheSampleLevelsAndItsAimsReplayToTheSameWin()
@@ -47,6 +49,14 @@ public class BotProofTests
         }
     }
 
+}
+
+/// <summary>The aims tools/verify-levels recorded for every shipped level still win it.</summary>
+[Collection(nameof(RecordedAimsProofTests))]
+public class RecordedAimsProofTests
+{
+    const string Refresh = "re-run the proof with tools/verify-levels (and retune the level in ShippedLevels.Tuning if the bot loses it)";
+
     [Fact]
     public void TheRecordedAimsStillWinEveryShippedLevel()
     {
@@ -56,7 +66,7 @@ public class BotProofTests
         Assert.True(missing.Count == 0, $"docs/levels-proof.csv has no row for levels {string.Join(", ", missing)}; {Refresh}.");
 
         var levels = table.Keys.Where(n => n <= shipped).OrderBy(n => n).ToList();
-        var results = RunAll(levels, n => AimArgs(n, table[n].Aims));
+        var results = RunAll(levels, n => AimArgs(n, table[n].Aims), yielding: true);
         var failures = new List<string>();
         foreach (int n in levels)
         {
@@ -70,13 +80,19 @@ public class BotProofTests
         Assert.True(failures.Count == 0, string.Join("\n", failures) + $"\n{Refresh}.");
     }
 
+}
+
+/// <summary>Players aiming at random win the first levels.</summary>
+[Collection(nameof(RandomAimsProofTests))]
+public class RandomAimsProofTests
+{
     [Fact]
     public void APlayerAimingAtRandomWinsEachOfTheFirstThreeLevels()
     {
         // Twenty players a level, each aiming at random among the aims a drag can make; no booster, no continue.
         const int Players = 20;
         var runs = (from level in new[] { 1, 2, 3 } from seed in Enumerable.Range(1, Players) select level * 100 + seed).ToList();
-        var results = RunAll(runs, key => ["play", "--level", Num(key / 100), "--random-aims", "--seed", Num(key % 100)]);
+        var results = RunAll(runs, key => ["play", "--level", Num(key / 100), "--random-aims", "--seed", Num(key % 100)], yielding: true);
         foreach (int level in new[] { 1, 2, 3 })
         {
             var lost = runs.Where(k => k / 100 == level && results[k].GetProperty("outcome").GetString() != "won").Select(k => k % 100).ToList();
@@ -84,9 +100,14 @@ public class BotProofTests
         }
     }
 
-    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
 
-    static string[] AimArgs(int level, IReadOnlyList<double> aims)
+/// <summary>Simulator runs for the proofs above.</summary>
+static class SimRuns
+{
+    public static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    public static string[] AimArgs(int level, IReadOnlyList<double> aims)
     {
         var args = new List<string> { "play", "--level", Num(level), "--max-turns", Num(aims.Count) };
         foreach (var a in aims) args.AddRange(["--aim", a.ToString("R", CultureInfo.InvariantCulture)]);
@@ -113,15 +134,19 @@ public class BotProofTests
         return table;
     }
 
-    /// <summary>Runs the simulator once per level, as many at once as the machine has cores; its JSON per level.</summary>
-    static Dictionary<int, JsonElement> RunAll(IReadOnlyList<int> levels, Func<int, string[]> args)
+    /// <summary>
+    /// Runs the simulator once per level, as many at once as the machine has cores; its JSON per level. Many short games
+    /// run <paramref name="yielding"/>: below normal priority, so they fill the cores without starving the bot's long
+    /// games that run beside them.
+    /// </summary>
+    public static Dictionary<int, JsonElement> RunAll(IReadOnlyList<int> levels, Func<int, string[]> args, bool yielding = false)
     {
         var results = new ConcurrentDictionary<int, JsonElement>();
         var errors = new ConcurrentBag<string>();
         // Longest levels first, so a long one is not left to run alone at the end.
         Parallel.ForEach(levels.OrderByDescending(n => n), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n =>
         {
-            var (exit, stdout, stderr) = RunSim(args(n));
+            var (exit, stdout, stderr) = RunSim(args(n), yielding);
             if (exit != 0 || stdout.Length == 0) errors.Add($"level {n}: sim exited {exit}: {stderr.Trim()}");
             else results[n] = JsonDocument.Parse(stdout).RootElement.Clone();
         });
@@ -129,7 +154,7 @@ public class BotProofTests
         return new Dictionary<int, JsonElement>(results);
     }
 
-    static (int Exit, string Stdout, string Stderr) RunSim(string[] args)
+    static (int Exit, string Stdout, string Stderr) RunSim(string[] args, bool yielding)
     {
         string sim = Path.Combine(AppContext.BaseDirectory, "sim.dll");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -141,6 +166,11 @@ public class BotProofTests
         psi.ArgumentList.Add(sim);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        if (yielding)
+        {
+            try { p.PriorityClass = ProcessPriorityClass.BelowNormal; }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        }
         var stderr = p.StandardError.ReadToEndAsync();
         string stdout = p.StandardOutput.ReadToEnd();
         p.WaitForExit();

@@ -13,7 +13,7 @@ namespace BrickVolley.Game.Tests.Replays;
 /// </summary>
 public sealed class ReplayTests
 {
-    static readonly Dictionary<int, (bool Won, int Stars, List<double> Aims)> Proof = BotProofTests.ReadProof();
+    static readonly Dictionary<int, (bool Won, int Stars, List<double> Aims)> Proof = SimRuns.ReadProof();
 
     /// <summary>Plays a shipped level by its recorded aims, with <paramref name="during"/> given each volley's number first; returns the game, over.</summary>
     static HeadlessGame PlayLevel(int level, Action<HeadlessGame, int>? during = null, int seed = 1)
