@@ -6,6 +6,7 @@ using StbImageSharp;
 namespace BrickVolley.Desktop.Tests;
 
 /// <summary>Starts the built game in a virtual screen and checks what it draws and that the mouse reaches it.</summary>
+[Collection(nameof(SmokeTests))]
 public sealed class SmokeTests : IDisposable
 {
     readonly VirtualScreen _screen = VirtualScreen.Open();
