@@ -5,21 +5,29 @@ using StbImageSharp;
 
 namespace BrickVolley.Desktop.Tests;
 
-/// <summary>Starts the built game in a virtual screen and checks what it draws and that the mouse reaches it.</summary>
-[Collection(nameof(SmokeTests))]
-public sealed class SmokeTests : IDisposable
+/// <summary>
+/// The built game in a virtual screen of its own: starts it, drives it with the mouse and reads what it writes.
+/// Each test has its own screen and folders, so the smoke test classes below run beside each other.
+/// </summary>
+public abstract class GameInWindow : IDisposable
 {
-    readonly VirtualScreen _screen = VirtualScreen.Open();
-    readonly string _temp = Directory.CreateTempSubdirectory("bv-smoke").FullName;
+    private protected readonly VirtualScreen _screen = VirtualScreen.Open();
+    private protected readonly string _temp = Directory.CreateTempSubdirectory("bv-smoke").FullName;
 
     public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    private protected virtual void Dispose(bool disposing)
     {
         _screen.Dispose();
         try { Directory.Delete(_temp, true); } catch (IOException) { }
     }
 
     /// <summary>The Desktop project's own output for the configuration these tests were built in.</summary>
-    static (string File, string? Dll) Game()
+    private protected static (string File, string? Dll) Game()
     {
         var here = AppContext.BaseDirectory;
         var dir = new DirectoryInfo(here);
@@ -36,7 +44,7 @@ public sealed class SmokeTests : IDisposable
         throw new FileNotFoundException("brickvolley.dll not found next to the tests or in src/Desktop/bin; build the solution first.");
     }
 
-    Process Start(params string[] args)
+    private protected Process Start(params string[] args)
     {
         var (file, dll) = Game();
         var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -55,6 +63,163 @@ public sealed class SmokeTests : IDisposable
         return p;
     }
 
+    /// <summary>The xdotool that drives the window; the test skips, saying why, without a screen or without xdotool.</summary>
+    private protected string Xdotool()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var xdotool = VirtualScreen.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
+        return xdotool!;
+    }
+
+    /// <summary>The game's window, once it is shown.</summary>
+    private protected string GameWindow(string xdotool) =>
+        Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
+
+    /// <summary>Runs the game to its own exit (within 30 s) and checks it ended well.</summary>
+    private protected void RunToExit(params string[] args)
+    {
+        using var game = Start(args);
+        try
+        {
+            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
+    /// <summary>Turns the interstitials and the banner on in a new data folder, as the settings' switch does.</summary>
+    private protected static void AdsOn(string data)
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"ints\": {{\"{StoredKeys.AdsRewardedOnly}\": 0}}, \"floats\": {{}}, \"texts\": {{}}}}");
+    }
+
+    /// <summary>The level's window once its banner is shown, with the game's area below the strip.</summary>
+    private protected LevelWindow BelowBanner(string xdotool, string log)
+    {
+        string window = GameWindow(xdotool);
+        Assert.True(RealTime.WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
+        return new LevelWindow(this, xdotool, window);
+    }
+
+    /// <summary>The controller's debug line when a release launches the volley.</summary>
+    private protected const string VolleyLaunched = "pointer up inside";
+
+    /// <summary>Clicks and drags at canvas points of a 540 × 960 window with the banner: 498 × 885 pixels from (21, 75), 0.461 pixels a unit.</summary>
+    private protected sealed record LevelWindow(GameInWindow Screen, string Xdotool, string Window)
+    {
+        static string X(float canvasX) => ((int)(21 + canvasX * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        static string Y(float canvasY) => ((int)(75 + canvasY * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        public void Click(float x, float y) =>
+            Screen.Run(Xdotool, "mousemove", "--window", Window, X(x), Y(y), "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
+
+        public void Drag(float x0, float y0, float x1, float y1) =>
+            Screen.Run(Xdotool, "mousemove", "--window", Window, X(x0), Y(y0), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+                "mousemove", "--window", Window, X(x1), Y(y1), "sleep", "0.3", "mouseup", "1");
+
+        // A loaded machine can drop a press or draw the panel a few frames late: the gesture is made again until what it
+        // should cause is seen (each try waits a few seconds for it, so a slow answer is not taken for a missed press).
+
+        /// <summary>Clicks until <paramref name="done"/> holds; whether it came within five tries.</summary>
+        public bool ClickUntil(float x, float y, Func<bool> done)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                Click(x, y);
+                if (RealTime.WaitFor(done, 3)) return true;
+            }
+            return false;
+        }
+
+        /// <summary>Drags until <paramref name="done"/> holds (fails the test after five tries).</summary>
+        public void DragUntil(float x0, float y0, float x1, float y1, Func<bool> done)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                Drag(x0, y0, x1, y1);
+                if (RealTime.WaitFor(done, 3)) return;
+            }
+            Assert.Fail("the drag never launched a volley");
+        }
+    }
+
+    private protected static int Diamonds(string data)
+    {
+        var text = Read(Path.Combine(data, "settings.json"));
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty(StoredKeys.DiamondAmount, out var d) ? d.GetInt32() : 0;
+        }
+        catch (System.Text.Json.JsonException) { return 0; }
+    }
+
+    /// <summary>
+    /// Clicks the points in turn until <paramref name="done"/> holds, a few seconds allowed each round; whether it came
+    /// within four rounds. On a loaded machine a frame can outlast a click, and the click is lost: the round is made again.
+    /// </summary>
+    private protected bool ClicksUntil(string xdotool, string window, Func<bool> done, params (int X, int Y)[] points)
+    {
+        for (int round = 0; round < 4; round++)
+        {
+            foreach (var (x, y) in points)
+            {
+                if (done()) return true;
+                Click(xdotool, window, x, y);
+            }
+            if (RealTime.WaitFor(done, 5)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A click a frame loop sees: press and release a moment apart.</summary>
+    private protected void Click(string xdotool, string window, int x, int y)
+    {
+        Run(xdotool, "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.6");
+    }
+
+    /// <summary>The kind codes of the saved board ("h" in the stored settings), or "".</summary>
+    private protected static string SavedBoard(string data)
+    {
+        var text = Read(Path.Combine(data, "settings.json"));
+        if (text.Length == 0) return "";
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.TryGetProperty("texts", out var texts) && texts.TryGetProperty(DataString.key, out var h) ? h.GetString() ?? "" : "";
+        }
+        catch (System.Text.Json.JsonException) { return ""; }
+    }
+
+    private protected static string Read(string path)
+    {
+        try
+        {
+            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return new StreamReader(s).ReadToEnd();
+        }
+        catch (IOException) { return ""; }
+    }
+
+    internal string Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = _screen.Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(15_000)) { VirtualScreen.Kill(p); throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish"); }
+        return output.Result;
+    }
+}
+
+/// <summary>The ads in the window: the level end's interstitial and video, the continue by video; start-up without a screen; one owner of a data folder.</summary>
+[Collection(nameof(SmokeTests))]
+public sealed class SmokeTests : GameInWindow
+{
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
@@ -82,6 +247,126 @@ public sealed class SmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_won_level_shows_the_interstitial_card_and_the_video_for_diamonds_pays_30_when_its_countdown_runs_out()
+    {
+        var xdotool = Xdotool();
+        // One brick of 1 straight above the launch point and one ball: the first volley wins.
+        var pack = Directory.CreateDirectory(Path.Combine(_temp, "pack")).FullName;
+        File.WriteAllText(Path.Combine(pack, "mapdata1"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
+        File.WriteAllText(Path.Combine(pack, "mapdata2"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
+        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n1\n");
+        var data = Path.Combine(_temp, "ads");
+        AdsOn(data);
+        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
+        var log = Path.Combine(data, "brickvolley.log");
+        try
+        {
+            var level = BelowBanner(xdotool, log);
+            level.DragUntil(540, 1000, 540, 800, () => Read(log).Contains(VolleyLaunched));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
+            // The win's 10 diamonds reach the file at the frame's end, through the background writer.
+            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 310, 10), $"the win did not pay 10 diamonds (diamonds {Diamonds(data)})");
+            // Its close button comes after two seconds; then the level-end panel's video button.
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("interstitial card can be closed"), 15), "the card's close button never came:\n" + Read(log));
+            Assert.True(level.ClickUntil(918, 368, () => Read(log).Contains("OnInterstitialAdClosed event received")), "the card did not close:\n" + Read(log));
+            Assert.True(level.ClickUntil(540, 1295, () => Read(log).Contains("rewarded card shown")), "no rewarded card:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 340, 10), $"the reward was not paid (diamonds {Diamonds(data)}):\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("HandleRewardedAdClosed event received"), 5), "the rewarded card never closed:\n" + Read(log));
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
+    [SkippableFact]
+    public void A_continue_by_video_shows_the_rewarded_card_and_the_level_goes_on()
+    {
+        var xdotool = Xdotool();
+        // Every cell a brick of 99 and one ball: the first turn's advance reaches the fail line.
+        var pack = Directory.CreateDirectory(Path.Combine(_temp, "full")).FullName;
+        string Rows(string cell) => string.Join("\n", Enumerable.Repeat(string.Join(",", Enumerable.Repeat(cell, 9)), 9));
+        File.WriteAllText(Path.Combine(pack, "mapdata1"), Rows("1") + "\n.\n" + Rows("99") + "\n");
+        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n");
+        var data = Path.Combine(_temp, "continue");
+        AdsOn(data);
+        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
+        var log = Path.Combine(data, "brickvolley.log");
+        try
+        {
+            var level = BelowBanner(xdotool, log);
+            level.DragUntil(540, 1000, 600, 900, () => Read(log).Contains(VolleyLaunched));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("End worked!"), 15), "the turn did not end:\n" + Read(log));
+            // The offer opens as the board reaches the fail line (its analytics event goes to the event log); its video
+            // button is enabled, as a video is loaded.
+            var events = Path.Combine(data, DesktopServiceSet.EventLogFileName);
+            Assert.True(RealTime.WaitFor(() => Read(events).Contains(AnalyticsEvents.GameOutOfMove), 15), "the continue offer never opened:\n" + Read(log));
+            Assert.True(level.ClickUntil(540, 1280, () => Read(log).Contains("rewarded card shown")), "no rewarded card:\n" + Read(log));
+            // Logged in the same frame as the card, though the log may reach the file a moment apart.
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("end game from finishads"), 5), "the level did not go on:\n" + Read(log));
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("HandleRewardedAdClosed event received"), 10), "the card never closed:\n" + Read(log));
+            // Continued: no level end, so no interstitial, and the diamonds are untouched.
+            Assert.DoesNotContain("interstitial card shown", Read(log));
+            Assert.Equal(300, Diamonds(data));
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
+    [SkippableFact]
+    public void On_a_fresh_data_folder_a_won_level_shows_neither_a_card_nor_a_banner()
+    {
+        var xdotool = Xdotool();
+        var pack = Directory.CreateDirectory(Path.Combine(_temp, "quiet")).FullName;
+        File.WriteAllText(Path.Combine(pack, "mapdata1"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
+        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n");
+        var data = Path.Combine(_temp, "fresh");
+        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
+        var log = Path.Combine(data, "brickvolley.log");
+        try
+        {
+            string window = GameWindow(xdotool);
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("rewarded ads only"), 15), "the interstitial was not refused:\n" + Read(log));
+            // No strip above the game: window pixels are canvas units at half scale.
+            Run(xdotool, "mousemove", "--window", window, "270", "500", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
+                "mousemove", "--window", window, "270", "400", "sleep", "0.3", "mouseup", "1");
+            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 310, 15), "the level was not won:\n" + Read(log));
+            // The level-end panel asks for an interstitial; on a fresh folder none has loaded.
+            Assert.True(RealTime.WaitFor(() => Read(log).Contains("OnInterstitialAdFailedToLoad"), 5), Read(log));
+            Assert.DoesNotContain("interstitial card shown", Read(log));
+            Assert.DoesNotContain("OnBannerAdLoaded", Read(log));
+        }
+        finally { VirtualScreen.Kill(game); }
+    }
+
+    [SkippableFact]
+    public void A_second_game_on_the_same_data_folder_is_refused_and_names_the_first()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var data = Path.Combine(_temp, "data");
+        using var first = Start("--windowed", "540x960", "--level", "1", "--exit-after", "30", "--data-dir", data);
+        try
+        {
+            Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 20), "the first game never saved its level start");
+            var (file, dll) = Game();
+            var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(dll!);
+            foreach (var a in new[] { "--windowed", "540x960", "--exit-after", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = _screen.Display;
+            using var second = Process.Start(psi)!;
+            var error = second.StandardError.ReadToEndAsync();
+            Assert.True(second.WaitForExit(30_000), "the second game did not exit");
+            Assert.Equal(1, second.ExitCode);
+            var line = error.Result.Trim();
+            Assert.Contains($"is in use by process {first.Id}", line);
+            Assert.DoesNotContain("\n", line);
+            Assert.False(first.HasExited, "the first game stopped");
+        }
+        finally { VirtualScreen.Kill(first); }
+    }
+}
+
+/// <summary>What the game draws in its window: the picture, a resized window, a damaged settings notice, the first start's rate prompt.</summary>
+[Collection(nameof(WindowSmokeTests))]
+public sealed class WindowSmokeTests : GameInWindow
+{
+    [SkippableFact]
     public void A_fresh_start_plans_the_reminders_and_shows_the_rate_prompt_on_the_menu()
     {
         Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
@@ -101,31 +386,6 @@ public sealed class SmokeTests : IDisposable
         int i = (587 * img.Width + 150) * 3;
         var (r, g, b) = (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
         Assert.True(g > 180 && r < 120 && b > 90 && b < 170, $"expected the button's green at (150, 587), got {r},{g},{b}");
-    }
-
-    /// <summary>The xdotool that drives the window; the test skips, saying why, without a screen or without xdotool.</summary>
-    string Xdotool()
-    {
-        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
-        var xdotool = VirtualScreen.FindOnPath("xdotool");
-        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool)");
-        return xdotool!;
-    }
-
-    /// <summary>The game's window, once it is shown.</summary>
-    string GameWindow(string xdotool) =>
-        Run(xdotool, "search", "--sync", "--onlyvisible", "--name", "Brick Volley").Split('\n')[0].Trim();
-
-    /// <summary>Runs the game to its own exit (within 30 s) and checks it ended well.</summary>
-    void RunToExit(params string[] args)
-    {
-        using var game = Start(args);
-        try
-        {
-            Assert.True(game.WaitForExit(30_000), "the game did not exit within 30 s");
-            Assert.Equal(0, game.ExitCode);
-        }
-        finally { VirtualScreen.Kill(game); }
     }
 
     [SkippableTheory]
@@ -191,6 +451,36 @@ public sealed class SmokeTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_damaged_settings_file_is_told_in_the_window_and_the_good_values_kept()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        var data = Directory.CreateDirectory(Path.Combine(_temp, "data")).FullName;
+        File.WriteAllText(Path.Combine(data, "settings.json"),
+            "{\"ints\": {\"isTheFirstTime\": 1, \"DiamondAmount\": 999, \"b\": \"7\", \"1\": 3}, // edited by hand\n}");
+        var png = Path.Combine(_temp, "notice.png");
+        RunToExit("--windowed", "540x960", "--screenshot", png, "--exit-after", "1.5", "--data-dir", data);
+        Assert.Contains("Shown to the player: Settings were damaged; some were reset: 'b'.", Read(Path.Combine(data, "brickvolley.log")));
+        var saved = Read(Path.Combine(data, "settings.json"));
+        Assert.Contains("\"DiamondAmount\": 999", saved);
+        Assert.Single(Directory.GetFiles(data, "settings.json.corrupt-*"));
+        // The card at the top of the window: its body line (canvas y 138 to 174, half that in this window) holds white text.
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        int bright = 0;
+        for (int y = 66; y < 90; y++)
+            for (int x = 40; x < 300; x++)
+            {
+                int i = (y * img.Width + x) * 3;
+                if (img.Data[i] > 200 && img.Data[i + 1] > 200 && img.Data[i + 2] > 200) bright++;
+            }
+        Assert.True(bright > 20, $"no notice text in the window ({bright} light pixels on its body line)");
+    }
+}
+
+/// <summary>The mouse reaches the game: a drag launches a volley, clicks walk through the menus and quit.</summary>
+[Collection(nameof(MouseSmokeTests))]
+public sealed class MouseSmokeTests : GameInWindow
+{
+    [SkippableFact]
     public void A_mouse_press_drag_and_release_over_the_board_launch_a_volley_that_is_saved()
     {
         var xdotool = Xdotool();
@@ -218,187 +508,6 @@ public sealed class SmokeTests : IDisposable
     }
 
     [SkippableFact]
-    public void A_won_level_shows_the_interstitial_card_and_the_video_for_diamonds_pays_30_when_its_countdown_runs_out()
-    {
-        var xdotool = Xdotool();
-        // One brick of 1 straight above the launch point and one ball: the first volley wins.
-        var pack = Directory.CreateDirectory(Path.Combine(_temp, "pack")).FullName;
-        File.WriteAllText(Path.Combine(pack, "mapdata1"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
-        File.WriteAllText(Path.Combine(pack, "mapdata2"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
-        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n1\n");
-        var data = Path.Combine(_temp, "ads");
-        AdsOn(data);
-        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
-        var log = Path.Combine(data, "brickvolley.log");
-        try
-        {
-            var level = BelowBanner(xdotool, log);
-            level.Drag(540, 1000, 540, 800);
-            Assert.True(RealTime.WaitFor(() => Read(log).Contains("interstitial card shown"), 15), "no interstitial at the level end:\n" + Read(log));
-            // The payout is saved by the writer thread: it may land a moment after the card.
-            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 310, 5), $"the win paid nothing (diamonds {Diamonds(data)})");
-            // Its close button comes after two seconds; then the level-end panel's video button.
-            Thread.Sleep(2500);
-            level.Click(918, 368);
-            Assert.True(RealTime.WaitFor(() => Read(log).Contains("OnInterstitialAdClosed event received"), 5), "the card did not close:\n" + Read(log));
-            level.Click(540, 1295);
-            Assert.True(RealTime.WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
-            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 340, 10), $"the reward was not paid (diamonds {Diamonds(data)}):\n" + Read(log));
-            Assert.Contains("HandleRewardedAdClosed event received", Read(log));
-        }
-        finally { VirtualScreen.Kill(game); }
-    }
-
-    [SkippableFact]
-    public void A_continue_by_video_shows_the_rewarded_card_and_the_level_goes_on()
-    {
-        var xdotool = Xdotool();
-        // Every cell a brick of 99 and one ball: the first turn's advance reaches the fail line.
-        var pack = Directory.CreateDirectory(Path.Combine(_temp, "full")).FullName;
-        string Rows(string cell) => string.Join("\n", Enumerable.Repeat(string.Join(",", Enumerable.Repeat(cell, 9)), 9));
-        File.WriteAllText(Path.Combine(pack, "mapdata1"), Rows("1") + "\n.\n" + Rows("99") + "\n");
-        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n");
-        var data = Path.Combine(_temp, "continue");
-        AdsOn(data);
-        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
-        var log = Path.Combine(data, "brickvolley.log");
-        try
-        {
-            var level = BelowBanner(xdotool, log);
-            level.Drag(540, 1000, 600, 900);
-            Assert.True(RealTime.WaitFor(() => Read(log).Contains("End worked!"), 15), "the turn did not end:\n" + Read(log));
-            // The offer opens as the board reaches the fail line; its video button is enabled, as a video is loaded.
-            Thread.Sleep(1500);
-            level.Click(540, 1280);
-            Assert.True(RealTime.WaitFor(() => Read(log).Contains("rewarded card shown"), 5), "no rewarded card:\n" + Read(log));
-            Assert.Contains("end game from finishads", Read(log));
-            Assert.True(RealTime.WaitFor(() => Read(log).Contains("HandleRewardedAdClosed event received"), 10), "the card never closed:\n" + Read(log));
-            // Continued: no level end, so no interstitial, and the diamonds are untouched.
-            Assert.DoesNotContain("interstitial card shown", Read(log));
-            Assert.Equal(300, Diamonds(data));
-        }
-        finally { VirtualScreen.Kill(game); }
-    }
-
-    [SkippableFact]
-    public void On_a_fresh_data_folder_a_won_level_shows_neither_a_card_nor_a_banner()
-    {
-        var xdotool = Xdotool();
-        var pack = Directory.CreateDirectory(Path.Combine(_temp, "quiet")).FullName;
-        File.WriteAllText(Path.Combine(pack, "mapdata1"), "0,0,0,0,1,0,0,0,0\n.\n0,0,0,0,1,0,0,0,0\n");
-        File.WriteAllText(Path.Combine(pack, "ball_starting"), "1\n");
-        var data = Path.Combine(_temp, "fresh");
-        using var game = Start("--windowed", "540x960", "--level", "1", "--assets", pack, "--exit-after", "60", "--data-dir", data);
-        var log = Path.Combine(data, "brickvolley.log");
-        try
-        {
-            string window = GameWindow(xdotool);
-            Assert.True(RealTime.WaitFor(() => Read(log).Contains("rewarded ads only"), 15), "the interstitial was not refused:\n" + Read(log));
-            // No strip above the game: window pixels are canvas units at half scale.
-            Run(xdotool, "mousemove", "--window", window, "270", "500", "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
-                "mousemove", "--window", window, "270", "400", "sleep", "0.3", "mouseup", "1");
-            Assert.True(RealTime.WaitFor(() => Diamonds(data) == 310, 15), "the level was not won:\n" + Read(log));
-            // The level-end panel asks for an interstitial; on a fresh folder none has loaded.
-            Assert.True(RealTime.WaitFor(() => Read(log).Contains("OnInterstitialAdFailedToLoad"), 5), Read(log));
-            Assert.DoesNotContain("interstitial card shown", Read(log));
-            Assert.DoesNotContain("OnBannerAdLoaded", Read(log));
-        }
-        finally { VirtualScreen.Kill(game); }
-    }
-
-    /// <summary>Turns the interstitials and the banner on in a new data folder, as the settings' switch does.</summary>
-    static void AdsOn(string data)
-    {
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"ints\": {{\"{StoredKeys.AdsRewardedOnly}\": 0}}, \"floats\": {{}}, \"texts\": {{}}}}");
-    }
-
-    /// <summary>The level's window once its banner is shown, with the game's area below the strip.</summary>
-    LevelWindow BelowBanner(string xdotool, string log)
-    {
-        string window = GameWindow(xdotool);
-        Assert.True(RealTime.WaitFor(() => Read(log).Contains("OnBannerAdLoaded event received"), 15), "no banner:\n" + Read(log));
-        Thread.Sleep(300);
-        return new LevelWindow(this, xdotool, window);
-    }
-
-    /// <summary>Clicks and drags at canvas points of a 540 × 960 window with the banner: 498 × 885 pixels from (21, 75), 0.461 pixels a unit.</summary>
-    sealed record LevelWindow(SmokeTests Screen, string Xdotool, string Window)
-    {
-        static string X(float canvasX) => ((int)(21 + canvasX * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        static string Y(float canvasY) => ((int)(75 + canvasY * 0.461f)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-        public void Click(float x, float y) =>
-            Screen.Run(Xdotool, "mousemove", "--window", Window, X(x), Y(y), "sleep", "0.3", "mousedown", "1", "sleep", "0.2", "mouseup", "1");
-
-        public void Drag(float x0, float y0, float x1, float y1) =>
-            Screen.Run(Xdotool, "mousemove", "--window", Window, X(x0), Y(y0), "sleep", "0.3", "mousedown", "1", "sleep", "0.3",
-                "mousemove", "--window", Window, X(x1), Y(y1), "sleep", "0.3", "mouseup", "1");
-    }
-
-    static int Diamonds(string data)
-    {
-        var text = Read(Path.Combine(data, "settings.json"));
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(text);
-            return doc.RootElement.TryGetProperty("ints", out var ints) && ints.TryGetProperty(StoredKeys.DiamondAmount, out var d) ? d.GetInt32() : 0;
-        }
-        catch (System.Text.Json.JsonException) { return 0; }
-    }
-
-    [SkippableFact]
-    public void A_second_game_on_the_same_data_folder_is_refused_and_names_the_first()
-    {
-        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
-        var data = Path.Combine(_temp, "data");
-        using var first = Start("--windowed", "540x960", "--level", "1", "--exit-after", "30", "--data-dir", data);
-        try
-        {
-            Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 20), "the first game never saved its level start");
-            var (file, dll) = Game();
-            var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(dll!);
-            foreach (var a in new[] { "--windowed", "540x960", "--exit-after", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = _screen.Display;
-            using var second = Process.Start(psi)!;
-            var error = second.StandardError.ReadToEndAsync();
-            Assert.True(second.WaitForExit(30_000), "the second game did not exit");
-            Assert.Equal(1, second.ExitCode);
-            var line = error.Result.Trim();
-            Assert.Contains($"is in use by process {first.Id}", line);
-            Assert.DoesNotContain("\n", line);
-            Assert.False(first.HasExited, "the first game stopped");
-        }
-        finally { VirtualScreen.Kill(first); }
-    }
-
-    [SkippableFact]
-    public void A_damaged_settings_file_is_told_in_the_window_and_the_good_values_kept()
-    {
-        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
-        var data = Directory.CreateDirectory(Path.Combine(_temp, "data")).FullName;
-        File.WriteAllText(Path.Combine(data, "settings.json"),
-            "{\"ints\": {\"isTheFirstTime\": 1, \"DiamondAmount\": 999, \"b\": \"7\", \"1\": 3}, // edited by hand\n}");
-        var png = Path.Combine(_temp, "notice.png");
-        RunToExit("--windowed", "540x960", "--screenshot", png, "--exit-after", "1.5", "--data-dir", data);
-        Assert.Contains("Shown to the player: Settings were damaged; some were reset: 'b'.", Read(Path.Combine(data, "brickvolley.log")));
-        var saved = Read(Path.Combine(data, "settings.json"));
-        Assert.Contains("\"DiamondAmount\": 999", saved);
-        Assert.Single(Directory.GetFiles(data, "settings.json.corrupt-*"));
-        // The card at the top of the window: its body line (canvas y 138 to 174, half that in this window) holds white text.
-        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
-        int bright = 0;
-        for (int y = 66; y < 90; y++)
-            for (int x = 40; x < 300; x++)
-            {
-                int i = (y * img.Width + x) * 3;
-                if (img.Data[i] > 200 && img.Data[i + 1] > 200 && img.Data[i + 2] > 200) bright++;
-            }
-        Assert.True(bright > 20, $"no notice text in the window ({bright} light pixels on its body line)");
-    }
-
-    [SkippableFact]
     public void The_mouse_walks_from_the_menu_through_the_level_list_into_level_1_and_back_and_quit_ends_the_game()
     {
         var xdotool = Xdotool();
@@ -417,64 +526,17 @@ public sealed class SmokeTests : IDisposable
             Assert.True(RealTime.WaitFor(() => Loads(2) == 1, 15), "the menu never opened:\n" + Read(log));
             Assert.Equal(0, Loads(1));
             // Window pixels are canvas units at half scale: Levels, then level 1 (bottom left cell of the list).
-            Click(xdotool, window, 270, 705);
-            Click(xdotool, window, 90, 835);
-            Assert.True(RealTime.WaitFor(() => Loads(1) == 1, 10), "level 1 never started:\n" + Read(log));
+            Assert.True(ClicksUntil(xdotool, window, () => Loads(1) == 1, (270, 705), (90, 835)), "level 1 never started:\n" + Read(log));
             Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 10), "the level start saved no board");
             // Pause, Menu, Yes.
-            Thread.Sleep(500);
-            Click(xdotool, window, 45, 45);
-            Click(xdotool, window, 270, 652);
-            Click(xdotool, window, 190, 530);
-            Assert.True(RealTime.WaitFor(() => Loads(2) == 2, 10), "the pause menu's confirmation never led back to the menu:\n" + Read(log));
+            Assert.True(ClicksUntil(xdotool, window, () => Loads(2) == 2, (45, 45), (270, 652), (190, 530)),
+                "the pause menu's confirmation never led back to the menu:\n" + Read(log));
             // Quit, Yes: the game ends by itself and leaves its settings written.
-            Click(xdotool, window, 390, 810);
-            Click(xdotool, window, 190, 530);
+            Assert.True(ClicksUntil(xdotool, window, () => game.HasExited, (390, 810), (190, 530)), "the quit dialog's yes did not end the game");
             Assert.True(game.WaitForExit(15_000), "the quit dialog's yes did not end the game");
             Assert.Equal(0, game.ExitCode);
             Assert.Contains("\"b\": 1", Read(Path.Combine(data, "settings.json")));
         }
         finally { VirtualScreen.Kill(game); }
-    }
-
-    /// <summary>A click a frame loop sees: press and release a moment apart.</summary>
-    void Click(string xdotool, string window, int x, int y)
-    {
-        Run(xdotool, "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "sleep", "0.2", "mousedown", "1", "sleep", "0.15", "mouseup", "1", "sleep", "0.6");
-    }
-
-    /// <summary>The kind codes of the saved board ("h" in the stored settings), or "".</summary>
-    static string SavedBoard(string data)
-    {
-        var text = Read(Path.Combine(data, "settings.json"));
-        if (text.Length == 0) return "";
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(text);
-            return doc.RootElement.TryGetProperty("texts", out var texts) && texts.TryGetProperty(DataString.key, out var h) ? h.GetString() ?? "" : "";
-        }
-        catch (System.Text.Json.JsonException) { return ""; }
-    }
-
-    static string Read(string path)
-    {
-        try
-        {
-            using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return new StreamReader(s).ReadToEnd();
-        }
-        catch (IOException) { return ""; }
-    }
-
-    string Run(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = _screen.Display;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(15_000)) { VirtualScreen.Kill(p); throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish"); }
-        return output.Result;
     }
 }

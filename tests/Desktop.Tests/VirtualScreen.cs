@@ -4,7 +4,8 @@ using System.Runtime.InteropServices;
 namespace BrickVolley.Desktop.Tests;
 
 /// <summary>
-/// A display for the smoke tests: the one in DISPLAY, else a private Xvfb on a free display number.
+/// A display for the smoke tests: a private Xvfb on a free display number, else the one in DISPLAY. Smoke tests run
+/// beside each other and find the game's window by its name, so each wants a screen of its own where it can have one.
 /// <see cref="Unavailable"/> says why there is none (then the tests skip).
 /// </summary>
 internal sealed class VirtualScreen : IDisposable
@@ -20,8 +21,8 @@ internal sealed class VirtualScreen : IDisposable
     {
         var s = new VirtualScreen();
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing) && serverOptions.Length == 0) { s.Display = existing; return s; }
         var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null && !string.IsNullOrEmpty(existing) && serverOptions.Length == 0) { s.Display = existing; return s; }
         if (xvfb is null)
         {
             s.Unavailable = "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb xauth)";
@@ -38,8 +39,10 @@ internal sealed class VirtualScreen : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            // Ours once its socket is there and the lock names it: another test's server may have taken the number first.
+            bool Up() => File.Exists($"/tmp/.X11-unix/X{n}") && LockHolder(n) == p.Id;
+            while (DateTime.UtcNow < until && !p.HasExited && !Up()) Thread.Sleep(50);
+            if (!p.HasExited && Up())
             {
                 s._xvfb = p;
                 s.Display = $":{n}";
@@ -84,6 +87,13 @@ internal sealed class VirtualScreen : IDisposable
         }
         catch (IOException) { return true; }
         catch (UnauthorizedAccessException) { return true; }
+    }
+
+    static int? LockHolder(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : null; }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     static bool TryRemoveStaleSocket(int n)

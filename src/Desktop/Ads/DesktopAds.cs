@@ -301,7 +301,9 @@ internal sealed class AdCard : Behaviour
         left -= Time.UnscaledFrameDuration;
         if (kind == Kind.Interstitial)
         {
-            if (left <= 0f) close?.SceneObject.SetActive(true);
+            if (left > 0f) return;
+            close?.SceneObject.SetActive(true);
+            Log.Info("Desktop ads: the interstitial card can be closed.");
             return;
         }
         ShowCount();

@@ -44,14 +44,14 @@ public sealed class MessagingEndToEndTests : IDisposable
         StepUntilLogged("Subscribed to the message topic 'English'.");
     }
 
-    /// <summary>Steps frames (real time passing too) until a log message is there; returns every message so far.</summary>
-    List<string> StepUntilLogged(string message, double seconds = 15)
+    /// <summary>Steps frames (real time passing too) until a log message is there (<paramref name="times"/> times); returns every message so far.</summary>
+    List<string> StepUntilLogged(string message, double seconds = 15, int times = 1)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (true)
         {
             var lines = _log.Messages;
-            if (lines.Contains(message)) return lines;
+            if (lines.Count(l => l == message) >= times) return lines;
             Assert.True(DateTime.UtcNow < until, $"'{message}' never came; the log has: {string.Join(" | ", lines)}");
             Host!.Step();
             Thread.Sleep(5);
@@ -129,7 +129,8 @@ public sealed class MessagingEndToEndTests : IDisposable
         _broker.Start();
         Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
         StepUntilLogged($"Connected to the message broker at 127.0.0.1:{_broker.Port} again.", 30);
-        StepUntilLogged("Subscribed to the message topic 'English'.");
+        // The new connection's own subscription, not the first one's line: a message published before it is lost.
+        StepUntilLogged("Subscribed to the message topic 'English'.", times: 2);
         await Publish("English", """{"data": {"back": "yes"}}""");
         StepUntilLogged("  back: yes");
     }
