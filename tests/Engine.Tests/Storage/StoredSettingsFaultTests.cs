@@ -30,6 +30,7 @@ public class StoredSettingsFaultTests : IDisposable
         { "a number as text", "{{\"ints\": {{{0}, \"3\": \"7\"}}}}", "'3' = \"7\"" },
         { "a fraction for an int", "{{\"ints\": {{{0}, \"3\": 7.5}}}}", "'3' = 7.5" },
         { "beyond the int range", "{{\"ints\": {{{0}, \"3\": 2147483648}}}}", "'3' = 2147483648" },
+        { "beyond the float range", "{{\"ints\": {{{0}}}, \"floats\": {{\"m\": 3.5e38}}}}", "'m' = 3.5e38" },
         { "true in a float", "{{\"ints\": {{{0}}}, \"floats\": {{\"m\": true}}}}", "'m' = true" },
         { "a list for a text", "{{\"ints\": {{{0}}}, \"texts\": {{\"h\": [1, 2]}}}}", "'h' = […]" },
         { "a kind the game keeps elsewhere", "{{\"ints\": {{{0}}}, \"texts\": {{\"3\": \"two\"}}}}", "'3' = \"two\"" },
