@@ -167,6 +167,29 @@ public sealed class AdsControllerTests
     }
 
     [Fact]
+    public void A_reward_earned_after_the_scene_changed_is_still_paid_and_the_old_scenes_other_notices_are_dropped()
+    {
+        var (w, ads) = Level();
+        using var _ = w;
+        var c = AdsController.instance;
+        int paid = 0;
+        ads.RewardedAds[0].RaiseLoaded();
+        w.Host.Step();
+        c.ShowRewardAds(() => paid++);
+        // The player leaves the level while the video plays; its reward arrives once the menu is up.
+        w.Runtime.Scenes.Load(MenuScene.Number);
+        w.Host.Step(2);
+        Assert.True(c.IsDestroyed);
+        int rewardedBefore = ads.RewardedAds.Count;
+        ads.RewardedAds[0].RaiseEarned();
+        ads.RewardedAds[0].RaiseClosed();
+        w.Host.Step();
+        Assert.Equal(1, paid);
+        // The closed notice belonged to the gone scene: it asks for no video of its own.
+        Assert.Equal(rewardedBefore, ads.RewardedAds.Count);
+    }
+
+    [Fact]
     public void A_failed_interstitial_is_logged_and_stays_requested_until_the_next_showAds()
     {
         var (w, ads) = Level();
