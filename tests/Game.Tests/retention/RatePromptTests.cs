@@ -69,6 +69,21 @@ public sealed class RatePromptTests
         Assert.Equal(day, w.Settings.GetText(StoredKeys.LastDailyRateUsTime));
     }
 
+    [Fact]
+    public void Rate_writes_the_consent_through_before_the_store_opens_with_no_frame_after_it()
+    {
+        // The store page takes the player away; the game may not see another frame end to flush at.
+        using var w = new GameWorld();
+        var links = new RecordingLinks();
+        w.Runtime.Services.Links = links;
+        w.SetClock(Morning);
+        OpenMenu(w);
+        w.Runtime.FindComponent<RateController>()!.Rate();
+        Assert.Single(links.Opened);
+        using var reread = new StoredSettings(w.DataDir);
+        Assert.Equal(1, reread.GetInt(StoredKeys.RateDontShowAgain));
+    }
+
     [Theory]
     [InlineData("", StoreLink.DefaultAppId)]
     [InlineData("com.example.volley", "com.example.volley")]
