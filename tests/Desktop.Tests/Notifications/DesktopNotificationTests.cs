@@ -203,6 +203,57 @@ public sealed class DesktopNotificationTests
 
     static string Line((string Program, string[] Args) call) => call.Program + " " + string.Join(' ', call.Args);
 
+    [Theory]
+    [InlineData("50% off today", "plain")]
+    [InlineData("plain", "%h is home")]
+    [InlineData("Costs $HOME", "plain")]
+    public async Task A_text_the_user_manager_would_expand_never_reaches_a_user_timer(string title, string body)
+    {
+        using var folder = new TempDataFolder();
+        var runner = new RecordedRunner();
+        using var plugin = new DesktopNotificationPlugin(folder.Path, new FakeNotifier(), new UserTimers(runner), (_, _) => { });
+        plugin.CallStatic("startNotify", Start(title, body, 600_000, 3));
+        await plugin.Idle;
+        Assert.DoesNotContain(runner.Calls, c => c.Program == "systemd-run");
+        Assert.Equal([(3, false)], plugin.Pending.Select(p => (p.Id, p.UserTimer)));
+    }
+
+    [Fact]
+    public async Task Planning_a_reminder_id_again_withdraws_its_old_timer_before_the_new_one()
+    {
+        using var folder = new TempDataFolder();
+        var runner = new RecordedRunner();
+        using var plugin = new DesktopNotificationPlugin(folder.Path, new FakeNotifier(), new UserTimers(runner), (_, _) => { });
+        plugin.CallStatic("startNotify", Start("A", "a", 600_000, 7));
+        plugin.CallStatic("startNotify", Start("A later", "a", 900_000, 7));
+        await plugin.Idle;
+        var calls = runner.Calls.Select(c => c.Program == "systemd-run" ? "systemd-run " + c.Args[1] : Line(c)).ToArray();
+        Assert.Equal(
+        [
+            "systemd-run --unit=brickvolley-reminder-7",
+            "systemctl --user stop brickvolley-reminder-7.timer",
+            "systemd-run --unit=brickvolley-reminder-7",
+        ], calls);
+        Assert.Equal(["A later"], plugin.Pending.Select(p => p.Title));
+    }
+
+    [Fact]
+    public void A_reminder_of_the_last_plan_already_past_due_at_start_is_not_taken_up_again()
+    {
+        // Its own timer showed it while the game was closed (or it was missed): the next start must not show it late.
+        using var folder = new TempDataFolder();
+        var now = new DateTime(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        NotificationPlan.Save(folder.File(NotificationPlan.FileName),
+        [
+            new PlannedNotification { Id = 1, Title = "Gone by", DueUtc = now.AddMinutes(-1) },
+            new PlannedNotification { Id = 2, Title = "To come", DueUtc = now.AddHours(1) },
+        ]);
+        var notifier = new FakeNotifier();
+        using var plugin = new DesktopNotificationPlugin(folder.Path, notifier, null, (_, _) => { }, () => now);
+        Assert.Equal([2], plugin.Pending.Select(p => p.Id));
+        Assert.Empty(notifier.Shown);
+    }
+
     [Fact]
     public async Task A_running_game_takes_a_due_reminder_over_from_its_user_timer()
     {
