@@ -135,6 +135,65 @@ public sealed class MessagingEndToEndTests : IDisposable
         StepUntilLogged("  back: yes");
     }
 
+    sealed class NoPrompt : IPermissionPromptSource
+    {
+        public Task<bool> Ask() => Task.FromResult(false);
+    }
+
+    [SkippableFact]
+    public async Task The_pause_between_tries_doubles_from_1_s_to_60_s_and_starts_at_1_s_again_after_a_real_connection()
+    {
+        Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
+        _broker.Stop();
+        // The pauses are recorded, not waited: eight refused tries, then the broker is back; once it goes away again the
+        // ninth pause is the one after a real connection.
+        var pauses = new List<double>();
+        var ninth = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task Pause(TimeSpan pause, CancellationToken stop)
+        {
+            int count;
+            lock (pauses) { pauses.Add(pause.TotalSeconds); count = pauses.Count; }
+            if (count == 8) _broker.Start();
+            if (count < 9) return Task.CompletedTask;
+            ninth.TrySetResult();
+            return Task.Delay(Timeout.Infinite, stop);
+        }
+        using var messaging = new MqttMessaging("127.0.0.1", _broker.Port, "backoff-test", new NoPrompt(), Pause);
+        messaging.Start();
+        Assert.True(RealTime.WaitFor(() => messaging.IsConnected, 30), $"never connected; pauses so far: {string.Join(", ", pauses)}");
+        _broker.Stop();
+        Assert.True(ninth.Task.Wait(TimeSpan.FromSeconds(30)), $"no pause after the lost connection; pauses: {string.Join(", ", pauses)}");
+        double[] expected = [1, 2, 4, 8, 16, 32, 60, 60, 1];
+        lock (pauses)
+        {
+            Assert.Equal(expected.Length, pauses.Count);
+            for (int i = 0; i < expected.Length; i++)
+                Assert.True(pauses[i] >= expected[i] && pauses[i] < expected[i] + 0.25, $"pause {i + 1} was {pauses[i]} s, not {expected[i]} s and a jitter under 0.25 s");
+        }
+    }
+
+    [SkippableFact]
+    public async Task A_flood_lets_through_no_more_than_the_burst_and_the_rate_for_the_time_it_took()
+    {
+        Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
+        StartGame();
+        var factory = new MqttClientFactory();
+        using var client = factory.CreateMqttClient();
+        await client.ConnectAsync(factory.CreateClientOptionsBuilder().WithTcpServer("127.0.0.1", _broker.Port).Build(), CancellationToken.None);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 500; i++)
+            await client.PublishAsync(factory.CreateApplicationMessageBuilder().WithTopic("English")
+                .WithPayload(Encoding.UTF8.GetBytes("{\"data\": {\"n\": \"" + i + "\"}}"))
+                .WithQualityOfServiceLevel(MQTTnet.Protocol.MqttQualityOfServiceLevel.AtLeastOnce).Build(), CancellationToken.None);
+        StepUntilLogged($"Too many messages on 'English': more than {MqttMessaging.MessagesPerSecond} a second are dropped.");
+        Host!.Step(5);
+        // Whatever passed so far passed within the time so far: a burst of 40, then 20 a second.
+        int received = _log.Messages.Count(l => l == "Received a new message");
+        double seconds = clock.Elapsed.TotalSeconds;
+        Assert.True(received <= 40 + MqttMessaging.MessagesPerSecond * seconds + 1, $"{received} messages passed in {seconds:F2} s");
+        Assert.True(received >= 40, $"only {received} messages passed: the burst is 40");
+    }
+
     [SkippableFact]
     public async Task A_flood_of_messages_is_cut_to_the_rate_limit_without_holding_a_frame()
     {
