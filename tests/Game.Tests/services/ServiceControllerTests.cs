@@ -52,6 +52,24 @@ public sealed class ServiceControllerTests : IDisposable
         Assert.NotEqual(messaging, InstallId.For("fedcba9876543210fedcba9876543210", InstallId.MessagingService));
     }
 
+    [Theory]
+    [InlineData("0123456789abcdef0123456789abcdef", true)]
+    [InlineData("0123456789abcdef0123456789abcde", false)]   // 31 digits
+    [InlineData("0123456789abcdef0123456789abcdef0", false)] // 33 digits
+    [InlineData("0123456789ABCDEF0123456789ABCDEF", false)]
+    [InlineData("0123456789abcdef0123456789abcdeg", false)]
+    public void A_stored_install_id_is_kept_only_when_it_is_32_lowercase_hex_digits(string stored, bool kept)
+    {
+        using var dir = new BrickVolley.Engine.Tests.TempDataFolder();
+        using var settings = new StoredSettings(dir.Path);
+        settings.SetText(StoredKeys.InstallId, stored);
+        var id = InstallId.Get(settings);
+        Assert.Equal(kept, id == stored);
+        Assert.True(InstallId.IsWellFormed(id));
+        Assert.Equal(32, id.Length);
+        Assert.Equal(id, settings.GetText(StoredKeys.InstallId));
+    }
+
     [Fact]
     public void Analytics_and_messaging_both_ask_a_second_after_start_and_the_first_check_answers_both()
     {
