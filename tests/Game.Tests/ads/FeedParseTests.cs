@@ -1,3 +1,4 @@
+using BrickVolley.Engine;
 using MoreApp;
 
 namespace BrickVolley.Game.Tests.Ads;
@@ -114,5 +115,19 @@ public sealed class SimFeedTests
         var missing = new StringWriter();
         Assert.Equal(2, Sim.Program.Run(["feed", "--file", file], new StringWriter(), missing));
         Assert.Contains("does not exist", missing.ToString());
+    }
+
+    [Fact]
+    public void The_house_ads_take_turns_over_the_entries_with_pictures_and_skip_those_without()
+    {
+        using var w = new GameWorld();
+        var c = w.Runtime.CreateObject("more").AddComponent<MoreAppController>();
+        Assert.Null(c.PictureAd());
+        AdsItemType2 Entry(string title, bool picture) => new() { title = title, sprite = picture ? Sprite.Of(SpriteShape.Square) : null };
+        c.adsinfo = new AdsInfo { more_app = Entry("more", true) };
+        c.adsinfo.smart_more_app.big_ad = Entry("big", true);
+        c.adsinfo.smart_more_app.small_ad.AddRange([Entry("small 1", true), Entry("no picture", false), Entry("small 3", true)]);
+        var shown = Enumerable.Range(0, 9).Select(_ => c.PictureAd()!.Title).ToArray();
+        Assert.Equal(["big", "more", "small 1", "small 3", "big", "more", "small 1", "small 3", "big"], shown);
     }
 }
