@@ -16,6 +16,26 @@ public sealed class KeyboardAimTests
         w.Host.Step();
     }
 
+    [Fact]
+    public void A_long_hold_turns_no_faster_than_the_top_speed()
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(1);
+        w.Host.Run(0.5f);
+        var aim = w.Runtime.FindComponent<KeyboardAim>()!;
+        w.Host.Input.KeyDown(Key.Right);
+        // Past the hold delay and the climb to the top speed (0.22 s + 110 / 160 s), short of the wall.
+        w.Host.Run(0.95f);
+        for (int i = 0; i < 10; i++)
+        {
+            float before = Aim(gc);
+            w.Host.Step();
+            float perSecond = (before - Aim(gc)) / w.Runtime.Time.UnscaledFrameDuration;
+            Assert.True(MathF.Abs(perSecond - aim.maxSpeed) < 0.5f, $"frame {i}: turning at {perSecond} degrees a second, not {aim.maxSpeed}");
+        }
+        w.Host.Input.KeyUp(Key.Right);
+    }
+
     [Theory]
     [InlineData(Key.Left, 1f)]
     [InlineData(Key.Right, -1f)]
