@@ -23,9 +23,10 @@ public class BotProofTests
     [Fact]
     public void TheBotWinsTheSampleLevelsAndItsAimsReplayToTheSameWin()
     {
-        var results = RunAll(Sample, n => ["play", "--level", Num(n), "--bot"]);
+        // Each level's replay starts as soon as its bot game is over, so the long games' replays do not wait for each other.
+        var (results, again) = RunThenReplay(Sample, n => ["play", "--level", Num(n), "--bot"],
+            (n, d) => AimArgs(n, d.GetProperty("aims").EnumerateArray().Select(a => a.GetDouble()).ToList()));
         var failures = new List<string>();
-        var replays = new Dictionary<int, string[]>();
         foreach (int n in Sample)
         {
             var d = results[n];
@@ -35,12 +36,10 @@ public class BotProofTests
             int turns = d.GetProperty("turns").GetInt32();
             if (outcome != "won" || star < 1) failures.Add($"level {n}: the bot ended {outcome} with {star} stars");
             if (aims.Count != turns) failures.Add($"level {n}: {aims.Count} aims for {turns} volleys");
-            replays[n] = AimArgs(n, aims);
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
 
         // Played again by plain aims in a fresh process, the bot's game is the same game.
-        var again = RunAll(Sample, n => replays[n]);
         foreach (int n in Sample)
         {
             Assert.Equal("won", again[n].GetProperty("outcome").GetString());
@@ -48,7 +47,6 @@ public class BotProofTests
             Assert.Equal(results[n].GetProperty("star").GetInt32(), again[n].GetProperty("star").GetInt32());
         }
     }
-
 }
 
 /// <summary>The aims tools/verify-levels recorded for every shipped level still win it.</summary>
@@ -152,6 +150,26 @@ static class SimRuns
         });
         Assert.True(errors.IsEmpty, string.Join("\n", errors));
         return new Dictionary<int, JsonElement>(results);
+    }
+
+    /// <summary>As <see cref="RunAll"/>, each level's first run followed at once by a second made from its JSON.</summary>
+    public static (Dictionary<int, JsonElement> First, Dictionary<int, JsonElement> Second) RunThenReplay(
+        IReadOnlyList<int> levels, Func<int, string[]> first, Func<int, JsonElement, string[]> second)
+    {
+        var one = new ConcurrentDictionary<int, JsonElement>();
+        var two = new ConcurrentDictionary<int, JsonElement>();
+        var errors = new ConcurrentBag<string>();
+        Parallel.ForEach(levels.OrderByDescending(n => n), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, n =>
+        {
+            var (exit, stdout, stderr) = RunSim(first(n), yielding: false);
+            if (exit != 0 || stdout.Length == 0) { errors.Add($"level {n}: sim exited {exit}: {stderr.Trim()}"); return; }
+            var d = one[n] = JsonDocument.Parse(stdout).RootElement.Clone();
+            (exit, stdout, stderr) = RunSim(second(n, d), yielding: false);
+            if (exit != 0 || stdout.Length == 0) errors.Add($"level {n}: the replay's sim exited {exit}: {stderr.Trim()}");
+            else two[n] = JsonDocument.Parse(stdout).RootElement.Clone();
+        });
+        Assert.True(errors.IsEmpty, string.Join("\n", errors));
+        return (new Dictionary<int, JsonElement>(one), new Dictionary<int, JsonElement>(two));
     }
 
     static (int Exit, string Stdout, string Stderr) RunSim(string[] args, bool yielding)
