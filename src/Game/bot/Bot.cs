@@ -29,7 +29,7 @@ public static class Bot
     /// <summary>A press a little above the lowest aim, so the aim ray never ends on the limit itself.</summary>
     const float AimMargin = 0.03f;
 
-    sealed class Node
+    internal sealed class Node
     {
         public required List<float> Aims;
         public required BotState State;
@@ -38,7 +38,7 @@ public static class Bot
         public required Queue<Candidate> Others;
     }
 
-    readonly record struct Candidate(float Degrees, BotState State, BoardSnapshot? Board, double Value);
+    internal readonly record struct Candidate(float Degrees, BotState State, BoardSnapshot? Board, double Value);
 
     /// <summary>
     /// How the bot weighs a volley. Safe play clears the rows nearest the fail line first; star play also prizes
@@ -46,7 +46,7 @@ public static class Bot
     /// </summary>
     internal enum Style { Safe, Stars }
 
-    sealed record SearchResult(Style Style, List<Node> Path, int Evaluations, int Backtracks, int ReplayDifferences)
+    internal sealed record SearchResult(Style Style, List<Node> Path, int Evaluations, int Backtracks, int ReplayDifferences)
     {
         public BotState Last => Path[^1].State;
 

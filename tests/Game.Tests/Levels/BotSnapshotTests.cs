@@ -135,4 +135,21 @@ public class BotSnapshotTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    static Bot.SearchResult Result(string outcome, int star, int volleys)
+    {
+        var state = new BotState(outcome, volleys, 0, 0, 0, Grid.Rows, 1, 0, star, 0, new int[Grid.Rows], new int[Grid.Rows], default);
+        var node = new Bot.Node { Aims = [], State = state, Board = null, Others = new() };
+        return new Bot.SearchResult(Bot.Style.Safe, Enumerable.Repeat(node, volleys + 1).ToList(), 0, 0, 0);
+    }
+
+    [Theory]
+    [InlineData("won", 1, 30, "lost", 3, 5, true)]    // a win beats no win
+    [InlineData("won", 3, 30, "won", 2, 5, true)]     // more stars beat fewer, however many volleys
+    [InlineData("won", 2, 12, "won", 2, 13, true)]    // same stars: fewer volleys win the tie
+    [InlineData("won", 2, 13, "won", 2, 12, false)]
+    [InlineData("won", 2, 12, "won", 2, 12, false)]   // a full tie keeps the game already chosen
+    public void The_bots_second_game_replaces_the_first_only_when_it_is_better(string outcome, int star, int volleys,
+        string otherOutcome, int otherStar, int otherVolleys, bool beats) =>
+        Assert.Equal(beats, Result(outcome, star, volleys).Beats(Result(otherOutcome, otherStar, otherVolleys)));
 }
