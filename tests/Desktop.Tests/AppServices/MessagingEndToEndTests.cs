@@ -68,6 +68,21 @@ public sealed class MessagingEndToEndTests : IDisposable
         await client.DisconnectAsync(factory.CreateClientDisconnectOptionsBuilder().Build(), CancellationToken.None);
     }
 
+    /// <summary>
+    /// Publishes <paramref name="count"/> small data messages to English from one client, as fast as it can; the client
+    /// stays connected (the caller disposes it) so that none still on their way is cut off.
+    /// </summary>
+    async Task<IMqttClient> Flood(int count, MQTTnet.Protocol.MqttQualityOfServiceLevel qos)
+    {
+        var factory = new MqttClientFactory();
+        var client = factory.CreateMqttClient();
+        await client.ConnectAsync(factory.CreateClientOptionsBuilder().WithTcpServer("127.0.0.1", _broker.Port).Build(), CancellationToken.None);
+        for (int i = 0; i < count; i++)
+            await client.PublishAsync(factory.CreateApplicationMessageBuilder().WithTopic("English")
+                .WithPayload(Encoding.UTF8.GetBytes("{\"data\": {\"n\": \"" + i + "\"}}")).WithQualityOfServiceLevel(qos).Build(), CancellationToken.None);
+        return client;
+    }
+
     [SkippableFact]
     public async Task A_message_published_to_English_reaches_the_log_in_order_and_bad_or_foreign_ones_do_not()
     {
@@ -177,14 +192,8 @@ public sealed class MessagingEndToEndTests : IDisposable
     {
         Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
         StartGame();
-        var factory = new MqttClientFactory();
-        using var client = factory.CreateMqttClient();
-        await client.ConnectAsync(factory.CreateClientOptionsBuilder().WithTcpServer("127.0.0.1", _broker.Port).Build(), CancellationToken.None);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < 500; i++)
-            await client.PublishAsync(factory.CreateApplicationMessageBuilder().WithTopic("English")
-                .WithPayload(Encoding.UTF8.GetBytes("{\"data\": {\"n\": \"" + i + "\"}}"))
-                .WithQualityOfServiceLevel(MQTTnet.Protocol.MqttQualityOfServiceLevel.AtLeastOnce).Build(), CancellationToken.None);
+        using var client = await Flood(500, MQTTnet.Protocol.MqttQualityOfServiceLevel.AtLeastOnce);
         StepUntilLogged($"Too many messages on 'English': more than {MqttMessaging.MessagesPerSecond} a second are dropped.");
         Host!.Step(5);
         // Whatever passed so far passed within the time so far: a burst of 40, then 20 a second.
@@ -199,12 +208,7 @@ public sealed class MessagingEndToEndTests : IDisposable
     {
         Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
         StartGame();
-        var factory = new MqttClientFactory();
-        using var client = factory.CreateMqttClient();
-        await client.ConnectAsync(factory.CreateClientOptionsBuilder().WithTcpServer("127.0.0.1", _broker.Port).Build(), CancellationToken.None);
-        for (int i = 0; i < 500; i++)
-            await client.PublishAsync(factory.CreateApplicationMessageBuilder().WithTopic("English")
-                .WithPayload(Encoding.UTF8.GetBytes("{\"data\": {\"n\": \"" + i + "\"}}")).Build(), CancellationToken.None);
+        using var client = await Flood(500, MQTTnet.Protocol.MqttQualityOfServiceLevel.AtMostOnce);
         StepUntilLogged($"Too many messages on 'English': more than {MqttMessaging.MessagesPerSecond} a second are dropped.");
         Host!.Step(5);
         int received = _log.Messages.Count(l => l == "Received a new message");
