@@ -113,6 +113,7 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
         int shortDrops = 0;
         while (!stop.IsCancellationRequested)
         {
+            bool connected = false;
             try
             {
                 _disconnected = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -124,6 +125,7 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
                 // Reconnects while another holder of our id throws us off are not news.
                 if (shortDrops < 2)
                     Log.Info(down ? $"Connected to the message broker at {Where} again." : $"Connected to the message broker at {Where}.");
+                connected = true;
                 down = false;
                 long connectedAt = Environment.TickCount64;
                 _subscribedNow.Clear();
@@ -160,7 +162,10 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
             }
             catch (Exception e) when (!stop.IsCancellationRequested)
             {
-                if (!down)
+                // A broker that goes away while a topic is being subscribed ends here rather than in the wait above.
+                if (connected)
+                    Log.Warning($"Lost the connection to the message broker at {Where}; trying again in the background.");
+                else if (!down)
                     Log.Warning($"The message broker at {Where} cannot be reached ({Reason(e)}); trying again in the background.");
                 down = true;
                 foreach (var pending in _toSubscribe) pending.Done.TrySetResult();
