@@ -31,6 +31,17 @@ public static partial class Trials
         foreach (var r in results) yield return r;
     }
 
+    /// <summary>
+    /// The notice the failed save gave the player. A save that outwaits its limit on a loaded machine answers false
+    /// before the writer has failed and told the player, so the notice may come a moment later.
+    /// </summary>
+    static string Notice()
+    {
+        string notice = "";
+        WaitFor(() => PlayerNotices.TryTake(out notice), 10);
+        return notice;
+    }
+
     static Outcome FullDisk(string mount)
     {
         var folder = Directory.CreateDirectory(Path.Combine(mount, "full")).FullName;
@@ -44,7 +55,8 @@ public static partial class Trials
         store.SetInt(DataString.levelUnlock, 5);
         store.SetText(DataString.key, new string('2', 200_000));
         bool failed = !store.Save();
-        bool told = PlayerNotices.TryTake(out var notice) && notice.StartsWith("Progress can't be saved: the disk is full", StringComparison.Ordinal);
+        var notice = Notice();
+        bool told = notice.StartsWith("Progress can't be saved: the disk is full", StringComparison.Ordinal);
         int onDiskDuring = Suite.StoredInts(folder)?.GetValueOrDefault(DataString.levelUnlock) ?? -1;
         File.Delete(filler);
         bool resumed = WaitFor(() => Suite.StoredInts(folder)?.GetValueOrDefault(DataString.levelUnlock) == 5, 30);
@@ -63,7 +75,8 @@ public static partial class Trials
         Sh($"mount -o remount,ro '{mount}'", out _);
         store.SetInt(DataString.levelUnlock, 8);
         bool failed = !store.Save();
-        bool told = PlayerNotices.TryTake(out var notice) && notice.Contains("read-only", StringComparison.Ordinal);
+        var notice = Notice();
+        bool told = notice.Contains("read-only", StringComparison.Ordinal);
         int during = Suite.StoredInts(folder)?.GetValueOrDefault(DataString.levelUnlock) ?? -1;
         Sh($"mount -o remount,rw '{mount}'", out _);
         bool resumed = WaitFor(() => Suite.StoredInts(folder)?.GetValueOrDefault(DataString.levelUnlock) == 8, 30);
