@@ -150,18 +150,13 @@ public sealed class MessagingEndToEndTests : IDisposable
         StepUntilLogged("  back: yes");
     }
 
-    sealed class NoPrompt : IPermissionPromptSource
-    {
-        public Task<bool> Ask() => Task.FromResult(false);
-    }
-
     [SkippableFact]
-    public async Task The_pause_between_tries_doubles_from_1_s_to_60_s_and_starts_at_1_s_again_after_a_real_connection()
+    public async Task The_pause_between_tries_doubles_from_1_s_to_60_s_and_a_connection_that_drops_at_once_does_not_start_it_again()
     {
         Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
         _broker.Stop();
-        // The pauses are recorded, not waited: eight refused tries, then the broker is back; once it goes away again the
-        // ninth pause is the one after a real connection.
+        // The pauses are recorded, not waited: eight refused tries, then the broker is back; it goes away again at once,
+        // and a connection that did not hold counts as no recovery: the ninth pause stays at the top.
         var pauses = new List<double>();
         var ninth = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Task Pause(TimeSpan pause, CancellationToken stop)
@@ -178,7 +173,7 @@ public sealed class MessagingEndToEndTests : IDisposable
         Assert.True(RealTime.WaitFor(() => messaging.IsConnected, 30), $"never connected; pauses so far: {string.Join(", ", pauses)}");
         _broker.Stop();
         Assert.True(ninth.Task.Wait(TimeSpan.FromSeconds(30)), $"no pause after the lost connection; pauses: {string.Join(", ", pauses)}");
-        double[] expected = [1, 2, 4, 8, 16, 32, 60, 60, 1];
+        double[] expected = [1, 2, 4, 8, 16, 32, 60, 60, 60];
         lock (pauses)
         {
             Assert.Equal(expected.Length, pauses.Count);
