@@ -65,7 +65,8 @@ internal sealed class SampleServer : IDisposable
         ["star-sorter.png"] = new(820, 270, 0x1D2250FF, 0x4A6CF0FF, 0xF5B829FF),
     };
 
-    readonly HttpListener _listener = new();
+    HttpListener _listener = new();
+    readonly bool _anyPort;
     readonly int _bonus;
     readonly Dictionary<string, byte[]> _pictures = new();
     int _port;
@@ -73,7 +74,8 @@ internal sealed class SampleServer : IDisposable
 
     public SampleServer(int port, int bonus)
     {
-        _port = port == 0 ? FreePort() : port;
+        _anyPort = port == 0;
+        _port = _anyPort ? FreePort() : port;
         _bonus = bonus;
     }
 
@@ -82,8 +84,22 @@ internal sealed class SampleServer : IDisposable
     public void Start()
     {
         foreach (var (name, look) in Looks) _pictures[name] = Pictures.Draw(look);
-        _listener.Prefixes.Add(BaseUrl + "/");
-        _listener.Start();
+        // A free port found a moment ago may be taken by another program before we listen on it: take another one.
+        for (int attempt = 1; ; attempt++)
+        {
+            _listener.Prefixes.Add(BaseUrl + "/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (_anyPort && attempt < 5)
+            {
+                _listener.Close();
+                _listener = new HttpListener();
+                _port = FreePort();
+            }
+        }
         _loop = new Thread(Serve) { IsBackground = true, Name = "feedserver" };
         _loop.Start();
     }
