@@ -95,7 +95,8 @@ internal sealed class SampleServer : IDisposable
             }
             catch (HttpListenerException) when (_anyPort && attempt < 5)
             {
-                _listener.Close();
+                try { _listener.Close(); }
+                catch (HttpListenerException) { }
                 _listener = new HttpListener();
                 _port = FreePort();
             }
@@ -181,6 +182,9 @@ internal sealed class SampleServer : IDisposable
     public void Dispose()
     {
         if (_listener.IsListening) _listener.Stop();
-        _listener.Close();
+        // Closing a stopped listener looks its port up again and, should another program have taken the port since, says
+        // the address is in use: the listener is finished either way.
+        try { _listener.Close(); }
+        catch (HttpListenerException) { }
     }
 }
