@@ -45,9 +45,10 @@ public static class ReplayRecorder
         Array.Clear(s_volleys);
         Array.Clear(s_boosters);
         Last = null;
-        LastPath = null;
+        // A write still under way sets LastPath when it ends: let it end first.
         s_writes.Wait(TimeSpan.FromSeconds(10));
         s_writes = Task.CompletedTask;
+        LastPath = null;
     }
 
     /// <summary>Waits for the replays handed to the background writer.</summary>
