@@ -44,6 +44,40 @@ public sealed class FocusAndHoverTests : UiFixture
         Assert.Equal(["middle", "middle"], clicks);
     }
 
+    // Reading order by rows, where a row is told by the shorter button's height: a tall button beside a short one
+    // higher up is a row below it, while two of one height a little apart stay one row, left to right.
+    [Fact]
+    public void Buttons_of_different_heights_keep_reading_order_by_the_shorter_ones_height()
+    {
+        var clicks = new List<string>();
+        var p = Add<Panel>("dialog", V(540, 960), V(1080, 1920));
+        CountingButton("tallLeft", V(300, 900), V(200, 300), clicks, p.SceneObject);
+        CountingButton("shortRight", V(800, 800), V(200, 60), clicks, p.SceneObject);
+        CountingButton("lowRight", V(800, 1405), V(200, 100), clicks, p.SceneObject);
+        CountingButton("lowLeft", V(300, 1400), V(200, 100), clicks, p.SceneObject);
+        Host.Step();
+        Assert.Equal(["shortRight", "tallLeft", "lowLeft", "lowRight"], Rt.Focus.Order.Select(b => b.SceneObject.Name));
+    }
+
+    // A panel switched off (shown but not taking input) is no scope: the keys stay with the panel below it.
+    [Fact]
+    public void A_disabled_panel_over_another_leaves_the_keys_to_the_one_below()
+    {
+        var clicks = new List<string>();
+        var below = Dialog("below", clicks, ("a", 300, 900), ("b", 800, 900));
+        var above = Dialog("above", clicks, ("yes", 300, 1200), ("no", 800, 1200));
+        above.Enabled = false;
+        Host.Step();
+        Assert.Same(below.SceneObject, Rt.Focus.Scope);
+        Tap(Key.Right);
+        Tap(Key.Enter);
+        Assert.Equal(["a"], clicks);
+
+        above.Enabled = true;
+        Host.Step();
+        Assert.Same(above.SceneObject, Rt.Focus.Scope);
+    }
+
     [Fact]
     public void Only_the_topmost_panel_takes_the_keys_and_nothing_does_without_a_panel()
     {
