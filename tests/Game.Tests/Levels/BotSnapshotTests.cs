@@ -123,6 +123,52 @@ public class BotSnapshotTests
         Assert.NotNull(a.Difference(b));
     }
 
+    // Two games alike in everything but how far their random source has drawn play on differently (a rotator's
+    // throw, a shard's flight): the snapshots must tell them apart, or the bot would try aims in the wrong game.
+    [Fact]
+    public void Snapshots_that_differ_only_in_random_draws_are_told_apart()
+    {
+        using var game = new BotGame(13, 3, null);
+        game.Play(Aims[0]);
+        var before = game.Snapshot();
+        game.Controller.Runtime.Random.Next();
+        var after = game.Snapshot();
+        Assert.StartsWith("random draws", after.Difference(before));
+    }
+
+    // The bot weighs the board by the rows the bricks stand on now, after the board's advances: each row's bricks
+    // and the lowest row are those of the bricks standing on the board, row 0 the last above the fail line.
+    [Theory]
+    [InlineData(null, 12)]
+    [InlineData("handmade", 2)]
+    [InlineData("handmade", 5)]
+    public void The_bots_rows_are_the_rows_the_bricks_stand_on_after_the_advances(string? pack, int level)
+    {
+        using var game = new BotGame(level, 1, pack is null ? null : GameWorld.HandMade);
+        var gc = game.Controller;
+        for (int v = 0; v < 4 && game.Outcome == "playing"; v++)
+        {
+            game.Play(Aims[v]);
+            if (game.Outcome != "playing") break;
+            var state = game.State();
+            var rows = new int[Grid.Rows];
+            int lowest = Grid.Rows;
+            var m = ObjectPoolerManager.Instance!;
+            foreach (var pool in new[] { m.squarePooler, m.triangleBottomLeftPooler, m.triagleBottomRightPooler, m.triagleTopLeftPooler,
+                         m.triagleTopRightPooler, m.squareHorizontalBomPooler, m.squareVerticalBomPooler, m.squareCrossBomPooler, m.squareSquareBomPooler })
+                foreach (var o in pool!.PooledObjects)
+                {
+                    if (!o.ActiveInHierarchy) continue;
+                    int row = (int)MathF.Round((o.Position.Y - gc.Ystart) / (gc.Yspace + 1f));
+                    rows[Math.Clamp(row, 0, Grid.TopRow)]++;
+                    lowest = Math.Min(lowest, row);
+                }
+            Assert.Equal(rows, state.RowBricks);
+            Assert.Equal(lowest, state.LowestRow);
+        }
+        Assert.True(gc.slMoveNext >= 2, $"the board advanced only {gc.slMoveNext} times");
+    }
+
     [Fact]
     public void TheSameLevelAndSeedGiveTheBotTheSameAims()
     {
