@@ -377,6 +377,7 @@ internal sealed class DesktopHost
 
         if (IsMouseButtonPressed(MouseButton.Side) || IsMouseButtonPressed(MouseButton.Back)) input.BackKey();
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        bool ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
         foreach (var code in s_codes)
         {
             if (alt && code is KeyCode.Enter or KeyCode.KpEnter) continue; // Alt+Enter is full screen
@@ -384,6 +385,21 @@ internal sealed class DesktopHost
             if (IsKeyReleased((KeyboardKey)code)) input.KeyCodeUp(code);
         }
         _pad.Poll(input);
+        EditingKeys(input, ctrl);
+        // Typed text: the characters of this frame, in order; a chord's letter is not text.
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (!ctrl && c is >= 32 and < 0xFFFF) input.Type((char)c);
+    }
+
+    /// <summary>Delete and Backspace; Ctrl+Z undoes, Ctrl+Y and Ctrl+Shift+Z redo.</summary>
+    static void EditingKeys(InputRouter input, bool ctrl)
+    {
+        if (IsKeyPressed(KeyboardKey.Delete)) input.Edit(EditKey.Delete);
+        if (IsKeyPressed(KeyboardKey.Backspace) || IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Edit(EditKey.Backspace);
+        if (!ctrl) return;
+        bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        if (IsKeyPressed(KeyboardKey.Z)) input.Edit(shift ? EditKey.Redo : EditKey.Undo);
+        if (IsKeyPressed(KeyboardKey.Y)) input.Edit(EditKey.Redo);
     }
 
     void WindowNotices()

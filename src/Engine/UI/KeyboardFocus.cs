@@ -69,6 +69,7 @@ public sealed class KeyboardFocus
         if (_buttons.Count == 0) return;
 
         if (_scope?.GetComponent<IFocusNavigator>() is { } navigator && Navigate(navigator, input)) return;
+        if (_focused is not null && _scope!.GetComponent<Canvas>() is { SpatialFocus: true } && MoveSpatially(input)) return;
 
         int step = 0;
         bool vertical = !_scrolls;
@@ -133,6 +134,41 @@ public sealed class KeyboardFocus
         ConsumeArrows(input, vertical: true);
         input.Consume(Key.Enter);
         input.Consume(Key.Space);
+        return true;
+    }
+
+    /// <summary>An arrow moves the focus to the nearest button that way; true when an arrow was pressed.</summary>
+    bool MoveSpatially(InputRouter input)
+    {
+        int dx = input.WasPressed(Key.Right) ? 1 : input.WasPressed(Key.Left) ? -1 : 0;
+        int dy = dx != 0 ? 0 : input.WasPressed(Key.Down) ? 1 : input.WasPressed(Key.Up) ? -1 : 0;
+        if (dx == 0 && dy == 0) return false;
+        var from = _focused!.Rect;
+        float fx = from.X + from.Width / 2, fy = from.Y + from.Height / 2;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (ReferenceEquals(b, _focused)) continue;
+            var r = b.Rect;
+            float ox = r.X + r.Width / 2 - fx, oy = r.Y + r.Height / 2 - fy;
+            // Along the arrow, and more along it than across it.
+            float along = dx != 0 ? ox * dx : oy * dy;
+            float across = MathF.Abs(dx != 0 ? oy : ox);
+            if (along <= 1f || across > along * 2f) continue;
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        if (best is not null) _focused = best;
+        input.Consume(Key.Left);
+        input.Consume(Key.Right);
+        input.Consume(Key.Up);
+        input.Consume(Key.Down);
         return true;
     }
 

@@ -15,6 +15,8 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
+        // Back from a pack's level: the game's own levels and progress again.
+        GameScenes.LeavePack(rt);
         PlayerOptions.EnsureLoaded(rt);
         SoundPlayer.Place(rt);
         AdPlacements.Place(rt);
@@ -82,6 +84,7 @@ public static class MenuScene
         SmallButton(rt, canvas, "ButtonBall", 0, SpriteShape.Ball, "Skins", Style.Offer).onClick.Add(start.ButtonBall);
         SmallButton(rt, canvas, "ButtonMoreGame", 1, SpriteShape.Menu, "More games", Design.Purple).onClick.Add(start.ButtonMoreGame);
         SmallButton(rt, canvas, "ButtonOutGame", 2, SpriteShape.Close, "Quit", Style.Secondary).onClick.Add(start.ButtonOutGame);
+        SmallButton(rt, canvas, "ButtonCreate", 3, SpriteShape.Plus, "Create", Style.Primary).onClick.Add(start.ButtonCreate);
     }
 
     /// <summary>A round icon button of the bottom row with its caption under it.</summary>
