@@ -35,9 +35,13 @@ public sealed class KeyboardFocus
     /// <summary>The scope's buttons in focus order: rows from top to bottom, left to right within a row.</summary>
     public IReadOnlyList<Button> Order => _buttons;
 
+    /// <summary>While true (text is being typed), the keys are left alone: Space and Enter are the text's.</summary>
+    public bool Suspended;
+
     internal void Update()
     {
         var input = _runtime.Input;
+        if (Suspended) return;
         FindScope();
         if (_scope is null)
         {

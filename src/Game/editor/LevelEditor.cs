@@ -389,10 +389,7 @@ public sealed class LevelEditor : Behaviour
         else Refresh();
     }
 
-    void SetFocusKeys(bool on)
-    {
-        if (SceneObject.Parent?.GetComponent<Canvas>() is { } c) c.FocusWithoutPanel = on;
-    }
+    void SetFocusKeys(bool on) => Runtime.Focus.Suspended = !on;
 
     void Say(string message)
     {

@@ -43,6 +43,7 @@ public static class MenuScene
         start.panelLoading = BuildLoading(rt, canvas);
         start.notice = BuildNotice(rt, canvas);
         start.panelBallSkin.GetComponent<BallSkinShop>()!.notice = start.notice;
+        var myLevels = MyLevelsLink(rt, canvas, start);
 
         var back = rt.CreateObject("BackDeviceStart").AddComponent<BackDeviceStart>();
         back.startGame = start;
@@ -51,6 +52,18 @@ public static class MenuScene
         back.settingMove = start.panelSetting.FindChild(MenuDesign.SettingMoveName)?.GetComponent<PanelSettingMove>();
         back.settingPages = start.panelSetting.GetComponent<SettingPages>();
         back.rateUs = rate.rateUs;
+        back.myLevels = myLevels;
+    }
+
+    /// <summary>The level list's way to My levels (the player's packs), a card over it; a dropped pack is imported there.</summary>
+    static MyLevelsList MyLevelsLink(Runtime rt, SceneObject canvas, StartGame start)
+    {
+        var list = MyLevelsPanel.Build(rt, canvas);
+        list.panelLoading = start.panelLoading;
+        var button = Widgets.TextButton(rt, "ButtonMyLevels", start.panelLevels!, new Vector4(90f, 195f, 250f, 90f), "My levels", Style.OfferButton);
+        button.onClick.Add(() => list.SceneObject.SetActive(true));
+        canvas.AddComponent<PackDrop>().myLevels = list;
+        return list;
     }
 
     /// <summary>The home screen itself: top bar, title, stage, Play, Levels and the row of small buttons.</summary>
