@@ -13,6 +13,7 @@ using BrickVolley.Game.Scenes;
 /// </summary>
 public sealed class LevelEditor : Behaviour
 {
+    /// <summary>The registry the scene built; the run's first registry serves instead when it is still alive (a later one discards itself).</summary>
     public ObjectPoolerManager? registry;
     public readonly Button?[] cells = new Button?[Grid.Cells];
     public readonly SceneObject?[] doubledMarks = new SceneObject?[Grid.Cells];
@@ -81,7 +82,7 @@ public sealed class LevelEditor : Behaviour
         EditorSession.ViewRow = Math.Clamp(EditorSession.ViewRow, 0, Math.Max(0, d.Rows - Grid.Rows));
         for (int i = 0; i < _placed.Count; i++) _placed[i].SetActive(false);
         _placed.Clear();
-        var m = registry ?? ObjectPoolerManager.Instance;
+        var m = ObjectPoolerManager.Instance ?? registry;
         for (int row = 0; row < Grid.Rows; row++)
         {
             int levelRow = row + EditorSession.ViewRow;
@@ -99,7 +100,7 @@ public sealed class LevelEditor : Behaviour
         if (nameText is not null) nameText.Text = _typing ? d.Name + "|" : d.Name.Length > 0 ? d.Name : "Name your level";
         if (rowsText is not null)
             rowsText.Text = d.Rows > Grid.Rows
-                ? $"Rows {EditorSession.ViewRow + 1}\u2013{EditorSession.ViewRow + Grid.Rows} of {d.Rows}"
+                ? $"Rows {EditorSession.ViewRow + 1}-{EditorSession.ViewRow + Grid.Rows} of {d.Rows}"
                 : $"Rows: {d.Rows}";
         if (numberText is not null) numberText.SetNumber(EditorSession.Number);
         if (ballsText is not null) ballsText.SetNumber(d.Balls);
@@ -133,7 +134,7 @@ public sealed class LevelEditor : Behaviour
     void PlacePalette()
     {
         _paletteShown.Clear();
-        var m = registry ?? ObjectPoolerManager.Instance;
+        var m = ObjectPoolerManager.Instance ?? registry;
         for (int i = 0; i < EditorDesign.Palette.Length; i++)
         {
             int kind = EditorDesign.Palette[i];
@@ -559,7 +560,7 @@ public sealed class LevelEditor : Behaviour
     {
         if (proofText is null) return;
         proofText.Text = !CheckHolds ? "Not checked"
-            : EditorSession.Checked!.Winnable ? "Winnable \u2605" + EditorSession.Checked.Stars.ToString(CultureInfo.InvariantCulture)
+            : EditorSession.Checked!.Winnable ? "Winnable, " + Stars(EditorSession.Checked.Stars)
             : "Not proven";
         proofText.Color = CheckHolds && EditorSession.Checked!.Winnable ? Style.Primary : Style.TextSoft;
     }

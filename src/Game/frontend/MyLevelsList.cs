@@ -16,7 +16,10 @@ public sealed class MyLevelsList : Behaviour
     public Label? packName, pageText, statusText;
     public readonly Button?[] levelButtons = new Button?[Rows];
     public readonly Button?[] editButtons = new Button?[Rows];
-    public readonly Label?[] levelStars = new Label?[Rows];
+    /// <summary>Each row's three stars (lit as won) and its proof: whether the bot won the level as saved.</summary>
+    public readonly Image?[,] levelStars = new Image?[Rows, 3];
+    public readonly Label?[] proofTexts = new Label?[Rows];
+    public Color starOn = Color.White, starOff = Color.White;
     public SceneObject? panelLoading, deleteQuestion;
     public Button? renameButton, exportButton, deleteButton;
 
@@ -66,7 +69,10 @@ public sealed class MyLevelsList : Behaviour
             var level = _levels[n];
             if (levelButtons[i]?.SceneObject.GetChild(0).GetComponent<Label>() is { } text)
                 text.Text = $"{level.Number}. {(level.Name.Length > 0 ? level.Name : "Level " + level.Number.ToString(CultureInfo.InvariantCulture))}";
-            if (levelStars[i] is { } stars) stars.Text = StarsText(MyLevels.Stars(CurrentPack, level.Number)) + "  " + ProofText(level.Number);
+            int won = MyLevels.Stars(CurrentPack, level.Number);
+            for (int k = 0; k < 3; k++)
+                if (levelStars[i, k] is { } star) star.Color = k < won ? starOn : starOff;
+            if (proofTexts[i] is { } proof) proof.Text = ProofText(level.Number);
         }
         int pages = Math.Max(1, (_levels.Count + Rows - 1) / Rows);
         if (pageText is not null)
@@ -78,16 +84,9 @@ public sealed class MyLevelsList : Behaviour
         if (deleteButton is not null) deleteButton.Interactable = any;
     }
 
-    static string StarsText(int stars)
-    {
-        Span<char> s = stackalloc char[3];
-        for (int i = 0; i < 3; i++) s[i] = i < stars ? '\u2605' : '\u2606';
-        return new string(s);
-    }
-
     string ProofText(int level) => Runtime.Settings?.GetInt(Packs.ProofKey(CurrentPack, level)) switch
     {
-        > 0 => "proven",
+        > 0 => "proven winnable",
         < 0 => "not proven",
         _ => "not checked",
     };

@@ -11,6 +11,8 @@ public static class MyLevelsPanel
         var panel = CardPanel.Build(rt, "PanelMyLevels", canvas, MenuDesign.LevelCardRect);
         CardPanel.Title(rt, panel, MenuDesign.LevelTitleRect, "My levels");
         var list = panel.AddComponent<MyLevelsList>();
+        list.starOn = Style.Gold;
+        list.starOff = Style.StarOff;
         Widgets.IconButton(rt, "ButClose", panel, MenuDesign.LevelCloseRect, Style.Secondary, SpriteShape.Close).onClick.Add(list.ButtonClose);
 
         Widgets.IconButton(rt, "ButPackPrev", panel, new Vector4(90f, 320f, 100f, 100f), Style.Secondary, SpriteShape.Arrow)
@@ -29,10 +31,16 @@ public static class MyLevelsPanel
             text.SceneObject.Position += new Vector2(30f, -18f);
             play.onClick.Add(() => list.ButtonPlay(row));
             play.HoverLabel = "Play this level";
-            var stars = Style.Text(Widgets.Widget<Label>(rt, "stars", play.SceneObject, new Vector4(120f, y + 62f, 640f, 44f)), 30f, Style.Gold);
-            stars.Align = TextAlign.Left;
+            for (int k = 0; k < 3; k++)
+            {
+                var star = Widgets.Widget<Image>(rt, "star" + k, play.SceneObject, default);
+                Style.Icon(star, SpriteShape.Star, Style.StarOff, new Vector2(142f + k * 40f, y + 84f), 34f);
+                list.levelStars[i, k] = star;
+            }
+            var proof = Style.Text(Widgets.Widget<Label>(rt, "proof", play.SceneObject, new Vector4(250f, y + 62f, 520f, 44f)), 28f, Style.TextSoft);
+            proof.Align = TextAlign.Left;
+            list.proofTexts[i] = proof;
             list.levelButtons[i] = play;
-            list.levelStars[i] = stars;
             var edit = Widgets.TextButton(rt, "editLevel" + i, panel, new Vector4(810f, y, 180f, 116f), "Edit", Style.OfferButton);
             edit.onClick.Add(() => list.ButtonEdit(row));
             list.editButtons[i] = edit;
