@@ -34,7 +34,7 @@ public sealed class EditorFlowTests : IDisposable
     {
         var maker = Path.Combine(_dir, "maker");
         var (exit, made, error) = Ui("--data-dir", maker, "--tap", "ButtonCreate",
-            "--tap", "kind1", "--key", "Digit2", "--tap", "cell8_4",
+            "--tap", "kind1", "--type", "2", "--tap", "cell8_4",
             "--tap", "kind7", "--tap", "cell8_3", "--tap", "cell7_3", "--key", "Undo", "--key", "Undo", "--key", "Redo",
             "--tap", "ButtonName", "--type", "Two bricks", "--key", "Enter",
             "--tap", "ButtonCheck", "--wait-check", "--tap", "ButtonSave");
