@@ -60,7 +60,8 @@ public static class MenuScene
     {
         var list = MyLevelsPanel.Build(rt, canvas);
         list.panelLoading = start.panelLoading;
-        var button = Widgets.TextButton(rt, "ButtonMyLevels", start.panelLevels!, new Vector4(90f, 195f, 250f, 90f), "My levels", Style.OfferButton);
+        var button = Widgets.TextButton(rt, "ButtonMyLevels", start.panelLevels!, new Vector4(64f, 200f, 236f, 80f), "My levels", Style.OfferButton);
+        button.SceneObject.GetChild(0).GetComponent<Label>()!.FontSize = Style.SmallSize;
         button.onClick.Add(() => list.SceneObject.SetActive(true));
         canvas.AddComponent<PackDrop>().myLevels = list;
         return list;
