@@ -427,18 +427,7 @@ public sealed class LevelEditor : Behaviour
     public void ButtonTestPlay()
     {
         StopTyping(keep: true);
-        if (Draft.Problem() is { } problem)
-        {
-            Say("Can't play it yet: " + problem);
-            return;
-        }
-        var folder = Path.Combine(DataFolder, EditorFolders.TestPlay);
-        try { LevelCheck.WriteScratchPack(folder, Draft); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Say($"Can't play it: the level could not be written ({e.Message}).");
-            return;
-        }
+        if (Scratch(EditorFolders.TestPlay, "play") is not { } folder) return;
         ControlSound.instance?.PlaySoundButton();
         ControlEndgame.ClearBoard();
         GameScenes.EnterPack(Runtime, folder, Packs.TestPlayScope, 1, EditorScene.Number);
@@ -446,6 +435,27 @@ public sealed class LevelEditor : Behaviour
         foreach (var key in s_testKeys) Prefs.DeleteKey(key);
         Prefs.SetInt(DataString.levelUnlock, 1);
         Runtime.Scenes.Load(LevelScene.Number);
+    }
+
+    /// <summary>The draft written as a one-level pack in the data folder's <paramref name="name"/>, or null (said why) when it cannot be played or written.</summary>
+    string? Scratch(string name, string verb)
+    {
+        if (Draft.Problem() is { } problem)
+        {
+            Say($"Can't {verb} it yet: {problem}");
+            return null;
+        }
+        var folder = Path.Combine(DataFolder, name);
+        try
+        {
+            LevelCheck.WriteScratchPack(folder, Draft);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Say($"Can't {verb} it: the level could not be written ({e.Message}).");
+            return null;
+        }
     }
 
     static readonly string[] s_testKeys =
@@ -488,18 +498,7 @@ public sealed class LevelEditor : Behaviour
     public void ButtonCheck()
     {
         StopTyping(keep: true);
-        if (Draft.Problem() is { } problem)
-        {
-            Say("Can't check it yet: " + problem);
-            return;
-        }
-        var folder = Path.Combine(DataFolder, EditorFolders.Check);
-        try { LevelCheck.WriteScratchPack(folder, Draft); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Say($"Can't check it: the level could not be written ({e.Message}).");
-            return;
-        }
+        if (Scratch(EditorFolders.Check, "check") is not { } folder) return;
         _job = Runtime.Services.Jobs.Start([folder, "1"]);
         if (_job is null)
         {

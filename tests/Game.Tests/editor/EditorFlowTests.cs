@@ -16,16 +16,9 @@ public sealed class EditorFlowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    static (int Exit, JsonElement Json, string Error) Ui(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int exit = Program.Run(["ui", .. args], output, error);
-        var text = output.ToString();
-        return (exit, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement, error.ToString());
-    }
+    static (int Exit, JsonElement Json, string Error) Ui(params string[] args) => Scenes.SimUiTests.Run(args);
 
-    static string[] Panels(JsonElement j) => j.GetProperty("panels").EnumerateArray().Select(p => p.GetString()!).ToArray();
+    static string[] Panels(JsonElement j) => Scenes.SimUiTests.Panels(j);
 
     static JsonElement Stored(string dataDir) => JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, StoredSettings.DefaultFileName))).RootElement;
 

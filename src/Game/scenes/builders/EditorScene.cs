@@ -64,6 +64,14 @@ public static class EditorScene
         s.SortingLayer = layer;
     }
 
+    static Button Text(Runtime rt, SceneObject canvas, string name, Vector4 rect, string text, Func<Button, Button> dress, string? hover, Action click)
+    {
+        var b = Widgets.TextButton(rt, name, canvas, rect, text, dress);
+        b.HoverLabel = hover;
+        b.onClick.Add(click);
+        return b;
+    }
+
     static Button Icon(Runtime rt, SceneObject canvas, string name, Vector4 rect, SpriteShape shape, string hover, Action click, Color? color = null)
     {
         var b = Widgets.IconButton(rt, name, canvas, rect, color ?? Style.Secondary, shape);
@@ -82,20 +90,12 @@ public static class EditorScene
         bar.BlocksPointer = false;
 
         Icon(rt, canvas, "ButtonBack", EditorDesign.BackRect, SpriteShape.Home, "Back to the menu (the level stays here)", e.ButtonBack);
-        var name = Widgets.TextButton(rt, "ButtonName", canvas, EditorDesign.NameRect, "", Style.SecondaryButton);
-        name.HoverLabel = "Name the level: click, type, Enter";
-        name.onClick.Add(e.ButtonName);
+        var name = Text(rt, canvas, "ButtonName", EditorDesign.NameRect, "", Style.SecondaryButton, "Name the level: click, type, Enter", e.ButtonName);
         e.nameText = name.SceneObject.GetChild(0).GetComponent<Label>();
-        var save = Widgets.TextButton(rt, "ButtonSave", canvas, EditorDesign.SaveRect, "Save", Style.PrimaryButton);
-        save.HoverLabel = "Save into My levels";
-        save.onClick.Add(e.ButtonSave);
+        Text(rt, canvas, "ButtonSave", EditorDesign.SaveRect, "Save", Style.PrimaryButton, "Save into My levels", e.ButtonSave);
 
-        e.undo = Widgets.TextButton(rt, "ButtonUndo", canvas, EditorDesign.UndoRect, "Undo", Style.SecondaryButton);
-        e.undo.HoverLabel = "Undo (Ctrl+Z)";
-        e.undo.onClick.Add(e.ButtonUndo);
-        e.redo = Widgets.TextButton(rt, "ButtonRedo", canvas, EditorDesign.RedoRect, "Redo", Style.SecondaryButton);
-        e.redo.HoverLabel = "Redo (Ctrl+Y)";
-        e.redo.onClick.Add(e.ButtonRedo);
+        e.undo = Text(rt, canvas, "ButtonUndo", EditorDesign.UndoRect, "Undo", Style.SecondaryButton, "Undo (Ctrl+Z)", e.ButtonUndo);
+        e.redo = Text(rt, canvas, "ButtonRedo", EditorDesign.RedoRect, "Redo", Style.SecondaryButton, "Redo (Ctrl+Y)", e.ButtonRedo);
         Icon(rt, canvas, "ButtonRowRemove", EditorDesign.RowRemoveRect, SpriteShape.Minus, "Take the top row off", e.ButtonRowRemove);
         e.rowsText = Style.Text(Widgets.Widget<Label>(rt, "rowsText", canvas, EditorDesign.RowsTextRect), 36f, Style.TextSoft);
         Icon(rt, canvas, "ButtonRowAdd", EditorDesign.RowAddRect, SpriteShape.Plus, "Add a row on top (it enters the board later)", e.ButtonRowAdd);
@@ -194,14 +194,10 @@ public static class EditorScene
 
     static void Actions(Runtime rt, SceneObject canvas, LevelEditor e)
     {
-        var test = Widgets.TextButton(rt, "ButtonTestPlay", canvas, EditorDesign.TestPlayRect, "Test play", Style.OfferButton);
-        test.HoverLabel = "Play the level now, then come back here";
-        test.onClick.Add(e.ButtonTestPlay);
-        e.check = Widgets.TextButton(rt, "ButtonCheck", canvas, EditorDesign.CheckRect, "Check", Style.PrimaryButton);
-        e.check.HoverLabel = "Let the bot play it: is it winnable, in how many volleys?";
-        e.check.onClick.Add(e.ButtonCheck);
-        e.cancel = Widgets.TextButton(rt, "ButtonCancelCheck", canvas, EditorDesign.CheckRect, "Cancel check", Style.SecondaryButton);
-        e.cancel.onClick.Add(e.ButtonCancelCheck);
+        Text(rt, canvas, "ButtonTestPlay", EditorDesign.TestPlayRect, "Test play", Style.OfferButton, "Play the level now, then come back here", e.ButtonTestPlay);
+        e.check = Text(rt, canvas, "ButtonCheck", EditorDesign.CheckRect, "Check", Style.PrimaryButton,
+            "Let the bot play it: is it winnable, in how many volleys?", e.ButtonCheck);
+        e.cancel = Text(rt, canvas, "ButtonCancelCheck", EditorDesign.CheckRect, "Cancel check", Style.SecondaryButton, null, e.ButtonCancelCheck);
         e.cancel.SceneObject.SetActive(false);
     }
 }
