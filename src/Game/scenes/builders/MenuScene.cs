@@ -63,6 +63,7 @@ public static class MenuScene
         var button = Widgets.TextButton(rt, "ButtonMyLevels", start.panelLevels!, new Vector4(64f, 200f, 236f, 80f), "My levels", Style.OfferButton);
         button.SceneObject.GetChild(0).GetComponent<Label>()!.FontSize = Style.SmallSize;
         button.onClick.Add(() => list.SceneObject.SetActive(true));
+        start.panelLevels!.GetComponent<LevelList>()!.headerButton = button;
         canvas.AddComponent<PackDrop>().myLevels = list;
         return list;
     }
