@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, (string About, Action<string[]> Run)>
     ["level-start"] = ("a level start as the bot makes it (levels 1, 50, 200) and a menu -> level load: first and warm, time and bytes", a => LevelStartBench.Run(a)),
     ["scenes"] = ("the menu and its panels at rest, pause, the notification question, a win, a retry, a loss, the continue: bytes per frame and the worst frame", a => ScenesBench.Run(a)),
     ["level-loads"] = ("a level loaded from the menu 60 times: managed heap and resident memory after 1, 20 and 60 loads", a => LevelLoadsBench.Run(a)),
+    ["editor"] = ("the level editor on a full board: bytes per frame standing, hovered and moved over by the keys, and per edit", a => EditorBench.Run(a)),
     ["feedback"] = ("volleys that break bricks and take extra balls: bytes per frame with the rising points, +1s, pieces and trails", a => FeedbackBench.Run(a)),
 };
 

@@ -24,6 +24,8 @@ internal sealed record Options
     public bool AdsFail { get; init; }
     /// <summary>A replay file to play at start.</summary>
     public string? Replay { get; init; }
+    /// <summary>A level pack (a zip or a folder) to add to My levels at start.</summary>
+    public string? Import { get; init; }
 }
 
 /// <summary>The game's command line; a bad value gives a message that says what was expected.</summary>
@@ -91,12 +93,17 @@ internal sealed class CommandLine
     readonly Option<string?> _replay = Needs<string?>("--replay", "FILE",
         "play the replay FILE at start (a file dropped on the window plays too)",
         v => v, "--replay needs a replay file, e.g. --replay replays/20260102-193015-level12-s1840.json");
+    readonly Option<string?> _import = CommandLineApp.Checked<string?>("--import", "FILE",
+        "add the level pack FILE (a .zip or a pack's folder) to My levels, as dropping it on the window does",
+        v => !IsValue(v) ? (null, "--import needs a pack's zip or folder, e.g. --import levels.zip")
+            : !File.Exists(v) && !Directory.Exists(v) ? (null, $"--import: '{v}' does not exist.")
+            : (Path.GetFullPath(v), null));
 
     readonly RootCommand _root;
 
     CommandLine()
     {
-        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter, _otlpEndpoint, _mqttBroker, _remoteSettings, _feedBase, _adsFail, _replay };
+        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter, _otlpEndpoint, _mqttBroker, _remoteSettings, _feedBase, _adsFail, _replay, _import };
         _root.HelpName = "brickvolley";
         _root.Validators.Add(r =>
         {
@@ -121,6 +128,7 @@ internal sealed class CommandLine
         FeedBase = r.GetValue(_feedBase),
         AdsFail = r.GetValue(_adsFail),
         Replay = r.GetValue(_replay),
+        Import = r.GetValue(_import),
     };
 
     /// <summary>The game's command: <paramref name="run"/> gets the options of a good line.</summary>

@@ -116,6 +116,8 @@ internal sealed class DesktopHost
         _device = new DesktopDevice(_dataDir, PlatformFacts.Current);
         _runtime.Services.Device = _device;
         _runtime.Services.Links = new LinkOpener(mainThread: _runtime.MainThread, platform: PlatformFacts.Current);
+        // The editor's check runs in a process of this program, under its hidden option.
+        _runtime.Services.Jobs = ChildProcessJobs.OfThisProgram(GameEntry.CheckLevelOption);
         // The game plans its reminders as it starts; the plugin that carries them out comes after the first frame.
         var classes = new AndroidClassRegistry();
         classes.Register(GameEntry.NotificationPluginClass(_runtime), _reminderClass);
@@ -299,16 +301,27 @@ internal sealed class DesktopHost
         }
         _runtime.Scenes.Load(scene.Value);
         if (_options.Replay is { } replay) GameEntry.OpenReplay(_runtime, Path.GetFullPath(replay));
+        // Handed to the game as a drop once its first scene is up.
+        if (_options.Import is { } pack) _runtime.Input.DropFile(pack);
     }
 
-    /// <summary>A file dropped on the window is taken for a replay; only the first of several is opened.</summary>
+    /// <summary>
+    /// Files dropped on the window: a level pack (a .zip or a folder) goes to the game as a drop, to be imported;
+    /// any other file is taken for a replay, and only the first of several is opened.
+    /// </summary>
     void DroppedFiles()
     {
         if (!IsFileDropped()) return;
         var files = GetDroppedFiles();
-        if (files.Length == 0) return;
-        if (files.Length > 1) Log.Info($"{files.Length} files were dropped on the window; the first is opened as a replay.");
-        GameEntry.OpenReplay(_runtime, files[0]);
+        var replays = new List<string>();
+        foreach (var file in files)
+        {
+            if (GameEntry.IsPack(file)) _runtime.Input.DropFile(file);
+            else replays.Add(file);
+        }
+        if (replays.Count == 0) return;
+        if (replays.Count > 1) Log.Info($"{replays.Count} files were dropped on the window; the first is opened as a replay.");
+        GameEntry.OpenReplay(_runtime, replays[0]);
     }
 
     /// <summary>A window of the game's canvas shape, as tall as fits the monitor (up to the canvas height), centred.</summary>
@@ -377,6 +390,7 @@ internal sealed class DesktopHost
 
         if (IsMouseButtonPressed(MouseButton.Side) || IsMouseButtonPressed(MouseButton.Back)) input.BackKey();
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        bool ctrl = IsKeyDown(KeyboardKey.LeftControl) || IsKeyDown(KeyboardKey.RightControl);
         foreach (var code in s_codes)
         {
             if (alt && code is KeyCode.Enter or KeyCode.KpEnter) continue; // Alt+Enter is full screen
@@ -384,6 +398,22 @@ internal sealed class DesktopHost
             if (IsKeyReleased((KeyboardKey)code)) input.KeyCodeUp(code);
         }
         _pad.Poll(input);
+        EditingKeys(input, ctrl);
+        // Typed text: the characters of this frame, in order; a chord's letter is not text.
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (!ctrl && c is >= 32 and < 0xFFFF) input.Type((char)c);
+    }
+
+
+    /// <summary>Delete and Backspace; Ctrl+Z undoes, Ctrl+Y and Ctrl+Shift+Z redo.</summary>
+    static void EditingKeys(InputRouter input, bool ctrl)
+    {
+        if (IsKeyPressed(KeyboardKey.Delete)) input.Edit(EditKey.Delete);
+        if (IsKeyPressed(KeyboardKey.Backspace) || IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Edit(EditKey.Backspace);
+        if (!ctrl) return;
+        bool shift = IsKeyDown(KeyboardKey.LeftShift) || IsKeyDown(KeyboardKey.RightShift);
+        if (IsKeyPressed(KeyboardKey.Z)) input.Edit(shift ? EditKey.Redo : EditKey.Undo);
+        if (IsKeyPressed(KeyboardKey.Y)) input.Edit(EditKey.Redo);
     }
 
     void WindowNotices()

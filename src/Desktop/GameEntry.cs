@@ -31,6 +31,16 @@ internal static class GameEntry
     /// <summary>For --replay FILE and a file dropped on the window: plays the replay, or shows why it cannot play; true when it plays.</summary>
     public static Func<Runtime, string, bool> OpenReplay = BrickVolley.Game.Replays.ReplayCheck.Open;
 
+    /// <summary>The hidden option the game starts its background level check with, in a process of its own.</summary>
+    public const string CheckLevelOption = "--check-level";
+
+    /// <summary>The child side of the editor's check: the bot plays level N of the pack folder; its exit code.</summary>
+    public static Func<string, int, TextWriter, int> CheckLevel = (folder, level, output) =>
+        BrickVolley.Game.Editor.LevelCheck.Run(folder, level, output);
+
+    /// <summary>A dropped path the game imports as a level pack: a folder or a .zip (anything else is a replay).</summary>
+    public static bool IsPack(string path) => Directory.Exists(path) || path.EndsWith(".zip", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>For --level N: tells the game which level to play and returns the level scene.</summary>
     public static Func<Runtime, int, int?> StartLevel = (_, level) =>
     {

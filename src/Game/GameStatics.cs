@@ -36,5 +36,8 @@ public static class GameStatics
         Prefs.EndScratch();
         Replays.ReplayRecorder.ResetStatics();
         Replays.ReplayPlayer.ResetStatics();
+        Prefs.Scope = null;
+        Editor.EditorSession.Reset();
+        Scenes.GameScenes.ResetStatics();
     }
 }

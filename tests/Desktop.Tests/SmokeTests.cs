@@ -532,7 +532,8 @@ public sealed class MouseSmokeTests : GameInWindow
             Assert.True(ClicksUntil(xdotool, window, () => Loads(2) == 2, (45, 45), (270, 652), (190, 530)),
                 "the pause menu's confirmation never led back to the menu:\n" + Read(log));
             // Quit, Yes: the game ends by itself and leaves its settings written.
-            Assert.True(ClicksUntil(xdotool, window, () => game.HasExited, (390, 810), (190, 530)), "the quit dialog's yes did not end the game");
+            var quit = BrickVolley.Game.Scenes.MenuDesign.SmallButtonCenters[2] / 2f;
+            Assert.True(ClicksUntil(xdotool, window, () => game.HasExited, ((int)quit.X, (int)quit.Y), (190, 530)), "the quit dialog's yes did not end the game");
             Assert.True(game.WaitForExit(15_000), "the quit dialog's yes did not end the game");
             Assert.Equal(0, game.ExitCode);
             Assert.Contains("\"b\": 1", Read(Path.Combine(data, "settings.json")));

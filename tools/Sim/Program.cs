@@ -26,6 +26,8 @@ public static class Program
         FeedCommand.Create(),
         UiCommand.Create(),
         ReplayCommand.Create(),
+        PackCommand.Create(),
+        PackCommand.CreateCheckLevel(),
     };
 
     /// <summary>Runs the command line <paramref name="args"/>; returns the exit code.</summary>

@@ -14,12 +14,20 @@ public abstract record UiStep
     public sealed record Tap(string Name) : UiStep;
     public sealed record Back : UiStep;
     public sealed record Press(Key Key) : UiStep;
+    /// <summary>An editing key: Delete, Backspace, Undo (Ctrl+Z), Redo (Ctrl+Y).</summary>
+    public sealed record EditPress(EditKey Key) : UiStep;
     /// <summary>Runs the game for this many seconds (game time while it is not paused).</summary>
     public sealed record Wait(float Seconds) : UiStep;
     /// <summary>One volley in the level scene, aimed this many degrees from +x.</summary>
     public sealed record Aim(float Degrees) : UiStep;
     /// <summary>A press and a drag to the aim of this many degrees from +x, not released: the report then gives the aim line.</summary>
     public sealed record Hold(float Degrees) : UiStep;
+    /// <summary>Text typed on the keyboard, a character at a time (a level's or a pack's name).</summary>
+    public sealed record Type(string Text) : UiStep;
+    /// <summary>Runs the game until the editor's check has ended (at most a few minutes of real time).</summary>
+    public sealed record WaitCheck : UiStep;
+    /// <summary>A file or folder dropped on the window.</summary>
+    public sealed record Drop(string Path) : UiStep;
 }
 
 /// <summary>What <c>sim ui</c> was asked for.</summary>
@@ -34,7 +42,8 @@ public sealed class UiOptions
         "Steps, in order: --tap NAME (a button or level cell by object name or path, e.g. ButtonLevels, level12, " +
         "PanelLevels/ButClose), --back, --key KEY (Left Right Up Down Space Enter PageUp PageDown), " +
         "--wait SECONDS, --aim DEGREES (one volley in the level scene), --hold DEGREES (press and drag to that aim without " +
-        "releasing; the report's aimLine gives the launch point, the first hit and the end of the bounce, in world units).";
+        "releasing; the report's aimLine gives the launch point, the first hit and the end of the bounce, in world units), " +
+        "--type TEXT (typed characters), --wait-check (until the editor's check ends), --drop PATH (a file dropped on the window).";
 
     /// <summary>Parses the steps (the words after "ui" that are not its options); a bad word is a <see cref="FormatException"/> whose message says what was expected.</summary>
     public static UiOptions Parse(IReadOnlyList<string> a)
@@ -56,14 +65,22 @@ public sealed class UiOptions
                 case "--key":
                 {
                     string k = Next();
+                    if (!int.TryParse(k, out _) && Enum.TryParse<EditKey>(k, ignoreCase: true, out var edit) && Enum.IsDefined(edit))
+                    {
+                        o.Steps.Add(new UiStep.EditPress(edit));
+                        break;
+                    }
                     if (!Enum.TryParse<Key>(k, ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(k, out _))
-                        throw new FormatException($"--key takes one of {string.Join(", ", Enum.GetNames<Key>())}, not '{k}'.");
+                        throw new FormatException($"--key takes one of {string.Join(", ", Enum.GetNames<Key>().Concat(Enum.GetNames<EditKey>()))}, not '{k}'.");
                     o.Steps.Add(new UiStep.Press(key));
                     break;
                 }
                 case "--wait": o.Steps.Add(new UiStep.Wait(Seconds(Next(), "--wait", 0f, 3600f))); break;
                 case "--aim": o.Steps.Add(new UiStep.Aim(Seconds(Next(), "--aim", -360f, 360f))); break;
                 case "--hold": o.Steps.Add(new UiStep.Hold(Seconds(Next(), "--hold", -360f, 360f))); break;
+                case "--type": o.Steps.Add(new UiStep.Type(Next())); break;
+                case "--wait-check": o.Steps.Add(new UiStep.WaitCheck()); break;
+                case "--drop": o.Steps.Add(new UiStep.Drop(Path.GetFullPath(Next()))); break;
                 default: throw new FormatException($"Unknown option '{a[i]}'.");
             }
         }
@@ -122,6 +139,9 @@ static class UiCommand
 /// </summary>
 public static class UiDriver
 {
+    /// <summary>Longest real time <c>--wait-check</c> waits for the editor's check.</summary>
+    static readonly TimeSpan CheckLimit = TimeSpan.FromMinutes(3);
+
     /// <summary>Exit code for a step aimed at something the player could not press (hidden, inactive, disabled, covered).</summary>
     public const int Unpressable = 6;
 
@@ -133,6 +153,8 @@ public static class UiDriver
         using var game = new HeadlessGame(o.Seed, o.DataDir, o.Assets);
         var analytics = new RecordingAnalytics();
         game.Runtime.Services.Analytics = analytics;
+        // The editor's check runs the simulator's own hidden check in a child process.
+        game.Runtime.Services.Jobs = ChildProcessJobs.OfAssembly(Path.Combine(AppContext.BaseDirectory, "sim.dll"), "check-level");
         game.Runtime.Scenes.Load(MenuScene.Number);
         game.Host.Step();
         int exit = 0;
@@ -165,6 +187,40 @@ public static class UiDriver
             case UiStep.Wait wait:
                 host.Run(wait.Seconds);
                 return 0;
+            case UiStep.EditPress edit:
+                rt.Input.Edit(edit.Key);
+                host.Step();
+                return 0;
+            case UiStep.Type type:
+                foreach (var c in type.Text) rt.Input.Type(c);
+                host.Step();
+                return 0;
+            case UiStep.Drop drop:
+                rt.Input.DropFile(drop.Path);
+                host.Step();
+                return 0;
+            case UiStep.WaitCheck:
+            {
+                var editor = rt.FindComponent<LevelEditor>();
+                if (editor is null || !editor.Checking)
+                {
+                    error.WriteLine("--wait-check: no check is running (tap ButtonCheck in the editor first).");
+                    return Unpressable;
+                }
+                // The check is another process: real time, with frames stepped while it runs.
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (editor.Checking)
+                {
+                    if (clock.Elapsed > CheckLimit)
+                    {
+                        error.WriteLine($"--wait-check: the check did not end within {CheckLimit.TotalSeconds} seconds.");
+                        return 4;
+                    }
+                    host.Step();
+                    Thread.Yield();
+                }
+                return 0;
+            }
             case UiStep.Hold hold:
             {
                 var gc = GameControll.instane;
@@ -330,6 +386,7 @@ public static class UiDriver
                 }
                 j.WriteEndArray();
             }
+            if (rt.FindComponent<LevelEditor>() is { } editor) WriteEditor(j, editor);
             j.WriteStartObject("texts");
             if (panels.Count == 0 && rt.Find("Canvas") is { } canvas) Texts(j, canvas);
             foreach (var p in panels) Texts(j, p);
@@ -351,6 +408,48 @@ public static class UiDriver
             j.WriteEndArray();
             j.WriteEndObject();
         });
+    }
+
+    /// <summary><c>editor</c>: the level being made (name, balls, rows, every non-empty cell), the palette's kind and number, the status line and the last check.</summary>
+    static void WriteEditor(Utf8JsonWriter j, LevelEditor editor)
+    {
+        var d = BrickVolley.Game.Editor.EditorSession.Draft;
+        j.WriteStartObject("editor");
+        j.WriteString("name", d.Name);
+        j.WriteNumber("balls", d.Balls);
+        j.WriteNumber("rows", d.Rows);
+        j.WriteString("pack", BrickVolley.Game.Editor.EditorSession.Pack);
+        j.WriteNumber("level", BrickVolley.Game.Editor.EditorSession.Level);
+        j.WriteNumber("kind", BrickVolley.Game.Editor.EditorSession.Kind);
+        j.WriteNumber("number", BrickVolley.Game.Editor.EditorSession.Number);
+        j.WriteNumber("undo", BrickVolley.Game.Editor.EditorSession.History.UndoCount);
+        j.WriteString("status", editor.Status);
+        j.WriteBoolean("checking", editor.Checking);
+        j.WriteStartArray("cells");
+        for (int i = 0; i < d.Cells; i++)
+        {
+            if (d.KindAt(i) == BrickVolley.Game.Rules.KindCodes.Empty) continue;
+            j.WriteStartObject();
+            j.WriteNumber("row", BrickVolley.Game.Rules.Grid.RowOf(i));
+            j.WriteNumber("column", BrickVolley.Game.Rules.Grid.ColumnOf(i));
+            j.WriteNumber("kind", d.KindAt(i));
+            j.WriteNumber("number", d.NumberAt(i));
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+        if (BrickVolley.Game.Editor.EditorSession.Checked is { } c)
+        {
+            j.WriteStartObject("check");
+            j.WriteBoolean("winnable", c.Winnable);
+            j.WriteNumber("stars", c.Stars);
+            j.WriteNumber("volleys", c.Volleys);
+            j.WriteBoolean("current", BrickVolley.Game.Editor.EditorSession.CheckedVersion == BrickVolley.Game.Editor.EditorSession.Version);
+            j.WriteStartArray("aims");
+            foreach (var a in c.Aims) j.WriteNumberValue(Math.Round(a, 3));
+            j.WriteEndArray();
+            j.WriteEndObject();
+        }
+        j.WriteEndObject();
     }
 
     /// <summary>A shown panel is an active full-screen one: every screen over the game is built that way.</summary>

@@ -10,6 +10,9 @@ namespace BrickVolley.Engine;
 /// </summary>
 public enum Key { Left, Right, Up, Down, Space, Enter, Back, PageUp, PageDown, Digit1, Digit2, Digit3, Pause }
 
+/// <summary>The keys of text and level editing, apart from the game's bindable actions.</summary>
+public enum EditKey { Delete, Backspace, Undo, Redo }
+
 /// <summary>One pointer notice: where (canvas and world) and how far it moved since the last one.</summary>
 public readonly record struct PointerEvent(Vector2 Position, Vector2 WorldPosition, Vector2 Delta);
 
@@ -37,9 +40,9 @@ public interface IPointerTarget
 /// </summary>
 public sealed class InputRouter
 {
-    enum Kind : byte { Down, Move, Up, Exit, KeyDown, KeyUp, Wheel, Gone, CodeDown, CodeUp, PadDown, PadUp, Stick, PadPlugged }
+    enum Kind : byte { Down, Move, Up, Exit, KeyDown, KeyUp, Wheel, Gone, CodeDown, CodeUp, PadDown, PadUp, Stick, PadPlugged, Typed, Edit, Dropped }
 
-    readonly record struct Notice(Kind Kind, Vector2 Position, Key Key, float Amount, int Code = 0);
+    readonly record struct Notice(Kind Kind, Vector2 Position, Key Key, float Amount, int Code = 0, string? Path = null);
 
     readonly Runtime _runtime;
     readonly List<Notice> _queue = new(16);
@@ -151,6 +154,15 @@ public sealed class InputRouter
     public void KeyUp(Key key) => _queue.Add(new(Kind.KeyUp, default, key, 0));
     public void Wheel(Vector2 canvas, float amount) => _queue.Add(new(Kind.Wheel, canvas, default, amount));
 
+    /// <summary>A character the player typed (text entry: a name, a number).</summary>
+    public void Type(char c) => _queue.Add(new(Kind.Typed, default, default, 0, c));
+
+    /// <summary>An editing key (Delete, Backspace, the undo and redo chords): not a game action, never rebound.</summary>
+    public void Edit(EditKey key) => _queue.Add(new(Kind.Edit, default, default, 0, (int)key));
+
+    /// <summary>A file or folder dropped on the window (its full path).</summary>
+    public void DropFile(string path) => _queue.Add(new(Kind.Dropped, default, default, 0, 0, path));
+
     /// <summary>The back key: Escape or the mouse's back button.</summary>
     public void BackKey()
     {
@@ -185,6 +197,15 @@ public sealed class InputRouter
 
     /// <summary>Every target that wants scroll-wheel notices.</summary>
     public event Action<Vector2, float>? Wheeled;
+
+    /// <summary>Every target that takes typed text.</summary>
+    public event Action<char>? Typed;
+
+    /// <summary>Every listener for the editing keys.</summary>
+    public event Action<EditKey>? Edited;
+
+    /// <summary>Every listener for files dropped on the window.</summary>
+    public event Action<string>? FileDropped;
 
     internal void Deliver(float realSeconds)
     {
@@ -318,6 +339,15 @@ public sealed class InputRouter
             case Kind.Wheel:
                 WheelThisFrame += n.Amount;
                 Wheeled?.Invoke(n.Position, n.Amount);
+                break;
+            case Kind.Typed:
+                Typed?.Invoke((char)n.Code);
+                break;
+            case Kind.Edit:
+                Edited?.Invoke((EditKey)n.Code);
+                break;
+            case Kind.Dropped:
+                if (n.Path is not null) FileDropped?.Invoke(n.Path);
                 break;
         }
     }

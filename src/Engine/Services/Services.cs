@@ -75,6 +75,9 @@ public sealed class Services
     /// <summary>The device clock and time zone.</summary>
     public IClock Clock { get; set; } = SystemClock.Instance;
 
+    /// <summary>Work in a process of its own (the level check); by default none runs.</summary>
+    public IBackgroundJobs Jobs { get; set; } = NoBackgroundJobs.Instance;
+
     HttpService? _http;
 
     /// <summary>HTTP for outside services; made on first use.</summary>

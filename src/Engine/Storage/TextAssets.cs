@@ -46,6 +46,14 @@ public sealed class TextAssets
         _roots = roots.ToArray();
     }
 
+    private TextAssets(string[] roots) { _roots = roots; }
+
+    /// <summary>
+    /// The assets of one level pack alone, without the built-in ones behind it: a player's pack plays its own levels
+    /// and no other (a level it lacks is missing, not a shipped one).
+    /// </summary>
+    public static TextAssets PackOnly(string folder) => new([Path.GetFullPath(folder)]);
+
     /// <summary>The text of asset <paramref name="name"/>.</summary>
     /// <exception cref="ArgumentException">The name is empty or could reach outside the asset folders.</exception>
     /// <exception cref="FileNotFoundException">No folder holds the asset; the message names the folders searched.</exception>

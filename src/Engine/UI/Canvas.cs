@@ -20,6 +20,12 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public bool FocusWithoutPanel;
 
+    /// <summary>
+    /// The arrow keys move the focus to the nearest button in their direction (a grid of cells: the one above, the
+    /// one to the left) instead of to the next button in reading order.
+    /// </summary>
+    public bool SpatialFocus;
+
     /// <summary>Re-anchors the canvas's parts to the screen's edges (on by default).</summary>
     public bool FitToScreen = true;
 

@@ -35,9 +35,13 @@ public sealed class KeyboardFocus
     /// <summary>The scope's buttons in focus order: rows from top to bottom, left to right within a row.</summary>
     public IReadOnlyList<Button> Order => _buttons;
 
+    /// <summary>While true (text is being typed), the keys are left alone: Space and Enter are the text's.</summary>
+    public bool Suspended;
+
     internal void Update()
     {
         var input = _runtime.Input;
+        if (Suspended) return;
         FindScope();
         if (_scope is null)
         {
@@ -69,6 +73,7 @@ public sealed class KeyboardFocus
         if (_buttons.Count == 0) return;
 
         if (_scope?.GetComponent<IFocusNavigator>() is { } navigator && Navigate(navigator, input)) return;
+        if (_focused is not null && _scope!.GetComponent<Canvas>() is { SpatialFocus: true } && MoveSpatially(input)) return;
 
         int step = 0;
         bool vertical = !_scrolls;
@@ -133,6 +138,41 @@ public sealed class KeyboardFocus
         ConsumeArrows(input, vertical: true);
         input.Consume(Key.Enter);
         input.Consume(Key.Space);
+        return true;
+    }
+
+    /// <summary>An arrow moves the focus to the nearest button that way; true when an arrow was pressed.</summary>
+    bool MoveSpatially(InputRouter input)
+    {
+        int dx = input.WasPressed(Key.Right) ? 1 : input.WasPressed(Key.Left) ? -1 : 0;
+        int dy = dx != 0 ? 0 : input.WasPressed(Key.Down) ? 1 : input.WasPressed(Key.Up) ? -1 : 0;
+        if (dx == 0 && dy == 0) return false;
+        var from = _focused!.Rect;
+        float fx = from.X + from.Width / 2, fy = from.Y + from.Height / 2;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (ReferenceEquals(b, _focused)) continue;
+            var r = b.Rect;
+            float ox = r.X + r.Width / 2 - fx, oy = r.Y + r.Height / 2 - fy;
+            // Along the arrow, and more along it than across it.
+            float along = dx != 0 ? ox * dx : oy * dy;
+            float across = MathF.Abs(dx != 0 ? oy : ox);
+            if (along <= 1f || across > along * 2f) continue;
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        if (best is not null) _focused = best;
+        input.Consume(Key.Left);
+        input.Consume(Key.Right);
+        input.Consume(Key.Up);
+        input.Consume(Key.Down);
         return true;
     }
 

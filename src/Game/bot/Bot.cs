@@ -60,20 +60,7 @@ public static class Bot
     public static int Run(BotOptions o, TextWriter output, Func<List<float>, TextWriter, int> replay)
     {
         var clock = Stopwatch.StartNew();
-        int maxTurns = o.MaxTurns ?? 200;
-        var best = Search(o, Style.Safe, maxTurns);
-        int evaluations = best.Evaluations;
-        int differences = best.ReplayDifferences;
-        // A safe win short of three stars, or a loss, gets a second game played for the score. A long level whose
-        // safe game scored little of its three-star score is not worth it.
-        var last = best.Last;
-        if (last.Star < 3 && (last.Outcome != "won" || last.Score >= 0.3 * last.MaxScore))
-        {
-            var stars = Search(o, Style.Stars, maxTurns);
-            evaluations += stars.Evaluations;
-            differences += stars.ReplayDifferences;
-            if (stars.Beats(best)) best = stars;
-        }
+        var (best, evaluations, differences) = SearchBoth(o, null);
 
         var final = best.Path[^1];
         // The proof: the chosen aims played once more through the simulator's own play, from a fresh start.
@@ -87,7 +74,46 @@ public static class Bot
         return exit;
     }
 
-    static SearchResult Search(BotOptions o, Style style, int maxTurns)
+    /// <summary>
+    /// The safe game, and for a safe win short of three stars (or a loss) a second game played for the score; the
+    /// better of the two. <paramref name="progress"/> hears, after every volley chosen, how far along the search is
+    /// (0 to 1: the share of the level's points taken off, the safe game to 0.6 and the star game on to 1).
+    /// </summary>
+    static (SearchResult Best, int Evaluations, int Differences) SearchBoth(BotOptions o, Action<double>? progress)
+    {
+        int maxTurns = o.MaxTurns ?? 200;
+        bool starGame = false;
+        void Report(double share) => progress?.Invoke(starGame ? 0.6 + 0.4 * share : 0.6 * share);
+        var best = Search(o, Style.Safe, maxTurns, progress is null ? null : Report);
+        int evaluations = best.Evaluations;
+        int differences = best.ReplayDifferences;
+        // A safe win short of three stars, or a loss, gets a second game played for the score. A long level whose
+        // safe game scored little of its three-star score is not worth it.
+        var last = best.Last;
+        if (last.Star < 3 && (last.Outcome != "won" || last.Score >= 0.3 * last.MaxScore))
+        {
+            starGame = true;
+            var stars = Search(o, Style.Stars, maxTurns, progress is null ? null : Report);
+            evaluations += stars.Evaluations;
+            differences += stars.ReplayDifferences;
+            if (stars.Beats(best)) best = stars;
+        }
+        progress?.Invoke(1);
+        return (best, evaluations, differences);
+    }
+
+    /// <summary>What the bot's best game of a level came to: won or not, its stars, volleys and aims.</summary>
+    public sealed record Verdict(string Outcome, int Star, int Volleys, IReadOnlyList<float> Aims);
+
+    /// <summary>Plays the level as <see cref="Run"/> does and says how its best game ended, telling <paramref name="progress"/> how far along it is.</summary>
+    public static Verdict Solve(BotOptions o, Action<double>? progress = null)
+    {
+        var (best, _, _) = SearchBoth(o, progress);
+        var final = best.Path[^1];
+        return new Verdict(final.State.Outcome, final.State.Outcome == "won" ? final.State.Star : 0, best.Path.Count - 1, final.Aims);
+    }
+
+    static SearchResult Search(BotOptions o, Style style, int maxTurns, Action<double>? progress = null)
     {
         int evaluations = 0;
         int backtracks = 0;
@@ -120,7 +146,7 @@ public static class Bot
         int differences = 0;
         while (true)
         {
-            Play(path, Evaluate, maxTurns, ref backtracks);
+            Play(path, Evaluate, maxTurns, ref backtracks, progress);
             // One game per process: the spare goes before the replay starts its own.
             spare?.Dispose();
             spare = null;
@@ -137,11 +163,13 @@ public static class Bot
     /// <summary>Times the search goes on from a replayed board before it keeps what it has.</summary>
     const int MaxVerifyRounds = 5;
 
-    static void Play(List<Node> path, Func<Node, float, Candidate> evaluate, int maxTurns, ref int backtracks)
+    static void Play(List<Node> path, Func<Node, float, Candidate> evaluate, int maxTurns, ref int backtracks, Action<double>? progress)
     {
         while (true)
         {
             var node = path[^1];
+            if (progress is not null && path[0].State.Hp > 0)
+                progress(Math.Clamp(1.0 - (double)node.State.Hp / path[0].State.Hp, 0, 1));
             if (node.State.Outcome != "playing" || node.Board is null || node.Aims.Count >= maxTurns) break;
             var ranked = Choose(node, evaluate);
             var best = ranked.Count > 0 ? ranked[0] : default;

@@ -16,6 +16,7 @@ public sealed class BackDeviceStart : Behaviour
     public PanelSettingMove? settingMove;
     /// <summary>The pages over the settings drawer: the topmost closes before the drawer slides out.</summary>
     public SettingPages? settingPages;
+    public MyLevelsList? myLevels;
 
     /// <summary>The rate prompt, which opens over whatever the menu shows: the back key closes it first, as "Later" does.</summary>
     public SceneObject? rateUs;
@@ -54,6 +55,9 @@ public sealed class BackDeviceStart : Behaviour
                 if (settingPages is not null && settingPages.CloseTopmost()) break;
                 // The card's arrival home gives the key back to the menu; until then a second Back does nothing.
                 settingMove?.Move();
+                break;
+            case MenuBackKey.MyLevels:
+                myLevels?.ButtonBack();
                 break;
             case MenuBackKey.BallSkins:
                 startGame?.panelBallSkin?.SetActive(false);

@@ -146,10 +146,15 @@ public sealed class LevelList : Behaviour, IFocusNavigator
     /// the row as drawn, Up and Down to the row above or below (the rows stack upward), never onto a locked cell; the
     /// list scrolls to keep the focused cell in view.
     /// </summary>
+    /// <summary>A button of the card above the list that the focus reaches by Up from the highest open row, or null.</summary>
+    public Button? headerButton;
+
     public Button? MoveFocus(Button? focused, int dx, int dy)
     {
         int open = Math.Min(Math.Max(1, Prefs.GetInt(DataString.levelUnlock)), levelCount);
         if (open < 1) return null;
+        // The card's own button over the list (My levels): Up from the highest open row, and back down from it.
+        if (focused is not null && ReferenceEquals(focused, headerButton) && dy <= 0 && dx == 0) return headerButton;
         int level = LevelOf(focused);
         if (level < 1 || level > open) level = open;
         else
@@ -158,6 +163,7 @@ public sealed class LevelList : Behaviour, IFocusNavigator
             int toRow = Math.Clamp(row - dy, 0, RowCount - 1), toColumn = Math.Clamp(column + dx, 0, LevelRow.Cells - 1);
             int to = LevelRow.LevelAt(toRow, toColumn);
             if (to >= 1 && to <= open) level = to;
+            else if (dy < 0 && headerButton is { Interactable: true }) return headerButton;
         }
         ShowLevel(level);
         return ButtonOf(level);

@@ -78,6 +78,13 @@ public sealed class StartGame : Behaviour
         panelLoading?.SetActive(true);
     }
 
+    /// <summary>The level editor, on the level it was working on.</summary>
+    public void ButtonCreate()
+    {
+        ControlSound.instance?.PlaySoundButton();
+        Runtime.Scenes.Load(EditorScene.Number);
+    }
+
     /// <summary>The level list.</summary>
     public void ButtonLevels() => Open(panelLevels, MenuBackKey.LevelList);
 

@@ -47,6 +47,6 @@ public sealed class BackToMenu : Behaviour
         // The board root outlives the scene with its pools: left where the level had moved it, the next level
         // would be laid out that many rows lower, at or past the fail line.
         ControlEndgame.ClearBoard();
-        Runtime.Scenes.Load(MenuScene.Number);
+        Runtime.Scenes.Load(GameScenes.HomeScene);
     }
 }

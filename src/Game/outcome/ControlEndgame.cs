@@ -242,6 +242,6 @@ public sealed class ControlEndgame : Behaviour
     {
         _leaveWait.Seconds = time;
         yield return _leaveWait;
-        Runtime.Scenes.Load(MenuScene.Number);
+        Runtime.Scenes.Load(GameScenes.HomeScene);
     }
 }

@@ -23,14 +23,15 @@ public sealed class ResultDetails : Behaviour
         if (gc is null) return;
         int level = GameControll.levelPlaying;
         string key = StoredKeys.BestScore(level);
-        var prefs = Runtime.Settings;
-        int best = prefs?.GetInt(key) ?? 0;
+        // Through Prefs: a pack's best scores are its own.
+        bool stored = Runtime.Settings is not null;
+        int best = stored ? Prefs.GetInt(key) : 0;
         bool win = ControlEndgame.win;
         bool newBest = win && gc.score > best;
         if (newBest)
         {
             best = gc.score;
-            prefs?.SetInt(key, best);
+            if (stored) Prefs.SetInt(key, best);
         }
         if (txtScore is not null)
             txtScore.Text = "Score " + Num(gc.score)

@@ -26,4 +26,6 @@ public static class MenuBackKey
     public const int BallSkins = 5;
     /// <summary>The loading panel shows and the level scene loads: the back key does nothing.</summary>
     public const int Loading = 6;
+    /// <summary>My levels, over the level list.</summary>
+    public const int MyLevels = 7;
 }

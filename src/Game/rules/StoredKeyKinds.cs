@@ -14,6 +14,9 @@ public static class StoredKeyKinds
     public static StoredKind? Of(string key)
     {
         if (Kinds.TryGetValue(key, out var kind)) return kind;
+        // A pack's progress key is kept as the game's own key it stands for.
+        if (Packs.UnscopedKey(key) is { } own) return Kinds.TryGetValue(own, out kind) ? kind : IsStarRecord(own) || own.StartsWith(StoredKeys.BestScorePrefix, StringComparison.Ordinal)
+            || own.StartsWith(Packs.ProofPrefix, StringComparison.Ordinal) ? StoredKind.Int : null;
         return IsStarRecord(key) ? StoredKind.Int : null;
     }
 

@@ -177,4 +177,34 @@ public sealed class FocusAndHoverTests : UiFixture
         Host.Step();
         Assert.Null(Rt.Input.Hovered);
     }
+
+    [Fact]
+    public void On_a_spatial_canvas_the_arrows_move_to_the_nearest_button_that_way_and_a_suspended_focus_leaves_the_keys_alone()
+    {
+        var clicks = new List<string>();
+        var canvas = Rt.CreateObject("canvas");
+        var c = canvas.AddComponent<Canvas>();
+        c.FocusWithoutPanel = true;
+        c.SpatialFocus = true;
+        // A grid of three by three cells, and a wide button under it.
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+                CountingButton($"c{row}{col}", V(300 + col * 200, 500 + row * 200), V(180, 180), clicks, canvas);
+        CountingButton("wide", V(500, 1300), V(600, 120), clicks, canvas);
+        Host.Step();
+        Tap(Key.Right); // shows the focus on the first button
+        var seen = new List<string>();
+        foreach (var key in new[] { Key.Right, Key.Down, Key.Down, Key.Left, Key.Up, Key.Down, Key.Down, Key.Up, Key.Left, Key.Left })
+        {
+            Tap(key);
+            seen.Add(Rt.Focus.Focused!.SceneObject.Name);
+        }
+        Assert.Equal(["c01", "c11", "c21", "c20", "c10", "c20", "wide", "c21", "c20", "c20"], seen);
+
+        Rt.Focus.Suspended = true;
+        Tap(Key.Up);
+        Tap(Key.Enter);
+        Assert.Equal("c20", Rt.Focus.Focused!.SceneObject.Name);
+        Assert.Empty(clicks);
+    }
 }

@@ -151,6 +151,15 @@ public sealed class GamepadTests
         var expected = order.ToHashSet();
         // The level list's own navigator walks its open cells; its close button is the back key's (B).
         if (panel == "level list") expected.Remove("ButClose");
+        // Its My levels button is Up from the highest open row, and Down leads back to that row.
+        if (panel == "level list")
+        {
+            expected.Remove("ButtonMyLevels");
+            Press(w, PadButton.DpadUp);
+            Assert.Equal("ButtonMyLevels", focus.Focused!.SceneObject.Name);
+            Press(w, PadButton.DpadDown);
+            Assert.Equal("button", focus.Focused!.SceneObject.Name);
+        }
         Assert.Equal(expected, seen);
         // A on the focused button clicks it.
         int clicks = 0;

@@ -157,7 +157,7 @@ public sealed class LevelListTests
     [InlineData(12, "Right", 12)]           // 13 is locked: the focus stays
     [InlineData(12, "Down", 9)]
     [InlineData(12, "Down,Down", 2)]
-    [InlineData(12, "Up", 12)]              // the row above is locked
+    [InlineData(12, "Up,Down", 12)]         // the row above is locked: Up goes to My levels, Down comes back
     [InlineData(12, "Left,Left,Left", 11)]  // the row's left end
     [InlineData(60, "Down,Down,Down,Down,Down,Down,Down,Down", 20)] // eight rows down, scrolled into view
     public void Arrows_move_the_focus_over_the_open_cells_and_Enter_opens_the_focused_level(int unlocked, string keys, int expected)

@@ -8,7 +8,7 @@ namespace BrickVolley.Game.Tests.Scenes;
 /// <summary><c>sim ui</c>: scripted taps, keys and waits through the real handlers, reported as one JSON object.</summary>
 public sealed class SimUiTests
 {
-    static (int Exit, JsonElement Json, string Error) Run(params string[] args)
+    internal static (int Exit, JsonElement Json, string Error) Run(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -17,7 +17,7 @@ public sealed class SimUiTests
         return (exit, text.Length == 0 ? default : JsonDocument.Parse(text).RootElement, error.ToString());
     }
 
-    static string[] Panels(JsonElement j) => j.GetProperty("panels").EnumerateArray().Select(p => p.GetString()!).ToArray();
+    internal static string[] Panels(JsonElement j) => j.GetProperty("panels").EnumerateArray().Select(p => p.GetString()!).ToArray();
 
     [Fact]
     public void A_data_folder_another_game_owns_is_refused_with_exit_5_and_left_untouched()

@@ -11,7 +11,7 @@ public static partial class LevelScene
     static readonly float[] s_starAt = [GameControll.OneStarFill, GameControll.TwoStarShare, 1f];
 
     /// <summary>The field between the walls, a shade off the background so the play area reads.</summary>
-    static void BuildField(Runtime rt)
+    internal static void BuildField(Runtime rt)
     {
         var field = rt.CreateObject("field");
         field.Position = new Vector2(0f, (Design.CeilingInnerY + Design.FloorTopY) * 0.5f);

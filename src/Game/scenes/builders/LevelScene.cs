@@ -67,7 +67,7 @@ public static partial class LevelScene
     /// Who meets whom: balls hit the walls, the floor and the bricks and pass through pickups; every trigger meets
     /// only the layers it acts on.
     /// </summary>
-    static void SetLayers(Physics physics)
+    internal static void SetLayers(Physics physics)
     {
         int ball = Layers.Ball;
         physics.SetLayerCollision(ball, ball, false);
@@ -103,7 +103,7 @@ public static partial class LevelScene
     // Every scene places a player; the run's first one stays and this copy removes itself.
     static void EnsureSound(Runtime rt) => SoundPlayer.Place(rt);
 
-    static ObjectPoolerManager BuildBoardRoot(Runtime rt, PhysicsMaterial ballMaterial)
+    internal static ObjectPoolerManager BuildBoardRoot(Runtime rt, PhysicsMaterial ballMaterial)
     {
         // Entering the scene again: the first registry survived with its pools, and this one would discard itself.
         var root = rt.CreateObject("ObjectPooling");
@@ -139,7 +139,7 @@ public static partial class LevelScene
         return o;
     }
 
-    static void BuildPlayArea(Runtime rt)
+    internal static void BuildPlayArea(Runtime rt)
     {
         float t = Design.WallThickness;
         float height = Design.CeilingInnerY - Design.FloorTopY + 2f * t;

@@ -15,6 +15,8 @@ public static class MenuScene
 
     public static void Build(Runtime rt)
     {
+        // Back from a pack's level: the game's own levels and progress again.
+        GameScenes.LeavePack(rt);
         PlayerOptions.EnsureLoaded(rt);
         SoundPlayer.Place(rt);
         AdPlacements.Place(rt);
@@ -41,6 +43,7 @@ public static class MenuScene
         start.panelLoading = BuildLoading(rt, canvas);
         start.notice = BuildNotice(rt, canvas);
         start.panelBallSkin.GetComponent<BallSkinShop>()!.notice = start.notice;
+        var myLevels = MyLevelsLink(rt, canvas, start);
 
         var back = rt.CreateObject("BackDeviceStart").AddComponent<BackDeviceStart>();
         back.startGame = start;
@@ -49,6 +52,20 @@ public static class MenuScene
         back.settingMove = start.panelSetting.FindChild(MenuDesign.SettingMoveName)?.GetComponent<PanelSettingMove>();
         back.settingPages = start.panelSetting.GetComponent<SettingPages>();
         back.rateUs = rate.rateUs;
+        back.myLevels = myLevels;
+    }
+
+    /// <summary>The level list's way to My levels (the player's packs), a card over it; a dropped pack is imported there.</summary>
+    static MyLevelsList MyLevelsLink(Runtime rt, SceneObject canvas, StartGame start)
+    {
+        var list = MyLevelsPanel.Build(rt, canvas);
+        list.panelLoading = start.panelLoading;
+        var button = Widgets.TextButton(rt, "ButtonMyLevels", start.panelLevels!, new Vector4(64f, 200f, 236f, 80f), "My levels", Style.OfferButton);
+        button.SceneObject.GetChild(0).GetComponent<Label>()!.FontSize = Style.SmallSize;
+        button.onClick.Add(() => list.SceneObject.SetActive(true));
+        start.panelLevels!.GetComponent<LevelList>()!.headerButton = button;
+        canvas.AddComponent<PackDrop>().myLevels = list;
+        return list;
     }
 
     /// <summary>The home screen itself: top bar, title, stage, Play, Levels and the row of small buttons.</summary>
@@ -82,6 +99,7 @@ public static class MenuScene
         SmallButton(rt, canvas, "ButtonBall", 0, SpriteShape.Ball, "Skins", Style.Offer).onClick.Add(start.ButtonBall);
         SmallButton(rt, canvas, "ButtonMoreGame", 1, SpriteShape.Menu, "More games", Design.Purple).onClick.Add(start.ButtonMoreGame);
         SmallButton(rt, canvas, "ButtonOutGame", 2, SpriteShape.Close, "Quit", Style.Secondary).onClick.Add(start.ButtonOutGame);
+        SmallButton(rt, canvas, "ButtonCreate", 3, SpriteShape.Plus, "Create", Style.Primary).onClick.Add(start.ButtonCreate);
     }
 
     /// <summary>A round icon button of the bottom row with its caption under it.</summary>

@@ -17,7 +17,8 @@ public static class MenuDesign
     public static readonly Vector4 PlayRect = new(260f, 1130f, 560f, 180f);
     public static readonly Vector4 LevelsRect = new(330f, 1350f, 420f, 120f);
     /// <summary>Skins, more games, quit.</summary>
-    public static readonly Vector2[] SmallButtonCenters = [new(300f, 1620f), new(540f, 1620f), new(780f, 1620f)];
+    // Skins, More games, Quit, and Create at the left end.
+    public static readonly Vector2[] SmallButtonCenters = [new(425f, 1620f), new(655f, 1620f), new(885f, 1620f), new(195f, 1620f)];
     public const float SmallButtonSize = 124f;
     /// <summary>World position of the decorative row of bricks and the volley rising to it.</summary>
     public static readonly Vector2 BrickRowCenter = new(0f, 1.65f);
