@@ -1,6 +1,8 @@
 using System.Text;
 using BrickVolley.Engine;
 using BrickVolley.Engine.Tests;
+using BrickVolley.Game;
+using BrickVolley.Game.Tests;
 
 namespace BrickVolley.Desktop.Tests;
 
@@ -76,5 +78,40 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         // A source of another kind is refused, not opened.
         var odd = Service("ftp://127.0.0.1/doc.json");
         Assert.Equal(0, await Fetch(odd));
+    }
+
+    /// <summary>Level 1's starting ball count in a game over <paramref name="remote"/> (none: no remote settings).</summary>
+    static int LevelOneBalls(IRemoteSettings? remote, MainThreadQueue main)
+    {
+        using var game = new HeadlessGame();
+        if (remote is not null) game.Runtime.Services.RemoteSettings = remote;
+        game.Start(1);
+        main.Drain();
+        game.Host.Step();
+        game.Controller.StartPlay();
+        game.Host.Step();
+        return GameControll.totalBall;
+    }
+
+    [Theory]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    [InlineData(100_000)]
+    public async Task A_ball_bonus_out_of_range_from_the_server_or_its_kept_copy_leaves_the_level_as_its_table_says(int bonus)
+    {
+        using var log = new LogLines();
+        int table = LevelOneBalls(null, _main);
+        await using var server = new LoopbackHttpServer((r, s, c) =>
+            LoopbackHttpServer.Respond(s, 200, "OK", Encoding.UTF8.GetBytes($$"""{"ball_bonus":{{bonus}}}""")));
+        var fetched = Service(server.Url("/remote-settings.json"));
+        await Fetch(fetched);
+        Assert.Equal(bonus, fetched.GetInt("ball_bonus", 0));
+        Assert.Equal(table, LevelOneBalls(fetched, _main));
+
+        // The next start, with the server gone, begins from the kept copy: still the table's count.
+        var kept = Service("http://127.0.0.1:" + LoopbackHttpServer.ClosedPort() + "/x.json");
+        Assert.Equal(bonus, kept.GetInt("ball_bonus", 0));
+        Assert.Equal(table, LevelOneBalls(kept, _main));
+        Assert.Contains(log.Messages, m => m.StartsWith("Remote setting 'ball_bonus' = ", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
 
@@ -47,7 +48,10 @@ public sealed class RemoteSettingsHandler : Behaviour
         _service = null;
     }
 
-    /// <summary>Applies the service's current values, one query per key in a fixed order.</summary>
+    /// <summary>
+    /// Applies the service's current values, one query per key in a fixed order. A value outside its range
+    /// (<see cref="RemoteRanges"/>) is logged once and the query's fallback kept.
+    /// </summary>
     public void HandleRemoteUpdate()
     {
         var s = _service ?? NoRemoteSettings.Instance;
@@ -55,20 +59,66 @@ public sealed class RemoteSettingsHandler : Behaviour
         display_banner_ads = s.GetBool(RemoteKeys.DisplayBannerAds, true);
         display_interstitial_ads = s.GetBool(RemoteKeys.DisplayInterstitialAds, true);
         display_video_ads = s.GetBool(RemoteKeys.DisplayVideoAds, true);
-        delay_interstital_time = s.GetFloat(RemoteKeys.DelayInterstitalTime, delay_interstital_time);
-        admob_banner_ratio = s.GetInt(RemoteKeys.AdmobBannerRatio, admob_banner_ratio);
-        fan_banner_ratio = s.GetInt(RemoteKeys.FanBannerRatio, fan_banner_ratio);
-        admob_interstitial_ratio = s.GetInt(RemoteKeys.AdmobInterstitialRatio, admob_interstitial_ratio);
-        fan_interstitial_ratio = s.GetInt(RemoteKeys.FanInterstitialRatio, fan_interstitial_ratio);
+        delay_interstital_time = Ranged(s, RemoteKeys.DelayInterstitalTime, delay_interstital_time, RemoteRanges.DelayInterstitalTime);
+        admob_banner_ratio = Ranged(s, RemoteKeys.AdmobBannerRatio, admob_banner_ratio, RemoteRanges.Ratio);
+        fan_banner_ratio = Ranged(s, RemoteKeys.FanBannerRatio, fan_banner_ratio, RemoteRanges.Ratio);
+        admob_interstitial_ratio = Ranged(s, RemoteKeys.AdmobInterstitialRatio, admob_interstitial_ratio, RemoteRanges.Ratio);
+        fan_interstitial_ratio = Ranged(s, RemoteKeys.FanInterstitialRatio, fan_interstitial_ratio, RemoteRanges.Ratio);
         // Not the current value: a bonus removed on the server ends at the next update.
-        ball_bonus = s.GetInt(RemoteKeys.BallBonus, 0);
-        admob_ratio = s.GetInt(RemoteKeys.AdmobRatio, admob_ratio);
-        richadx_ratio = s.GetInt(RemoteKeys.RichadxRatio, richadx_ratio);
-        richadx_banner_id = s.GetString(RemoteKeys.RichadxBannerId, richadx_banner_id);
-        richadx_interstitial_id = s.GetString(RemoteKeys.RichadxInterstitialId, richadx_interstitial_id);
-        inters_ads_before_ratio = s.GetInt(RemoteKeys.IntersAdsBeforeRatio, inters_ads_before_ratio);
-        inters_ads_after_ratio = s.GetInt(RemoteKeys.IntersAdsAfterRatio, inters_ads_after_ratio);
+        ball_bonus = Ranged(s, RemoteKeys.BallBonus, 0, RemoteRanges.BallBonus);
+        admob_ratio = Ranged(s, RemoteKeys.AdmobRatio, admob_ratio, RemoteRanges.Ratio);
+        richadx_ratio = Ranged(s, RemoteKeys.RichadxRatio, richadx_ratio, RemoteRanges.Ratio);
+        richadx_banner_id = UnitId(s, RemoteKeys.RichadxBannerId, richadx_banner_id);
+        richadx_interstitial_id = UnitId(s, RemoteKeys.RichadxInterstitialId, richadx_interstitial_id);
+        inters_ads_before_ratio = Ranged(s, RemoteKeys.IntersAdsBeforeRatio, inters_ads_before_ratio, RemoteRanges.Ratio);
+        inters_ads_after_ratio = Ranged(s, RemoteKeys.IntersAdsAfterRatio, inters_ads_after_ratio, RemoteRanges.Ratio);
     }
 
-    internal static void ResetStatics() => remoteSettingsHandler = new RemoteSettingsHandler();
+    static int Ranged(IRemoteSettings s, string key, int fallback, RemoteRanges.IntRange range)
+    {
+        int v = s.GetInt(key, fallback);
+        if (range.Holds(v)) return v;
+        OutOfRange(key, v.ToString(CultureInfo.InvariantCulture), range.ToString(), fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    static float Ranged(IRemoteSettings s, string key, float fallback, RemoteRanges.FloatRange range)
+    {
+        float v = s.GetFloat(key, fallback);
+        if (range.Holds(v)) return v;
+        OutOfRange(key, v.ToString(CultureInfo.InvariantCulture), range.ToString(), fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    static string UnitId(IRemoteSettings s, string key, string fallback)
+    {
+        string v = s.GetString(key, fallback);
+        // The first value comes from the stored settings, which may be empty.
+        if (ReferenceEquals(v, fallback) || RemoteRanges.IsUnitId(v)) return v;
+        OutOfRange(key, v.Length > RemoteRanges.UnitIdMaxLength ? $"a text of {v.Length} characters" : "'" + Printable(v) + "'",
+            "a slash followed by letters, digits, '/', '.', '-' or '_'", "the current identifier");
+        return fallback;
+    }
+
+    static string Printable(string v)
+    {
+        var chars = v.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+
+    // Once per key and value: a cached document re-read at every update and every level scene stays quiet.
+    static readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    static void OutOfRange(string key, string value, string range, string fallback)
+    {
+        if (!_reported.Add(key + "=" + value)) return;
+        Log.Warning($"Remote setting '{key}' = {value} is ignored: it must be within {range}; {fallback} is used instead.");
+    }
+
+    internal static void ResetStatics()
+    {
+        remoteSettingsHandler = new RemoteSettingsHandler();
+        _reported.Clear();
+    }
 }

@@ -132,4 +132,48 @@ public sealed class RemoteSettingsTests
         Assert.Equal(0, first.ball_bonus);
         Assert.Equal(9, RemoteSettingsHandler.remoteSettingsHandler.ball_bonus);
     }
+
+    public static TheoryData<string, object> OutOfRange => new()
+    {
+        { RemoteKeys.BallBonus, int.MinValue },
+        { RemoteKeys.BallBonus, int.MaxValue },
+        { RemoteKeys.BallBonus, 100_000 },
+        { RemoteKeys.BallBonus, -1 },
+        { RemoteKeys.IntersAdsBeforeRatio, int.MaxValue },
+        { RemoteKeys.IntersAdsAfterRatio, -5 },
+        { RemoteKeys.AdmobRatio, 101 },
+        { RemoteKeys.DelayInterstitalTime, -1f },
+        { RemoteKeys.DelayInterstitalTime, 1e9f },
+        { RemoteKeys.RichadxBannerId, "/1/2\nforged log line" },
+        { RemoteKeys.RichadxInterstitialId, "/" + new string('9', 500) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_value_outside_its_range_is_logged_once_and_the_fallback_kept_so_every_level_still_plays(string key, object value)
+    {
+        using var log = new LogLines();
+        var (w, remote) = World();
+        using var _ = w;
+        w.Settings.SetText(StoredKeys.RichadxBannerId, "/1/first");
+        w.Settings.SetText(StoredKeys.RichadxInterstitialId, "/1/second");
+        var gc = w.Start(1);
+        int table = GameControll.totalBall;
+        var before = RemoteSettingsHandler.remoteSettingsHandler;
+        var expected = (before.ball_bonus, before.inters_ads_before_ratio, before.inters_ads_after_ratio, before.admob_ratio,
+            before.delay_interstital_time, before.richadx_banner_id, before.richadx_interstitial_id);
+
+        remote.Values[key] = value;
+        remote.Publish();
+        remote.Publish();
+        var h = RemoteSettingsHandler.remoteSettingsHandler;
+        Assert.Equal(expected, (h.ball_bonus, h.inters_ads_before_ratio, h.inters_ads_after_ratio, h.admob_ratio,
+            h.delay_interstital_time, h.richadx_banner_id, h.richadx_interstitial_id));
+        Assert.Single(log.Messages, m => m.StartsWith($"Remote setting '{key}' = ", StringComparison.Ordinal) && m.Contains("is ignored"));
+        Assert.DoesNotContain(log.Messages, m => m.Contains('\n'));
+
+        gc.StartPlay();
+        w.Host.Step();
+        Assert.Equal(table, GameControll.totalBall);
+    }
 }
