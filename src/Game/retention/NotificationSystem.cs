@@ -27,6 +27,7 @@ public sealed class NotificationSystem : Behaviour
     public NotificationItem[] notifyItems = [];
 
     INotification? notification;
+    Random? _texts;
 
     public INotification? CurrentNotification => notification;
 
@@ -180,7 +181,9 @@ public sealed class NotificationSystem : Behaviour
     {
         var content = item.content;
         if (content is null || content.Length == 0) return "";
-        return content[Runtime.Random.Next(content.Length)] ?? "";
+        // Not the game's random source: planning at a level's start must not change how the level plays.
+        _texts ??= new Random(Runtime.Random.Seed);
+        return content[_texts.Next(content.Length)] ?? "";
     }
 
     // ---- the back end ----

@@ -32,6 +32,8 @@ public static partial class LevelScene
         EnsureSound(rt);
         // Before the controller: the level start reads the remote bonus and weights.
         AdPlacements.Place(rt);
+        // A game started straight in a level has not seen the menu, which would have placed them.
+        RetentionServices.PlaceAtLevelStart(rt);
 
         MainCamera(rt);
 

@@ -67,15 +67,41 @@ public static class RetentionServices
         exactHour = ReminderHour,
     };
 
-    public static void Place(Runtime rt)
+    /// <summary>Places the services unless they are running already (the menu places them).</summary>
+    public static void Place(Runtime rt) => Place(rt, planner: true);
+
+    /// <summary>
+    /// For a game started straight in a level (--level N), which has not seen the menu: the same services, so
+    /// every start plans its reminders afresh. A host without a reminder back end (the simulator, the bot) gets
+    /// the timer only, since planning there would only log one failure per reminder.
+    /// </summary>
+    public static void PlaceAtLevelStart(Runtime rt) => Place(rt, planner: HasPlanBackEnd(rt));
+
+    static void Place(Runtime rt, bool planner)
     {
-        rt.CreateObject("TimerController").AddComponent<TimerController>();
+        if (TimerController.Instance is null) rt.CreateObject("TimerController").AddComponent<TimerController>();
         // A second planner would plan nothing; the first keeps serving.
-        if (NotificationSystem.instance is not null) return;
+        if (!planner || NotificationSystem.instance is not null) return;
         var o = rt.CreateObject("NotificationSystem");
+        // Filled in before it starts: outside a scene's assembly a behaviour starts as it is added.
+        o.SetActive(false);
         var ns = o.AddComponent<NotificationSystem>();
         ns._enableNotify = true;
         ns.repeatitionID = RepeatIdStep;
         ns.notifyItems = Reminders();
+        o.SetActive(true);
+    }
+
+    static bool HasPlanBackEnd(Runtime rt)
+    {
+        try
+        {
+            rt.Services.AndroidClasses.Open(NotificationSystem.PluginPackage(rt.Settings)).Dispose();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 }
