@@ -71,22 +71,24 @@ internal sealed class CommandLine
         "--exit-after needs seconds of game time from 0 to 86400, e.g. --exit-after 2");
 
     readonly Option<string?> _otlpEndpoint = CommandLineApp.Checked<string?>("--otlp-endpoint", "URL",
-        "also export analytics to an OpenTelemetry collector over OTLP/HTTP, e.g. http://127.0.0.1:4318 (this run; else the stored setting)",
-        v => ServiceEndpoints.CollectorLogsUrl(IsValue(v) ? v : null, out var why) is null ? (null, $"--otlp-endpoint: {why}.") : (v, null));
+        "also export analytics to an OpenTelemetry collector over OTLP/HTTP, e.g. http://127.0.0.1:4318 (this run; else the stored setting; none: no export this run)",
+        v => IsNone(v) ? (None, null)
+            : ServiceEndpoints.CollectorLogsUrl(IsValue(v) ? v : null, out var why) is null ? (null, $"--otlp-endpoint: {why}.") : (v, null));
 
     readonly Option<string?> _mqttBroker = CommandLineApp.Checked<string?>("--mqtt-broker", "HOST[:PORT]",
-        "receive push messages from an MQTT broker, port 1883 unless given (this run; else the stored setting)",
-        v => ServiceEndpoints.Broker(IsValue(v) ? v : null, out var why) is null ? (null, $"--mqtt-broker: {why}.") : (v, null));
+        "receive push messages from an MQTT broker, port 1883 unless given (this run; else the stored setting; none: no broker this run)",
+        v => IsNone(v) ? (None, null)
+            : ServiceEndpoints.Broker(IsValue(v) ? v : null, out var why) is null ? (null, $"--mqtt-broker: {why}.") : (v, null));
 
     readonly Option<string?> _remoteSettings = Needs<string?>("--remote-settings", "SOURCE",
-        "read the remote settings from SOURCE, an http(s) URL or a JSON file (kept in the settings for later starts)",
-        v => IsSettingsSource(v) ? v : null,
-        "--remote-settings needs an http or https URL or a file, e.g. http://127.0.0.1:8765/remote-settings.json");
+        "read the remote settings from SOURCE, an http(s) URL or a JSON file (kept in the settings for later starts; none: forget the source and its kept values)",
+        v => IsNone(v) || IsSettingsSource(v) ? v : null,
+        "--remote-settings needs an http or https URL, a file or none, e.g. http://127.0.0.1:8765/remote-settings.json");
 
     readonly Option<string?> _feedBase = Needs<string?>("--feed-base", "URL",
-        "fetch the cross-promotion feed from URL, a scheme and host such as http://127.0.0.1:8765 (kept in the settings for later starts)",
-        v => Urls.IsSchemeAndHost(v) ? v : null,
-        "--feed-base needs an http or https scheme and host only, e.g. http://127.0.0.1:8765");
+        "fetch the cross-promotion feed from URL, a scheme and host such as http://127.0.0.1:8765 (kept in the settings for later starts; none: forget it)",
+        v => IsNone(v) || Urls.IsSchemeAndHost(v) ? v : null,
+        "--feed-base needs an http or https scheme and host only, or none, e.g. http://127.0.0.1:8765");
 
     readonly Option<bool> _adsFail = new("--ads-fail") { Description = "no ad ever loads (the video buttons stay disabled)" };
 
@@ -156,6 +158,11 @@ internal sealed class CommandLine
             v => IsValue(v) && read(v) is T value ? (value, null) : (default!, $"{needs} (got '{Shown(v)}')."));
 
     /// <summary>A value given, not another option taken for one.</summary>
+    /// <summary>The value that turns a service off: for this run, or (a stored address) for good.</summary>
+    public const string None = "none";
+
+    public static bool IsNone(string? v) => string.Equals(v?.Trim(), None, StringComparison.OrdinalIgnoreCase);
+
     static bool IsValue(string v) => !string.IsNullOrWhiteSpace(v) && !v.StartsWith("--", StringComparison.Ordinal);
 
     static string Shown(string v) => v.StartsWith("--", StringComparison.Ordinal) ? "" : v;

@@ -130,14 +130,26 @@ internal sealed class DesktopHost
     static bool IsWebAddress(string source) =>
         source.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || source.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// The two addresses are kept in the settings, where the game reads the feed's and later starts find both. A
+    /// file is kept by its full path, so a later start from another folder still finds the same file; "none" forgets
+    /// what an earlier start stored, the kept remote values with it.
+    /// </summary>
+    internal static void KeepAddresses(Options options, StoredSettings settings, string dataDir)
+    {
+        if (options.RemoteSettings is { } given)
+        {
+            bool none = CommandLine.IsNone(given);
+            settings.SetText(StoredKeys.RemoteSettingsSource, none ? "" : IsWebAddress(given) ? given : Path.GetFullPath(given));
+            if (none) RemoteSettingsService.Forget(dataDir);
+        }
+        if (options.FeedBase is { } feed) settings.SetText(StoredKeys.MoreAppBase, CommandLine.IsNone(feed) ? "" : feed);
+    }
+
     /// <summary>The outside services: HTTP, remote settings (the last good document; the first fetch waits for the first frame), the self-drawn ads, the picture decoder.</summary>
     void StartServices(StoredSettings settings)
     {
-        // The two addresses are kept in the settings, where the game reads the feed's and later starts find both.
-        // A file is kept by its full path, so a later start from another folder still finds the same file.
-        if (_options.RemoteSettings is { } given)
-            settings.SetText(StoredKeys.RemoteSettingsSource, IsWebAddress(given) ? given : Path.GetFullPath(given));
-        if (_options.FeedBase is { } feed) settings.SetText(StoredKeys.MoreAppBase, feed);
+        KeepAddresses(_options, settings, _dataDir);
         var services = _runtime.Services;
         services.Images = new StbImageDecoder();
         var source = settings.GetText(StoredKeys.RemoteSettingsSource);

@@ -2,6 +2,7 @@ using System.Text;
 using BrickVolley.Engine;
 using BrickVolley.Engine.Tests;
 using BrickVolley.Game;
+using BrickVolley.Game.Rules;
 using BrickVolley.Game.Tests;
 
 namespace BrickVolley.Desktop.Tests;
@@ -113,5 +114,26 @@ public sealed class RemoteSettingsServiceTests : IDisposable
         Assert.Equal(bonus, kept.GetInt("ball_bonus", 0));
         Assert.Equal(table, LevelOneBalls(kept, _main));
         Assert.Contains(log.Messages, m => m.StartsWith("Remote setting 'ball_bonus' = ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task None_on_the_command_line_forgets_the_stored_source_its_kept_values_and_the_feed_address()
+    {
+        await using var server = new LoopbackHttpServer((r, s, c) => LoopbackHttpServer.Respond(s, 200, "OK", """{"ball_bonus":3}"""u8.ToArray()));
+        using var settings = new StoredSettings(_data);
+        var (first, _) = CommandLine.Parse(["--remote-settings", server.Url("/remote-settings.json"), "--feed-base", server.Url("")]);
+        DesktopHost.KeepAddresses(first!, settings, _data);
+        await Fetch(Service(settings.GetText(StoredKeys.RemoteSettingsSource)));
+        Assert.True(File.Exists(Path.Combine(_data, RemoteSettingsService.CacheFileName)));
+
+        // A later start with neither option keeps both; one with "none" forgets them.
+        DesktopHost.KeepAddresses(CommandLine.Parse([]).Options!, settings, _data);
+        Assert.Equal(3, Service(settings.GetText(StoredKeys.RemoteSettingsSource)).GetInt("ball_bonus", 0));
+        var (none, error) = CommandLine.Parse(["--remote-settings", "none", "--feed-base", "none", "--otlp-endpoint", "none", "--mqtt-broker", "none"]);
+        Assert.Null(error);
+        DesktopHost.KeepAddresses(none!, settings, _data);
+        Assert.Equal(("", ""), (settings.GetText(StoredKeys.RemoteSettingsSource), settings.GetText(StoredKeys.MoreAppBase)));
+        Assert.False(File.Exists(Path.Combine(_data, RemoteSettingsService.CacheFileName)));
+        Assert.Equal(0, Service(settings.GetText(StoredKeys.RemoteSettingsSource)).GetInt("ball_bonus", 0));
     }
 }

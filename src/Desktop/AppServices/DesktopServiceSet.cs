@@ -38,6 +38,7 @@ internal sealed class DesktopServiceSet : IDisposable
 
         // The command line for this run, then the OpenTelemetry ecosystem's own variable, then the stored setting.
         var collector = Setting(otlpEndpoint ?? NonEmpty(environment(ServiceEndpoints.OtelEndpointVariable)), settings, StoredKeys.OtlpEndpoint);
+        if (CommandLine.IsNone(otlpEndpoint)) Log.Info("No analytics export this run (--otlp-endpoint none).");
         OtlpExport? export = null;
         if (collector is not null && ServiceEndpoints.CollectorLogsUrl(collector, out _) is { } logsUrl)
         {
@@ -51,7 +52,9 @@ internal sealed class DesktopServiceSet : IDisposable
         if (brokerText is not null)
         {
             if (ServiceEndpoints.Broker(brokerText, out var why) is { } at)
+            {
                 broker = new MqttMessaging(at.Host, at.Port, InstallId.For(installId, InstallId.MessagingService), new MainThreadPrompt(runtime));
+            }
             else
                 Log.Warning("The message broker setting is not usable, so push messages are off: " + why);
         }
@@ -60,13 +63,30 @@ internal sealed class DesktopServiceSet : IDisposable
         runtime.Services.Analytics = new DesktopAnalytics(eventLog, export);
         runtime.Services.AppServices = app;
         runtime.Services.Social = new DesktopSocialSdk();
-        return new DesktopServiceSet(eventLog, export, broker, app);
+        var set = new DesktopServiceSet(eventLog, export, broker, app);
+        set.ApplySwitches(settings, atStart: true);
+        runtime.Services.SwitchesChanged = () => set.ApplySwitches(settings, atStart: false);
+        return set;
+    }
+
+    /// <summary>The privacy switches: off, the broker is disconnected and nothing more goes to the collector.</summary>
+    void ApplySwitches(StoredSettings settings, bool atStart)
+    {
+        bool push = PrivacySwitches.IsOn(settings, StoredKeys.PushMessagesOff);
+        if (Broker is not null && (push == Broker.IsOff)) Broker.SetOn(push);
+        bool usage = PrivacySwitches.IsOn(settings, StoredKeys.UsageDataOff);
+        if (Export is not null && (atStart || Export.Sending != usage))
+        {
+            Export.Sending = usage;
+            if (!usage) Log.Info("Sending usage data is switched off: events stay in the local event log only.");
+        }
     }
 
     static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 
     static string? Setting(string? given, StoredSettings settings, string key)
     {
+        if (CommandLine.IsNone(given)) return null;
         var text = given ?? settings.GetText(key);
         return string.IsNullOrWhiteSpace(text) ? null : text.Trim();
     }

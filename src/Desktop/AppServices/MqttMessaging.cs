@@ -31,7 +31,12 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
     readonly MqttClientFactory _factory = new();
     readonly IMqttClient _client;
     readonly MqttClientOptions _options;
-    readonly CancellationTokenSource _stop = new();
+    CancellationTokenSource _stop = new();
+    readonly object _runLock = new();
+    // Off: the player switched push messages off; no connection is made until they are switched on again.
+    volatile bool _off;
+    bool _disposed;
+    Task _switching = Task.CompletedTask;
     readonly SemaphoreSlim _wake = new(0);
     readonly ConcurrentQueue<(string Topic, TaskCompletionSource Done)> _toSubscribe = new();
     readonly ConcurrentDictionary<string, byte> _topics = new();
@@ -85,10 +90,61 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
     /// <summary>True while connected to the broker.</summary>
     public bool IsConnected => _client.IsConnected;
 
-    /// <summary>Starts the connection loop (once).</summary>
+    /// <summary>Starts the connection loop (once), unless push messages are switched off.</summary>
     public void Start()
     {
-        _loop ??= Task.Run(() => RunAsync(_stop.Token));
+        lock (_runLock)
+        {
+            if (_off || _disposed) return;
+            var stop = _stop.Token;
+            _loop ??= Task.Run(() => RunAsync(stop));
+        }
+    }
+
+    /// <summary>
+    /// The player's switch: off ends the connection and makes no new one; on connects again (with every topic asked
+    /// for so far). The disconnect runs in the background, so the frame that turns it off never waits on the broker.
+    /// </summary>
+    public Task SetOn(bool on)
+    {
+        lock (_runLock)
+        {
+            _off = !on;
+            _switching = _switching.ContinueWith(_ =>
+            {
+                if (on) Start();
+                else StopLoop(switchedOff: true);
+            }, TaskScheduler.Default);
+            return _switching;
+        }
+    }
+
+    /// <summary>Whether the player has switched push messages off.</summary>
+    public bool IsOff => _off;
+
+    void StopLoop(bool switchedOff)
+    {
+        Task? loop;
+        CancellationTokenSource stop;
+        lock (_runLock)
+        {
+            loop = _loop;
+            stop = _stop;
+            _loop = null;
+            _stop = new CancellationTokenSource();
+        }
+        if (loop is null) return;
+        stop.Cancel();
+        try
+        {
+            if (_client.IsConnected)
+                _client.DisconnectAsync(_factory.CreateClientDisconnectOptionsBuilder().Build(), CancellationToken.None).Wait(TimeSpan.FromSeconds(1));
+        }
+        catch (Exception e) when (e is AggregateException or MQTTnet.Exceptions.MqttCommunicationException or ObjectDisposedException) { }
+        try { loop.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { }
+        _wakeWait = null;
+        if (switchedOff) Log.Info($"Disconnected from the message broker at {Where}: push messages are switched off.");
     }
 
     public Task SubscribeAsync(string topic)
@@ -261,15 +317,9 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
 
     public void Dispose()
     {
-        _stop.Cancel();
-        try
-        {
-            if (_client.IsConnected)
-                _client.DisconnectAsync(_factory.CreateClientDisconnectOptionsBuilder().Build(), CancellationToken.None).Wait(TimeSpan.FromSeconds(1));
-        }
-        catch (Exception e) when (e is AggregateException or MQTTnet.Exceptions.MqttCommunicationException or ObjectDisposedException) { }
-        try { _loop?.Wait(TimeSpan.FromSeconds(2)); }
-        catch (AggregateException) { }
+        lock (_runLock) _disposed = true;
+        _switching.Wait(TimeSpan.FromSeconds(4));
+        StopLoop(switchedOff: false);
         _client.Dispose();
     }
 }

@@ -67,9 +67,19 @@ internal sealed class OtlpExport : IDisposable
         Log.Info($"Analytics are also exported to the collector at {_watch.Where}.");
     }
 
+    volatile bool _sending = true;
+
+    /// <summary>The player's usage-data switch: while false nothing is queued, so nothing is sent.</summary>
+    public bool Sending
+    {
+        get => _sending;
+        set => _sending = value;
+    }
+
     /// <summary>Queues one event for export; any thread, never blocks.</summary>
     public void Send(string source, string name, IReadOnlyDictionary<string, object?>? parameters)
     {
+        if (!_sending) return;
         var attributes = new List<KeyValuePair<string, object?>>(2 + (parameters?.Count ?? 0))
         {
             new("event.name", name),

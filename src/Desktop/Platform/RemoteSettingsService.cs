@@ -101,6 +101,20 @@ internal sealed class RemoteSettingsService : IRemoteSettings
         };
     }
 
+    /// <summary>Removes the kept copy (the player said the game has no remote settings any more).</summary>
+    public static void Forget(string dataDir)
+    {
+        var path = Path.Combine(dataDir, CacheFileName);
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The kept remote settings in '{path}' could not be removed: {e.Message}");
+        }
+    }
+
     void LoadCache()
     {
         // Never more than a fetch may bring.

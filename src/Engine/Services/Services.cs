@@ -92,6 +92,12 @@ public sealed class Services
 
     /// <summary>Static methods of platform classes (the notification plugin); the host registers what it has.</summary>
     public IAndroidClassBridge AndroidClasses { get; set; } = new AndroidClassRegistry();
+
+    /// <summary>
+    /// Called on the main thread after the player turned an outside service on or off in the stored settings; the
+    /// host connects or disconnects at once. Headless: nothing to do.
+    /// </summary>
+    public Action? SwitchesChanged { get; set; }
 }
 
 /// <summary>Opens nothing and says so in the log (headless runs).</summary>

@@ -69,9 +69,21 @@ public sealed class NotificationSystem : Behaviour
             CancelAllNotification();
             // "Not now" to the notification question is an answer for the reminders too.
             if (Declined(Runtime.Settings)) Log.Info("The player declined notifications, so no reminders are planned.");
+            else if (SwitchedOff(Runtime.Settings)) Log.Info("Reminders are switched off in the privacy settings, so none are planned.");
             else SetupNewNotification();
         }
         Log.Info("Created notification crossplatform android");
+    }
+
+    /// <summary>Whether the player switched reminders off (the privacy page).</summary>
+    public static bool SwitchedOff(StoredSettings? settings) => settings?.GetInt(StoredKeys.RemindersOff) == 1;
+
+    /// <summary>After the reminders switch changed: the plan taken back, and made again when reminders are wanted.</summary>
+    public void Replan()
+    {
+        if (notification is null || !_enableNotify) return;
+        CancelAllNotification();
+        if (!Declined(Runtime.Settings) && !SwitchedOff(Runtime.Settings)) SetupNewNotification();
     }
 
     /// <summary>Whether the player answered the notification question with no.</summary>

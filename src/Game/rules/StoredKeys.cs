@@ -85,6 +85,11 @@ public static class StoredKeys
 
     /// <summary>The key code bound to one of the game's key actions: "Key" and the action's name (<see cref="KeyBinding"/>).</summary>
     public const string KeyBindingPrefix = "Key";
+    /// <summary>The privacy switches, 1 when the player turned the service off (absent: on). Off: no reminder is
+    /// planned, no broker and no collector is connected to.</summary>
+    public const string RemindersOff = "RemindersOff";
+    public const string PushMessagesOff = "PushMessagesOff";
+    public const string UsageDataOff = "UsageDataOff";
 
     static readonly string[] SkinKeys = BuildSkinKeys();
     static readonly string[] BindingKeys = BuildBindingKeys();
@@ -175,6 +180,9 @@ public static class StoredKeys
             (RichadxBannerId, Kind.Text),
             (RichadxInterstitialId, Kind.Text),
             (AdsRewardedOnly, Kind.Int),
+            (RemindersOff, Kind.Int),
+            (PushMessagesOff, Kind.Int),
+            (UsageDataOff, Kind.Int),
         ]);
         foreach (var k in BindingKeys) all.Add((k, Kind.Int));
         all.Add((ColourBlind, Kind.Int));

@@ -257,6 +257,24 @@ public sealed class MessagingEndToEndTests : IDisposable
         Assert.InRange(_log.Messages.Count(l => l.Contains("another client with this game's id", StringComparison.Ordinal)), 1, 2);
     }
 
+    [SkippableFact]
+    public async Task Push_messages_switched_off_disconnect_at_once_and_switched_on_connect_again()
+    {
+        Skip.If(_broker.Unavailable is not null, _broker.Unavailable);
+        StartGame();
+        var switches = Rt!.Find("Canvas")!.FindChild("PanelSetting/" + PrivacyPanel.Name)!.GetComponent<PrivacySwitches>()!;
+        switches.Toggle(1);
+        StepUntilLogged($"Disconnected from the message broker at 127.0.0.1:{_broker.Port}: push messages are switched off.");
+        Assert.False(_services!.Broker!.IsConnected);
+        await Publish("English", """{"notification": {"title": "While off", "body": "never"}}""");
+
+        switches.Toggle(1);
+        await Publish("English", """{"data": {"marker": "2"}}""", retain: true);
+        var lines = StepUntilLogged("  marker: 2");
+        Assert.Equal(2, lines.Count(l => l == "Subscribed to the message topic 'English'."));
+        Assert.DoesNotContain("title: While off", lines);
+    }
+
     sealed class NoPrompt : IPermissionPromptSource
     {
         public Task<bool> Ask() => Task.FromResult(false);

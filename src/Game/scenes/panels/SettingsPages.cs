@@ -16,7 +16,7 @@ public static class SettingsPages
     [
         new("ButtonControls", "Controls", ControlsPanel.Build),
         new("ButtonAccessibility", "Accessibility", AccessibilityPanel.Build),
-        // "Privacy" goes here, above "About".
+        new("ButtonPrivacy", "Privacy", PrivacyPanel.Build),
         new("ButtonAbout", "About", AboutPage.Build),
     ];
 }
