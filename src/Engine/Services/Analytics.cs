@@ -30,26 +30,89 @@ public sealed class RecordingAnalytics : IAnalytics
 }
 
 /// <summary>
-/// Analytics on the desktop: every event becomes one JSON line {"time", "source", "name", "parameters"} appended to
-/// an event log in the data folder. "time" is UTC in ISO 8601 with a "Z" ("2026-12-24T06:30:00.0000000Z");
+/// Analytics on the desktop: every event becomes one JSON line {"time", "source", "name", "parameters", "id"}
+/// appended to an event log in the data folder. "time" is UTC in ISO 8601 with a "Z" ("2026-12-24T06:30:00.0000000Z");
 /// "source" says which analytics path sent it: <see cref="EngineSource"/> for the engine's custom events, another
-/// name (the app-services SDK's) through <see cref="Write"/>. The line is formatted on the caller's thread and
+/// name (the app-services SDK's) through <see cref="Write"/>; "id" is the event's own random id, the same however
+/// often the event is sent on, so a collector can drop a copy. The line is formatted on the caller's thread and
 /// written by a background writer, so the frame loop never waits on the disk.
+/// <para>
+/// Past <see cref="MaxFileBytes"/> the log is rotated like the game's log: the file becomes "events.N.jsonl" (N one
+/// more than the newest such file) and a new one is started. Of the rotated files the newest is kept, and any
+/// older one that <see cref="StillNeeded"/> claims (an export that has not shipped it yet), up to
+/// <see cref="MaxRotatedFiles"/>.
+/// </para>
 /// </summary>
 public sealed class EventLogAnalytics : IAnalytics, IDisposable
 {
+    public const long MaxFileBytes = 1024 * 1024;
+    /// <summary>Rotated files kept at most, however much is unshipped: a collector away for weeks costs a bounded disk.</summary>
+    public const int MaxRotatedFiles = 16;
+
     readonly BlockingCollection<string> _lines = new(new ConcurrentQueue<string>(), 4096);
     readonly Thread _writer;
     readonly string _path;
     readonly Func<DateTimeOffset> _clock;
+    readonly long _maxFileBytes;
 
-    public EventLogAnalytics(string path, Func<DateTimeOffset>? clock = null)
+    /// <param name="path">The event log file.</param>
+    /// <param name="clock">The events' time; the system clock by default.</param>
+    /// <param name="maxFileBytes">Size past which the file is rotated (tests give a small one).</param>
+    public EventLogAnalytics(string path, Func<DateTimeOffset>? clock = null, long maxFileBytes = MaxFileBytes)
     {
-        _path = path;
+        _path = Path.GetFullPath(path);
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _maxFileBytes = maxFileBytes;
+        Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "event-log" };
         _writer.Start();
+    }
+
+    /// <summary>Held while the log is rotated; a reader of the files takes it so no file is renamed under it.</summary>
+    public object RotationLock { get; } = new();
+
+    /// <summary>
+    /// Whether a rotated file (by path) must still be kept; asked under <see cref="RotationLock"/>. Unset: only the
+    /// newest rotated file is kept.
+    /// </summary>
+    public Func<string, bool>? StillNeeded { get; set; }
+
+    /// <summary>Raised on the writer thread, under <see cref="RotationLock"/>, with the path the current file was renamed to.</summary>
+    public event Action<string>? Rotated;
+
+    /// <summary>Raised on the writer thread after new lines reached the disk.</summary>
+    public event Action? Written;
+
+    /// <summary>The rotated files, oldest first, then the current one: every event still on disk, in order.</summary>
+    public List<string> Files()
+    {
+        var files = Rotations();
+        files.Add(_path);
+        return files;
+    }
+
+    List<string> Rotations()
+    {
+        var dir = Path.GetDirectoryName(_path)!;
+        var stem = Path.GetFileNameWithoutExtension(_path);
+        var ext = Path.GetExtension(_path);
+        var found = new List<(long N, string Path)>();
+        foreach (var f in Directory.EnumerateFiles(dir, stem + ".*" + ext))
+        {
+            var middle = Path.GetFileName(f)[(stem.Length + 1)..^ext.Length];
+            if (middle.Length is > 0 and < 19 && middle.All(char.IsAsciiDigit)) found.Add((long.Parse(middle, CultureInfo.InvariantCulture), f));
+        }
+        found.Sort((a, b) => a.N.CompareTo(b.N));
+        return found.ConvertAll(f => f.Path);
+    }
+
+    /// <summary>The number of a rotated file ("events.12.jsonl": 12); the current file counts as after every one.</summary>
+    public long Order(string file)
+    {
+        if (string.Equals(Path.GetFullPath(file), _path, StringComparison.Ordinal)) return long.MaxValue;
+        var name = Path.GetFileNameWithoutExtension(file);
+        int dot = name.LastIndexOf('.');
+        return dot > 0 && long.TryParse(name[(dot + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out long n) ? n : -1;
     }
 
     /// <summary>The source of the engine's own custom events.</summary>
@@ -63,13 +126,13 @@ public sealed class EventLogAnalytics : IAnalytics, IDisposable
     /// <summary>Appends one event sent by <paramref name="source"/>; any thread.</summary>
     public void Write(string source, string name, IReadOnlyDictionary<string, object?>? parameters = null)
     {
-        var line = Format(_clock(), source, name, parameters);
+        var line = Format(_clock(), source, name, parameters, Guid.NewGuid().ToString("N"));
         // A full queue means the disk is stuck: drop the event rather than stall the game.
         if (!_lines.TryAdd(line)) Log.Warning($"Event log is backed up; event '{name}' dropped.");
     }
 
     /// <summary>One event as its JSON line.</summary>
-    public static string Format(DateTimeOffset time, string source, string name, IReadOnlyDictionary<string, object?>? parameters)
+    public static string Format(DateTimeOffset time, string source, string name, IReadOnlyDictionary<string, object?>? parameters, string? id = null)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -87,6 +150,7 @@ public sealed class EventLogAnalytics : IAnalytics, IDisposable
                     WriteValue(w, value);
                 }
             w.WriteEndObject();
+            if (id is not null) w.WriteString("id", id);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
@@ -122,16 +186,35 @@ public sealed class EventLogAnalytics : IAnalytics, IDisposable
 
     void WriteLoop()
     {
+        FileStream? stream = null;
+        StreamWriter? writer = null;
         try
         {
-            using var stream = DataFile.OpenAppend(_path, "The event log");
-            using var writer = new StreamWriter(stream, new UTF8Encoding(false));
+            stream = DataFile.OpenAppend(_path, "The event log");
+            writer = new StreamWriter(stream, new UTF8Encoding(false));
+            long size = stream.Length;
             foreach (var line in _lines.GetConsumingEnumerable())
             {
-                if (line.Length > 0) writer.WriteLine(line);
+                if (line.Length > 0)
+                {
+                    long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+                    if (size > 0 && size + bytes > _maxFileBytes)
+                    {
+                        writer.Dispose();
+                        Rotate();
+                        stream = DataFile.OpenAppend(_path, "The event log");
+                        writer = new StreamWriter(stream, new UTF8Encoding(false));
+                        size = stream.Length;
+                    }
+                    // One "\n" on every system: readers split on it.
+                    writer.Write(line);
+                    writer.Write('\n');
+                    size += bytes;
+                }
                 if (_lines.Count == 0 || line.Length == 0)
                 {
                     writer.Flush();
+                    Guarded(Written);
                     while (_flushes.TryDequeue(out var f)) f.Set();
                 }
             }
@@ -141,6 +224,45 @@ public sealed class EventLogAnalytics : IAnalytics, IDisposable
             Log.Error($"Event log '{_path}' cannot be written; events from now on are lost.", e);
             while (_flushes.TryDequeue(out var f)) f.Set();
         }
+        finally
+        {
+            try { writer?.Dispose(); }
+            catch (IOException) { }
+        }
+    }
+
+    void Rotate()
+    {
+        lock (RotationLock)
+        {
+            var rotated = Rotations();
+            long next = rotated.Count == 0 ? 1 : Order(rotated[^1]) + 1;
+            var target = Path.Combine(Path.GetDirectoryName(_path)!,
+                Path.GetFileNameWithoutExtension(_path) + "." + next.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(_path));
+            DataFile.Prepare(target, "A rotated event log");
+            File.Move(_path, target);
+            rotated.Add(target);
+            try { Rotated?.Invoke(target); }
+            catch (Exception e) { Log.Error("An event log rotation listener failed.", e); }
+            // The newest rotated file stays, like the game log's previous file; older ones while still needed.
+            int dropped = 0;
+            for (int i = 0; i < rotated.Count - 1; i++)
+            {
+                bool needed = StillNeeded?.Invoke(rotated[i]) ?? false;
+                if (needed && rotated.Count - i <= MaxRotatedFiles) continue;
+                if (needed) dropped++;
+                try { File.Delete(rotated[i]); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Old event log '{rotated[i]}' could not be removed: {e.Message}"); }
+            }
+            if (dropped > 0)
+                Log.Warning($"The event log kept {MaxRotatedFiles} files the export has not shipped; the oldest {dropped} went unshipped.");
+        }
+    }
+
+    static void Guarded(Action? handler)
+    {
+        try { handler?.Invoke(); }
+        catch (Exception e) { Log.Error("An event log listener failed.", e); }
     }
 
     public void Dispose()
