@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BrickVolley.Engine.Tests;
 
 namespace BrickVolley.Desktop.Tests;
 
@@ -16,10 +17,11 @@ public sealed class DataFolderHazardTests : IDisposable
     [
         "settings.json", "folder.lock", "folder.owner", "notifications.json", "remote-settings.json",
         "events.jsonl", "brickvolley.log", "brickvolley.log.1", "device-id", ".app-services-probe",
+        "events.1.jsonl", "events.shipped",
     ];
 
     // Read whole at start, so each of them is refused however it is made.
-    static readonly string[] ReadAtStart = ["settings.json", "notifications.json", "remote-settings.json"];
+    static readonly string[] ReadAtStart = ["settings.json", "notifications.json", "remote-settings.json", "events.shipped"];
 
     // Opened for appending or locking: only what is not a regular file is moved.
     static readonly string[] OpenedAtStart = ["folder.lock", "events.jsonl", "brickvolley.log"];
@@ -51,7 +53,8 @@ public sealed class DataFolderHazardTests : IDisposable
         var source = Path.Combine(_temp, "source.json");
         File.WriteAllText(source, """{"ball_bonus": 0}""");
         var game = Run(Tool("src", "Desktop", "brickvolley.dll"),
-            ["--windowed", "540x960", "--exit-after", "1.5", "--data-dir", data, "--remote-settings", source], _screen.Display);
+            ["--windowed", "540x960", "--exit-after", "1.5", "--data-dir", data, "--remote-settings", source,
+             "--otlp-endpoint", "http://127.0.0.1:" + LoopbackHttpServer.ClosedPort()], _screen.Display);
         Assert.True(game.Exit == 0, $"the game exited {game.Exit}: {game.Err}");
         Assert.DoesNotContain("   at ", game.Err + game.Out);
         var expected = kind == "huge sparse file" ? ReadAtStart : ReadAtStart.Concat(OpenedAtStart);

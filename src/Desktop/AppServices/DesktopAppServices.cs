@@ -18,16 +18,14 @@ internal sealed class DesktopAppServices : IAppServices, IAppAnalytics
     readonly string _dataDir;
     readonly string? _collectorSetting;
     readonly EventLogAnalytics _eventLog;
-    readonly OtlpExport? _export;
     volatile bool _collecting;
     TimeSpan _sessionTimeout = TimeSpan.FromMinutes(30);
 
     /// <param name="collectorSetting">The collector URL as set (checked here); null or empty when none is set.</param>
-    public DesktopAppServices(string dataDir, EventLogAnalytics eventLog, OtlpExport? export, string? collectorSetting, IMessaging messaging)
+    public DesktopAppServices(string dataDir, EventLogAnalytics eventLog, string? collectorSetting, IMessaging messaging)
     {
         _dataDir = dataDir;
         _eventLog = eventLog;
-        _export = export;
         _collectorSetting = collectorSetting;
         Messaging = messaging;
     }
@@ -80,19 +78,16 @@ internal sealed class DesktopAppServices : IAppServices, IAppAnalytics
     {
         if (!_collecting) return;
         var parameters = new Dictionary<string, object?>(1) { [parameterName] = value };
+        // The export ships the event log, so it gets this event from there.
         _eventLog.Write(Source, name, parameters);
-        _export?.Send(Source, name, parameters);
     }
 }
 
 /// <summary>The engine's custom events on the desktop: into the event log and, when a collector is set, to it.</summary>
-internal sealed class DesktopAnalytics(EventLogAnalytics eventLog, OtlpExport? export) : IAnalytics
+internal sealed class DesktopAnalytics(EventLogAnalytics eventLog) : IAnalytics
 {
-    public void CustomEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null)
-    {
+    public void CustomEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) =>
         eventLog.Write(EventLogAnalytics.EngineSource, name, parameters);
-        export?.Send(EventLogAnalytics.EngineSource, name, parameters);
-    }
 }
 
 /// <summary>The desktop's social SDK: no social service is configured, which it says once when started.</summary>

@@ -44,7 +44,7 @@ internal sealed class DesktopServiceSet : IDisposable
         {
             var headers = ServiceEndpoints.OtelHeaders(environment(ServiceEndpoints.OtelHeadersVariable), out var headersWhy);
             if (headersWhy is not null) Log.Warning($"{ServiceEndpoints.OtelHeadersVariable} is not used: {headersWhy}.");
-            export = new OtlpExport(logsUrl, installId, headers: headers);
+            export = new OtlpExport(logsUrl, installId, eventLog, headers);
         }
 
         MqttMessaging? broker = null;
@@ -59,8 +59,8 @@ internal sealed class DesktopServiceSet : IDisposable
                 Log.Warning("The message broker setting is not usable, so push messages are off: " + why);
         }
 
-        var app = new DesktopAppServices(dataDir, eventLog, export, collector, broker ?? (IMessaging)new NoBrokerMessaging());
-        runtime.Services.Analytics = new DesktopAnalytics(eventLog, export);
+        var app = new DesktopAppServices(dataDir, eventLog, collector, broker ?? (IMessaging)new NoBrokerMessaging());
+        runtime.Services.Analytics = new DesktopAnalytics(eventLog);
         runtime.Services.AppServices = app;
         runtime.Services.Social = new DesktopSocialSdk();
         var set = new DesktopServiceSet(eventLog, export, broker, app);
@@ -94,6 +94,8 @@ internal sealed class DesktopServiceSet : IDisposable
     public void Dispose()
     {
         Broker?.Dispose();
+        // The log first, so its last events are on disk; the export then ships what it can before it is stopped.
+        EventLog.Flush();
         Export?.Dispose();
         EventLog.Dispose();
     }

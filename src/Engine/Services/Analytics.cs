@@ -241,10 +241,21 @@ public sealed class EventLogAnalytics : IAnalytics, IDisposable
                 Path.GetFileNameWithoutExtension(_path) + "." + next.ToString(CultureInfo.InvariantCulture) + Path.GetExtension(_path));
             DataFile.Prepare(target, "A rotated event log");
             File.Move(_path, target);
-            rotated.Add(target);
             try { Rotated?.Invoke(target); }
             catch (Exception e) { Log.Error("An event log rotation listener failed.", e); }
-            // The newest rotated file stays, like the game log's previous file; older ones while still needed.
+            Prune();
+        }
+    }
+
+    /// <summary>
+    /// Removes the rotated files no longer needed: the newest stays, like the game log's previous file; older ones
+    /// while <see cref="StillNeeded"/> claims them, up to <see cref="MaxRotatedFiles"/>. Any thread.
+    /// </summary>
+    public void Prune()
+    {
+        lock (RotationLock)
+        {
+            var rotated = Rotations();
             int dropped = 0;
             for (int i = 0; i < rotated.Count - 1; i++)
             {

@@ -127,6 +127,23 @@ public static class DataFile
         return AtomicFile.Write(path, bytes);
     }
 
+    /// <summary>
+    /// Opens a regular file for reading while another thread appends to it, renames or removes it, without waiting
+    /// on a FIFO; null when it is missing or not a regular file (left where it is).
+    /// </summary>
+    /// <exception cref="IOException">It cannot be opened.</exception>
+    /// <exception cref="UnauthorizedAccessException">It cannot be opened.</exception>
+    public static FileStream? OpenShared(string path)
+    {
+        FileStream stream;
+        try { stream = Posix.OpenReadNoWait(path); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+        if (Posix.IsRegularFile(stream.SafeFileHandle) ?? stream.CanSeek) return stream;
+        stream.Dispose();
+        return null;
+    }
+
     /// <summary>Opens <paramref name="path"/> for appending, after <see cref="Prepare"/>; made when missing.</summary>
     /// <exception cref="IOException">It cannot be opened.</exception>
     /// <exception cref="UnauthorizedAccessException">It cannot be opened.</exception>

@@ -41,23 +41,52 @@ public sealed class AnalyticsExportTests : IDisposable
         }
     }
 
+    /// <summary>The log records of every request the collector took, as (name, attributes) in order.</summary>
+    internal static List<(string Name, Dictionary<string, string> Attributes)> Records(LoopbackHttpServer server)
+    {
+        var records = new List<(string, Dictionary<string, string>)>();
+        foreach (var request in server.Requests)
+        {
+            using var doc = JsonDocument.Parse(request.Body);
+            foreach (var rl in doc.RootElement.GetProperty("resourceLogs").EnumerateArray())
+                foreach (var sl in rl.GetProperty("scopeLogs").EnumerateArray())
+                    foreach (var r in sl.GetProperty("logRecords").EnumerateArray())
+                    {
+                        var attributes = new Dictionary<string, string>();
+                        foreach (var a in r.GetProperty("attributes").EnumerateArray())
+                        {
+                            var v = a.GetProperty("value").EnumerateObject().First().Value;
+                            attributes[a.GetProperty("key").GetString()!] = v.ValueKind == JsonValueKind.String ? v.GetString()! : v.GetRawText();
+                        }
+                        records.Add((r.GetProperty("body").GetProperty("stringValue").GetString()!, attributes));
+                    }
+        }
+        return records;
+    }
+
     [Fact]
-    public async Task Events_reach_the_collector_as_log_records_with_their_names_and_only_the_install_id()
+    public async Task Events_reach_the_collector_as_log_records_with_their_names_ids_and_only_the_install_id()
     {
         await using var server = Collector();
-        using (var export = new OtlpExport(ServiceEndpoints.CollectorLogsUrl(server.Url(""), out _)!, InstallId, TimeSpan.FromMilliseconds(50)))
+        using var log = new EventLogAnalytics(Path.Combine(_dir, DesktopServiceSet.EventLogFileName));
+        using (var export = new OtlpExport(ServiceEndpoints.CollectorLogsUrl(server.Url(""), out _)!, InstallId, log))
         {
-            export.Send("engine", "game_win_level", new Dictionary<string, object?> { ["level_number"] = 12 });
-            export.Send("app-services", "share", new Dictionary<string, object?> { ["quantity"] = 3L });
+            log.Write("engine", "game_win_level", new Dictionary<string, object?> { ["level_number"] = 12 });
+            log.Write("app-services", "share", new Dictionary<string, object?> { ["quantity"] = 3L, ["ratio"] = 0.5 });
             Assert.True(export.Flush(5000));
         }
-        WaitFor(() => !server.Requests.IsEmpty);
-        var body = server.Requests.SelectMany(r => r.Body).ToArray();
         var request = server.Requests.First();
         Assert.Equal("POST", request.Method);
         Assert.Equal("/v1/logs", request.Target);
-        Assert.Equal("application/x-protobuf", request.Headers["Content-Type"]);
-        foreach (var text in new[] { "game_win_level", "level_number", "share", "app-services", "engine", InstallId, "brickvolley" })
+        Assert.Equal("application/json", request.Headers["Content-Type"]);
+        var records = Records(server);
+        Assert.Equal(["game_win_level", "share"], records.Select(r => r.Name));
+        Assert.Equal(("engine", "12"), (records[0].Attributes["event.source"], records[0].Attributes["level_number"]));
+        Assert.Equal(("3", "0.5"), (records[1].Attributes["quantity"], records[1].Attributes["ratio"]));
+        var ids = File.ReadAllLines(log.FilePath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("id").GetString()).ToList();
+        Assert.Equal(ids, records.Select(r => r.Attributes["event.id"]));
+        var body = server.Requests.SelectMany(r => r.Body).ToArray();
+        foreach (var text in new[] { InstallId, "brickvolley", "service.instance.id" })
             Assert.True(Contains(body, text), $"the export lacks '{text}'");
         foreach (var identifying in new[] { Environment.MachineName, Environment.UserName, "host.name", "process.pid" })
             Assert.False(Contains(body, identifying), $"the export carries '{identifying}'");
@@ -67,16 +96,18 @@ public sealed class AnalyticsExportTests : IDisposable
     public void A_dead_collector_blocks_nothing_and_costs_one_log_line()
     {
         var url = ServiceEndpoints.CollectorLogsUrl($"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}", out _)!;
+        using var log = new EventLogAnalytics(Path.Combine(_dir, DesktopServiceSet.EventLogFileName));
+        using var export = new OtlpExport(url, InstallId, log);
         var clock = Stopwatch.StartNew();
-        var export = new OtlpExport(url, InstallId, TimeSpan.FromMilliseconds(20));
-        // Far more than the queue holds: the surplus is dropped, nothing waits.
-        for (int i = 0; i < OtlpExport.MaxQueueSize * 2; i++) export.Send("engine", "game_play", null);
+        for (int i = 0; i < 3000; i++) log.CustomEvent("game_play");
         var sent = clock.Elapsed;
-        export.Flush(3000);
-        export.Send("engine", "game_play", null);
-        export.Flush(3000);
-        export.Dispose();
-        Assert.True(sent < TimeSpan.FromSeconds(5), $"queueing took {sent}");
+        for (int i = 0; i < 3; i++)
+        {
+            long failures = export.Counts.Failures;
+            export.Wake();
+            WaitFor(() => export.Counts.Failures > failures);
+        }
+        Assert.True(sent < TimeSpan.FromSeconds(5), $"writing took {sent}");
         Assert.Single(_log.Messages, l => l.StartsWith("Analytics export to the collector", StringComparison.Ordinal));
     }
 
@@ -129,7 +160,7 @@ public sealed class AnalyticsExportTests : IDisposable
         rt.Services.Analytics.CustomEvent("game_play");
         app.Analytics.SetAnalyticsCollectionEnabled(true);
         app.Analytics.LogEvent("share", "quantity", 2L);
-        set.Export!.Flush(5000);
+        Assert.True(set.Export!.Flush(5000));
         set.Dispose();
 
         var lines = File.ReadAllLines(Path.Combine(_dir, DesktopServiceSet.EventLogFileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
@@ -149,11 +180,11 @@ public sealed class AnalyticsExportTests : IDisposable
         using var log = new EventLogAnalytics(Path.Combine(_dir, "events.jsonl"));
         var file = Path.Combine(_dir, "a-file");
         File.WriteAllText(file, "");
-        var unwritable = new DesktopAppServices(Path.Combine(file, "data"), log, null, null, new NoBrokerMessaging());
+        var unwritable = new DesktopAppServices(Path.Combine(file, "data"), log, null, new NoBrokerMessaging());
         Assert.Equal(DependencyStatus.UnavailableMissing, await unwritable.CheckAndFixDependenciesAsync());
-        var badCollector = new DesktopAppServices(_dir, log, null, "collector:4318", new NoBrokerMessaging());
+        var badCollector = new DesktopAppServices(_dir, log, "collector:4318", new NoBrokerMessaging());
         Assert.Equal(DependencyStatus.UnavailableInvalid, await badCollector.CheckAndFixDependenciesAsync());
-        var fine = new DesktopAppServices(_dir, log, null, null, new NoBrokerMessaging());
+        var fine = new DesktopAppServices(_dir, log, null, new NoBrokerMessaging());
         Assert.Equal(DependencyStatus.Available, await fine.CheckAndFixDependenciesAsync());
     }
 

@@ -14,16 +14,18 @@ internal sealed record ReceivedRequest(string Method, string Target, IReadOnlyDi
 /// </summary>
 internal sealed class LoopbackHttpServer : IAsyncDisposable
 {
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly Func<ReceivedRequest, Stream, CancellationToken, Task> _handler;
     private readonly Task _acceptLoop;
 
     public ConcurrentQueue<ReceivedRequest> Requests { get; } = new();
 
-    public LoopbackHttpServer(Func<ReceivedRequest, Stream, CancellationToken, Task> handler)
+    /// <param name="port">A given port (a collector coming back where it was); 0: a free one.</param>
+    public LoopbackHttpServer(Func<ReceivedRequest, Stream, CancellationToken, Task> handler, int port = 0)
     {
         _handler = handler;
+        _listener = new TcpListener(IPAddress.Loopback, port);
         _listener.Start();
         _acceptLoop = AcceptLoop();
     }
