@@ -185,6 +185,52 @@ public sealed class CrossPromotionTests : IDisposable
     }
 
     [Fact]
+    public async Task A_hostile_feed_of_large_pictures_costs_only_the_four_tiles_each_scaled_to_its_drawn_size()
+    {
+        var large = Pictures.Draw(new Pictures.Look(2048, 2048, 0x102030FF, 0x405060FF, 0xFFFFFFFF));
+        LoopbackHttpServer? server = null;
+        server = new LoopbackHttpServer(async (r, s, c) =>
+        {
+            string Pic(string name) => server!.Url("/" + name + ".png");
+            var small = string.Join(",", Enumerable.Range(0, 10).Select(i => $$"""{"url":"https://example.com/{{i}}","image":"{{Pic("small" + i)}}"}"""));
+            byte[] body = r.Target == MoreAppController.UrlPath
+                ? Encoding.UTF8.GetBytes($$"""{"smart_more_app":{"big_ad":{"url":"https://example.com/b","image":"{{Pic("big")}}"},"small_ad":[{{small}}]},"more_app":[{"appUrl":"https://example.com/m","thumbnailUrl":"{{Pic("more")}}","title":"M"}]}""")
+                : large;
+            await LoopbackHttpServer.Respond(s, 200, "OK", body);
+        });
+        _settings.SetText(StoredKeys.MoreAppBase, server.Url("/"));
+        _rt.Scenes.Load(MenuScene.Number);
+        _host.Step();
+        var c = MoreAppController.instance!;
+        RunUntil(() => c.isLoaded);
+        TapMoreGames();
+        RunUntil(() => Tile(0).isLoaded && Tile(1).isLoaded && Tile(2).isLoaded && Tile(3).isLoaded);
+
+        Assert.Equal(4, server.Requests.Count(r => r.Target.EndsWith(".png", StringComparison.Ordinal)));
+        long kept = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var sprite = Tile(i).AppImage!.Sprite!;
+            var (w, h) = MoreAppPanel.DrawnSize(i);
+            Assert.True(sprite.Width <= w && sprite.Height <= h, $"tile {i} keeps {sprite.Width} × {sprite.Height} for {w} × {h}");
+            Assert.True(Math.Max(sprite.Width, sprite.Height) >= Math.Min(w, h) - 1, $"tile {i} was scaled further than it is drawn");
+            kept += sprite.Width * (long)sprite.Height * 4;
+        }
+        Assert.True(kept <= MoreAppController.MaxPictureMemory, $"the tiles keep {kept} bytes");
+        await server.DisposeAsync();
+    }
+
+    [Fact]
+    public void The_shared_allowance_refuses_a_picture_that_would_pass_it_and_keeps_what_fits()
+    {
+        var budget = new MoreApp.PictureBudget(100);
+        Assert.True(budget.Take(60));
+        Assert.False(budget.Take(50));
+        Assert.True(budget.Take(40));
+        Assert.Equal(100, budget.Used);
+    }
+
+    [Fact]
     public async Task A_picture_of_50_MB_is_refused_by_the_download_limit_with_a_log_line()
     {
         var huge = new byte[50 * 1024 * 1024];

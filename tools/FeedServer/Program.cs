@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using BrickVolley.Game.Rules;
+using BrickVolley.Engine;
 using MoreApp;
 
 namespace BrickVolley.FeedServer;
@@ -14,25 +15,44 @@ namespace BrickVolley.FeedServer;
 public static class Program
 {
     const string Usage =
-        "usage: feedserver [--port N] [--ball-bonus N]\n" +
+        "usage: feedserver [--port N] [--ball-bonus N] [--hostile] [--write DIR --base URL]\n" +
         "  --port N        port on 127.0.0.1 (default 8765; 0 picks a free one)\n" +
-        "  --ball-bonus N  the remote \"ball_bonus\" served (default 3)";
+        "  --ball-bonus N  the remote \"ball_bonus\" served (default 3)\n" +
+        "  --hostile       a feed of ten small entries, every picture 2048 x 2048 pixels\n" +
+        "  --write DIR     write the files to DIR for a web server instead (with --base, the address they will be at)";
 
     public static int Main(string[] args)
     {
         int port = 8765, bonus = 3;
+        bool hostile = false;
+        string? write = null, baseUrl = null;
         for (int i = 0; i < args.Length; i++)
         {
+            bool Text(out string v) { v = i + 1 < args.Length ? args[++i] : ""; return v.Length > 0 && !v.StartsWith("--", StringComparison.Ordinal); }
             bool Int(out int v) { v = 0; return i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out v); }
             switch (args[i])
             {
                 case "--port" when Int(out var p) && p <= 65535: port = p; break;
                 case "--ball-bonus" when Int(out var b): bonus = b; break;
+                case "--hostile": hostile = true; break;
+                case "--write" when Text(out var d): write = d; break;
+                case "--base" when Text(out var u) && Urls.IsSchemeAndHost(u): baseUrl = u.TrimEnd('/'); break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
                 default: Console.Error.WriteLine($"feedserver: bad option '{args[i]}'.\n{Usage}"); return 2;
             }
         }
-        using var server = new SampleServer(port, bonus);
+        if (write is not null)
+        {
+            if (baseUrl is null)
+            {
+                Console.Error.WriteLine($"feedserver: --write needs --base URL, the scheme and host the files will be served at.\n{Usage}");
+                return 2;
+            }
+            var files = new SampleServer(0, bonus, hostile, baseUrl).Write(write);
+            Console.WriteLine($"Wrote {files} files to {Path.GetFullPath(write)} for {baseUrl}");
+            return 0;
+        }
+        using var server = new SampleServer(port, bonus, hostile);
         try { server.Start(); }
         catch (HttpListenerException e)
         {
@@ -68,22 +88,55 @@ internal sealed class SampleServer : IDisposable
     HttpListener _listener = new();
     readonly bool _anyPort;
     readonly int _bonus;
+    readonly bool _hostile;
+    readonly string? _base;
     readonly Dictionary<string, byte[]> _pictures = new();
     int _port;
     Thread? _loop;
 
-    public SampleServer(int port, int bonus)
+    /// <param name="hostile">Ten small entries and every picture 2048 × 2048: what the game must survive.</param>
+    /// <param name="baseUrl">Where the files will be served, when they are written for another server.</param>
+    public SampleServer(int port, int bonus, bool hostile = false, string? baseUrl = null)
     {
         _anyPort = port == 0;
         _port = _anyPort ? FreePort() : port;
         _bonus = bonus;
+        _hostile = hostile;
+        _base = baseUrl;
     }
 
-    public string BaseUrl => $"http://127.0.0.1:{_port}";
+    public string BaseUrl => _base ?? $"http://127.0.0.1:{_port}";
+
+    const int HostileSmall = 10, HostileSide = 2048;
+
+    void DrawPictures()
+    {
+        foreach (var (name, look) in Looks)
+            _pictures[name] = Pictures.Draw(_hostile ? look with { Width = HostileSide, Height = HostileSide } : look);
+        if (_hostile)
+            for (int i = 0; i < HostileSmall; i++)
+                _pictures[$"small-{i}.png"] = Pictures.Draw(new(HostileSide, HostileSide, 0x0B6E4FFF + (uint)i * 0x100, 0x9BE564FF, 0xFFFFFFFF));
+    }
+
+    /// <summary>
+    /// The files a web server serves for the game: the feed at its path (the game POSTs to it), the remote settings
+    /// and the pictures. Returns how many were written.
+    /// </summary>
+    public int Write(string dir)
+    {
+        DrawPictures();
+        var feed = Path.Combine(dir, FeedPath.TrimStart('/'));
+        Directory.CreateDirectory(Path.GetDirectoryName(feed)!);
+        File.WriteAllText(feed, Feed());
+        File.WriteAllText(Path.Combine(dir, RemoteSettingsPath.TrimStart('/')), RemoteSettings());
+        var pictures = Directory.CreateDirectory(Path.Combine(dir, PicturePrefix.Trim('/'))).FullName;
+        foreach (var (name, png) in _pictures) File.WriteAllBytes(Path.Combine(pictures, name), png);
+        return 2 + _pictures.Count;
+    }
 
     public void Start()
     {
-        foreach (var (name, look) in Looks) _pictures[name] = Pictures.Draw(look);
+        DrawPictures();
         // A free port found a moment ago may be taken by another program before we listen on it: take another one.
         for (int attempt = 1; ; attempt++)
         {
@@ -112,11 +165,13 @@ internal sealed class SampleServer : IDisposable
         ["smart_more_app"] = new
         {
             big_ad = new { url = "market://details?id=com.example.orbithopper", image = BaseUrl + PicturePrefix + "orbit-hopper.png" },
-            small_ad = new[]
-            {
-                new { url = "https://example.com/tile-garden", image = BaseUrl + PicturePrefix + "tile-garden.png" },
-                new { url = "market://details?id=com.example.pocketrally", image = BaseUrl + PicturePrefix + "pocket-rally.png" },
-            },
+            small_ad = _hostile
+                ? Enumerable.Range(0, HostileSmall).Select(i => new { url = $"https://example.com/small-{i}", image = BaseUrl + PicturePrefix + $"small-{i}.png" }).ToArray()
+                : new[]
+                {
+                    new { url = "https://example.com/tile-garden", image = BaseUrl + PicturePrefix + "tile-garden.png" },
+                    new { url = "market://details?id=com.example.pocketrally", image = BaseUrl + PicturePrefix + "pocket-rally.png" },
+                },
         },
         ["more_app"] = new[]
         {

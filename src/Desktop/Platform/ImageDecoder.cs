@@ -7,6 +7,8 @@ namespace BrickVolley.Desktop;
 /// Decodes downloaded PNG and JPEG pictures with StbImageSharp. The header is read first and a picture larger than
 /// <see cref="MaxSide"/> on a side is refused before any pixel is decoded, so a small file that claims to be huge
 /// cannot take the memory. Anything else (another format, a truncated or damaged file) is refused with the reason.
+/// Asked for a drawn size, the picture is scaled down to it (an average of the pixels each one covers) before it
+/// is kept, and one picture is decoded at a time, so many large pictures cost one full-size buffer at the most.
 /// </summary>
 internal sealed class StbImageDecoder : IImageDecoder
 {
@@ -16,7 +18,12 @@ internal sealed class StbImageDecoder : IImageDecoder
 
     public StbImageDecoder(int maxSide = MaxSide) { _maxSide = maxSide; }
 
-    public Sprite? Decode(string name, ReadOnlySpan<byte> data, out string? problem)
+    // One full-size decode at a time: side-by-side downloads must not each hold a 16 MB buffer.
+    static readonly object DecodeLock = new();
+
+    public Sprite? Decode(string name, ReadOnlySpan<byte> data, out string? problem) => Decode(name, data, int.MaxValue, int.MaxValue, out problem);
+
+    public Sprite? Decode(string name, ReadOnlySpan<byte> data, int maxWidth, int maxHeight, out string? problem)
     {
         if (!IsPng(data) && !IsJpeg(data))
         {
@@ -49,14 +56,18 @@ internal sealed class StbImageDecoder : IImageDecoder
                 }
                 if (i.Width <= 0 || i.Height <= 0 || i.Width > _maxSide || i.Height > _maxSide) return TooLarge(i.Width, i.Height, out problem);
             }
-            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (image.Data is null || image.Data.Length != image.Width * image.Height * 4)
+            lock (DecodeLock)
             {
-                problem = "the picture is damaged";
-                return null;
+                var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+                if (image.Data is null || image.Data.Length != image.Width * image.Height * 4)
+                {
+                    problem = "the picture is damaged";
+                    return null;
+                }
+                problem = null;
+                var (w, h, pixels) = FitWithin(image.Width, image.Height, image.Data, maxWidth, maxHeight);
+                return Sprite.FromPixels(name, w, h, pixels);
             }
-            problem = null;
-            return Sprite.FromPixels(name, image.Width, image.Height, image.Data);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -65,6 +76,43 @@ internal sealed class StbImageDecoder : IImageDecoder
             problem = "the picture is damaged or incomplete (" + e.GetType().Name + ")";
             return null;
         }
+    }
+
+    /// <summary>The RGBA pixels scaled down (never up) to fit the box, each the average of the source pixels it covers.</summary>
+    internal static (int Width, int Height, byte[] Pixels) FitWithin(int w, int h, byte[] rgba, int maxWidth, int maxHeight)
+    {
+        double scale = Math.Min(1.0, Math.Min((double)Math.Max(1, maxWidth) / w, (double)Math.Max(1, maxHeight) / h));
+        if (scale >= 1.0) return (w, h, rgba);
+        int tw = Math.Max(1, (int)Math.Round(w * scale)), th = Math.Max(1, (int)Math.Round(h * scale));
+        var result = new byte[tw * th * 4];
+        for (int y = 0; y < th; y++)
+        {
+            int y0 = y * h / th, y1 = Math.Max(y0 + 1, (y + 1) * h / th);
+            for (int x = 0; x < tw; x++)
+            {
+                int x0 = x * w / tw, x1 = Math.Max(x0 + 1, (x + 1) * w / tw);
+                long r = 0, g = 0, b = 0, a = 0;
+                for (int sy = y0; sy < y1; sy++)
+                {
+                    int row = sy * w * 4;
+                    for (int sx = x0; sx < x1; sx++)
+                    {
+                        int i = row + sx * 4;
+                        r += rgba[i];
+                        g += rgba[i + 1];
+                        b += rgba[i + 2];
+                        a += rgba[i + 3];
+                    }
+                }
+                long n = (long)(y1 - y0) * (x1 - x0);
+                int o = (y * tw + x) * 4;
+                result[o] = (byte)(r / n);
+                result[o + 1] = (byte)(g / n);
+                result[o + 2] = (byte)(b / n);
+                result[o + 3] = (byte)(a / n);
+            }
+        }
+        return (tw, th, result);
     }
 
     Sprite? TooLarge(int w, int h, out string problem)

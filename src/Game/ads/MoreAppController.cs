@@ -84,20 +84,27 @@ public sealed class MoreAppController : RunService, IHouseAdSource
     }
 
     /// <summary>
-    /// Small entries whose pictures are fetched at most: a feed may list thousands, and each picture may cost a
-    /// download and a decoded bitmap of many megabytes, while the panel shows only a few.
+    /// Small entries whose pictures are fetched: the panel's two small tiles. A feed may list thousands, and each
+    /// picture may cost a download and a decoded bitmap of many megabytes.
     /// </summary>
-    public const int MaxSmallPictures = 8;
+    public const int MaxSmallPictures = 2;
 
-    /// <summary>Starts the entries' picture downloads, side by side (the first <see cref="MaxSmallPictures"/> small ones).</summary>
+    /// <summary>Decoded pixels all the pictures together may keep (four tiles at their drawn size need about 4 MiB).</summary>
+    public const long MaxPictureMemory = 8L * 1024 * 1024;
+
+    /// <summary>The drawn sizes of the large tile, a small tile and the bottom tile (canvas units), set by the scene.</summary>
+    public (int Width, int Height) bigSize = (1024, 1024), smallSize = (1024, 1024), moreSize = (1024, 1024);
+
+    /// <summary>Starts the downloads of the pictures the panel shows, side by side, each scaled to its tile.</summary>
     public void LoadSprite()
     {
         var info = adsinfo;
         if (info is null) return;
-        if (info.smart_more_app.big_ad is { } big) StartSequence(big.LoadSprite());
+        var budget = new PictureBudget(MaxPictureMemory);
+        if (info.smart_more_app.big_ad is { } big) StartSequence(big.LoadSprite(bigSize.Width, bigSize.Height, budget));
         var small = info.smart_more_app.small_ad;
-        for (int i = 0; i < small.Count && i < MaxSmallPictures; i++) StartSequence(small[i].LoadSprite());
-        if (info.more_app is { } more) StartSequence(more.LoadSprite());
+        for (int i = 0; i < small.Count && i < MaxSmallPictures; i++) StartSequence(small[i].LoadSprite(smallSize.Width, smallSize.Height, budget));
+        if (info.more_app is { } more) StartSequence(more.LoadSprite(moreSize.Width, moreSize.Height, budget));
     }
 
     public void ShowSmartMoreApp()

@@ -34,7 +34,13 @@ public class AdsItemType1
     /// Downloads and decodes the picture (a timed sequence: the request and the decoding run off the main thread).
     /// Without a link, an HTTP service or on any failure the picture stays none; a failure is logged.
     /// </summary>
-    public IEnumerator LoadSprite()
+    public IEnumerator LoadSprite() => LoadSprite(int.MaxValue, int.MaxValue, null);
+
+    /// <summary>
+    /// As <see cref="LoadSprite()"/>, the picture scaled down as it is decoded to its drawn size, and kept only while
+    /// <paramref name="budget"/> (the pictures' shared byte allowance) has room for it.
+    /// </summary>
+    public IEnumerator LoadSprite(int drawnWidth, int drawnHeight, PictureBudget? budget)
     {
         if (string.IsNullOrEmpty(imageUrl)) yield break;
         var services = Runtime.CurrentOrNull?.Services;
@@ -45,7 +51,7 @@ public class AdsItemType1
         {
             var r = await http.GetAsync(url, PictureTimeout, MaxPictureBytes).ConfigureAwait(false);
             if (!r.Ok) return (null, r.Error);
-            var s = decoder.Decode("moreapp:" + url, r.Body, out var problem);
+            var s = decoder.Decode("moreapp:" + url, r.Body, drawnWidth, drawnHeight, out var problem);
             return (s, s is null ? "the picture cannot be shown: " + problem : null);
         });
         yield return task;
@@ -55,12 +61,38 @@ public class AdsItemType1
             Log.Warning($"Cross-promotion picture not loaded ({Describe(url)}): {error}");
             yield break;
         }
+        if (budget is not null && !budget.Take(picture.Width * (long)picture.Height * 4))
+        {
+            Log.Warning($"Cross-promotion picture not kept ({Describe(url)}): the pictures together would pass {budget.Bytes / (1024 * 1024)} MiB.");
+            yield break;
+        }
         sprite = picture;
     }
 
     // The host and path only: a query may carry identifiers.
     static string Describe(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.GetLeftPart(UriPartial.Path) : "not a link";
+}
+
+/// <summary>The bytes of decoded pixels all cross-promotion pictures together may keep.</summary>
+public sealed class PictureBudget(long bytes)
+{
+    long _used;
+
+    public long Bytes => bytes;
+
+    public long Used => Interlocked.Read(ref _used);
+
+    /// <summary>Takes <paramref name="amount"/> when it fits; false (and nothing taken) when it does not.</summary>
+    public bool Take(long amount)
+    {
+        while (true)
+        {
+            long used = Interlocked.Read(ref _used);
+            if (used + amount > bytes) return false;
+            if (Interlocked.CompareExchange(ref _used, used + amount, used) == used) return true;
+        }
+    }
 }
 
 public sealed class AdsItemType2 : AdsItemType1

@@ -22,6 +22,9 @@ public static class MoreAppPanel
         new(130f, 1350f, 820f, 270f),
     ];
     const float BadgeSize = 84f;
+
+    /// <summary>The drawn sizes of the large, a small and the bottom tile: the feed's pictures are decoded at these.</summary>
+    public static (int, int) DrawnSize(int imageindex) => ((int)TileRects[imageindex].Z, (int)TileRects[imageindex].W);
     static readonly Vector4 NothingRect = new(190f, 1520f, 700f, 80f);
     static readonly Color TileColor = Color.FromHex("#151A45");
 

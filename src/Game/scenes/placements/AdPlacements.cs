@@ -44,6 +44,9 @@ public static class AdPlacements
         c.UrlBase = rt.Settings?.GetText(StoredKeys.MoreAppBase) ?? "";
         c.AppID = rt.Settings?.GetText(StoredKeys.MoreAppId) ?? "";
         c.tips = Tips;
+        c.bigSize = MoreAppPanel.DrawnSize(0);
+        c.smallSize = MoreAppPanel.DrawnSize(1);
+        c.moreSize = MoreAppPanel.DrawnSize(3);
         return c;
     }
 }
