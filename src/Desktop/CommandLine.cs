@@ -16,6 +16,8 @@ internal sealed record Options
     public float? ExitAfter { get; init; }
     public string? OtlpEndpoint { get; init; }
     public string? MqttBroker { get; init; }
+    /// <summary>The broker's certificate authority (a PEM or DER file), kept in the settings.</summary>
+    public string? MqttCa { get; init; }
     /// <summary>Where the remote settings document is, for this run.</summary>
     public string? RemoteSettings { get; init; }
     /// <summary>Scheme and host of the cross-promotion feed, for this run.</summary>
@@ -75,10 +77,14 @@ internal sealed class CommandLine
         v => IsNone(v) ? (None, null)
             : ServiceEndpoints.CollectorLogsUrl(IsValue(v) ? v : null, out var why) is null ? (null, $"--otlp-endpoint: {why}.") : (v, null));
 
-    readonly Option<string?> _mqttBroker = CommandLineApp.Checked<string?>("--mqtt-broker", "HOST[:PORT]",
-        "receive push messages from an MQTT broker, port 1883 unless given (this run; else the stored setting; none: no broker this run)",
+    readonly Option<string?> _mqttBroker = CommandLineApp.Checked<string?>("--mqtt-broker", "[mqtts://]HOST[:PORT]",
+        "receive push messages from an MQTT broker: HOST[:PORT] (port 1883) or mqtts://HOST[:PORT] (TLS, port 8883) (this run; else the stored setting; none: no broker this run)",
         v => IsNone(v) ? (None, null)
             : ServiceEndpoints.Broker(IsValue(v) ? v : null, out var why) is null ? (null, $"--mqtt-broker: {why}.") : (v, null));
+
+    readonly Option<string?> _mqttCa = CommandLineApp.Checked<string?>("--mqtt-ca", "FILE",
+        "trust the broker's certificate when FILE's authority signed it, besides the system's (kept in the settings; none: forget it)",
+        v => IsNone(v) ? (None, null) : IsValue(v) && File.Exists(v) ? (v, null) : (null, "--mqtt-ca needs a certificate file (PEM or DER), e.g. --mqtt-ca ./ca.crt"));
 
     readonly Option<string?> _remoteSettings = Needs<string?>("--remote-settings", "SOURCE",
         "read the remote settings from SOURCE, an http(s) URL or a JSON file (kept in the settings for later starts; none: forget the source and its kept values)",
@@ -105,7 +111,7 @@ internal sealed class CommandLine
 
     CommandLine()
     {
-        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter, _otlpEndpoint, _mqttBroker, _remoteSettings, _feedBase, _adsFail, _replay, _import };
+        _root = new RootCommand(About) { _dataDir, _assets, _windowed, _mute, _level, _screenshot, _exitAfter, _otlpEndpoint, _mqttBroker, _mqttCa, _remoteSettings, _feedBase, _adsFail, _replay, _import };
         _root.HelpName = "brickvolley";
         _root.Validators.Add(r =>
         {
@@ -126,6 +132,7 @@ internal sealed class CommandLine
         ExitAfter = r.GetValue(_exitAfter),
         OtlpEndpoint = r.GetValue(_otlpEndpoint),
         MqttBroker = r.GetValue(_mqttBroker),
+        MqttCa = r.GetValue(_mqttCa),
         RemoteSettings = r.GetValue(_remoteSettings),
         FeedBase = r.GetValue(_feedBase),
         AdsFail = r.GetValue(_adsFail),

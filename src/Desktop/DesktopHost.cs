@@ -111,6 +111,8 @@ internal sealed class DesktopHost
         _runtime.MakeCurrent();
         var settings = new StoredSettings(_dataDir, kindOf: GameEntry.StoredKinds);
         _runtime.Settings = settings;
+        // Before the services: the broker's authority file is one of the addresses kept.
+        KeepAddresses(_options, settings, _dataDir);
         var services = DesktopServiceSet.Install(_runtime, _dataDir, settings, _options.OtlpEndpoint, _options.MqttBroker);
         StartServices(settings);
         _device = new DesktopDevice(_dataDir, PlatformFacts.Current);
@@ -144,12 +146,12 @@ internal sealed class DesktopHost
             if (none) RemoteSettingsService.Forget(dataDir);
         }
         if (options.FeedBase is { } feed) settings.SetText(StoredKeys.MoreAppBase, CommandLine.IsNone(feed) ? "" : feed);
+        if (options.MqttCa is { } ca) settings.SetText(StoredKeys.MqttCaFile, CommandLine.IsNone(ca) ? "" : Path.GetFullPath(ca));
     }
 
     /// <summary>The outside services: HTTP, remote settings (the last good document; the first fetch waits for the first frame), the self-drawn ads, the picture decoder.</summary>
     void StartServices(StoredSettings settings)
     {
-        KeepAddresses(_options, settings, _dataDir);
         var services = _runtime.Services;
         services.Images = new StbImageDecoder();
         var source = settings.GetText(StoredKeys.RemoteSettingsSource);

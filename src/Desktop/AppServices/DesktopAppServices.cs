@@ -39,7 +39,14 @@ internal sealed class DesktopAppServices : IAppServices, IAppAnalytics
 
     public TimeSpan SessionTimeout => _sessionTimeout;
 
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(Check);
+    // Analytics and messaging each ask at start: two checks at once would write one probe file over the other's
+    // and report an unwritable folder.
+    readonly object _checking = new();
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    {
+        lock (_checking) return Check();
+    });
 
     DependencyStatus Check()
     {

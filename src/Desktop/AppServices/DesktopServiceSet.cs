@@ -53,7 +53,14 @@ internal sealed class DesktopServiceSet : IDisposable
         {
             if (ServiceEndpoints.Broker(brokerText, out var why) is { } at)
             {
-                broker = new MqttMessaging(at.Host, at.Port, InstallId.For(installId, InstallId.MessagingService), new MainThreadPrompt(runtime));
+                // The environment's account wins over the stored one; neither is ever logged.
+                var user = NonEmpty(environment(ServiceEndpoints.MqttUserVariable)) ?? NonEmpty(settings.GetText(StoredKeys.MqttUser));
+                var password = environment(ServiceEndpoints.MqttPasswordVariable) ?? settings.GetText(StoredKeys.MqttPassword);
+                var access = new BrokerAccess(at.Tls, NonEmpty(settings.GetText(StoredKeys.MqttCaFile)), user, password);
+                if (!at.Tls && user is not null)
+                    Log.Warning("The message broker is reached without TLS, so its password crosses the network readable; use mqtts://.");
+                broker = new MqttMessaging(at.Host, at.Port, InstallId.For(installId, InstallId.MessagingService), new MainThreadPrompt(runtime),
+                    access: access);
             }
             else
                 Log.Warning("The message broker setting is not usable, so push messages are off: " + why);

@@ -1,4 +1,7 @@
 using System.Collections.Concurrent;
+using System.Net.Security;
+using System.Security.Authentication;
+using System.Security.Cryptography.X509Certificates;
 using BrickVolley.Engine;
 using MQTTnet;
 using MQTTnet.Protocol;
@@ -54,15 +57,20 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
     volatile bool _takenOver;
     bool _takeOverSaid;
 
-    public MqttMessaging(string host, int port, string clientId, IPermissionPromptSource prompt, Func<TimeSpan, CancellationToken, Task>? delay = null)
+    readonly BrokerAccess _access;
+    readonly X509Certificate2? _authority;
+
+    public MqttMessaging(string host, int port, string clientId, IPermissionPromptSource prompt, Func<TimeSpan, CancellationToken, Task>? delay = null,
+        BrokerAccess? access = null)
     {
         _host = host;
         _port = port;
         _clientId = clientId;
         _prompt = prompt;
         _delay = delay ?? Task.Delay;
+        _access = access ?? BrokerAccess.Plain;
         _client = _factory.CreateMqttClient();
-        _options = _factory.CreateClientOptionsBuilder()
+        var builder = _factory.CreateClientOptionsBuilder()
             .WithTcpServer(host, port)
             .WithClientId(clientId)
             .WithProtocolVersion(MQTTnet.Formatter.MqttProtocolVersion.V500)
@@ -70,8 +78,18 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
             .WithTimeout(ConnectTimeout)
             .WithKeepAlivePeriod(TimeSpan.FromSeconds(30))
             // The broker must not send us anything larger than a message may be.
-            .WithMaximumPacketSize(PushMessageReader.MaxBytes + 1024)
-            .Build();
+            .WithMaximumPacketSize(PushMessageReader.MaxBytes + 1024);
+        if (_access.User is { Length: > 0 } user) builder = builder.WithCredentials(user, _access.Password ?? "");
+        if (_access.Tls)
+        {
+            _authority = LoadAuthority(_access.CaFile);
+            builder = builder.WithTlsOptions(o => o
+                .UseTls()
+                .WithTargetHost(host)
+                .WithSslProtocols(SslProtocols.Tls12 | SslProtocols.Tls13)
+                .WithCertificateValidationHandler(e => Trusted(e.Certificate, e.SslPolicyErrors)));
+        }
+        _options = builder.Build();
         _client.ApplicationMessageReceivedAsync += OnApplicationMessage;
         _client.DisconnectedAsync += e =>
         {
@@ -80,6 +98,53 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
             return Task.CompletedTask;
         };
     }
+
+    /// <summary>The authority's certificate from a PEM or DER file; null (with a line) when it cannot be read.</summary>
+    static X509Certificate2? LoadAuthority(string? file)
+    {
+        if (string.IsNullOrWhiteSpace(file)) return null;
+        try
+        {
+            var bytes = DataFile.Read(file, 64 * 1024, "The broker's certificate authority file", moveAside: false);
+            if (bytes is null) return null;
+            var text = System.Text.Encoding.ASCII.GetString(bytes);
+            return text.Contains("-----BEGIN CERTIFICATE-----", StringComparison.Ordinal)
+                ? X509Certificate2.CreateFromPem(text)
+                : X509CertificateLoader.LoadCertificate(bytes);
+        }
+        catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Warning($"The broker's certificate authority file cannot be read ({e.Message}); only the system's authorities are trusted.");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The broker's certificate: trusted by the system, or signed by the configured authority; in both cases for
+    /// the host asked for. Anything else ends the connection before a password is sent.
+    /// </summary>
+    bool Trusted(X509Certificate? certificate, SslPolicyErrors errors)
+    {
+        if (errors == SslPolicyErrors.None) return true;
+        if (_authority is null || certificate is null || (errors & ~SslPolicyErrors.RemoteCertificateChainErrors) != 0)
+        {
+            _tlsProblem = errors.HasFlag(SslPolicyErrors.RemoteCertificateNameMismatch)
+                ? $"its certificate is not for '{_host}'"
+                : errors.HasFlag(SslPolicyErrors.RemoteCertificateNotAvailable) ? "it sent no certificate"
+                : "its certificate is not signed by an authority this system trusts" + (_authority is null ? " (set the authority with --mqtt-ca FILE)" : "");
+            return false;
+        }
+        using var chain = new X509Chain();
+        chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+        chain.ChainPolicy.CustomTrustStore.Add(_authority);
+        chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        using var presented = new X509Certificate2(certificate);
+        if (chain.Build(presented)) return true;
+        _tlsProblem = "its certificate is not signed by the authority in the --mqtt-ca file";
+        return false;
+    }
+
+    volatile string? _tlsProblem;
 
     public event EventHandler<PushMessage>? MessageReceived;
 
@@ -173,10 +238,17 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
             try
             {
                 _disconnected = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                _tlsProblem = null;
                 using (var connect = CancellationTokenSource.CreateLinkedTokenSource(stop))
                 {
                     connect.CancelAfter(ConnectTimeout);
-                    await _client.ConnectAsync(_options, connect.Token).ConfigureAwait(false);
+                    var answer = await _client.ConnectAsync(_options, connect.Token).ConfigureAwait(false);
+                    // The client reports a refusal in its answer, not by throwing.
+                    if (answer.ResultCode != MqttClientConnectResultCode.Success)
+                    {
+                        if (_client.IsConnected) await _client.DisconnectAsync(cancellationToken: CancellationToken.None).ConfigureAwait(false);
+                        throw new BrokerRefusedException(answer.ResultCode);
+                    }
                 }
                 // Reconnects while another holder of our id throws us off are not news.
                 if (shortDrops < 2)
@@ -309,9 +381,16 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
         }
     }
 
-    static string Reason(Exception e)
+    string Reason(Exception e)
     {
+        if (e is BrokerRefusedException refused)
+            return refused.Code is MqttClientConnectResultCode.BadUserNameOrPassword or MqttClientConnectResultCode.NotAuthorized
+                ? (_access.User is { Length: > 0 } ? "it refused the user name or password" : "it wants a user name and password")
+                  + " (MqttUser / MqttPassword, or " + ServiceEndpoints.MqttUserVariable + " / " + ServiceEndpoints.MqttPasswordVariable + ")"
+                : "it refused the connection (" + refused.Code + ")";
+        if (_tlsProblem is { } tls) return "TLS: " + tls;
         var b = e.GetBaseException();
+        if (b is AuthenticationException) return "TLS: " + PushMessageReader.Clean(b.Message, 200);
         return b is OperationCanceledException ? "timed out" : PushMessageReader.Clean(b.Message, 200);
     }
 
@@ -322,6 +401,21 @@ internal sealed class MqttMessaging : IMessaging, IDisposable
         StopLoop(switchedOff: false);
         _client.Dispose();
     }
+}
+
+/// <summary>The broker answered the connection with a refusal.</summary>
+internal sealed class BrokerRefusedException(MqttClientConnectResultCode code) : Exception("The broker refused the connection: " + code)
+{
+    public MqttClientConnectResultCode Code { get; } = code;
+}
+
+/// <summary>How the game reaches its broker: TLS or not, an extra authority to trust, and an account. Never logged.</summary>
+internal sealed record BrokerAccess(bool Tls, string? CaFile, string? User, string? Password)
+{
+    public static readonly BrokerAccess Plain = new(false, null, null, null);
+
+    // Records print their members; a password must not reach a log line by accident.
+    public override string ToString() => Tls ? "TLS" : "plain";
 }
 
 /// <summary>Messaging with no broker set: nothing connects, nothing arrives and nobody is asked for permission.</summary>

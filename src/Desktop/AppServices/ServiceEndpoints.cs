@@ -6,6 +6,11 @@ namespace BrickVolley.Desktop;
 internal static class ServiceEndpoints
 {
     public const int DefaultMqttPort = 1883;
+    public const int DefaultMqttsPort = 8883;
+
+    /// <summary>The broker's user name and password from the environment; they win over the stored settings.</summary>
+    public const string MqttUserVariable = "BRICKVOLLEY_MQTT_USER";
+    public const string MqttPasswordVariable = "BRICKVOLLEY_MQTT_PASSWORD";
 
     /// <summary>The OpenTelemetry exporters' standard variable for the collector's base URL.</summary>
     public const string OtelEndpointVariable = "OTEL_EXPORTER_OTLP_ENDPOINT";
@@ -68,11 +73,27 @@ internal static class ServiceEndpoints
         return new UriBuilder(uri) { Path = path }.Uri;
     }
 
-    /// <summary>HOST or HOST:PORT ([ADDRESS]:PORT for IPv6), port 1883 when none is given.</summary>
-    public static (string Host, int Port)? Broker(string? text, out string? error)
+    /// <summary>
+    /// mqtts://HOST[:PORT] (TLS, port 8883 when none is given), or mqtt://HOST[:PORT] and plain HOST[:PORT]
+    /// ([ADDRESS]:PORT for IPv6; no TLS, port 1883).
+    /// </summary>
+    public static (string Host, int Port, bool Tls)? Broker(string? text, out string? error)
     {
         error = null;
         var t = text?.Trim() ?? "";
+        bool tls = false;
+        if (t.StartsWith("mqtts://", StringComparison.OrdinalIgnoreCase))
+        {
+            tls = true;
+            t = t["mqtts://".Length..];
+        }
+        else if (t.StartsWith("mqtt://", StringComparison.OrdinalIgnoreCase)) t = t["mqtt://".Length..];
+        // A user part would be a password in the log and in the settings file: the password has its own setting.
+        if (t.Contains('@') || t.Contains('/'))
+        {
+            error = $"'{Shorten(text)}' is not [mqtts://]HOST[:PORT]; the user name and password are settings of their own";
+            return null;
+        }
         string host = t;
         string? portText = null;
         if (t.StartsWith('['))
@@ -90,7 +111,7 @@ internal static class ServiceEndpoints
             host = t[..colon];
             portText = t[(colon + 1)..];
         }
-        int port = DefaultMqttPort;
+        int port = tls ? DefaultMqttsPort : DefaultMqttPort;
         if (portText is not null && (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535))
         {
             error = $"'{Shorten(text)}' has no port from 1 to 65535 after the colon, e.g. 127.0.0.1:1883";
@@ -98,10 +119,10 @@ internal static class ServiceEndpoints
         }
         if (host.Length is 0 or > 253 || Uri.CheckHostName(host) == UriHostNameType.Unknown)
         {
-            error = $"'{Shorten(text)}' is not HOST or HOST:PORT, e.g. 127.0.0.1:1883";
+            error = $"'{Shorten(text)}' is not HOST or HOST:PORT, e.g. 127.0.0.1:1883 or mqtts://push.example.com";
             return null;
         }
-        return (host, port);
+        return (host, port, tls);
     }
 
     static string Shorten(string? text) => text is null ? "" : text.Length <= 80 ? text : text[..80] + "…";

@@ -90,6 +90,10 @@ public static class StoredKeys
     public const string RemindersOff = "RemindersOff";
     public const string PushMessagesOff = "PushMessagesOff";
     public const string UsageDataOff = "UsageDataOff";
+    /// <summary>The broker's account and, for a broker whose certificate no system authority signed, its authority's certificate file.</summary>
+    public const string MqttUser = "MqttUser";
+    public const string MqttPassword = "MqttPassword";
+    public const string MqttCaFile = "MqttCaFile";
 
     static readonly string[] SkinKeys = BuildSkinKeys();
     static readonly string[] BindingKeys = BuildBindingKeys();
@@ -183,6 +187,9 @@ public static class StoredKeys
             (RemindersOff, Kind.Int),
             (PushMessagesOff, Kind.Int),
             (UsageDataOff, Kind.Int),
+            (MqttUser, Kind.Text),
+            (MqttPassword, Kind.Text),
+            (MqttCaFile, Kind.Text),
         ]);
         foreach (var k in BindingKeys) all.Add((k, Kind.Int));
         all.Add((ColourBlind, Kind.Int));

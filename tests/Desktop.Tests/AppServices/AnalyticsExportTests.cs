@@ -186,6 +186,9 @@ public sealed class AnalyticsExportTests : IDisposable
         Assert.Equal(DependencyStatus.UnavailableInvalid, await badCollector.CheckAndFixDependenciesAsync());
         var fine = new DesktopAppServices(_dir, log, null, new NoBrokerMessaging());
         Assert.Equal(DependencyStatus.Available, await fine.CheckAndFixDependenciesAsync());
+        // Analytics and messaging ask at once at start: neither may see the other's probe as a broken folder.
+        var together = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => fine.CheckAndFixDependenciesAsync()));
+        Assert.All(together, s => Assert.Equal(DependencyStatus.Available, s));
     }
 
     [Fact]

@@ -91,13 +91,16 @@ public sealed class ServiceEndpointTests
     }
 
     [Theory]
-    [InlineData("127.0.0.1", "127.0.0.1", 1883)]
-    [InlineData("localhost:1884", "localhost", 1884)]
-    [InlineData("broker.example", "broker.example", 1883)]
-    [InlineData("[::1]:1885", "::1", 1885)]
-    [InlineData("::1", "::1", 1883)]
-    public void A_broker_is_a_host_and_an_optional_port(string given, string host, int port) =>
-        Assert.Equal((host, port), ServiceEndpoints.Broker(given, out _));
+    [InlineData("127.0.0.1", "127.0.0.1", 1883, false)]
+    [InlineData("localhost:1884", "localhost", 1884, false)]
+    [InlineData("broker.example", "broker.example", 1883, false)]
+    [InlineData("[::1]:1885", "::1", 1885, false)]
+    [InlineData("::1", "::1", 1883, false)]
+    [InlineData("mqtt://127.0.0.1", "127.0.0.1", 1883, false)]
+    [InlineData("mqtts://push.example.com", "push.example.com", 8883, true)]
+    [InlineData("MQTTS://[::1]:9883", "::1", 9883, true)]
+    public void A_broker_is_a_host_and_an_optional_port_after_an_optional_scheme(string given, string host, int port, bool tls) =>
+        Assert.Equal((host, port, tls), ServiceEndpoints.Broker(given, out _));
 
     [Theory]
     [InlineData("")]
@@ -105,7 +108,9 @@ public sealed class ServiceEndpointTests
     [InlineData("127.0.0.1:0")]
     [InlineData("127.0.0.1:70000")]
     [InlineData("bad host:1883")]
-    [InlineData("mqtt://127.0.0.1")]
+    [InlineData("mqtts://user:secret@127.0.0.1")]
+    [InlineData("mqtts://127.0.0.1/topic")]
+    [InlineData("ws://127.0.0.1")]
     [InlineData("[::1")]
     public void A_bad_broker_is_refused(string given)
     {
