@@ -21,7 +21,6 @@ public static class AboutPage
     public const string Licences =
         "raylib and Raylib-cs: zlib licence\n" +
         "Aether.Physics2D, MQTTnet, Tmds.DBus, StbImageSharp, System.CommandLine, .NET: MIT licence\n" +
-        "OpenTelemetry .NET: Apache License 2.0\n" +
         "DejaVu Sans fonts (shipped with the game): the DejaVu fonts licence (free, from Bitstream Vera).";
 
     /// <summary>The version the build stamped on the game, without the source revision after a '+'.</summary>
