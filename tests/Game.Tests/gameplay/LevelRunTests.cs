@@ -298,11 +298,11 @@ public sealed class LevelRunTests
 
     [Theory]
     [InlineData(3, 8, false)]
-    [InlineData(-5, 1, true)]
-    [InlineData(-20, 1, true)]
-    [InlineData(int.MaxValue, Stages.MaxStartingBalls, true)]
-    [InlineData(int.MinValue, 1, true)]
-    public void A_remote_ball_bonus_keeps_the_levels_ball_count_within_its_range_and_the_volley_ends(int bonus, int balls, bool logged)
+    [InlineData(-5, 5, true)]
+    [InlineData(-20, 5, true)]
+    [InlineData(int.MaxValue, 5, true)]
+    [InlineData(int.MinValue, 5, true)]
+    public void A_remote_ball_bonus_outside_its_range_is_not_used_and_the_volley_ends(int bonus, int balls, bool logged)
     {
         using var log = new LogLines();
         using var w = new GameWorld();
@@ -312,6 +312,23 @@ public sealed class LevelRunTests
         w.Start(1);
         Assert.Equal(balls, GameControll.totalBall);
         Assert.Equal(logged, log.Messages.Any(m => m.Contains("ball_bonus")));
+        w.Aim(80f);
+        Assert.True(w.RunTurn());
+    }
+
+    [Theory]
+    [InlineData(-20, 1)]
+    [InlineData(int.MaxValue, Stages.MaxStartingBalls)]
+    [InlineData(int.MinValue, 1)]
+    public void A_bonus_that_reaches_the_level_start_keeps_the_levels_ball_count_within_its_range(int bonus, int balls)
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(1);
+        // Past the remote ranges (a handler's field set by other code): the level start's own bound still holds.
+        RemoteSettingsHandler.remoteSettingsHandler.ball_bonus = bonus;
+        gc.StartPlay();
+        w.Host.Step();
+        Assert.Equal(balls, GameControll.totalBall);
         w.Aim(80f);
         Assert.True(w.RunTurn());
     }
