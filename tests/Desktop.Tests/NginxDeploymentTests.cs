@@ -70,24 +70,8 @@ public sealed class NginxDeploymentTests : IDisposable
                 include {{_dir}}/brickvolley.conf;
             }
             """);
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-c", Path.Combine(_dir, "nginx.conf"), "-p", run }) psi.ArgumentList.Add(a);
-        try { _nginx = Process.Start(psi); }
-        catch (System.ComponentModel.Win32Exception e) { return "nginx could not be started: " + e.Message; }
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < until)
-        {
-            if (_nginx is null || _nginx.HasExited)
-                return "nginx exited at once: " + (_nginx?.StandardError.ReadToEnd().Trim() ?? "") + " " + ReadLog(run);
-            try
-            {
-                using var c = new TcpClient();
-                c.Connect(IPAddress.Loopback, port);
-                return null;
-            }
-            catch (SocketException) { Thread.Sleep(50); }
-        }
-        return "nginx did not open its port within 10 s";
+        var problem = LocalServer.Start("nginx", port, out _nginx, exe, "-c", Path.Combine(_dir, "nginx.conf"), "-p", run);
+        return problem is null ? null : problem + " " + ReadLog(run);
     }
 
     static string ReadLog(string run) => File.Exists(Path.Combine(run, "error.log")) ? File.ReadAllText(Path.Combine(run, "error.log")) : "";

@@ -35,32 +35,7 @@ internal sealed class LocalBroker : IDisposable
     /// <summary>Starts the broker (again, on the same port) and waits until it takes connections.</summary>
     public void Start()
     {
-        var psi = new ProcessStartInfo(_exe!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add(Path.Combine(_dir, "mosquitto.conf"));
-        try { _process = Process.Start(psi); }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            Unavailable = "mosquitto could not be started: " + e.Message;
-            return;
-        }
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < until)
-        {
-            if (_process is null || _process.HasExited)
-            {
-                Unavailable = "mosquitto exited at once: " + _process?.StandardError.ReadToEnd().Trim();
-                return;
-            }
-            try
-            {
-                using var c = new TcpClient();
-                c.Connect(IPAddress.Loopback, Port);
-                return;
-            }
-            catch (SocketException) { Thread.Sleep(50); }
-        }
-        Unavailable = "mosquitto did not open its port within 10 s";
+        Unavailable = LocalServer.Start("mosquitto", Port, out _process, _exe!, "-c", Path.Combine(_dir, "mosquitto.conf"));
     }
 
     public void Stop()
@@ -88,5 +63,38 @@ internal sealed class LocalBroker : IDisposable
         Stop();
         try { Directory.Delete(_dir, true); }
         catch (IOException) { }
+    }
+}
+
+/// <summary>Starting a local server the tests talk to over loopback.</summary>
+internal static class LocalServer
+{
+    /// <summary>
+    /// Starts <paramref name="exe"/> and waits until it takes connections on <paramref name="port"/>; null, or why
+    /// it did not (named <paramref name="name"/>).
+    /// </summary>
+    public static string? Start(string name, int port, out Process? process, string exe, params string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try { process = Process.Start(psi); }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            process = null;
+            return name + " could not be started: " + e.Message;
+        }
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < until)
+        {
+            if (process is null || process.HasExited) return name + " exited at once: " + process?.StandardError.ReadToEnd().Trim();
+            try
+            {
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, port);
+                return null;
+            }
+            catch (SocketException) { Thread.Sleep(50); }
+        }
+        return $"{name} did not open its port within 10 s";
     }
 }

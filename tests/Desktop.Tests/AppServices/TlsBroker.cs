@@ -67,27 +67,7 @@ internal sealed class TlsBroker : IDisposable
 
             """);
         foreach (var f in Directory.GetFiles(_dir)) File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add(Path.Combine(_dir, "mosquitto.conf"));
-        _process = Process.Start(psi);
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < until)
-        {
-            if (_process is null || _process.HasExited)
-            {
-                Unavailable = "mosquitto exited at once: " + _process?.StandardError.ReadToEnd().Trim();
-                return;
-            }
-            try
-            {
-                using var c = new TcpClient();
-                c.Connect(IPAddress.Loopback, Port);
-                return;
-            }
-            catch (SocketException) { Thread.Sleep(50); }
-        }
-        Unavailable = "mosquitto did not open its port within 10 s";
+        Unavailable = LocalServer.Start("mosquitto", Port, out _process, exe, "-c", Path.Combine(_dir, "mosquitto.conf"));
     }
 
     void MakeCertificates()
