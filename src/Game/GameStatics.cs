@@ -39,5 +39,6 @@ public static class GameStatics
         Prefs.Scope = null;
         Editor.EditorSession.Reset();
         Scenes.GameScenes.ResetStatics();
+        Daily.DailyRun.ResetStatics();
     }
 }

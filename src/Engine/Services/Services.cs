@@ -98,6 +98,9 @@ public sealed class Services
     /// host connects or disconnects at once. Headless: nothing to do.
     /// </summary>
     public Action? SwitchesChanged { get; set; }
+
+    /// <summary>The daily level's proof, in a process of its own given the day; by default none runs.</summary>
+    public IBackgroundJobs DailyJobs { get; set; } = NoBackgroundJobs.Instance;
 }
 
 /// <summary>Opens nothing and says so in the log (headless runs).</summary>

@@ -123,6 +123,7 @@ public sealed partial class GameControll
             Pack = PackOf(assets, name),
             Hash = ReplayRecorder.LevelHash(text, Stages.StartingBalls(startBalls, levelPlaying)),
         };
+        BrickVolley.Game.Daily.DailyRun.MarkSource(levelSource);
     }
 
     /// <summary>Where the level being played comes from, as its replay records it.</summary>

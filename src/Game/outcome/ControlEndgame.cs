@@ -54,6 +54,7 @@ public sealed class ControlEndgame : Behaviour
         if (gc?.endPanelDiamondText is { } reward) reward.Text = "";
         bool hasNext = HasNextLevel();
         ReplayRecorder.Finish(win, gc?.score ?? 0, gc?.star ?? 0, Runtime.Settings);
+        BrickVolley.Game.Daily.DailyRun.Finished(win, gc?.score ?? 0, gc?.star ?? 0);
         // A replay's end offers it again and the way out; nothing of a real level's end is paid or sent.
         bool replay = ReplayPlayer.Playing;
         if (win)

@@ -1,4 +1,5 @@
 using BrickVolley.Engine;
+using BrickVolley.Game.Daily;
 using BrickVolley.Game.Scenes;
 
 namespace BrickVolley.Game.Replays;
@@ -14,6 +15,7 @@ public static class ReplayCheck
     {
         if (r.Version != AppVersion.Text)
             return $"It was recorded with version {r.Version} of the game and this is version {AppVersion.Text}, which may play it differently.";
+        if (r.Source.Kind == ReplaySource.DailyKind) return DailyProblem(r, out _);
         if (r.Source.Kind != ReplaySource.LevelKind)
             return $"It is a replay of a {r.Source.Kind} run, which this game does not play back.";
         int level = r.Source.Level;
@@ -31,6 +33,28 @@ public static class ReplayCheck
         }
         return null;
     }
+
+    /// <summary>
+    /// A daily level's replay plays when this game builds that day's level as it was played: one of the day's
+    /// candidates with the recorded text and balls (<paramref name="level"/>), as the level number recorded.
+    /// </summary>
+    static string? DailyProblem(Replay r, out DailyCandidate? level)
+    {
+        level = null;
+        if (!DailyLevel.TryParseDate(r.Source.Date, out var day))
+            return $"It names the daily level of '{r.Source.Date}', which is not a date written yyyy-MM-dd.";
+        level = DailyLevel.WithHash(day, r.Source.Hash);
+        if (level is null || level.Level != r.Source.Level)
+        {
+            level = null;
+            return $"It was recorded on the daily level of {r.Source.Date}, which this game builds differently.";
+        }
+        return null;
+    }
+
+    /// <summary>The daily level a checked daily replay plays on; null for any other replay.</summary>
+    public static DailyCandidate? DailyLevelOf(Replay r) =>
+        r.Source.Kind == ReplaySource.DailyKind && DailyProblem(r, out var level) is null ? level : null;
 
     static string InPack(Replay r) => r.Source.Pack.Length > 0 ? $" of the pack '{r.Source.Pack}'" : " of the built-in levels";
 
@@ -54,6 +78,12 @@ public static class ReplayCheck
         Log.Info($"Playing the replay '{path}' ({r!.SourceKey}, recorded {r.Recorded}: {r.Summary}).");
         // A replay opened in the middle of a level leaves it as the menu would: the board was saved at its last turn.
         rt.Time.TimeScale = 1f;
+        // A daily level's replay plays on that day's level, written out as the daily level is.
+        if (DailyLevelOf(r) is { } daily && !DailyRun.Enter(rt, daily))
+        {
+            PlayerNotices.Post($"Replay '{shown}' not played: the daily level could not be written to the data folder.");
+            return false;
+        }
         ReplayPlayer.pending = r;
         rt.Scenes.Load(LevelScene.Number);
         return true;

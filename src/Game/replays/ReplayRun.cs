@@ -15,6 +15,22 @@ public static class ReplayRun
     /// <param name="frameSeconds">Length of a frame: a replay plays alike at any frame rate, as it must in the window.</param>
     public static ReplayResult Play(Replay r, string? assets = null, string? builtInAssets = null, float frameSeconds = 1f / 60f)
     {
+        // A daily level's replay plays on that day's level, built here and written out as a pack of one level.
+        if (ReplayCheck.DailyLevelOf(r) is { } daily)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), "brickvolley-daily-replay-" + Guid.NewGuid().ToString("N"));
+            try { return PlayIn(r, Daily.DailyLevel.WritePack(folder, daily), builtInAssets, frameSeconds); }
+            finally
+            {
+                try { Directory.Delete(folder, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        return PlayIn(r, assets, builtInAssets, frameSeconds);
+    }
+
+    static ReplayResult PlayIn(Replay r, string? assets, string? builtInAssets, float frameSeconds)
+    {
         using var game = new HeadlessGame(r.Seed, assets: assets, builtInAssets: builtInAssets, frameSeconds: frameSeconds);
         ReplayPlayer.pending = r;
         game.Start(r.Source.Level);

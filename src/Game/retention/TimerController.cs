@@ -38,9 +38,18 @@ public sealed class TimerController : RunService
     public int maxResponseBytes = 64 * 1024;
 
     DateTime _nistTime = DateTime.MinValue;
+    // The probed instant in UTC and the device clock's UTC when it came.
+    DateTime _nistUtc, _nistAt;
 
     /// <summary>The last probed network time in local time; <see cref="DateTime.MinValue"/> while unknown.</summary>
     public DateTime NistTime => _nistTime;
+
+    /// <summary>
+    /// Now by the network time: the last probed time moved on by the device clock's time since the probe; null while
+    /// none is known (no endpoint set, or no probe has answered).
+    /// </summary>
+    public DateTime? NetworkUtcNow => _nistTime == DateTime.MinValue ? null
+        : _nistUtc + (Clock.UtcNow - _nistAt);
 
     /// <summary>Probes started in this run, and rounds of <see cref="GetCurrentDate"/> not yet ended (the tests read them).</summary>
     public int probesStarted, roundsRunning;
@@ -184,6 +193,8 @@ public sealed class TimerController : RunService
             yield break;
         }
         _nistTime = Clocks.ToLocal(utc, Clock.LocalZone);
+        _nistUtc = utc;
+        _nistAt = Clock.UtcNow;
     }
 
     /// <summary>Parses the fixed-length HTTP date exactly, English day and month names, as a UTC instant.</summary>

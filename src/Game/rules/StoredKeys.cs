@@ -101,6 +101,16 @@ public static class StoredKeys
     /// <summary>"KeyLeft", "KeySpace" …: the stored key code of an action (absent: its default key).</summary>
     public static string KeyBinding(Engine.Key action) => BindingKeys[(int)action];
 
+    /// <summary>Days in a row the daily level was played to its end, and the last such day (yyyy-MM-dd, UTC).</summary>
+    public const string DailyStreak = "DailyStreak";
+    public const string DailyStreakDay = "DailyStreakDay";
+    /// <summary>The day the daily best is of, and that day's best score and stars.</summary>
+    public const string DailyBestDay = "DailyBestDay";
+    public const string DailyBestScore = "DailyBestScore";
+    public const string DailyBestStars = "DailyBestStars";
+    /// <summary>The bot's proof of a day's level, as its job printed it (kept so a day is proven once), and its day.</summary>
+    public const string DailyProofDay = "DailyProofDay";
+    public const string DailyProof = "DailyProof";
     static string[] BuildBindingKeys()
     {
         var keys = new string[Engine.KeyBindings.Actions.Length];
@@ -196,6 +206,8 @@ public static class StoredKeys
         all.Add((TextSize, Kind.Int));
         all.Add((ReduceMotion, Kind.Int));
         all.Add((EffectsVolume, Kind.Float));
+        all.AddRange([(DailyStreak, Kind.Int), (DailyStreakDay, Kind.Text), (DailyBestDay, Kind.Text), (DailyBestScore, Kind.Int),
+            (DailyBestStars, Kind.Int), (DailyProofDay, Kind.Text), (DailyProof, Kind.Text)]);
         return all.ToArray();
     }
 }

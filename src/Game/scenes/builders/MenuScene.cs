@@ -17,6 +17,7 @@ public static class MenuScene
     {
         // Back from a pack's level: the game's own levels and progress again.
         GameScenes.LeavePack(rt);
+        Daily.DailyRun.Leave();
         PlayerOptions.EnsureLoaded(rt);
         SoundPlayer.Place(rt);
         AdPlacements.Place(rt);
