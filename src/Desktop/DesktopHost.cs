@@ -120,6 +120,8 @@ internal sealed class DesktopHost
         _runtime.Services.Links = new LinkOpener(mainThread: _runtime.MainThread, platform: PlatformFacts.Current);
         // The editor's check runs in a process of this program, under its hidden option.
         _runtime.Services.Jobs = ChildProcessJobs.OfThisProgram(GameEntry.CheckLevelOption);
+        // The daily level's proof runs in a process of this program, under its hidden option.
+        _runtime.Services.DailyJobs = ChildProcessJobs.OfThisProgram(GameEntry.ProveDailyOption);
         // The game plans its reminders as it starts; the plugin that carries them out comes after the first frame.
         var classes = new AndroidClassRegistry();
         classes.Register(GameEntry.NotificationPluginClass(_runtime), _reminderClass);

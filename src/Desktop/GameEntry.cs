@@ -25,6 +25,13 @@ internal static class GameEntry
     /// <summary>The class name the game calls its local-notification plugin by; the desktop plugin answers to it.</summary>
     public static Func<Runtime, string> NotificationPluginClass = rt => ToolsExtend.NotificationSystem.PluginPackage(rt.Settings);
 
+    /// <summary>The hidden option the game starts the daily level's proof with, in a process of its own.</summary>
+    public const string ProveDailyOption = "--prove-daily";
+
+    /// <summary>The child side of the daily proof: the bot proves the day's level; its exit code.</summary>
+    public static Func<string, TextWriter, int> ProveDaily = (date, output) =>
+        BrickVolley.Game.Daily.DailyLevel.TryParseDate(date, out var day) ? BrickVolley.Game.Daily.DailyLevel.RunJob(day, output) : 2;
+
     /// <summary>For --mute: the game starts with its sound switch off, the same state the switch itself sets, so it can be undone.</summary>
     public static Action<Runtime> Mute = _ => SettingPause.sound = false;
 

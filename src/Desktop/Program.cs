@@ -19,12 +19,25 @@ public static class Program
         return GameEntry.CheckLevel(args[1], level, Console.Out);
     }
 
+    static int ProveDaily(string[] args)
+    {
+        if (args.Length != 2 || !BrickVolley.Game.Daily.DailyLevel.TryParseDate(args[1], out _))
+        {
+            Console.Error.WriteLine($"brickvolley: {GameEntry.ProveDailyOption} needs a day written YYYY-MM-DD.");
+            return 2;
+        }
+        Log.Configure(null, console: true, consoleFrom: LogLevel.Error);
+        return GameEntry.ProveDaily(args[1], Console.Out);
+    }
+
     public static int Main(string[] args)
     {
         try
         {
             // The editor's check, started by the game itself: no window, no data folder of its own.
             if (args.Length > 0 && args[0] == GameEntry.CheckLevelOption) return CheckLevel(args);
+            // The daily level's proof, started by the game itself: no window, no data folder of its own.
+            if (args.Length > 0 && args[0] == GameEntry.ProveDailyOption) return ProveDaily(args);
             return CommandLineApp.Run(CommandLine.Create(DesktopHost.Run), args);
         }
         catch (Exception e)

@@ -28,6 +28,7 @@ public static class Program
         ReplayCommand.Create(),
         PackCommand.Create(),
         PackCommand.CreateCheckLevel(),
+        DailyCommand.Create(),
     };
 
     /// <summary>Runs the command line <paramref name="args"/>; returns the exit code.</summary>

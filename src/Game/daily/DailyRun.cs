@@ -28,6 +28,7 @@ public static class DailyRun
         s_job?.Cancel();
         s_job = null;
         s_failure = null;
+        s_read = null;
         Playing = null;
     }
 
@@ -38,10 +39,14 @@ public static class DailyRun
     /// <summary>The stored proof of <paramref name="day"/>; null when that day has none yet.</summary>
     public static DailyProof? StoredProof(StoredSettings? settings, DateOnly day)
     {
+        if (s_read is { } read && read.Date == day) return read;
         if (settings is null || settings.GetText(StoredKeys.DailyProofDay) != DailyLevel.DateText(day)) return null;
         var proof = DailyProof.Parse(settings.GetText(StoredKeys.DailyProof));
-        return proof is not null && proof.Date == day ? proof : null;
+        // Read once: the panel asks every frame.
+        return s_read = proof is not null && proof.Date == day ? proof : null;
     }
+
+    static DailyProof? s_read;
 
     /// <summary>
     /// Where <paramref name="day"/>'s level stands, starting its proof when it has none and none runs (never waits).
@@ -102,6 +107,7 @@ public static class DailyRun
         settings.SetText(StoredKeys.DailyProofDay, DailyLevel.DateText(proof.Date));
         settings.SetText(StoredKeys.DailyProof, proof.ToJson());
         settings.Save();
+        s_read = proof;
     }
 
     /// <summary>The data folder's folder for <paramref name="day"/>'s level; null without stored settings.</summary>

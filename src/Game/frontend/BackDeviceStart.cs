@@ -21,6 +21,9 @@ public sealed class BackDeviceStart : Behaviour
     /// <summary>The rate prompt, which opens over whatever the menu shows: the back key closes it first, as "Later" does.</summary>
     public SceneObject? rateUs;
 
+    /// <summary>The daily level's card: the back key closes it.</summary>
+    public SceneObject? dailyPanel;
+
     internal static void ResetStatics() => status = MenuBackKey.Menu;
 
     protected override void OnCreate() => status = MenuBackKey.Menu;
@@ -31,6 +34,11 @@ public sealed class BackDeviceStart : Behaviour
         if (rateUs is { ActiveInHierarchy: true })
         {
             rateUs.SetActive(false);
+            return;
+        }
+        if (dailyPanel is { ActiveInHierarchy: true } && status == MenuBackKey.Menu)
+        {
+            dailyPanel.SetActive(false);
             return;
         }
         switch (status)

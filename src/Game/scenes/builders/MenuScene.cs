@@ -43,6 +43,7 @@ public static class MenuScene
         var rate = RatePanel.Build(rt, canvas);
         start.panelLoading = BuildLoading(rt, canvas);
         start.notice = BuildNotice(rt, canvas);
+        var daily = DailyLink(rt, canvas, start);
         start.panelBallSkin.GetComponent<BallSkinShop>()!.notice = start.notice;
         var myLevels = MyLevelsLink(rt, canvas, start);
 
@@ -54,6 +55,7 @@ public static class MenuScene
         back.settingPages = start.panelSetting.GetComponent<SettingPages>();
         back.rateUs = rate.rateUs;
         back.myLevels = myLevels;
+        back.dailyPanel = daily.SceneObject;
     }
 
     /// <summary>The level list's way to My levels (the player's packs), a card over it; a dropped pack is imported there.</summary>
@@ -67,6 +69,19 @@ public static class MenuScene
         start.panelLevels!.GetComponent<LevelList>()!.headerButton = button;
         canvas.AddComponent<PackDrop>().myLevels = list;
         return list;
+    }
+
+    /// <summary>The home screen's Daily, beside Levels, and the daily level's card it opens.</summary>
+    static DailyPanel DailyLink(Runtime rt, SceneObject canvas, StartGame start)
+    {
+        var daily = DailyCard.Build(rt, canvas, start.panelLoading);
+        var button = Widgets.TextButton(rt, "ButtonDaily", canvas, MenuDesign.DailyRect, "Daily", Style.OfferButton);
+        button.onClick.Add(() =>
+        {
+            ControlSound.instance?.PlaySoundButton();
+            daily.SceneObject.SetActive(true);
+        });
+        return daily;
     }
 
     /// <summary>The home screen itself: top bar, title, stage, Play, Levels and the row of small buttons.</summary>

@@ -15,7 +15,8 @@ public static class MenuDesign
     public static readonly Vector4 SubtitleRect = new(90f, 590f, 900f, 60f);
     public static readonly Vector4 StageRect = new(240f, 1040f, 600f, 70f);
     public static readonly Vector4 PlayRect = new(260f, 1130f, 560f, 180f);
-    public static readonly Vector4 LevelsRect = new(330f, 1350f, 420f, 120f);
+    public static readonly Vector4 LevelsRect = new(170f, 1350f, 360f, 120f);
+    public static readonly Vector4 DailyRect = new(550f, 1350f, 360f, 120f);
     /// <summary>Skins, more games, quit.</summary>
     // Skins, More games, Quit, and Create at the left end.
     public static readonly Vector2[] SmallButtonCenters = [new(425f, 1620f), new(655f, 1620f), new(885f, 1620f), new(195f, 1620f)];
