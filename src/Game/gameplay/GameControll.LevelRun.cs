@@ -241,7 +241,8 @@ public sealed partial class GameControll
 
     void ShowStage()
     {
-        if (txtStage is not null) txtStage.Text = Stages.StageText(levelPlaying);
+        if (txtStage is not null)
+            txtStage.Text = BrickVolley.Game.Daily.DailyRun.Playing is { } day ? "Daily " + BrickVolley.Game.Daily.DailyLevel.DateText(day) : Stages.StageText(levelPlaying);
     }
 
     void ShowLaunchImage()

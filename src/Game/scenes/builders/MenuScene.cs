@@ -44,6 +44,9 @@ public static class MenuScene
         start.panelLoading = BuildLoading(rt, canvas);
         start.notice = BuildNotice(rt, canvas);
         var daily = DailyLink(rt, canvas, start);
+        // The loading panel and the notice stay over every card.
+        start.panelLoading.SetAsLastSibling();
+        start.notice.SceneObject.SetAsLastSibling();
         start.panelBallSkin.GetComponent<BallSkinShop>()!.notice = start.notice;
         var myLevels = MyLevelsLink(rt, canvas, start);
 
@@ -76,6 +79,8 @@ public static class MenuScene
     {
         var daily = DailyCard.Build(rt, canvas, start.panelLoading);
         var button = Widgets.TextButton(rt, "ButtonDaily", canvas, MenuDesign.DailyRect, "Daily", Style.OfferButton);
+        // With the home screen's buttons, under every card.
+        button.SceneObject.SetSiblingIndex(canvas.FindChild("ButtonLevels")!.SiblingIndex + 1);
         button.onClick.Add(() =>
         {
             ControlSound.instance?.PlaySoundButton();
