@@ -220,6 +220,8 @@ public sealed class NotificationSystemTests
         Assert.Contains((1, Ms(new DateTime(2030, 6, 13, RetentionServices.ReminderHour, 0, 0))), plugin.Started);
         Assert.Contains((2, Ms(new DateTime(2030, 6, 15, RetentionServices.ReminderHour, 0, 0))), plugin.Started);
         Assert.Contains(plugin.Started, s => s.Id >= 10);
+        // And the next morning's daily level.
+        Assert.Contains((RetentionServices.DailyReminderId, Ms(new DateTime(2030, 6, 13, RetentionServices.DailyReminderHour, 0, 0))), plugin.Started);
 
         w.Runtime.Scenes.Load(MenuScene.Number);
         w.Host.Step();

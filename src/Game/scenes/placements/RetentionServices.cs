@@ -17,6 +17,16 @@ public static class RetentionServices
 
     public const string ComeBackTitle = "Your bricks are waiting";
     public const string WeeklyTitle = "Weekend challenge";
+    public const string DailyTitle = "Today's daily level is ready";
+
+    /// <summary>Hour of the next morning the daily level's reminder comes at (local time), and its identifier.</summary>
+    public const int DailyReminderHour = 9, DailyReminderId = 20;
+
+    static readonly string[] DailyTexts =
+    [
+        "A new daily level, the same for every player. Keep your streak going!",
+        "Today's level is waiting. How many stars can you take?",
+    ];
 
     static readonly string[] ComeBackTexts =
     [
@@ -31,7 +41,7 @@ public static class RetentionServices
         "Beat your best stage this weekend.",
     ];
 
-    /// <summary>The game's reminders, in planning order: after one day, after three days, and Saturdays for a month.</summary>
+    /// <summary>The game's reminders, in planning order: after one day, after three days, Saturdays for a month, and the next day's daily level.</summary>
     public static NotificationItem[] Reminders() =>
     [
         ComeBack(1, days: 1),
@@ -50,6 +60,19 @@ public static class RetentionServices
             dateInWeek = DayOfWeek.Saturday,
             exactHour = 11,
             repeatTimes = 4,
+        },
+        new NotificationItem
+        {
+            id = DailyReminderId,
+            title = DailyTitle,
+            content = DailyTexts,
+            small_icon = "icon_small",
+            big_icon = "icon_big",
+            hasSound = true,
+            notificationType = NotificationType.Once,
+            notificationTimeType = NotificationTimeType.DelayDate,
+            delayDate = 1,
+            exactHour = DailyReminderHour,
         },
     ];
 
