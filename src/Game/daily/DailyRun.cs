@@ -27,6 +27,7 @@ public static class DailyRun
     {
         s_job?.Cancel();
         s_job = null;
+        s_jobDay = default;
         s_failure = null;
         s_read = null;
         Playing = null;
