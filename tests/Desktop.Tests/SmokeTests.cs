@@ -375,7 +375,7 @@ public sealed class WindowSmokeTests : GameInWindow
         RunToExit("--windowed", "540x960", "--screenshot", png, "--exit-after", "6", "--data-dir", data);
 
         var plan = NotificationPlan.Load(Path.Combine(data, NotificationPlan.FileName));
-        Assert.Equal([1, 2, 10, 110, 210, 310], plan.Select(p => p.Id).Order());
+        Assert.Equal([1, 2, 10, BrickVolley.Game.Scenes.RetentionServices.DailyReminderId, 110, 210, 310], plan.Select(p => p.Id).Order());
         Assert.All(plan, p => Assert.False(p.UserTimer));
         var log = File.ReadAllText(Path.Combine(data, "brickvolley.log"));
         Assert.Contains("Reminder 1 planned for", log);
@@ -526,7 +526,8 @@ public sealed class MouseSmokeTests : GameInWindow
             Assert.True(RealTime.WaitFor(() => Loads(2) == 1, 15), "the menu never opened:\n" + Read(log));
             Assert.Equal(0, Loads(1));
             // Window pixels are canvas units at half scale: Levels, then level 1 (bottom left cell of the list).
-            Assert.True(ClicksUntil(xdotool, window, () => Loads(1) == 1, (270, 705), (90, 835)), "level 1 never started:\n" + Read(log));
+            var levels = BrickVolley.Game.Scenes.MenuDesign.LevelsRect / 2f;
+            Assert.True(ClicksUntil(xdotool, window, () => Loads(1) == 1, ((int)(levels.X + levels.Z / 2f), (int)(levels.Y + levels.W / 2f)), (90, 835)), "level 1 never started:\n" + Read(log));
             Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 10), "the level start saved no board");
             // Pause, Menu, Yes.
             Assert.True(ClicksUntil(xdotool, window, () => Loads(2) == 2, (45, 45), (270, 652), (190, 530)),
