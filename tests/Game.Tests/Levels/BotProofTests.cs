@@ -172,7 +172,8 @@ static class SimRuns
         return (new Dictionary<int, JsonElement>(one), new Dictionary<int, JsonElement>(two));
     }
 
-    static (int Exit, string Stdout, string Stderr) RunSim(string[] args, bool yielding)
+    /// <summary>One run of the simulator in a process of its own: its exit code, its output (trimmed) and its errors.</summary>
+    internal static (int Exit, string Stdout, string Stderr) RunSim(string[] args, bool yielding = false)
     {
         string sim = Path.Combine(AppContext.BaseDirectory, "sim.dll");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

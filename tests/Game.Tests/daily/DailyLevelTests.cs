@@ -24,24 +24,13 @@ public sealed class DailyLevelTests
         var error = new StringWriter();
         int exit = BrickVolley.Sim.Program.Run(args, output, error);
         Assert.True(exit == 0, $"sim {string.Join(' ', args)} exited {exit}: {error}");
-        return output.ToString();
+        return output.ToString().Trim();
     }
 
     static Task<string> SimProcess(params string[] args) => Task.Run(() =>
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(SimDll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        string stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"sim exited {p.ExitCode}: {stderr.Result}");
+        var (exit, stdout, stderr) = Levels.SimRuns.RunSim(args);
+        Assert.True(exit == 0, $"sim exited {exit}: {stderr}");
         return stdout;
     });
 

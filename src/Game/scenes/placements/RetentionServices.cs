@@ -61,33 +61,24 @@ public static class RetentionServices
             exactHour = 11,
             repeatTimes = 4,
         },
-        new NotificationItem
-        {
-            id = DailyReminderId,
-            title = DailyTitle,
-            content = DailyTexts,
-            small_icon = "icon_small",
-            big_icon = "icon_big",
-            hasSound = true,
-            notificationType = NotificationType.Once,
-            notificationTimeType = NotificationTimeType.DelayDate,
-            delayDate = 1,
-            exactHour = DailyReminderHour,
-        },
+        Once(DailyReminderId, DailyTitle, DailyTexts, days: 1, DailyReminderHour),
     ];
 
-    static NotificationItem ComeBack(int id, int days) => new()
+    static NotificationItem ComeBack(int id, int days) => Once(id, ComeBackTitle, ComeBackTexts, days, ReminderHour);
+
+    /// <summary>A single reminder <paramref name="days"/> days from today at <paramref name="hour"/> o'clock.</summary>
+    static NotificationItem Once(int id, string title, string[] texts, int days, int hour) => new()
     {
         id = id,
-        title = ComeBackTitle,
-        content = ComeBackTexts,
+        title = title,
+        content = texts,
         small_icon = "icon_small",
         big_icon = "icon_big",
         hasSound = true,
         notificationType = NotificationType.Once,
         notificationTimeType = NotificationTimeType.DelayDate,
         delayDate = days,
-        exactHour = ReminderHour,
+        exactHour = hour,
     };
 
     /// <summary>Places the services unless they are running already (the menu places them).</summary>
