@@ -27,6 +27,10 @@ public sealed class ControlEndgame : Behaviour
     public SceneObject? imgFail;
     public Label? txtStage;
     public SceneObject? butNext;
+    /// <summary>"Menu", beside Next or Retry.</summary>
+    public SceneObject? butMenu;
+    /// <summary>The card behind the panel's contents; it ends under the last button that shows.</summary>
+    public Panel? card;
     public SceneObject? butReplay;
     public Button? butWatchAds;
     /// <summary>"Watch": plays the replay of the level just ended.</summary>
@@ -111,6 +115,39 @@ public sealed class ControlEndgame : Behaviour
         }
         else gc?.endPanelDiamondText?.SceneObject.SetActive(true);
         butWatchReplay?.SetActive(!replay && ReplayRecorder.Last is not null);
+        LayOutButtons();
+    }
+
+    /// <summary>
+    /// Stacks the button rows that show under the last line of text (the reward on a paid win, else the score)
+    /// and ends the card under them: a loss or a replay's end shows fewer rows, and leaves no hole where the
+    /// others would stand.
+    /// </summary>
+    void LayOutButtons()
+    {
+        var textEnd = rewardLine is { ActiveSelf: true } ? Design.EndRewardRect : Design.EndScoreRect;
+        float y = textEnd.Y + textEnd.W + Design.EndButtonsGap;
+        PlaceRow(butMenu, y);
+        PlaceRow(butNext, y);
+        PlaceRow(butReplay, y);
+        y += Design.EndNextRect.W + Design.EndRowGap;
+        if (butWatchAds is { } watch && watch.SceneObject.ActiveSelf)
+        {
+            PlaceRow(watch.SceneObject, y);
+            y += Design.EndWatchRect.W + Design.EndRowGap;
+        }
+        if (butWatchReplay is { ActiveSelf: true })
+        {
+            PlaceRow(butWatchReplay, y);
+            y += Design.EndWatchReplayRect.W + Design.EndRowGap;
+        }
+        if (card is not null) card.Size = card.Size with { Y = y - Design.EndRowGap + Design.EndCardBottomMargin - Design.EndCardRect.Y };
+    }
+
+    static void PlaceRow(SceneObject? row, float top)
+    {
+        if (row is null) return;
+        row.Position = row.Position with { Y = top };
     }
 
     /// <summary>A playable level after the one played (see <see cref="GameControll.LastLevel"/>).</summary>

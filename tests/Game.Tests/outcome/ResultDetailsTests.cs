@@ -49,4 +49,27 @@ public sealed class ResultDetailsTests
         Assert.Equal("Score 400  \u00b7  Best 280", d.txtScore!.Text);
         Assert.Equal(280, w.Settings.GetInt(StoredKeys.BestScore(3)));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_buttons_follow_the_last_line_of_text_and_the_card_ends_under_the_last_one_shown(bool win)
+    {
+        using var w = new GameWorld();
+        var gc = w.Start(3);
+        Open(w, gc, win, score: 200, star: 2);
+        var panel = gc.panelEndgame!;
+        var shown = new[] { "butMenu", "butNext", "butReplay", "butWatchAds", "butWatchReplay" }
+            .Select(n => Panels.Child(panel, n)).Where(o => o.ActiveInHierarchy)
+            .Select(o => o.GetComponent<Button>()!.Rect).OrderBy(r => r.Y).ToList();
+        Assert.Contains(shown, r => r.Y > 0f);
+        var textEnd = win ? BrickVolley.Game.Scenes.Design.EndRewardRect : BrickVolley.Game.Scenes.Design.EndScoreRect;
+        float gap = shown[0].Y - (textEnd.Y + textEnd.W);
+        Assert.InRange(gap, 20f, 60f);
+        // Rows follow one another without a hole where a hidden row would stand.
+        for (int i = 1; i < shown.Count; i++)
+            Assert.InRange(shown[i].Y - shown[i - 1].Bottom, -shown[i].Height, 60f);
+        var card = Panels.Child(panel, "card").GetComponent<Panel>()!.Rect;
+        Assert.InRange(card.Bottom - shown[^1].Bottom, 20f, 90f);
+    }
 }

@@ -86,7 +86,8 @@ public static class LevelSceneOutcome
     {
         var ce = panel.GetComponent<ControlEndgame>() ?? panel.AddComponent<ControlEndgame>();
         // The card goes under whatever the canvas already put on the panel (the reward line).
-        Widgets.Card(rt, panel, Design.EndCardRect).SceneObject.SetSiblingIndex(0);
+        ce.card = Widgets.Card(rt, panel, Design.EndCardRect);
+        ce.card.SceneObject.SetSiblingIndex(0);
 
         var complete = Style.Text(Widgets.Text(rt, "imgComplete", panel, Design.EndTitleRect, "LEVEL COMPLETE"), Style.TitleSize, Style.Gold);
         var fail = Style.Text(Widgets.Text(rt, "imgFail", panel, Design.EndTitleRect, "LEVEL FAILED"), Style.TitleSize, Design.Red);
@@ -126,6 +127,7 @@ public static class LevelSceneOutcome
 
         var menu = Widgets.TextButton(rt, "butMenu", panel, Design.EndMenuRect, "Menu", Style.SecondaryButton);
         menu.onClick.Add(ce.ButtonClose);
+        ce.butMenu = menu.SceneObject;
         var next = Widgets.TextButton(rt, "butNext", panel, Design.EndNextRect, "Next", Style.PrimaryButton);
         next.onClick.Add(ce.ButtonNext);
         ce.butNext = next.SceneObject;

@@ -162,6 +162,11 @@ public static class Design
     public static readonly Vector4 EndWatchRect = new(180f, 1230f, 720f, 130f);
     /// <summary>"Watch": the replay of the level just ended.</summary>
     public static readonly Vector4 EndWatchReplayRect = new(180f, 1390f, 720f, 120f);
+    /// <summary>Space between the panel's last line of text and its first row of buttons, and between button rows.</summary>
+    public const float EndButtonsGap = 36f;
+    public const float EndRowGap = 30f;
+    /// <summary>Room under the last button to the card's lower edge.</summary>
+    public const float EndCardBottomMargin = 60f;
 
     // The replay bar, over the aiming slider and the boosters while a replay plays.
     public static readonly Vector4 ReplayBarRect = new(0f, 1570f, 1080f, 350f);
