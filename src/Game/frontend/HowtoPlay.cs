@@ -3,7 +3,7 @@ using BrickVolley.Game.Rules;
 
 /// <summary>
 /// The tutorial opened from the pause panel: nine pages, each a small picture of one rule with its caption, paged
-/// with previous and next and counted "1/9" … "9/9". It opens on page 1; while it is open the back key closes it.
+/// with previous and next (Done on the last page) and counted "1/9" … "9/9". It opens on page 1; while it is open the back key closes it.
 /// </summary>
 public sealed class HowtoPlay : Behaviour
 {
@@ -15,6 +15,8 @@ public sealed class HowtoPlay : Behaviour
     public Label? text;
     public SceneObject? butPrevious;
     public SceneObject? butNext;
+    /// <summary>"Done", in Next's place on the last page: it closes the tutorial.</summary>
+    public SceneObject? butDone;
     public SceneObject? tut1, tut2, tut3, tut4, tut5, tut6, tut7, tut8, tut9;
     /// <summary>The current page, 1 to 9.</summary>
     public int state = 1;
@@ -30,6 +32,7 @@ public sealed class HowtoPlay : Behaviour
         ShowPage(1);
         butPrevious?.SetActive(false);
         butNext?.SetActive(true);
+        butDone?.SetActive(false);
         BackDeviceGame.status = GameBackKey.Tutorial;
     }
 
@@ -40,7 +43,11 @@ public sealed class HowtoPlay : Behaviour
         state++;
         ShowPage(state);
         if (state == 2) butPrevious?.SetActive(true);
-        if (state == Pages) butNext?.SetActive(false);
+        if (state == Pages)
+        {
+            butNext?.SetActive(false);
+            butDone?.SetActive(true);
+        }
     }
 
     public void ButPrevious()
@@ -50,7 +57,11 @@ public sealed class HowtoPlay : Behaviour
         state--;
         ShowPage(state);
         if (state == 1) butPrevious?.SetActive(false);
-        if (state == Pages - 1) butNext?.SetActive(true);
+        if (state == Pages - 1)
+        {
+            butNext?.SetActive(true);
+            butDone?.SetActive(false);
+        }
     }
 
     public void ButClose()

@@ -28,6 +28,7 @@ public sealed class TutorialTests : IDisposable
     HowtoPlay Tutorial => Panel.GetComponent<HowtoPlay>()!;
     bool PreviousShown => Tutorial.butPrevious!.ActiveSelf;
     bool NextShown => Tutorial.butNext!.ActiveSelf;
+    bool DoneShown => Tutorial.butDone!.ActiveSelf;
     string Counter => Tutorial.text!.Text;
 
     void Open() => _w.Tap(_pause, "butHowtoPlay");
@@ -65,6 +66,7 @@ public sealed class TutorialTests : IDisposable
             AssertPage(page);
             Assert.True(PreviousShown);
             Assert.Equal(page < 9, NextShown);
+            Assert.Equal(page == 9, DoneShown);
         }
         int clicks = Clicks;
         Tutorial.ButNext(); // the hidden button's action, as a stray call would run it
@@ -82,6 +84,7 @@ public sealed class TutorialTests : IDisposable
         _w.Tap(Panel, "butPrevious");
         AssertPage(8);
         Assert.True(NextShown);
+        Assert.False(DoneShown);
         for (int page = 7; page >= 1; page--) _w.Tap(Panel, "butPrevious");
         AssertPage(1);
         Assert.False(PreviousShown);
@@ -89,12 +92,14 @@ public sealed class TutorialTests : IDisposable
         AssertPage(1);
     }
 
-    [Fact]
-    public void Closing_on_page_9_and_opening_again_starts_at_page_1_with_next()
+    [Theory]
+    [InlineData("butClose")]
+    [InlineData("butDone")]
+    public void Closing_on_page_9_and_opening_again_starts_at_page_1_with_next(string button)
     {
         Open();
         for (int i = 0; i < 8; i++) Next();
-        _w.Tap(Panel, "butClose");
+        _w.Tap(Panel, button);
         Assert.False(Panel.ActiveSelf);
         Assert.True(_pause.ActiveSelf);
         Assert.Equal(GameBackKey.Paused, BackDeviceGame.status);
@@ -102,6 +107,7 @@ public sealed class TutorialTests : IDisposable
         Open();
         AssertPage(1);
         Assert.True(NextShown);
+        Assert.False(DoneShown);
         Assert.False(PreviousShown);
     }
 

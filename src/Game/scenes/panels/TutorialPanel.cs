@@ -78,6 +78,10 @@ public static class TutorialPanel
         var next = Widgets.TextButton(rt, "butNext", panel, NextRect, "Next", Style.PrimaryButton);
         next.onClick.Add(howto.ButNext);
         howto.butNext = next.SceneObject;
+        var done = Widgets.TextButton(rt, "butDone", panel, NextRect, "Done", Style.PrimaryButton);
+        done.onClick.Add(howto.ButClose);
+        howto.butDone = done.SceneObject;
+        done.SceneObject.SetActive(false);
         var close = Widgets.IconButton(rt, "butClose", panel, CloseRect, Style.Secondary, SpriteShape.Close);
         close.onClick.Add(howto.ButClose);
         return panel;
