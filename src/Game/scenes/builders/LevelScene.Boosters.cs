@@ -31,11 +31,15 @@ public static partial class LevelScene
             keys.boosters[skill] = button;
             BoosterIcon(rt, button.SceneObject, skill, c);
 
-            // The badge draws under its text: the panel is the object's first widget.
+            // The count is a bubble at the button's corner, ringed in the button's colour and standing off the
+            // icon, so "2x" reads as how many are left rather than as part of the picture. The bubble draws under
+            // its text: the panel is the object's first widget.
             var countObject = rt.CreateObject($"effect{k}_CountText", shoot);
             var badge = countObject.AddComponent<Panel>();
             badge.Place(c + Design.BoosterBadgeOffset, Design.BoosterBadgeSize);
             badge.Color = Style.Badge;
+            badge.OutlineWidth = Design.BoosterBadgeOutline;
+            badge.OutlineColor = Style.Boosters[skill];
             badge.CornerRadius = Design.BoosterBadgeSize.Y * 0.5f;
             badge.ShadowColor = Style.Shadow;
             badge.ShadowOffset = Design.BoosterBadgeShadowOffset;

@@ -198,11 +198,12 @@ public static class Design
     public static readonly Vector2[] BoosterCenters = [new(300f, 1680f), new(540f, 1680f), new(780f, 1680f)];
     public const float BoosterSize = 124f;
     /// <summary>The count badge sits on the button's upper right, the price pill under it.</summary>
-    public static readonly Vector2 BoosterBadgeOffset = new(48f, -48f);
+    public static readonly Vector2 BoosterBadgeOffset = new(62f, -54f);
     public static readonly Vector2 BoosterPriceOffset = new(0f, 86f);
-    public static readonly Vector2 BoosterBadgeSize = new(72f, 56f);
+    public static readonly Vector2 BoosterBadgeSize = new(76f, 52f);
+    public const float BoosterBadgeOutline = 5f;
     public static readonly Vector2 BoosterBadgeShadowOffset = new(0f, 4f);
-    public const float BoosterBadgeTextSize = 36f;
+    public const float BoosterBadgeTextSize = 32f;
     public static readonly Vector2 BoosterPriceSize = new(150f, 52f);
     /// <summary>The price's number on the pill's right part; the diamond sits on its left.</summary>
     public static readonly Vector2 BoosterPriceTextSize = new(96f, 52f);

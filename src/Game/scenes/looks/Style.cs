@@ -46,9 +46,9 @@ public static class Style
 
     // ---- boosters: double balls, halve bricks, destroyer ----
     public static readonly Color[] Boosters = [Color.FromHex("#FFB938"), Color.FromHex("#27C3D3"), Color.FromHex("#FF4F8B")];
-    /// <summary>A booster's count badge and its number.</summary>
-    public static readonly Color Badge = Color.FromHex("#FFFFFF");
-    public static readonly Color BadgeText = Color.FromHex("#1D2250");
+    /// <summary>A booster's count bubble (ringed in the booster's colour) and its number.</summary>
+    public static readonly Color Badge = Color.FromHex("#12153A");
+    public static readonly Color BadgeText = Color.White;
     public static readonly Color BoosterBackBall = Color.White.WithAlpha(0.7f);
     /// <summary>The board dimmed while the destroyer waits for its pick.</summary>
     public static readonly Color DestroyerDim = Dim.WithAlpha(0.5f);
