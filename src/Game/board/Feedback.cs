@@ -166,3 +166,63 @@ public sealed class BallTrail : Behaviour
         }
     }
 }
+
+/// <summary>
+/// "+30" by the diamond balance when diamonds arrive (a video's reward): a label under the balance that rises
+/// toward it and fades, so the new balance comes with its reason. One label made with the scene; the text of the
+/// usual amount is made once.
+/// </summary>
+public sealed class DiamondGain : Behaviour
+{
+    public Label? label;
+    public float seconds = 1.4f, rise = 40f;
+    public Color color = Color.White;
+    /// <summary>The amount whose text is made once (the video's reward).</summary>
+    public int usualAmount = Prices.VideoDiamonds;
+
+    string? _usual;
+    Vector2 _from;
+    float _age;
+
+    // Read when first needed: the builder sets the label after the behaviour is made.
+    string Usual(Label l)
+    {
+        if (_usual is null)
+        {
+            _usual = "+" + usualAmount.ToString(CultureInfo.InvariantCulture);
+            _from = l.SceneObject.Position;
+        }
+        return _usual;
+    }
+
+    /// <summary>True while the label shows.</summary>
+    public bool Showing => label is not null && label.SceneObject.ActiveSelf;
+
+    /// <summary>Shows "+<paramref name="amount"/>" from its start, again from the start if it already shows.</summary>
+    public void Show(int amount)
+    {
+        if (label is null || amount <= 0) return;
+        string usual = Usual(label);
+        label.Text = amount == usualAmount ? usual : "+" + amount.ToString(CultureInfo.InvariantCulture);
+        _age = 0f;
+        label.SceneObject.Position = _from;
+        label.Color = color;
+        label.SceneObject.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        if (label is null || !label.SceneObject.ActiveSelf) return;
+        _age += Time.FrameDuration;
+        float k = _age / seconds;
+        if (k >= 1f)
+        {
+            label.SceneObject.SetActive(false);
+            return;
+        }
+        // Up toward the balance, quickly and then slower; whole for the first half, then fading out.
+        float ease = 1f - (1f - k) * (1f - k);
+        label.SceneObject.Position = _from - new Vector2(0f, rise * ease);
+        label.Color = color.WithAlpha(color.A * (k < 0.5f ? 1f : 1f - (k - 0.5f) * 2f));
+    }
+}

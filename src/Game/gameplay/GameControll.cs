@@ -67,6 +67,8 @@ public sealed partial class GameControll : Behaviour
     public bool usingSkill;
     public List<Label> diamondsTexts = new();
     public Label? endPanelDiamondText;
+    /// <summary>"+30" rising by the diamond balance when diamonds arrive.</summary>
+    public DiamondGain? diamondGain;
     public Label? effect1_CountText, effect2_CountText, effect3_CountText;
     public SceneObject? effect1_DiamondTextObject, effect2_DiamondTextObject, effect3_DiamondTextObject;
     public SceneObject? effect1_Animation, effect2_Animation, effect3_Animation;

@@ -254,6 +254,7 @@ public sealed class ControlEndgame : Behaviour
         {
             Prefs.SetInt(StoredKeys.DiamondAmount, Prefs.GetInt(StoredKeys.DiamondAmount) + Prices.VideoDiamonds);
             GameControll.instane?.SetDiamondsTexts();
+            GameControll.instane?.diamondGain?.Show(Prices.VideoDiamonds);
         });
         ButtonNext();
     }

@@ -200,9 +200,26 @@ public sealed class EndPanelTests
         Assert.Equal(8, GameControll.levelPlaying);
         Assert.False(watch.Interactable);
         Assert.Equal(310, w.Settings.GetInt(StoredKeys.DiamondAmount));
+        var gain = gc.diamondGain!;
+        Assert.False(gain.Showing);
         ads.Reward(w);
         Assert.Equal(340, w.Settings.GetInt(StoredKeys.DiamondAmount));
         Assert.All(gc.diamondsTexts, t => Assert.Equal("340", t.Text));
+        // The diamonds arrive with their sign by the balance: "+30" rising toward it and fading, then gone.
+        Assert.True(gain.Showing);
+        Assert.Equal("+" + Prices.VideoDiamonds, gain.label!.Text);
+        float startY = gain.label.Rect.Y;
+        w.Host.Run(gain.seconds * 0.75f);
+        Assert.True(gain.label.Rect.Y < startY);
+        Assert.True(gain.label.Color.A < 1f);
+        Assert.True(w.Host.RunUntil(() => !gain.Showing, gain.seconds));
+        // Shown again once warm, it allocates nothing per frame.
+        gain.Show(Prices.VideoDiamonds);
+        w.Host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        gain.Show(Prices.VideoDiamonds);
+        for (int k = 0; k < 30; k++) w.Host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]

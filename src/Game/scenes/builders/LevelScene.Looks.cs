@@ -86,5 +86,12 @@ public static partial class LevelScene
         var diamonds = Style.Text(Widgets.Fitted<Label>(rt, "txtDiamonds", canvas, Design.DiamondRect), 44f);
         diamonds.Align = TextAlign.Left;
         gc.diamondsTexts.Add(diamonds);
+        var gain = Style.Text(Widgets.Fitted<Label>(rt, "txtDiamondGain", canvas, Design.DiamondGainRect), Style.HeadingSize, Style.Gem);
+        gain.SceneObject.SetActive(false);
+        gc.diamondGain = canvas.AddComponent<DiamondGain>();
+        gc.diamondGain.label = gain;
+        gc.diamondGain.color = Style.Gem;
+        gc.diamondGain.seconds = Design.DiamondGainSeconds;
+        gc.diamondGain.rise = Design.DiamondGainRise;
     }
 }

@@ -123,6 +123,10 @@ public static class Design
     /// <summary>"Break every brick", over the lower board until the first volley counts.</summary>
     public static readonly Vector4 GoalRect = new(250f, 1060f, 580f, 90f);
     public static readonly Vector4 DiamondRect = new(895f, 45f, 130f, 70f);
+    /// <summary>Under the balance, where "+30" starts when diamonds arrive, and how it rises into the balance.</summary>
+    public static readonly Vector4 DiamondGainRect = new(835f, 130f, 200f, 70f);
+    public const float DiamondGainSeconds = 1.8f;
+    public const float DiamondGainRise = 44f;
     public static readonly Vector4 FullScreen = new(0f, 0f, 1080f, 1920f);
     /// <summary>The first-level hint, between the bottom row and the launch ball.</summary>
     public static readonly Vector2 TutorialCenter = new(540f, 1250f);
