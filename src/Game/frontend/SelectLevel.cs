@@ -96,12 +96,21 @@ public sealed class SelectLevel : Behaviour
     }
 }
 
-/// <summary>One row object of the level list: five cells, left to right, filled in the list's snake order.</summary>
+/// <summary>
+/// One row object of the level list: five cells, left to right, filled in the list's snake order, and the path
+/// drawn along that order: a bridge between each two neighbours and one up to the next row at the end where the
+/// row turns. The path is lit as far as the levels are open.
+/// </summary>
 public sealed class LevelRow : Behaviour
 {
     public const int Cells = 5;
 
     public SelectLevel?[] selectLevel = new SelectLevel?[Cells];
+    /// <summary>The bridge between cell i and cell i + 1.</summary>
+    public Panel?[] links = new Panel?[Cells - 1];
+    /// <summary>The bridges up to the row above from the right end (rows 0, 2, …) and from the left end (rows 1, 3, …).</summary>
+    public Panel? upRight, upLeft;
+    public Color path = Color.White, pathAhead = new(1f, 1f, 1f, 0.3f);
 
     /// <summary>Row 0 holds 1 to 5 left to right, row 1 holds 6 to 10 right to left, and so on.</summary>
     public static int LevelAt(int row, int cell) => row % 2 == 0 ? Cells * row + 1 + cell : Cells * row + Cells - cell;
@@ -118,5 +127,20 @@ public sealed class LevelRow : Behaviour
             cell.SceneObject.SetActive(shown);
             if (shown) cell.SetData(level);
         }
+        for (int i = 0; i < links.Length; i++)
+            Link(links[i], Math.Max(LevelAt(row, i), LevelAt(row, i + 1)), levelCount);
+        // The last level of this row and the first of the next stand one above the other at the row's turn.
+        int firstAbove = Cells * (row + 1) + 1;
+        Link(row % 2 == 0 ? upRight : upLeft, firstAbove, levelCount);
+        (row % 2 == 0 ? upLeft : upRight)?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>A piece of path that leads to level <paramref name="to"/>: shown while that level is, lit once it is open.</summary>
+    void Link(Panel? piece, int to, int levelCount)
+    {
+        if (piece is null) return;
+        bool shown = levelCount <= 0 || to <= levelCount;
+        piece.SceneObject.SetActive(shown);
+        piece.Color = to <= SelectLevel.Unlocked ? path : pathAhead;
     }
 }

@@ -43,6 +43,53 @@ public sealed class LevelListTests
         Assert.Equal(levels.Select(LevelList.CellName), cells.Select(c => c!.SceneObject.Name));
     }
 
+    /// <summary>The shown pieces of path of rows <paramref name="first"/> to <paramref name="last"/>.</summary>
+    static List<Panel> PathPieces(LevelList list, int first, int last)
+    {
+        var pieces = new List<Panel>();
+        for (int row = first; row <= last; row++)
+        {
+            var r = list.list!.RowObject(row)!.GetComponent<LevelRow>()!;
+            foreach (var p in r.links.Append(r.upRight).Append(r.upLeft))
+                if (p is { SceneObject.ActiveInHierarchy: true }) pieces.Add(p);
+        }
+        return pieces;
+    }
+
+    static bool Touch(Rect a, Rect b) =>
+        a.X <= b.X + b.Width + 1f && b.X <= a.X + a.Width + 1f && a.Y <= b.Y + b.Height + 1f && b.Y <= a.Y + a.Height + 1f;
+
+    [Theory]
+    [InlineData(7, 0)]
+    [InlineData(12, 1)]
+    [InlineData(188, 37)]
+    public void A_path_joins_each_level_to_the_next_lit_as_far_as_the_levels_are_open(int unlocked, int firstRow)
+    {
+        using var w = new GameWorld();
+        w.Settings.SetInt(DataString.levelUnlock, unlocked);
+        var list = OpenList(w, shipped: true);
+        // Three rows, the last of the 200 levels among them when the rows reach it.
+        int lastRow = Math.Min(firstRow + 2, list.list!.ItemCount - 1);
+        int from = firstRow * LevelRow.Cells + 1, to = (lastRow + 1) * LevelRow.Cells;
+        list.ShowLevel(from);
+        list.ShowLevel(to);
+        w.Host.Step();
+        var cells = Enumerable.Range(from, to - from + 1).Select(l => Cell(list, l).button!.Rect).ToArray();
+        var pieces = PathPieces(list, firstRow, lastRow);
+        for (int level = from; level < to; level++)
+        {
+            var a = cells[level - from];
+            var b = cells[level + 1 - from];
+            var joining = pieces.Where(p => Touch(p.Rect, a) && Touch(p.Rect, b)).ToList();
+            Assert.True(joining.Count == 1, $"{joining.Count} pieces of path join level {level} to {level + 1}");
+            Assert.Equal(level + 1 <= unlocked ? Style.LevelPath : Style.LevelPathAhead, joining[0].Color);
+        }
+        // No piece hangs at a row's other end: each joins two of these levels, but the one up out of the last row
+        // (none above level 200).
+        var hanging = pieces.Where(p => cells.Count(c => Touch(p.Rect, c)) != 2).ToList();
+        Assert.Equal(to < 200 ? 1 : 0, hanging.Count);
+    }
+
     [Fact]
     public void The_list_holds_every_shipped_level_and_opens_on_the_highest_unlocked_row()
     {

@@ -159,13 +159,38 @@ public static class MenuScene
         return panel;
     }
 
-    /// <summary>One row of five cells: a highlight ring, the cell's button with its number, a lock and three stars.</summary>
+    static Panel PathPiece(Runtime rt, SceneObject row, string name, Vector4 rect)
+    {
+        var piece = Widgets.Widget<Panel>(rt, name, row, rect);
+        piece.CornerRadius = MathF.Min(rect.Z, rect.W) * 0.5f;
+        piece.BlocksPointer = false;
+        return piece;
+    }
+
+    /// <summary>
+    /// One row of five cells: the path between them, and per cell a highlight ring, the cell's button with its
+    /// number, a lock and three stars.
+    /// </summary>
     static void LevelRowTemplate(Runtime rt, SceneObject row, StartGame start)
     {
         var levelRow = row.AddComponent<LevelRow>();
         var l = MenuDesign.LevelListRect;
         float size = MenuDesign.LevelCellSize;
         float top = l.Y + (MenuDesign.LevelRowHeight - size) * 0.5f;
+        float pitch = l.Z / LevelRow.Cells;
+        float gap = MenuDesign.LevelRowHeight - size;
+        float t = MenuDesign.LevelPathWidth, tuck = MenuDesign.LevelPathTuck;
+        // The path the levels follow, made first so it runs under the cells: a bridge between neighbours of the
+        // row, and at either end a bridge up to the row above (the row's parity says which one shows).
+        levelRow.path = Style.LevelPath;
+        levelRow.pathAhead = Style.LevelPathAhead;
+        for (int i = 0; i < LevelRow.Cells - 1; i++)
+        {
+            float right = l.X + pitch * (i + 0.5f) + size * 0.5f;
+            levelRow.links[i] = PathPiece(rt, row, "link" + i, new Vector4(right - tuck, top + (size - t) * 0.5f, pitch - size + 2f * tuck, t));
+        }
+        levelRow.upRight = PathPiece(rt, row, "upRight", new Vector4(l.X + pitch * (LevelRow.Cells - 0.5f) - t * 0.5f, top - gap, t, gap + tuck));
+        levelRow.upLeft = PathPiece(rt, row, "upLeft", new Vector4(l.X + pitch * 0.5f - t * 0.5f, top - gap, t, gap + tuck));
         for (int i = 0; i < LevelRow.Cells; i++)
         {
             float cx = l.X + l.Z * (i + 0.5f) / LevelRow.Cells;

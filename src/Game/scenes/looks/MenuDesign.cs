@@ -33,6 +33,9 @@ public static class MenuDesign
     public static readonly Vector4 LevelListRect = new(90f, 320f, 900f, 1440f);
     public const float LevelRowHeight = 180f;
     public const float LevelCellSize = 150f;
+    /// <summary>The path between the level cells: its width, and how far it runs under a cell.</summary>
+    public const float LevelPathWidth = 24f;
+    public const float LevelPathTuck = 20f;
 
     // ---- settings: a card whose left edge starts at the right edge and slides in by PanelSettingMove.Distance ----
     public const string SettingMoveName = "PanelSettingMove";

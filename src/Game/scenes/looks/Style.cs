@@ -54,6 +54,10 @@ public static class Style
     public static readonly Color DestroyerDim = Dim.WithAlpha(0.5f);
     public static readonly Color DestroyerBeam = Color.FromHex("#FF6FA8");
 
+    // ---- the level list's path: walked as far as the levels are open, then ahead ----
+    public static readonly Color LevelPath = Color.FromHex("#FFD447").WithAlpha(0.85f);
+    public static readonly Color LevelPathAhead = Color.FromHex("#4A52B0").WithAlpha(0.85f);
+
     // ---- text ----
     public static readonly Color TextColor = Color.White;
     public static readonly Color TextSoft = Color.FromHex("#9FA8FF");
