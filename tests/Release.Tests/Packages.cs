@@ -106,7 +106,7 @@ internal static class Processes
     };
 
     /// <summary>
-    /// Asserts that a 540 × 960 screenshot is the menu: the green Play button, the indigo Levels button below it and
+    /// Asserts that a 540 × 960 screenshot is the menu: the green Play button, the indigo Levels button below it (left of Daily) and
     /// the night-blue background, each where the menu draws them; a blank or black window has none of them.
     /// </summary>
     public static void AssertIsTheMenu(string png)
@@ -122,7 +122,8 @@ internal static class Processes
                 $"expected {what} at ({x}, {y}) near {expected}, got {got}");
         }
         Near("the Play button's green", 160, 610, (61, 220, 132));
-        Near("the Levels button's indigo", 270, 700, (58, 65, 148));
+        // Levels shares its row with Daily: its middle is left of the screen's.
+        Near("the Levels button's indigo", 175, 700, (58, 65, 148));
         Near("the background's night blue", 270, 240, (24, 29, 68));
         var colours = new HashSet<int>();
         for (int y = 0; y < img.Height; y += 4)
