@@ -7,7 +7,8 @@ namespace BrickVolley.Bench;
 /// <summary>
 /// `level-loads [N] [LOADS]`: loads level N (5) from the menu LOADS times (60), headless, a few frames of play each,
 /// and prints the managed heap after a full collection and the resident memory every ten loads; BENCH_DETAIL=1 adds
-/// the objects kept across scenes and the size of every pool.
+/// the objects kept across scenes and the size of every pool; BENCH_HOLD=1 waits for a line on stdin at the end, so a
+/// heap dump of the process can be taken there.
 /// </summary>
 public static class LevelLoadsBench
 {
@@ -40,6 +41,11 @@ public static class LevelLoadsBench
                 }
                 Console.WriteLine($"{i,5}  {GC.GetTotalMemory(true) / 1048576.0,11:0.00}  {Environment.WorkingSet / 1048576.0,12:0.0}");
             }
+        }
+        if (Environment.GetEnvironmentVariable("BENCH_HOLD") == "1")
+        {
+            Console.WriteLine($"holding, process {Environment.ProcessId}; press Enter to end");
+            Console.ReadLine();
         }
         return 0;
     }

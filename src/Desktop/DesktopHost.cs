@@ -157,7 +157,8 @@ internal sealed class DesktopHost
         var services = _runtime.Services;
         services.Images = new StbImageDecoder();
         var source = settings.GetText(StoredKeys.RemoteSettingsSource);
-        _remote = new RemoteSettingsService(source, _dataDir, services.Http, _runtime.MainThread);
+        // HTTP only for a web address: a file or no source at all leaves the HTTP stack unloaded.
+        _remote = new RemoteSettingsService(source, _dataDir, IsWebAddress(source) ? services.Http : null, _runtime.MainThread);
         services.RemoteSettings = _remote;
         _ads = new DesktopAds(_runtime, () => !StoredKeys.AllAdsOn(settings),
             failure: _options.AdsFail ? AdFailure.NoFill : AdFailure.None);

@@ -3,7 +3,9 @@ namespace BrickVolley.Engine;
 /// <summary>
 /// Behaviours that receive one kind of handler. Adds made while the list is being walked wait until the
 /// next walk; removals only clear a membership flag and the slot is dropped at the next compaction,
-/// so walking by index stays safe whatever the handlers do.
+/// so walking by index stays safe whatever the handlers do. A list that is seldom walked (the application's focus,
+/// pause and quit) compacts on removal too once most of its slots are dead, and every list compacts when a scene is
+/// left; otherwise it would keep every behaviour that ever joined it, and their whole scenes, alive.
 /// </summary>
 internal sealed class HandlerList
 {
@@ -27,8 +29,22 @@ internal sealed class HandlerList
 
     internal void Remove(Behaviour b)
     {
-        if (_members.Remove(b)) _dirty = true;
+        if (!_members.Remove(b)) return;
+        _dirty = true;
+        if (!_walking && _present.Count > 2 * _members.Count + DeadSlack) Merge();
     }
+
+    // Dead slots allowed before a removal compacts: a few, so a walked list still compacts at its walk.
+    const int DeadSlack = 32;
+
+    /// <summary>Drops the slots of removed members now (a scene was left), unless the list is being walked.</summary>
+    internal void Compact()
+    {
+        if (!_walking) Merge();
+    }
+
+    /// <summary>Behaviours still held in the list's slots, removed or not (tests).</summary>
+    internal int HeldCount => _present.Count;
 
     internal bool Contains(Behaviour b) => _members.Contains(b);
 
@@ -69,6 +85,12 @@ internal sealed class HandlerList
 
     void Merge()
     {
+        // Pending adds first, so one removed while it waited is compacted away with the rest.
+        if (_pending.Count > 0)
+        {
+            _items.AddRange(_pending);
+            _pending.Clear();
+        }
         if (_dirty)
         {
             _dirty = false;
@@ -79,11 +101,6 @@ internal sealed class HandlerList
                 else _present.Remove(_items[r]);
             }
             _items.RemoveRange(w, _items.Count - w);
-        }
-        if (_pending.Count > 0)
-        {
-            _items.AddRange(_pending);
-            _pending.Clear();
         }
     }
 }

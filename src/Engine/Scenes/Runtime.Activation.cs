@@ -117,5 +117,9 @@ public sealed partial class Runtime
             var r = _roots[i];
             if (!r._keptAlive) DestroyNow(r);
         }
+        // The old scene's behaviours leave every handler list now, not at a walk that a seldom-walked list may not see.
+        _frame.Compact();
+        _physicsStep.Compact();
+        _app.Compact();
     }
 }

@@ -30,6 +30,9 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>Behaviours waiting for their first frame (tests).</summary>
     internal int PendingStartCount => _pendingStarts.Count;
+
+    /// <summary>Behaviours the frame, physics-step and application handler lists still hold, removed or not (tests).</summary>
+    internal int HandlersHeld => _frame.HeldCount + _physicsStep.HeldCount + _app.HeldCount;
     readonly List<Behaviour> _pendingActivations = new(64);
     readonly List<SceneObject> _destroyQueue = new(16);
     readonly List<Behaviour> _componentDestroyQueue = new(4);

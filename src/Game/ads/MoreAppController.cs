@@ -57,7 +57,6 @@ public sealed class MoreAppController : RunService, IHouseAdSource
 
     IEnumerator Fetch()
     {
-        var http = Runtime.Services.Http;
         var url = Url;
         if (url is null)
         {
@@ -67,7 +66,8 @@ public sealed class MoreAppController : RunService, IHouseAdSource
             isFinished = true;
             yield break;
         }
-        var request = http.PostFormAsync(url, [new("appId", AppID)], FeedTimeout, MaxFeedBytes);
+        // Made only now: with no feed set, the game never loads the HTTP stack.
+        var request = Runtime.Services.Http.PostFormAsync(url, [new("appId", AppID)], FeedTimeout, MaxFeedBytes);
         yield return request;
         var response = request.Result;
         isFinished = true;

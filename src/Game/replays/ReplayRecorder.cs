@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Security.Cryptography;
 using System.Text;
 using BrickVolley.Engine;
 
@@ -58,7 +57,7 @@ public static class ReplayRecorder
 
     /// <summary>SHA-256 (hex) of a level's text and its starting balls: the same level played gives the same hash.</summary>
     public static string LevelHash(string levelText, int startBalls) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(levelText + "\n" + startBalls.ToString(CultureInfo.InvariantCulture))));
+        Convert.ToHexStringLower(LevelDigest.Sha256(Encoding.UTF8.GetBytes(levelText + "\n" + startBalls.ToString(CultureInfo.InvariantCulture))));
 
     /// <summary>A level has started (its bonus given, its random draws made): from here its inputs are recorded.</summary>
     internal static void Begin(ReplaySource source, GameRandom random, int balls)

@@ -118,6 +118,49 @@ public sealed class CloneAndSceneTests : IDisposable
         Assert.Equal(new[] { 2, 1 }, built);
     }
 
+    sealed class OnFocusOnly : Behaviour { protected internal override void OnAppFocus(bool focused) { } }
+
+    // The application's handlers are only walked when the window gains focus or pauses, which may never happen in a
+    // session; a left scene's behaviours must not wait in that list for it, holding the whole scene.
+    [Fact]
+    public void A_left_scene_is_not_kept_by_a_handler_list_that_is_never_walked()
+    {
+        var first = new List<WeakReference>();
+        _rt.Scenes.Register(1, "level", rt =>
+        {
+            for (int i = 0; i < 50; i++)
+            {
+                var b = rt.CreateObject("thing " + i).AddComponent<OnFocusOnly>();
+                if (first.Count < 50) first.Add(new WeakReference(b));
+            }
+        });
+        _rt.Scenes.Register(2, "menu", rt => rt.CreateObject("menu-thing"));
+        for (int load = 0; load < 20; load++)
+        {
+            _rt.Scenes.Load(1);
+            _host.Step(2);
+            _rt.Scenes.Load(2);
+            _host.Step(2);
+        }
+
+        Assert.Equal(0, _rt.HandlersHeld);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.DoesNotContain(first, w => w.IsAlive);
+    }
+
+    [Fact]
+    public void Objects_destroyed_within_a_scene_leave_a_list_that_is_never_walked()
+    {
+        for (int i = 0; i < 500; i++)
+        {
+            var o = _rt.CreateObject("copy");
+            o.AddComponent<OnFocusOnly>();
+            o.Destroy();
+        }
+        Assert.InRange(_rt.HandlersHeld, 0, 64);
+    }
+
     [Fact]
     public void An_async_load_reports_progress_and_completes_after_a_few_frames()
     {

@@ -43,6 +43,23 @@ public sealed class ReplayTests
     }
 
     // A level of short volleys, and two whose volleys last long enough to speed up.
+    // The level hash is worked out by the game itself; replays already written carry the standard SHA-256, so the two
+    // must agree on every length, above all about the 55/56 and 64-byte edges where the padding takes a second block.
+    public static TheoryData<string, int> HashCases => new()
+    {
+        // Hashed with "\n" and the balls after the text: 2, 5, 55, 56, 63, 64 and 121 bytes.
+        { "", 0 }, { "abc", 1 }, { new string('x', 52), 50 }, { new string('x', 53), 50 }, { new string('x', 61), 7 }, { new string('x', 62), 7 },
+        { new string('y', 118), 80 }, { "ça et là: ğ, ı, ş", 3 }, { string.Join("\n", Enumerable.Repeat("1 2 0 7 9 0 0 3 4", 400)), 120 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HashCases))]
+    public void The_level_hash_is_the_standard_sha256_of_the_text_and_its_starting_balls(string text, int balls)
+    {
+        var expected = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text + "\n" + balls)));
+        Assert.Equal(expected, ReplayRecorder.LevelHash(text, balls));
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(50)]
