@@ -99,6 +99,25 @@ public sealed class LetterboxTests
         Assert.Equal(new Letterbox(x, y, bw, bh, Canvas.X), box);
     }
 
+    // Window, the strip's canvas x and width, the window pixels it is drawn across.
+    [Theory]
+    [InlineData(1920, 1080, 0, 1080, 0, 1920)]      // a bar's backdrop runs on through both side areas
+    [InlineData(1280, 800, 0, 1080, 0, 1280)]
+    [InlineData(1920, 1080, 90, 900, 706.67, 506.67)]  // a card stays on the picture, unwidened
+    [InlineData(1920, 1080, 0, 540, 656, 304)]         // a half-width strip too
+    [InlineData(540, 960, 0, 1080, 0, 540)]         // 9:16 and taller windows have no side areas: unchanged
+    [InlineData(540, 1170, 0, 1080, 0, 540)]
+    public void A_strip_across_the_whole_canvas_runs_on_to_the_window_edges_and_nothing_else_widens(
+        float w, float h, float x, float width, float px, float pw)
+    {
+        var box = Letterbox.Fit(w, h, Canvas);
+        var (left, across) = box.Across(x, width, w);
+        Assert.Equal(px, left, 2);
+        Assert.Equal(pw, across, 2);
+        // Presses still map through the picture alone: one at the window's left edge counts at the canvas's.
+        Assert.Equal(0f, box.WindowToCanvasInside(new Vector2(0, h / 2)).X);
+    }
+
     [Fact]
     public void A_tall_window_shows_a_taller_canvas_of_the_same_width()
     {

@@ -6,7 +6,8 @@ namespace BrickVolley.Desktop;
 /// <summary>
 /// The area the game is shown in, and the mapping between window pixels and canvas units through it. As on a
 /// phone, a window taller than the canvas's shape is used whole (the game widens its view to fill it); a wider one
-/// shows the canvas's shape with bars at the sides. The canvas keeps its width in layout units.
+/// shows the canvas's shape with side areas drawn in the game's background, the full-width strips carried across
+/// them (<see cref="Across"/>). The canvas keeps its width in layout units.
 /// </summary>
 internal readonly record struct Letterbox(float X, float Y, float Width, float Height, float CanvasWidth)
 {
@@ -53,6 +54,21 @@ internal readonly record struct Letterbox(float X, float Y, float Width, float H
         var c = WindowToCanvas(pixel);
         float h = Scale > 0 ? Height / Scale : 0f;
         return new(Math.Clamp(c.X, 0f, MathF.Max(CanvasWidth - 0.01f, 0f)), Math.Clamp(c.Y, 0f, MathF.Max(h - 0.01f, 0f)));
+    }
+
+    /// <summary>
+    /// The window pixels across which a canvas strip from <paramref name="x"/>, <paramref name="width"/> units wide,
+    /// is drawn in a window <paramref name="windowWidth"/> pixels wide: a strip spanning the canvas's whole width (a
+    /// bar's backdrop, a panel's dimming) reaches on to the window's edges, so the side areas read as part of the
+    /// game; anything narrower keeps its place. Only the drawing widens: presses still map through the canvas.
+    /// </summary>
+    public (float X, float Width) Across(float x, float width, float windowWidth)
+    {
+        float left = X + x * Scale, w = width * Scale;
+        const float slack = 0.5f;
+        if (x > slack || x + width < CanvasWidth - slack || windowWidth <= Width) return (left, w);
+        float from = MathF.Min(left, 0f);
+        return (from, MathF.Max(left + w, windowWidth) - from);
     }
 
     public bool Contains(Vector2 pixel) => pixel.X >= X && pixel.X < X + Width && pixel.Y >= Y && pixel.Y < Y + Height;

@@ -42,13 +42,15 @@ internal sealed unsafe class Renderer : IDisposable
         list.Prepare();
         var cam = list.Camera;
         var bg = cam?.Background ?? new Color(0.05f, 0.06f, 0.1f);
-        // The bars beside the game: the background, darkened, so the edge does not glare.
-        ClearBackground(C(new Color(bg.R * 0.45f, bg.G * 0.45f, bg.B * 0.45f)));
-        SetClip(null);
+        ClearBackground(C(bg));
+        // The game's background runs on through the side areas of a wide window, so they read as the game's own.
+        _windowWidth = GetScreenWidth();
+        var (bgX, bgWidth) = box.Across(0f, box.CanvasWidth, _windowWidth);
         if (cam?.BackgroundBottom is { } bottom)
-            DrawRectangleGradientV((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, C(bg), C(bottom));
+            DrawRectangleGradientV((int)bgX, (int)box.Y, (int)bgWidth, (int)box.Height, C(bg), C(bottom));
         else
-            DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, C(bg));
+            DrawRectangle((int)bgX, (int)box.Y, (int)bgWidth, (int)box.Height, C(bg));
+        SetClip(null);
 
         if (cam is not null)
         {
@@ -86,6 +88,7 @@ internal sealed unsafe class Renderer : IDisposable
             }
         }
         EndClip();
+        DrawSideShade(box);
         DrawFocus(runtime.Focus.Focused);
         DrawHoverLabel(runtime.Input);
         DrawToast();
@@ -167,10 +170,13 @@ internal sealed unsafe class Renderer : IDisposable
 
     void SetClip(Rect? canvasClip) => SetPixelClip(canvasClip is { } c ? Px(c) : null);
 
-    /// <summary>Clips drawing to the game's box, and within it to a rectangle in window pixels when one is given.</summary>
-    void SetPixelClip(Rectangle? pixels)
+    /// <summary>
+    /// Clips drawing to the game's box (or, <paramref name="wide"/>, its band across the whole window), and within it
+    /// to a rectangle in window pixels when one is given.
+    /// </summary>
+    void SetPixelClip(Rectangle? pixels, bool wide = false)
     {
-        var r = new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
+        var r = wide ? new Rectangle(0, _box.Y, _windowWidth, _box.Height) : new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
         if (pixels is { } p)
         {
             float l = MathF.Max(r.X, p.X), t = MathF.Max(r.Y, p.Y);
@@ -328,6 +334,20 @@ internal sealed unsafe class Renderer : IDisposable
 
     float Scale => _box.Scale;
 
+    /// <summary>Window width of this frame, for the strips that run on into the side areas.</summary>
+    float _windowWidth;
+
+    /// <summary>Soft shade from the picture's side edges into the side areas, as if the play column stood above them.</summary>
+    void DrawSideShade(Letterbox box)
+    {
+        if (box.X < 1f) return;
+        int depth = (int)MathF.Min(box.X, 28f * Scale), top = (int)box.Y, height = (int)box.Height;
+        var dark = new RColor((byte)0, (byte)0, (byte)0, (byte)70);
+        var clear = new RColor((byte)0, (byte)0, (byte)0, (byte)0);
+        DrawRectangleGradientH((int)box.X - depth, top, depth, height, clear, dark);
+        DrawRectangleGradientH((int)(box.X + box.Width), top, depth, height, dark, clear);
+    }
+
     Rectangle Px(Rect r) => new(_box.X + r.X * Scale, _box.Y + r.Y * Scale, r.Width * Scale, r.Height * Scale);
 
     static Vector2 Center(Rectangle r) => new(r.X + r.Width / 2, r.Y + r.Height / 2);
@@ -350,6 +370,16 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var r = Px(p.Rect);
         float radius = p.CornerRadius * Scale;
+        // A square strip across the whole canvas (a bar's backdrop, a panel's dimming) runs on to the window's edges.
+        if (radius <= 0.5f && p.ClipRect is null)
+        {
+            var (x, width) = _box.Across(p.Rect.X, p.Rect.Width, _windowWidth);
+            if (width > r.Width + 0.5f)
+            {
+                r = new Rectangle(x, r.Y, width, r.Height);
+                SetPixelClip(null, wide: true);
+            }
+        }
         Shadow(r, radius, p.ShadowOffset, p.ShadowColor);
         if (p.Color.A > 0f)
         {
