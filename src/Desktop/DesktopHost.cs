@@ -8,7 +8,7 @@ namespace BrickVolley.Desktop;
 
 /// <summary>
 /// The desktop host: a portrait window showing the game as a phone would (a taller window widens the view, a wider
-/// one gets bars at the sides; resizing re-fits), the frame loop driving the runtime,
+/// one keeps 9:16 with side areas drawn as the game's; resizing re-fits), the frame loop driving the runtime,
 /// mouse and keyboard turned into the runtime's input, sound, screenshots and the window's focus notices.
 /// </summary>
 internal sealed class DesktopHost
