@@ -390,7 +390,7 @@ public sealed class WindowSmokeTests : GameInWindow
 
     [SkippableTheory]
     [InlineData(540, 960, 0)]
-    [InlineData(900, 960, 180)] // wider than 9:16: bars of 180 pixels each side
+    [InlineData(900, 960, 180)] // wider than 9:16: side areas of 180 pixels each side
     public void The_game_draws_a_full_picture_in_its_window(int width, int height, int bar)
     {
         Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
@@ -408,9 +408,13 @@ public sealed class WindowSmokeTests : GameInWindow
         Assert.True(colours.Count >= 12, $"only {colours.Count} distinct colours in the play area");
         if (bar > 0)
         {
-            // The bars are one plain colour, darker than the game.
-            Assert.Equal(Pixel(5, height / 2), Pixel(bar - 5, 10));
-            Assert.NotEqual(Pixel(5, height / 2), Pixel(width / 2, height / 2));
+            // The side areas are the game's own: the top bar's strip runs across them, the background's fade runs
+            // down them, and nothing of the board is drawn there (each row is one colour, clear of the edge's shade).
+            Assert.Equal(Pixel(5, 10), Pixel(bar - 30, 10));
+            Assert.Equal(Pixel(width - 5, 10), Pixel(5, 10));
+            Assert.Equal(Pixel(5, height / 2), Pixel(bar - 30, height / 2));
+            Assert.NotEqual(Pixel(5, 10), Pixel(5, height / 2));
+            Assert.NotEqual(Pixel(5, height / 2), Pixel(5, height - 5));
         }
     }
 
