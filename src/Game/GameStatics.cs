@@ -40,5 +40,6 @@ public static class GameStatics
         Editor.EditorSession.Reset();
         Scenes.GameScenes.ResetStatics();
         Daily.DailyRun.ResetStatics();
+        Endless.EndlessRun.ResetStatics();
     }
 }

@@ -64,6 +64,16 @@ public sealed class HeadlessGame : IDisposable
     }
 
     /// <summary>
+    /// Loads the level scene with an endless run of <paramref name="runSeed"/> and runs its first frame:
+    /// <paramref name="resume"/> picks up that run's saved board, else it starts afresh.
+    /// </summary>
+    public GameControll StartEndless(int runSeed, bool resume = false)
+    {
+        Endless.EndlessRun.Prepare(runSeed, resume);
+        return Start(Rules.EndlessFiles.Level);
+    }
+
+    /// <summary>
     /// One drag aim along <paramref name="degrees"/> (from +x, 90 = straight up) through the aiming area's real
     /// handlers: press at <see cref="AimPoint"/>, a frame, release there, a frame. A press must start above the
     /// lowest aim, but a drag may then go lower, as a finger does: an aim whose point on the screen lies below it

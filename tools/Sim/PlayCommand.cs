@@ -1,6 +1,7 @@
 using System.CommandLine;
 using BrickVolley.Engine;
 using BrickVolley.Game.Bots;
+using BrickVolley.Game.Rules;
 
 namespace BrickVolley.Sim;
 
@@ -10,7 +11,6 @@ static class PlayCommand
     public static Command Create()
     {
         var level = CommandLineApp.Number<int>("--level", "a whole number", "N", "the level to play");
-        level.Required = true;
         var assets = CommandLineApp.ExistingFolder("--assets", "level pack searched before the built-in data/");
         var dataDir = CommandLineApp.Checked<string?>("--data-dir", "DIR",
             "stored settings folder, owned by this run (default: a fresh temporary folder, i.e. a fresh install)",
@@ -29,12 +29,24 @@ static class PlayCommand
                 "(at most K volleys with --max-turns, else 200); adds the aims",
         };
 
-        var command = new Command("play", "Plays a level headless through the game's pointer handlers and prints one JSON object.")
+        var endless = new Option<bool>("--endless")
         {
-            level, assets, dataDir, aims, maxTurns, seed, bot, randomAims,
+            Description = "an endless run instead of a level: its rows (and the game's random source) from --seed, 1 to " +
+                EndlessFiles.MaxSeed + "; adds rowsSurvived and bricksBroken (score = 100 × rows + 10 × bricks)",
+        };
+
+        var command = new Command("play", "Plays a level or an endless run headless through the game's pointer handlers and prints one JSON object.")
+        {
+            level, assets, dataDir, aims, maxTurns, seed, bot, randomAims, endless,
         };
         command.Validators.Add(r =>
         {
+            if (r.GetValue(endless))
+            {
+                if (r.GetResult(level) is not null) r.AddError("--endless plays a run, not a level; leave out --level.");
+                if (!BrickVolley.Game.Endless.EndlessRun.ValidSeed(r.GetValue(seed))) r.AddError($"--endless needs a --seed from 1 to {EndlessFiles.MaxSeed}.");
+            }
+            else if (r.GetResult(level) is null) r.AddError("Option '--level' is required (or --endless).");
             if (r.GetValue(randomAims) && (r.GetValue(bot) || r.GetResult(aims) is not null))
                 r.AddError("--random-aims chooses the aims itself; leave out --bot and --aim.");
         });
@@ -50,6 +62,7 @@ static class PlayCommand
                 Seed = r.GetValue(seed),
                 Bot = r.GetValue(bot),
                 RandomAims = r.GetValue(randomAims),
+                Endless = r.GetValue(endless),
             };
             // The JSON result is standard output; the problems the game logs go to standard error.
             Log.Configure(null, console: true, consoleFrom: LogLevel.Warning);
@@ -80,10 +93,10 @@ static class PlayCommand
 
     /// <summary>The bot's game, its chosen aims then played once more through the simulator's own play, from a fresh start.</summary>
     internal static int RunBot(Program.Options o, TextWriter output) =>
-        Bot.Run(new BotOptions { Level = o.Level, Assets = o.Assets, Seed = o.Seed, MaxTurns = o.MaxTurns }, output,
+        Bot.Run(new BotOptions { Level = o.Level, Assets = o.Assets, Seed = o.Seed, MaxTurns = o.MaxTurns, Endless = o.Endless }, output,
             (aims, play) => Program.Play(new Program.Options
             {
-                Level = o.Level, Assets = o.Assets, DataDir = o.DataDir, Seed = o.Seed,
+                Level = o.Level, Assets = o.Assets, DataDir = o.DataDir, Seed = o.Seed, Endless = o.Endless,
                 Aims = aims, MaxTurns = aims.Count,
             }, play));
 }

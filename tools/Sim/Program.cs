@@ -50,6 +50,8 @@ public static class Program
         public int Seed = 1;
         public bool Bot;
         public bool RandomAims;
+        /// <summary>An endless run of <see cref="Seed"/> instead of <see cref="Level"/>.</summary>
+        public bool Endless;
     }
 
     /// <summary>The <c>--seed</c> option every subcommand that plays takes: the game's random source, 1 by default.</summary>
@@ -100,7 +102,7 @@ public static class Program
         error ??= Console.Error;
         int exit = 0;
         using var game = new HeadlessGame(o.Seed, o.DataDir, o.Assets);
-        var gc = game.Start(o.Level);
+        var gc = o.Endless ? game.StartEndless(o.Seed) : game.Start(o.Level);
 
         int turns = 0;
         int volleys = o.RandomAims ? o.MaxTurns ?? 200 : o.Aims.Count == 0 ? 0 : o.MaxTurns ?? o.Aims.Count;
@@ -164,6 +166,14 @@ public static class Program
             j.WriteNumber("totalBall", GameControll.totalBall);
             j.WriteNumber("loaded", gc.loaded);
             j.WriteNumber("slMoveNext", gc.slMoveNext);
+            if (BrickVolley.Game.Endless.EndlessRun.Active)
+            {
+                j.WriteNumber("endlessSeed", BrickVolley.Game.Endless.EndlessRun.Seed);
+                j.WriteNumber("rowsSurvived", gc.endlessRows);
+                j.WriteNumber("bricksBroken", gc.endlessBroken);
+                // Game seconds the run took at its own pace (the player's aiming comes on top).
+                j.WriteNumber("gameSeconds", Math.Round(game.Runtime.Time.Time, 1));
+            }
             j.WriteStartArray("keys");
             foreach (var k in GameControll.keysDim) j.WriteNumberValue(k);
             j.WriteEndArray();

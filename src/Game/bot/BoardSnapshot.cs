@@ -20,6 +20,8 @@ public sealed class BoardSnapshot
     readonly long _draws;
     readonly Vector2 _root, _posBallFirst, _posEnd;
     readonly int _loaded, _slMoveNext, _score, _star, _maxScore, _totalBricks, _totalBall, _duplicate;
+    // An endless run's counters (zeros in a level).
+    readonly int _endlessBase, _endlessRows, _endlessBroken;
     readonly GameControll.PlacementIntersAds _placement;
     readonly float _bounciness;
 
@@ -68,6 +70,7 @@ public sealed class BoardSnapshot
         _totalBricks = gc.totalBricks;
         _totalBall = GameControll.totalBall;
         _duplicate = BallControll.duplicate;
+        (_endlessBase, _endlessRows, _endlessBroken) = (gc.endlessBase, gc.endlessRows, gc.endlessBroken);
         _placement = gc.placementIntersAds;
         _bounciness = gc.phyMaterial?.Bounciness ?? 1f;
     }
@@ -95,6 +98,7 @@ public sealed class BoardSnapshot
         gc.maxScore = _maxScore;
         gc.totalBricks = _totalBricks;
         gc.placementIntersAds = _placement;
+        (gc.endlessBase, gc.endlessRows, gc.endlessBroken) = (_endlessBase, _endlessRows, _endlessBroken);
         if (gc.phyMaterial is not null) gc.phyMaterial.Bounciness = _bounciness;
         GameControll.totalBall = _totalBall;
         BallControll.duplicate = _duplicate;

@@ -130,7 +130,7 @@ public static class Bot
             else
             {
                 g?.Dispose();
-                g = new BotGame(o.Level, o.Seed, o.Assets, from.Board, from.Aims.Count);
+                g = new BotGame(o.Level, o.Seed, o.Assets, from.Board, from.Aims.Count, o.Endless);
             }
             bool launched = g.Play(degrees);
             var s = g.State();
@@ -141,7 +141,7 @@ public static class Bot
         }
 
         List<Node> path;
-        using (var g = new BotGame(o.Level, o.Seed, o.Assets))
+        using (var g = new BotGame(o.Level, o.Seed, o.Assets, endless: o.Endless))
             path = [new Node { Aims = [], State = g.State(), Board = g.Snapshot(), Others = new() }];
         int differences = 0;
         while (true)
@@ -198,7 +198,7 @@ public static class Bot
     /// </summary>
     static int FirstDifference(BotOptions o, List<Node> path)
     {
-        using var g = new BotGame(o.Level, o.Seed, o.Assets);
+        using var g = new BotGame(o.Level, o.Seed, o.Assets, endless: o.Endless);
         for (int i = 1; i < path.Count; i++)
         {
             var node = path[i];

@@ -20,10 +20,11 @@ public sealed class BotGame : IDisposable
     /// <summary>Game seconds a volley (with its board advances) may take before the run gives up on it.</summary>
     public const float TurnLimitSeconds = 600f;
 
-    public BotGame(int level, int seed, string? assets, BoardSnapshot? from = null, int turns = 0)
+    /// <param name="endless">An endless run of <paramref name="seed"/> instead of a level.</param>
+    public BotGame(int level, int seed, string? assets, BoardSnapshot? from = null, int turns = 0, bool endless = false)
     {
         _game = new HeadlessGame(seed, assets: assets);
-        _gc = _game.Start(level);
+        _gc = endless ? _game.StartEndless(seed) : _game.Start(level);
         from?.Restore(_game.Runtime, _gc);
         Turns = turns;
     }
@@ -109,4 +110,6 @@ public sealed class BotOptions
     public string? Assets;
     public int Seed = 1;
     public int? MaxTurns;
+    /// <summary>An endless run of <see cref="Seed"/> (its rows and the game's random source) instead of <see cref="Level"/>.</summary>
+    public bool Endless;
 }

@@ -99,7 +99,9 @@ public sealed partial class GameControll
         string text;
         var assets = Runtime.Assets;
         string file = assets?.PathOf(name) ?? name;
-        if (assets is null || !assets.TryLoad(name, out text))
+        // An endless run's first board is its stream's, whatever the assets hold.
+        if (BrickVolley.Game.Endless.EndlessRun.Active) text = BrickVolley.Game.Endless.EndlessRows.StartText(BrickVolley.Game.Endless.EndlessRun.Seed);
+        else if (assets is null || !assets.TryLoad(name, out text))
         {
             Log.Error($"Text asset '{name}' not found in data/ or --assets DIR (or refused); level {levelPlaying} starts empty.");
             text = ".";
@@ -124,6 +126,7 @@ public sealed partial class GameControll
             Hash = ReplayRecorder.LevelHash(text, Stages.StartingBalls(startBalls, levelPlaying)),
         };
         BrickVolley.Game.Daily.DailyRun.MarkSource(levelSource);
+        BrickVolley.Game.Endless.EndlessRun.MarkSource(levelSource);
     }
 
     /// <summary>Where the level being played comes from, as its replay records it.</summary>

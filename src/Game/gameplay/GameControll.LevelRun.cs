@@ -70,7 +70,8 @@ public sealed partial class GameControll
     {
         if (ReplayPlayer.TakePending() is { } replay)
         {
-            levelPlaying = replay.Source.Level;
+            // An endless run's replay names its seed where a level's names its number.
+            levelPlaying = BrickVolley.Game.Endless.EndlessRun.Active ? EndlessFiles.Level : replay.Source.Level;
             NewLevel(0);
             return;
         }
@@ -125,7 +126,8 @@ public sealed partial class GameControll
         ShowStartEffect();
         if (fromUnlocked != 0) levelPlaying = fromUnlocked;
         levelPlaying = ShippedLevel(levelPlaying);
-        totalBall = Stages.StartingBalls(startBalls, levelPlaying);
+        bool endless = BrickVolley.Game.Endless.EndlessRun.Active;
+        totalBall = endless ? BrickVolley.Game.Endless.EndlessRows.StartBalls : Stages.StartingBalls(startBalls, levelPlaying);
         ShowStage();
         posBallFirst = new Vector2(0f, BallYStart);
         BallControll.posEnd = posBallFirst;
@@ -134,6 +136,7 @@ public sealed partial class GameControll
         score = 0;
         StopLevelMotion();
         LoadDataMap();
+        if (endless) BeginEndless(resumed: false);
         GetPositionSpawnItem();
         SpawnItemFirst();
         CalculateMaxScore();
@@ -166,7 +169,11 @@ public sealed partial class GameControll
     {
         ShowStartEffect();
         levelPlaying = SavedLevel();
-        totalBall = Saved(DataString.totalBallPlaying, Prefs.GetInt(DataString.totalBallPlaying), ResumeBalls, ResumeBalls, ResumeBalls);
+        bool endless = BrickVolley.Game.Endless.EndlessRun.Active;
+        // An endless run resumes with the balls it had: they grew with its pickups, and its rows count on them.
+        totalBall = endless
+            ? Saved(StoredKeys.EndlessBalls, Prefs.GetInt(StoredKeys.EndlessBalls), 1, Stages.MaxStartingBalls, BrickVolley.Game.Endless.EndlessRows.StartBalls)
+            : Saved(DataString.totalBallPlaying, Prefs.GetInt(DataString.totalBallPlaying), ResumeBalls, ResumeBalls, ResumeBalls);
         ShowStage();
         // The stored launch height is not used: the launch line is the scene's.
         posBallFirst = new Vector2(SavedLaunchX(), BallYStart);
@@ -176,6 +183,7 @@ public sealed partial class GameControll
         star = 0;
         StopLevelMotion();
         LoadDataMapPlaying();
+        if (endless) BeginEndless(resumed: true);
         GetPositionSpawnItem();
         SpawnItemFirst();
         CalculateMaxScore();
@@ -242,7 +250,7 @@ public sealed partial class GameControll
     void ShowStage()
     {
         if (txtStage is not null)
-            txtStage.Text = BrickVolley.Game.Daily.DailyRun.Playing is { } day ? "Daily " + BrickVolley.Game.Daily.DailyLevel.DateText(day) : Stages.StageText(levelPlaying);
+            txtStage.Text = BrickVolley.Game.Endless.EndlessRun.Active ? "Endless run" : BrickVolley.Game.Daily.DailyRun.Playing is { } day ? "Daily " + BrickVolley.Game.Daily.DailyLevel.DateText(day) : Stages.StageText(levelPlaying);
     }
 
     void ShowLaunchImage()
@@ -348,6 +356,7 @@ public sealed partial class GameControll
         }
         Prefs.SetString(DataString.key, _keyText.Span);
         Prefs.SetString(DataString.value, _valueText.Span);
+        if (BrickVolley.Game.Endless.EndlessRun.Active) SaveEndless();
     }
 
     /// <summary>True when some cell of the live board record holds a brick code, placed or not.</summary>

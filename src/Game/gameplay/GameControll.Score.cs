@@ -11,6 +11,7 @@ public sealed partial class GameControll
         // Saturating: a long level (or a resumed score near the top) never wraps negative.
         score = (int)Math.Min((long)score + baseScore, int.MaxValue);
         baseScore = (int)Math.Min((long)baseScore + 10, int.MaxValue);
+        if (BrickVolley.Game.Endless.EndlessRun.Active) score = BrickVolley.Game.Endless.EndlessRun.Score(endlessRows, ++endlessBroken);
         SetStar();
     }
 

@@ -120,6 +120,7 @@ public sealed partial class GameControll
         // A continue paid during this glide holds the aim until the board is back up.
         if (!_retreat.IsRunning && !_failing) endTurn = true;
         slMoveNext++;
+        if (BrickVolley.Game.Endless.EndlessRun.Active) AdvanceEndless();
         if (loaded < keys.Count)
         {
             int end = Math.Min(loaded + Grid.Columns, keys.Count);

@@ -59,6 +59,7 @@ public sealed class ControlEndgame : Behaviour
         bool hasNext = HasNextLevel();
         ReplayRecorder.Finish(win, gc?.score ?? 0, gc?.star ?? 0, Runtime.Settings);
         BrickVolley.Game.Daily.DailyRun.Finished(win, gc?.score ?? 0, gc?.star ?? 0);
+        BrickVolley.Game.Endless.EndlessRun.Finished(gc?.score ?? 0, gc?.endlessRows ?? 0);
         // A replay's end offers it again and the way out; nothing of a real level's end is paid or sent.
         bool replay = ReplayPlayer.Playing;
         if (win)
@@ -97,7 +98,10 @@ public sealed class ControlEndgame : Behaviour
                 GameAnalytics.SendWithLevel(AnalyticsEvents.GameLose, AnalyticsEvents.GameLoseLevel, GameControll.levelPlaying);
             }
         }
-        if (txtStage is not null) txtStage.Text = Stages.StageText(GameControll.levelPlaying);
+        if (txtStage is not null)
+            txtStage.Text = BrickVolley.Game.Endless.EndlessRun.Active
+                ? $"{gc?.endlessRows ?? 0} rows · {BrickVolley.Game.Endless.EndlessRun.BestText(Runtime.Settings)}"
+                : Stages.StageText(GameControll.levelPlaying);
         if (butWatchAds is not null)
         {
             // The video's reward goes with the next level, so it is offered on a win that has one.

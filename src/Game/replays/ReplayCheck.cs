@@ -16,6 +16,7 @@ public static class ReplayCheck
         if (r.Version != AppVersion.Text)
             return $"It was recorded with version {r.Version} of the game and this is version {AppVersion.Text}, which may play it differently.";
         if (r.Source.Kind == ReplaySource.DailyKind) return DailyProblem(r, out _);
+        if (r.Source.Kind == ReplaySource.EndlessKind) return EndlessProblem(r);
         if (r.Source.Kind != ReplaySource.LevelKind)
             return $"It is a replay of a {r.Source.Kind} run, which this game does not play back.";
         int level = r.Source.Level;
@@ -52,6 +53,19 @@ public static class ReplayCheck
         return null;
     }
 
+    /// <summary>An endless run's replay plays when this game builds the run's rows from its seed as they were then.</summary>
+    static string? EndlessProblem(Replay r)
+    {
+        if (!Endless.EndlessRun.ValidSeed(r.Source.Level))
+            return $"It names the endless run of seed {r.Source.Level}, and a run's seed is 1 to {EndlessFiles.MaxSeed}.";
+        return Endless.EndlessRows.Hash(r.Source.Level) == r.Source.Hash ? null
+            : $"It was recorded on the endless run of seed {r.Source.Level}, whose rows this game builds differently.";
+    }
+
+    /// <summary>The run seed a checked endless replay plays; 0 for any other replay.</summary>
+    public static int EndlessSeedOf(Replay r) =>
+        r.Source.Kind == ReplaySource.EndlessKind && EndlessProblem(r) is null ? r.Source.Level : 0;
+
     /// <summary>The daily level a checked daily replay plays on; null for any other replay.</summary>
     public static DailyCandidate? DailyLevelOf(Replay r) =>
         r.Source.Kind == ReplaySource.DailyKind && DailyProblem(r, out var level) is null ? level : null;
@@ -84,6 +98,8 @@ public static class ReplayCheck
             PlayerNotices.Post($"Replay '{shown}' not played: the daily level could not be written to the data folder.");
             return false;
         }
+        // An endless run's replay plays the run of its seed, from its start.
+        if (EndlessSeedOf(r) is int seed and > 0) Endless.EndlessRun.Prepare(seed, resume: false);
         ReplayPlayer.pending = r;
         rt.Scenes.Load(LevelScene.Number);
         return true;

@@ -33,7 +33,8 @@ public static class ReplayRun
     {
         using var game = new HeadlessGame(r.Seed, assets: assets, builtInAssets: builtInAssets, frameSeconds: frameSeconds);
         ReplayPlayer.pending = r;
-        game.Start(r.Source.Level);
+        if (ReplayCheck.EndlessSeedOf(r) is int seed and > 0) game.StartEndless(seed);
+        else game.Start(r.Source.Level);
         var player = ReplayPlayer.instance ?? throw new InvalidOperationException("The level scene has no replay player.");
         // Each volley may take the simulator's limit, and the level's end a little more.
         float limit = (r.Volleys.Count + 2) * Bots.BotGame.TurnLimitSeconds;

@@ -111,6 +111,15 @@ public static class StoredKeys
     /// <summary>The bot's proof of a day's level, as its job printed it (kept so a day is proven once), and its day.</summary>
     public const string DailyProofDay = "DailyProofDay";
     public const string DailyProof = "DailyProof";
+    /// <summary>The endless run's best score, and the rows that run survived.</summary>
+    public const string EndlessBest = "EndlessBest";
+    public const string EndlessBestRows = "EndlessBestRows";
+    /// <summary>The endless run under way: its seed, its next row of the stream, rows survived, bricks broken and balls.</summary>
+    public const string EndlessSeed = "EndlessSeed";
+    public const string EndlessNext = "EndlessNext";
+    public const string EndlessRows = "EndlessRows";
+    public const string EndlessBroken = "EndlessBroken";
+    public const string EndlessBalls = "EndlessBalls";
     static string[] BuildBindingKeys()
     {
         var keys = new string[Engine.KeyBindings.Actions.Length];
@@ -208,6 +217,8 @@ public static class StoredKeys
         all.Add((EffectsVolume, Kind.Float));
         all.AddRange([(DailyStreak, Kind.Int), (DailyStreakDay, Kind.Text), (DailyBestDay, Kind.Text), (DailyBestScore, Kind.Int),
             (DailyBestStars, Kind.Int), (DailyProofDay, Kind.Text), (DailyProof, Kind.Text)]);
+        all.AddRange([(EndlessBest, Kind.Int), (EndlessBestRows, Kind.Int), (EndlessSeed, Kind.Int), (EndlessNext, Kind.Int),
+            (EndlessRows, Kind.Int), (EndlessBroken, Kind.Int), (EndlessBalls, Kind.Int)]);
         return all.ToArray();
     }
 }

@@ -19,6 +19,7 @@ public static class EditorScene
         // Back from a test play: the game's own levels and progress again.
         var tested = LevelEditor.TestPlayOutcome();
         GameScenes.LeavePack(rt);
+        Endless.EndlessRun.Leave();
         LevelScene.SetLayers(rt.Physics);
         SoundPlayer.Place(rt);
         LevelScene.MainCamera(rt);

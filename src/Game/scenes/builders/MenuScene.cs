@@ -18,6 +18,7 @@ public static class MenuScene
         // Back from a pack's level: the game's own levels and progress again.
         GameScenes.LeavePack(rt);
         Daily.DailyRun.Leave();
+        Endless.EndlessRun.Leave();
         PlayerOptions.EnsureLoaded(rt);
         SoundPlayer.Place(rt);
         AdPlacements.Place(rt);
@@ -44,6 +45,7 @@ public static class MenuScene
         start.panelLoading = BuildLoading(rt, canvas);
         start.notice = BuildNotice(rt, canvas);
         var daily = DailyLink(rt, canvas, start);
+        EndlessLink(rt, canvas, start);
         // The loading panel and the notice stay over every card.
         start.panelLoading.SetAsLastSibling();
         start.notice.SceneObject.SetAsLastSibling();
@@ -87,6 +89,23 @@ public static class MenuScene
             daily.SceneObject.SetActive(true);
         });
         return daily;
+    }
+
+    /// <summary>The home screen's Endless, under the small buttons, with the install's best run beneath it.</summary>
+    static void EndlessLink(Runtime rt, SceneObject canvas, StartGame start)
+    {
+        var button = Widgets.TextButton(rt, "ButtonEndless", canvas, MenuDesign.EndlessRect, "Endless", Style.SecondaryButton);
+        button.SceneObject.SetSiblingIndex(canvas.FindChild("ButtonDaily")!.SiblingIndex + 1);
+        var best = Style.Body(Widgets.Widget<Label>(rt, "endlessBest", canvas, MenuDesign.EndlessBestRect));
+        best.FontSize = Style.SmallSize;
+        best.Text = Endless.EndlessRun.BestText(rt.Settings);
+        best.SceneObject.SetSiblingIndex(button.SceneObject.SiblingIndex + 1);
+        button.onClick.Add(() =>
+        {
+            ControlSound.instance?.PlaySoundButton();
+            Endless.EndlessRun.Enter(rt);
+            start.panelLoading?.SetActive(true);
+        });
     }
 
     /// <summary>The home screen itself: top bar, title, stage, Play, Levels and the row of small buttons.</summary>

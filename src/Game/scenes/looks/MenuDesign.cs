@@ -17,6 +17,9 @@ public static class MenuDesign
     public static readonly Vector4 PlayRect = new(260f, 1130f, 560f, 180f);
     public static readonly Vector4 LevelsRect = new(170f, 1350f, 360f, 120f);
     public static readonly Vector4 DailyRect = new(550f, 1350f, 360f, 120f);
+    /// <summary>Endless, under the small buttons, and the best run's line beneath it.</summary>
+    public static readonly Vector4 EndlessRect = new(260f, 1745f, 560f, 100f);
+    public static readonly Vector4 EndlessBestRect = new(190f, 1850f, 700f, 46f);
     /// <summary>Skins, more games, quit.</summary>
     // Skins, More games, Quit, and Create at the left end.
     public static readonly Vector2[] SmallButtonCenters = [new(425f, 1620f), new(655f, 1620f), new(885f, 1620f), new(195f, 1620f)];
