@@ -15,6 +15,9 @@ public static class EndlessFiles
     /// <summary>Points per row survived (a board advance) and per brick broken: score = 100 × rows + 10 × bricks.</summary>
     public const int PointsPerRow = 100, PointsPerBrick = 10;
 
+    /// <summary>What an endless run asks, said until the first volley counts.</summary>
+    public const string Goal = "Survive every row you can";
+
     /// <summary>Run seeds: 1 to this (they fit a replay's level field).</summary>
     public const int MaxSeed = 999_999;
 }

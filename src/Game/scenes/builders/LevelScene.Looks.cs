@@ -76,8 +76,12 @@ public static partial class LevelScene
         var pill = Style.Pill(Widgets.Fitted<Panel>(rt, "goalPill", canvas, Design.GoalRect));
         pill.BlocksPointer = false;
         var words = Style.Text(Widgets.Fitted<Label>(rt, "goalText", pill.SceneObject, Design.GoalRect), 46f, Style.Gold);
-        words.Text = Stages.Goal;
+        words.Text = Endless.EndlessRun.Active ? EndlessFiles.Goal : Stages.Goal;
         goal.goal = pill.SceneObject.GetComponent<Panel>()!.SceneObject;
+        // An endless run has no stars to reach: its score is rows and bricks, and the bar's targets would say nothing.
+        if (Endless.EndlessRun.Active)
+            foreach (var name in (string[])["starBarBack", "imgRunStar", "effectStar1", "effectStar2", "effectStar3", "starTarget1", "starTarget2", "starTarget3"])
+                canvas.FindChild(name)?.SetActive(false);
 
         var diamondPill = rt.CreateObject("diamondPill", canvas);
         Style.Pill(diamondPill.AddComponent<Panel>()).Place(new Vector2(935f, 80f), new Vector2(230f, 78f));
