@@ -1,5 +1,5 @@
-using System.Security.Cryptography;
 using System.Text;
+using BrickVolley.Game.Replays;
 using BrickVolley.Game.Editor;
 using BrickVolley.LevelGen;
 
@@ -123,8 +123,7 @@ public static class EndlessRows
             foreach (var x in k) text.Append(x).Append(',');
             foreach (var x in v) text.Append(x).Append(',');
         }
-        text.Append(StartBalls);
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+        return ReplayRecorder.LevelHash(text.ToString(), StartBalls);
     }
 
 }
