@@ -21,7 +21,7 @@ public sealed class GameStaticsTests
     static readonly HashSet<string> SameInEveryRun =
     [
         "CountText.s_cache", // the text of a count, filled as counts are first shown
-        "EndlessRows.s_streams", // an endless run's rows, a pure function of its seed, made as they are first asked for
+        "BrickVolley.Game.Endless.EndlessRows.s_streams", // an endless run's rows, a pure function of its seed, made as they are first asked for
     ];
 
     [Fact]
