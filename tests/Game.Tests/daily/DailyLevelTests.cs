@@ -157,10 +157,8 @@ public sealed class DailyLevelTests
         }
         try
         {
-            var output = new StringWriter();
-            var error = new StringWriter();
-            Assert.True(BrickVolley.Sim.Program.Run(["replay", file], output, error) == 0, error.ToString() + output);
-            var report = JsonDocument.Parse(output.ToString()).RootElement;
+            var (exit, report, error) = Replays.ReplayTests.SimReplay(file);
+            Assert.True(exit == 0, error + report);
             Assert.True(report.GetProperty("match").GetBoolean());
             Assert.Equal(("won", score, stars), (report.GetProperty("outcome").GetString(), report.GetProperty("score").GetInt32(), report.GetProperty("stars").GetInt32()));
 

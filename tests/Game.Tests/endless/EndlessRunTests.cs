@@ -155,10 +155,8 @@ public sealed class EndlessRunTests
         }
         try
         {
-            var output = new StringWriter();
-            var error = new StringWriter();
-            Assert.True(BrickVolley.Sim.Program.Run(["replay", file], output, error) == 0, error.ToString() + output);
-            var report = JsonDocument.Parse(output.ToString()).RootElement;
+            var (exit, report, error) = Replays.ReplayTests.SimReplay(file);
+            Assert.True(exit == 0, error + report);
             Assert.True(report.GetProperty("match").GetBoolean());
             Assert.Equal(("lost", score), (report.GetProperty("outcome").GetString(), report.GetProperty("score").GetInt32()));
 

@@ -34,7 +34,8 @@ public sealed class ReplayTests
         return game;
     }
 
-    static (int Exit, JsonElement Report, string Error) SimReplay(string file, params string[] more)
+    /// <summary><c>sim replay FILE</c> run in this process: its exit code, its JSON report and what it wrote to standard error.</summary>
+    internal static (int Exit, JsonElement Report, string Error) SimReplay(string file, params string[] more)
     {
         var output = new StringWriter();
         var error = new StringWriter();
