@@ -26,13 +26,15 @@ public static class EndlessRun
     /// <summary>
     /// Readies the next level scene for an endless run of <paramref name="seed"/>, with its progress under the
     /// endless scope: <paramref name="resume"/> picks up the saved board of that run, else the run starts afresh.
+    /// <paramref name="replay"/>: a replay of the run plays next, which writes nothing, so a run saved mid-way stays.
     /// </summary>
-    public static void Prepare(int seed, bool resume)
+    public static void Prepare(int seed, bool resume, bool replay = false)
     {
         if (!ValidSeed(seed)) throw new ArgumentOutOfRangeException(nameof(seed), seed, $"An endless run's seed is 1 to {EndlessFiles.MaxSeed}.");
         Seed = seed;
         Prefs.Scope = EndlessFiles.Scope;
         GameControll.levelPlaying = EndlessFiles.Level;
+        if (replay) return;
         // The level scene resumes the saved board of the highest unlocked level: the run's level is always that.
         Prefs.SetInt(DataString.levelUnlock, EndlessFiles.Level);
         if (!resume) Prefs.SetInt(DataString.playing, 0);

@@ -99,7 +99,7 @@ public static class ReplayCheck
             return false;
         }
         // An endless run's replay plays the run of its seed, from its start.
-        if (EndlessSeedOf(r) is int seed and > 0) Endless.EndlessRun.Prepare(seed, resume: false);
+        if (EndlessSeedOf(r) is int seed and > 0) Endless.EndlessRun.Prepare(seed, resume: false, replay: true);
         ReplayPlayer.pending = r;
         rt.Scenes.Load(LevelScene.Number);
         return true;

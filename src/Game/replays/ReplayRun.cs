@@ -33,7 +33,11 @@ public static class ReplayRun
     {
         using var game = new HeadlessGame(r.Seed, assets: assets, builtInAssets: builtInAssets, frameSeconds: frameSeconds);
         ReplayPlayer.pending = r;
-        if (ReplayCheck.EndlessSeedOf(r) is int seed and > 0) game.StartEndless(seed);
+        if (ReplayCheck.EndlessSeedOf(r) is int seed and > 0)
+        {
+            Endless.EndlessRun.Prepare(seed, resume: false, replay: true);
+            game.Start(EndlessFiles.Level);
+        }
         else game.Start(r.Source.Level);
         var player = ReplayPlayer.instance ?? throw new InvalidOperationException("The level scene has no replay player.");
         // Each volley may take the simulator's limit, and the level's end a little more.

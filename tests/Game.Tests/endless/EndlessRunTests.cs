@@ -160,6 +160,22 @@ public sealed class EndlessRunTests
             Assert.True(report.GetProperty("match").GetBoolean());
             Assert.Equal(("lost", score), (report.GetProperty("outcome").GetString(), report.GetProperty("score").GetInt32()));
 
+            // Watched in the window, the replay leaves a run saved mid-way as it was.
+            using (var game = new HeadlessGame(8))
+            {
+                game.StartEndless(Seed + 5);
+                Assert.True(game.Aim(80f));
+                Assert.True(game.RunTurn(600f));
+                Assert.Equal(Seed + 5, EndlessRun.SavedSeed());
+                Assert.True(ReplayCheck.Open(game.Runtime, file));
+                game.Host.Step(5);
+                Assert.True(ReplayPlayer.Playing);
+                Assert.Equal(Seed, EndlessRun.Seed);
+                // The install's store, under the replay's scratch copy.
+                Assert.Equal(Seed + 5, game.Settings.GetInt(StoredKeys.EndlessSeed));
+                Assert.Equal(1, game.Settings.GetInt(EndlessFiles.Scope + DataString.playing));
+            }
+
             // A run this game builds otherwise, or a seed no run has, plays nothing and says why.
             var bad = ReplayStore.Read(file, out _)!;
             bad.Source.Hash = new string('a', 64);
