@@ -236,7 +236,7 @@ internal sealed unsafe class Renderer : IDisposable
     // ---- balls ----
 
     /// <summary>Side in pixels of the disc every ball is drawn from.</summary>
-    const int DiscSize = 256;
+    internal const int DiscSize = 256;
 
     Texture2D _disc;
 
@@ -264,29 +264,66 @@ internal sealed unsafe class Renderer : IDisposable
         DrawTexturePro(_disc, new Rectangle(0, 0, DiscSize, DiscSize),
             new Rectangle(center.X - radius, center.Y - radius, 2 * radius, 2 * radius), Vector2.Zero, 0f, tint);
 
-    /// <summary>A white disc filling the texture, its edge smoothed over about a pixel at every drawn size (mipmaps).</summary>
+    /// <summary>
+    /// A white disc filling the texture, its edge smoothed over about a pixel at every drawn size: its mipmaps are
+    /// made here, each level the average of 2 x 2 pixels of the one above, so the graphics driver never builds them
+    /// (on a software driver that costs the first frame a blit shader of its own, tens of milliseconds).
+    /// </summary>
     static Texture2D MakeDisc()
     {
-        var pixels = new byte[DiscSize * DiscSize * 4];
-        float r = DiscSize / 2f - 1f;
-        for (int y = 0; y < DiscSize; y++)
-        for (int x = 0; x < DiscSize; x++)
+        var pixels = new byte[DiscBytes()];
+        DrawDisc(pixels.AsSpan(0, DiscSize * DiscSize * 4), DiscSize);
+        int levels = 1;
+        for (int size = DiscSize, at = 0; size > 1; size /= 2, levels++)
         {
-            float dx = x + 0.5f - DiscSize / 2f, dy = y + 0.5f - DiscSize / 2f;
-            float alpha = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-            int i = (y * DiscSize + x) * 4;
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-            pixels[i + 3] = (byte)(alpha * 255f + 0.5f);
+            int next = at + size * size * 4;
+            HalveInto(pixels.AsSpan(at, size * size * 4), size, pixels.AsSpan(next, size * size));
+            at = next;
         }
         Texture2D tex;
         fixed (byte* p = pixels)
         {
-            var img = new Raylib_cs.Image { Data = p, Width = DiscSize, Height = DiscSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = p, Width = DiscSize, Height = DiscSize, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = LoadTextureFromImage(img);
         }
-        GenTextureMipmaps(ref tex);
         SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
+    }
+
+    /// <summary>Bytes of the disc's RGBA pixels with every mipmap level down to 1 x 1.</summary>
+    internal static int DiscBytes()
+    {
+        int bytes = 0;
+        for (int size = DiscSize; size >= 1; size /= 2) bytes += size * size * 4;
+        return bytes;
+    }
+
+    /// <summary>The largest level of the disc: white, its alpha the disc's cover of each pixel, the edge a pixel wide.</summary>
+    internal static void DrawDisc(Span<byte> pixels, int size)
+    {
+        float r = size / 2f - 1f, half = size / 2f;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float dx = x + 0.5f - half, dy = y + 0.5f - half;
+            float alpha = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+            int i = (y * size + x) * 4;
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+            pixels[i + 3] = (byte)(alpha * 255f + 0.5f);
+        }
+    }
+
+    /// <summary>The next mipmap level of a square RGBA picture <paramref name="size"/> wide: each pixel the rounded average of 2 x 2.</summary>
+    internal static void HalveInto(ReadOnlySpan<byte> from, int size, Span<byte> to)
+    {
+        int half = size / 2;
+        for (int y = 0; y < half; y++)
+        for (int x = 0; x < half; x++)
+        for (int c = 0; c < 4; c++)
+        {
+            int a = ((2 * y) * size + 2 * x) * 4 + c, b = a + size * 4;
+            to[(y * half + x) * 4 + c] = (byte)((from[a] + from[a + 4] + from[b] + from[b + 4] + 2) / 4);
+        }
     }
 
     void DrawLine(LineRenderer l)
