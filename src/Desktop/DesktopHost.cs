@@ -208,7 +208,10 @@ internal sealed class DesktopHost
             // A game that has not set its canvas yet is shown at the window's own size.
             var canvas = _runtime.Screen.HasCanvas ? _runtime.Screen.Canvas : new Vector2(GetScreenWidth(), GetScreenHeight());
             float bannerTop = BannerStrip.Room(_ads, GetScreenWidth(), GetScreenHeight(), canvas);
-            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas, bannerTop);
+            // The window's room first: the game decides from it what a wide window shows beside the play area and
+            // which band of the canvas fills its height.
+            _runtime.Screen.ResizeWindow(GetScreenWidth(), GetScreenHeight() - (int)bannerTop);
+            var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), canvas, bannerTop, _runtime.Screen.View);
             var dpi = GetWindowScaleDPI();
             // A new shape re-fits the camera and the canvas's anchors before this frame runs.
             _runtime.Screen.Resize((int)(box.Width * dpi.X), (int)(box.Height * dpi.Y));
@@ -370,7 +373,8 @@ internal sealed class DesktopHost
     {
         var input = _runtime.Input;
         var mouse = GetMousePosition();
-        var canvas = box.WindowToCanvasInside(mouse);
+        // As it lies: the router holds a point in a side area to the canvas's edge unless a control is shown there.
+        var canvas = box.WindowToCanvas(mouse);
         if (IsMouseButtonPressed(MouseButton.Left))
         {
             if (IsCursorOnScreen())
@@ -403,7 +407,7 @@ internal sealed class DesktopHost
         _lastMouse = mouse;
 
         float wheel = GetMouseWheelMove();
-        if (wheel != 0f && box.Contains(mouse)) input.Wheel(canvas, wheel);
+        if (wheel != 0f && box.Contains(mouse)) input.Wheel(box.WindowToCanvasInside(mouse), wheel);
 
         if (IsMouseButtonPressed(MouseButton.Side) || IsMouseButtonPressed(MouseButton.Back)) input.BackKey();
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);

@@ -81,8 +81,8 @@ internal sealed class BannerStrip
     /// <summary>Draws the strip of the kept banner, if any, above the letterboxed game; its text once it has loaded.</summary>
     public void Draw(DesktopAds? ads, TextDrawer text, Letterbox box)
     {
-        if (ads?.ReservedBanner is null || box.Y <= 0) return;
-        float h = box.Y, x = box.X, w = box.Width;
+        if (ads?.ReservedBanner is null || box.Top <= 0) return;
+        float h = box.Top, x = box.X, w = box.Width;
         DrawRectangleGradientV((int)x, 0, (int)w, (int)h, new Raylib_cs.Color(46, 52, 120, 255), new Raylib_cs.Color(30, 34, 87, 255));
         DrawRectangle((int)x, (int)h - 2, (int)w, 2, new Raylib_cs.Color(255, 185, 56, 255));
         if (ads.VisibleBanner is not { } banner) return;

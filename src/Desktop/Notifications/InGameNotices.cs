@@ -52,6 +52,8 @@ internal sealed class InGameNotices
         float alpha = Math.Clamp(MathF.Min(_age, ShowSeconds - _age) / FadeSeconds, 0f, 1f);
         float s = box.Scale;
         var topLeft = box.CanvasToWindow(new Vector2(Card.X, Card.Y));
+        // A wide window showing a band of the game's height: the card keeps to the window's top.
+        topLeft.Y = MathF.Max(topLeft.Y, box.ViewTop + Card.Y * s);
         var rect = new Rectangle(topLeft.X, topLeft.Y, Card.Z * s, Card.W * s);
         DrawRectangleRounded(new Rectangle(rect.X, rect.Y + 8f * s, rect.Width, rect.Height), 0.3f, 12, Fade(Color.Black, 0.35f * alpha));
         DrawRectangleRounded(rect, 0.3f, 12, Fade(new Color(46, 52, 120, 255), 0.97f * alpha));

@@ -7,9 +7,12 @@ namespace BrickVolley.Desktop;
 /// The area the game is shown in, and the mapping between window pixels and canvas units through it. As on a
 /// phone, a window taller than the canvas's shape is used whole (the game widens its view to fill it); a wider one
 /// shows the canvas's shape with side areas drawn in the game's background, the full-width strips carried across
-/// them (<see cref="Across"/>). The canvas keeps its width in layout units.
+/// them (<see cref="Across"/>). The canvas keeps its width in layout units. When the game shows only a band of
+/// the canvas's height in a wide window (its bars moved out into the side areas, <see cref="Screen.View"/>), the
+/// canvas is scaled so that band fills the window's height: the area then reaches above and below the window.
+/// <see cref="Top"/> is the strip kept free above the game (a banner), in pixels.
 /// </summary>
-internal readonly record struct Letterbox(float X, float Y, float Width, float Height, float CanvasWidth)
+internal readonly record struct Letterbox(float X, float Y, float Width, float Height, float CanvasWidth, float Top = 0f)
 {
     /// <summary>
     /// The whole window when it is as tall as the canvas's shape or taller, otherwise its largest centred area of
@@ -32,8 +35,31 @@ internal readonly record struct Letterbox(float X, float Y, float Width, float H
     {
         if (top <= 0) return Fit(width, height, canvas);
         var b = Fit(width, height - top, canvas);
-        return b with { Y = b.Y + top };
+        return b with { Y = b.Y + top, Top = top };
     }
+
+    /// <summary>
+    /// The same, with the band <paramref name="view"/> of the canvas's height (layout units) filling the window's
+    /// height below the strip, centred across; the whole canvas when there is no band, the window is not wider than
+    /// the canvas's shape, or the band's canvas would not fit across it.
+    /// </summary>
+    public static Letterbox Fit(float width, float height, Vector2 canvas, float top, (float Top, float Bottom)? view)
+    {
+        top = MathF.Max(top, 0f);
+        float room = height - top;
+        if (view is not { } band || width <= 0 || room <= 0 || band.Bottom <= band.Top || width / room <= canvas.X / canvas.Y)
+            return Fit(width, height, canvas, top);
+        float w = MathF.Round(canvas.X * room / (band.Bottom - band.Top));
+        if (w > width) return Fit(width, height, canvas, top);
+        // Whole pixels across, and the scale they give, so the bars and the scissor agree.
+        float scale = w / canvas.X;
+        float h = MathF.Round(canvas.Y * scale);
+        float y = top + MathF.Round((room - (band.Bottom - band.Top) * scale) / 2 - band.Top * scale);
+        return new Letterbox(MathF.Floor((width - w) / 2), y, w, h, canvas.X, top);
+    }
+
+    /// <summary>The window row where the shown game begins: under the kept strip, and no higher than the window's top.</summary>
+    public float ViewTop => MathF.Max(Y, MathF.Max(Top, 0f));
 
     /// <summary>Height of the shown area in canvas units: the canvas's own in its shape, more in a taller window.</summary>
     public float CanvasHeight => Scale > 0 ? Height / Scale : 0f;

@@ -45,6 +45,7 @@ internal sealed unsafe class Renderer : IDisposable
         ClearBackground(C(bg));
         // The game's background runs on through the side areas of a wide window, so they read as the game's own.
         _windowWidth = GetScreenWidth();
+        _windowHeight = GetScreenHeight();
         var (bgX, bgWidth) = box.Across(0f, box.CanvasWidth, _windowWidth);
         if (cam?.BackgroundBottom is { } bottom)
             DrawRectangleGradientV((int)bgX, (int)box.Y, (int)bgWidth, (int)box.Height, C(bg), C(bottom));
@@ -76,7 +77,8 @@ internal sealed unsafe class Renderer : IDisposable
         {
             var w = widgets[i];
             if (w is EventArea or ScrollList) continue;
-            SetClip(w.ClipRect);
+            // A widget shown in a side area of a wide window draws across the whole window.
+            SetClip(w.ClipRect, wide: w.Moved);
             if (_scissorOn && (_scissor.Width <= 0 || _scissor.Height <= 0)) continue;
             switch (w)
             {
@@ -116,7 +118,8 @@ internal sealed unsafe class Renderer : IDisposable
         float alpha = (float)Math.Clamp(Math.Min(left, ToastSeconds - left) / 0.2, 0, 1);
         float size = 38f * Scale, pad = 26f * Scale;
         float width = _text.Measure(text, size, true) + 2 * pad, height = size + pad * 1.2f;
-        var c = new Vector2(_box.X + _box.Width / 2, _box.Y + 360f * Scale);
+        // Under the top bar, or under the window's top when a wide window shows the top bar in its side area.
+        var c = new Vector2(_box.X + _box.Width / 2, MathF.Max(_box.Y + 360f * Scale, _box.ViewTop + 90f * Scale));
         Pill(c, new Vector2(width, height), 5 * Scale, new RColor((byte)0, (byte)0, (byte)0, (byte)(80 * alpha)), alpha);
         _text.Draw(text, 0, text.Length, new Vector2(c.X - width / 2 + pad, c.Y - size / 2), size, true, C(Color.White, alpha));
     }
@@ -128,9 +131,10 @@ internal sealed unsafe class Renderer : IDisposable
     {
         if (b is null) return;
         var r = Px(b.Rect);
-        float grow = 10f * Scale;
-        float radius = b.CornerRadius * Scale + grow;
-        Shapes.RoundedOutline(Center(r), SizeOf(r) + new Vector2(2 * grow), radius, MathF.Max(2f, 7f * Scale), C(FocusRing));
+        float s = Scale * b.ViewScale;
+        float grow = 10f * s;
+        float radius = b.CornerRadius * s + grow;
+        Shapes.RoundedOutline(Center(r), SizeOf(r) + new Vector2(2 * grow), radius, MathF.Max(2f, 7f * s), C(FocusRing));
     }
 
     static readonly Color FocusRing = new(1f, 0.86f, 0.35f);
@@ -147,12 +151,15 @@ internal sealed unsafe class Renderer : IDisposable
         var text = w.HoverLabel;
         if (string.IsNullOrEmpty(text)) return;
         var r = Px(w.Rect);
-        float size = 34f * Scale, pad = 18f * Scale;
+        float s = Scale * w.ViewScale;
+        float size = 34f * s, pad = 18f * s;
         float width = _text.Measure(text, size, false) + 2 * pad, height = size + pad;
-        float x = Math.Clamp(r.X + r.Width / 2 - width / 2, _box.X + 6, _box.X + _box.Width - width - 6);
-        float gap = 14f * Scale;
+        // Inside the game's picture, or anywhere in the window for a control shown in a side area.
+        float left = w.Moved ? 0f : _box.X, right = w.Moved ? _windowWidth : _box.X + _box.Width;
+        float x = Math.Clamp(r.X + r.Width / 2 - width / 2, left + 6, MathF.Max(left + 6, right - width - 6));
+        float gap = 14f * s;
         float y = r.Y - gap - height;
-        if (y < _box.Y + 6) y = r.Y + r.Height + gap;
+        if (y < _box.ViewTop + 6) y = r.Y + r.Height + gap;
         Pill(new Vector2(x + width / 2, y + height / 2), new Vector2(width, height), 4 * Scale, new RColor(0, 0, 0, 70), 1f);
         _text.Draw(text, 0, text.Length, new Vector2(x + pad, y + pad / 2), size, false, C(Color.White));
     }
@@ -168,7 +175,7 @@ internal sealed unsafe class Renderer : IDisposable
 
     // ---- clipping ----
 
-    void SetClip(Rect? canvasClip) => SetPixelClip(canvasClip is { } c ? Px(c) : null);
+    void SetClip(Rect? canvasClip, bool wide = false) => SetPixelClip(canvasClip is { } c ? Px(c) : null, wide);
 
     /// <summary>
     /// Clips drawing to the game's box (or, <paramref name="wide"/>, its band across the whole window), and within it
@@ -177,17 +184,21 @@ internal sealed unsafe class Renderer : IDisposable
     void SetPixelClip(Rectangle? pixels, bool wide = false)
     {
         var r = wide ? new Rectangle(0, _box.Y, _windowWidth, _box.Height) : new Rectangle(_box.X, _box.Y, _box.Width, _box.Height);
-        if (pixels is { } p)
-        {
-            float l = MathF.Max(r.X, p.X), t = MathF.Max(r.Y, p.Y);
-            float rr = MathF.Min(r.X + r.Width, p.X + p.Width), b = MathF.Min(r.Y + r.Height, p.Y + p.Height);
-            r = new Rectangle(l, t, MathF.Max(0, rr - l), MathF.Max(0, b - t));
-        }
+        // A wide window may show a band of the game's height: the area then reaches past the window's edges.
+        if (r.Y < 0 || r.Y + r.Height > _windowHeight) r = Intersect(r, new Rectangle(0, 0, _windowWidth, _windowHeight));
+        if (pixels is { } p) r = Intersect(r, p);
         if (_scissorOn && r.X == _scissor.X && r.Y == _scissor.Y && r.Width == _scissor.Width && r.Height == _scissor.Height) return;
         if (_scissorOn) EndScissorMode();
         BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
         _scissor = r;
         _scissorOn = true;
+    }
+
+    static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float l = MathF.Max(a.X, b.X), t = MathF.Max(a.Y, b.Y);
+        float rr = MathF.Min(a.X + a.Width, b.X + b.Width), bb = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(l, t, MathF.Max(0, rr - l), MathF.Max(0, bb - t));
     }
 
     void EndClip()
@@ -371,8 +382,8 @@ internal sealed unsafe class Renderer : IDisposable
 
     float Scale => _box.Scale;
 
-    /// <summary>Window width of this frame, for the strips that run on into the side areas.</summary>
-    float _windowWidth;
+    /// <summary>Window size of this frame, for the strips that run on into the side areas and the clip.</summary>
+    float _windowWidth, _windowHeight;
 
     /// <summary>Soft shade from the picture's side edges into the side areas, as if the play column stood above them.</summary>
     void DrawSideShade(Letterbox box)
@@ -391,14 +402,15 @@ internal sealed unsafe class Renderer : IDisposable
 
     static Vector2 SizeOf(Rectangle r) => new(r.Width, r.Height);
 
-    void Shadow(Rectangle r, float radius, Vector2 offset, Color color)
+    void Shadow(Rectangle r, float radius, Vector2 offset, Color color, float viewScale)
     {
         if (color.A <= 0f) return;
+        float s = Scale * viewScale;
         // A few widening, fading layers read as a soft shadow.
         for (int i = 3; i >= 1; i--)
         {
-            float grow = i * 3f * Scale;
-            var c = Center(r) + offset * Scale;
+            float grow = i * 3f * s;
+            var c = Center(r) + offset * s;
             Shapes.RoundedRect(c, SizeOf(r) + new Vector2(grow * 2), radius + grow, C(color, 0.45f / i));
         }
     }
@@ -406,7 +418,8 @@ internal sealed unsafe class Renderer : IDisposable
     void DrawPanel(Panel p)
     {
         var r = Px(p.Rect);
-        float radius = p.CornerRadius * Scale;
+        float vs = p.ViewScale;
+        float radius = p.CornerRadius * Scale * vs;
         // A square strip across the whole canvas (a bar's backdrop, a panel's dimming) runs on to the window's edges.
         if (radius <= 0.5f && p.ClipRect is null)
         {
@@ -417,7 +430,7 @@ internal sealed unsafe class Renderer : IDisposable
                 SetPixelClip(null, wide: true);
             }
         }
-        Shadow(r, radius, p.ShadowOffset, p.ShadowColor);
+        Shadow(r, radius, p.ShadowOffset, p.ShadowColor, vs);
         if (p.Color.A > 0f)
         {
             if (p.BottomColor is { } bottom && radius <= 0.5f)
@@ -437,7 +450,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             float shorter = MathF.Min(r.Width, r.Height);
             float roundness = shorter > 0 ? Math.Clamp(2f * radius / shorter, 0f, 1f) : 0f;
-            DrawRectangleRoundedLinesEx(r, roundness, 12, p.OutlineWidth * Scale, C(p.OutlineColor));
+            DrawRectangleRoundedLinesEx(r, roundness, 12, p.OutlineWidth * Scale * vs, C(p.OutlineColor));
         }
     }
 
@@ -445,7 +458,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         if (string.IsNullOrEmpty(l.Text) || l.Color.A <= 0f) return;
         var r = Px(l.Rect);
-        float size = l.FontSize * Scale;
+        float size = l.FontSize * Scale * l.ViewScale;
         if (size < 2f) return;
         if (_textScale > 1f)
         {
@@ -548,7 +561,7 @@ internal sealed unsafe class Renderer : IDisposable
         float fill = im.FillMethod == FillMethod.None ? 1f : im.FillAmount;
         if (fill >= 1f)
         {
-            if (sprite is null) Shapes.RoundedRect(Center(r), SizeOf(r), im.CornerRadius * Scale, col);
+            if (sprite is null) Shapes.RoundedRect(Center(r), SizeOf(r), im.CornerRadius * Scale * im.ViewScale, col);
             else DrawSpriteAt(sprite, Center(r), SizeOf(r), -im.SceneObject.Rotation, false, false, col);
             return;
         }
@@ -585,7 +598,7 @@ internal sealed unsafe class Renderer : IDisposable
         }
         var saved = _scissor;
         ClipTo(part);
-        if (sprite is null) Shapes.RoundedRect(Center(r), SizeOf(r), im.CornerRadius * Scale, col);
+        if (sprite is null) Shapes.RoundedRect(Center(r), SizeOf(r), im.CornerRadius * Scale * im.ViewScale, col);
         else DrawSpriteAt(sprite, Center(r), SizeOf(r), 0, false, false, col);
         RestoreClip(saved);
     }
@@ -610,8 +623,8 @@ internal sealed unsafe class Renderer : IDisposable
         var r = Px(b.Rect);
         var c = Center(r);
         var size = SizeOf(r) * (b.IsPressed ? b.PressedScale : 1f);
-        float radius = b.CornerRadius * Scale * (b.IsPressed ? b.PressedScale : 1f);
-        if (!b.IsPressed) Shadow(new Rectangle(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y), radius, new Vector2(0, 8), b.ShadowColor);
+        float radius = b.CornerRadius * Scale * b.ViewScale * (b.IsPressed ? b.PressedScale : 1f);
+        if (!b.IsPressed) Shadow(new Rectangle(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y), radius, new Vector2(0, 8), b.ShadowColor, b.ViewScale);
         var col = C(b.CurrentColor);
         var sprite = b.CurrentSprite;
         if (sprite is null) Shapes.RoundedRect(c, size, radius, col);
@@ -640,8 +653,8 @@ internal sealed unsafe class Renderer : IDisposable
             };
             if (fill.Width > 0 && fill.Height > 0) Shapes.RoundedRect(Center(fill), SizeOf(fill), cross / 2, C(s.FillColor));
         }
-        var hs = s.HandleSize * Scale * (s.IsDragging ? 1.1f : 1f);
-        Shapes.Circle(hp + new Vector2(0, 4 * Scale), MathF.Min(hs.X, hs.Y) / 2, new RColor(0, 0, 0, 60));
+        var hs = s.ShownHandleSize * Scale * (s.IsDragging ? 1.1f : 1f);
+        Shapes.Circle(hp + new Vector2(0, 4 * Scale * s.ViewScale), MathF.Min(hs.X, hs.Y) / 2, new RColor(0, 0, 0, 60));
         if (s.HandleSprite is { } hsprite) DrawSpriteAt(hsprite, hp, hs, 0, false, false, C(s.HandleColor));
         else Shapes.Circle(hp, MathF.Min(hs.X, hs.Y) / 2, C(s.HandleColor));
     }

@@ -55,7 +55,10 @@ public sealed class InputRouter
     readonly sbyte[] _padHeld = new sbyte[PadMap.Buttons.Length];
     Action<KeyCode>? _capture;
     IPointerTarget? _captured;
+    // The press went to a widget shown outside the canvas (a side area): its drags are not held to the canvas.
+    bool _capturedOutside;
     Vector2 _last;
+    Vector2 _lastRaw;
 
     internal InputRouter(Runtime runtime)
     {
@@ -183,6 +186,32 @@ public sealed class InputRouter
         if (ReferenceEquals(_captured, target)) _captured = null;
     }
 
+    /// <summary>
+    /// The target a pointer at a host's canvas point goes to, and the point it gets. A point off the canvas (the side
+    /// areas of a wide window) goes to a widget shown there, unless what lies at the canvas's nearest edge is above
+    /// it (an open panel covers the side areas too); otherwise it counts as a point at that edge, so players aim
+    /// from the side areas as from the play area's edge.
+    /// </summary>
+    public IPointerTarget? TargetFor(Vector2 canvas, out Vector2 at)
+    {
+        at = Inside(canvas);
+        var target = TargetAt(at);
+        if (at == canvas) return target;
+        var outside = TargetAt(canvas);
+        if (outside is null || (target is not null && target.PointerOrder >= outside.PointerOrder)) return target;
+        at = canvas;
+        return outside;
+    }
+
+    /// <summary>A canvas point held inside the canvas as the screen shows it (nothing to hold it to before the game sets its canvas).</summary>
+    Vector2 Inside(Vector2 p)
+    {
+        var screen = _runtime.Screen;
+        if (!screen.HasCanvas) return p;
+        float w = screen.Canvas.X, h = screen.ShownCanvasHeight;
+        return new Vector2(Math.Clamp(p.X, 0f, MathF.Max(w - 0.01f, 0f)), Math.Clamp(p.Y, 0f, MathF.Max(h - 0.01f, 0f)));
+    }
+
     /// <summary>The topmost target under a canvas point, or null.</summary>
     public IPointerTarget? TargetAt(Vector2 canvas)
     {
@@ -211,7 +240,7 @@ public sealed class InputRouter
     {
         DeliverQueue();
         // Hover follows the resting pointer, and what moves under it (a panel opening) too.
-        var hovered = _pointerKnown ? TargetAt(_last) : null;
+        var hovered = _pointerKnown ? TargetFor(_lastRaw, out _) : null;
         if (!ReferenceEquals(hovered, Hovered))
         {
             Hovered = hovered;
@@ -243,31 +272,36 @@ public sealed class InputRouter
             {
                 PadInUse = false;
                 _pointerKnown = true;
-                if (PointerHeld) ReleaseCapture(n.Position, up: true);
+                if (PointerHeld) ReleaseCapture(Held(n.Position), up: true);
                 PointerHeld = true;
-                _last = n.Position;
-                _captured = TargetAt(n.Position);
-                var e = Event(n.Position, Vector2.Zero);
+                _lastRaw = n.Position;
+                _captured = TargetFor(n.Position, out var at);
+                _capturedOutside = _captured is not null && at != Inside(n.Position);
+                _last = at;
+                var e = Event(at, Vector2.Zero);
                 _captured?.OnPointerDown(in e);
                 break;
             }
             case Kind.Move:
             {
-                var delta = n.Position - _last;
-                if (delta != Vector2.Zero) PadInUse = false;
-                _last = n.Position;
+                var at = Held(n.Position);
+                var delta = at - _last;
+                if (n.Position != _lastRaw) PadInUse = false;
+                _last = at;
+                _lastRaw = n.Position;
                 _pointerKnown = true;
                 if (PointerHeld && _captured is not null)
                 {
-                    var e = Event(n.Position, delta);
+                    var e = Event(at, delta);
                     _captured.OnPointerDrag(in e);
                 }
                 break;
             }
             case Kind.Up:
                 if (!PointerHeld) break;
-                _last = n.Position;
-                ReleaseCapture(n.Position, up: true);
+                _last = Held(n.Position);
+                _lastRaw = n.Position;
+                ReleaseCapture(_last, up: true);
                 break;
             case Kind.Exit:
                 if (!PointerHeld) break;
@@ -352,6 +386,9 @@ public sealed class InputRouter
         }
     }
 
+    /// <summary>Where a pointer at a host's point counts for the press under way: inside the canvas unless the press went to a widget outside it.</summary>
+    Vector2 Held(Vector2 p) => PointerHeld && _capturedOutside ? p : Inside(p);
+
     /// <summary>How far the stick must lean before it counts (a resting stick drifts a little).</summary>
     public const float StickDeadZone = 0.35f;
 
@@ -367,6 +404,7 @@ public sealed class InputRouter
         PointerHeld = false;
         var target = _captured;
         _captured = null;
+        _capturedOutside = false;
         if (target is null) return;
         var e = Event(position, Vector2.Zero);
         if (up) target.OnPointerUp(in e);

@@ -76,24 +76,27 @@ public sealed partial class RenderList
 
     internal void Remove(Widget w) => _widgets.Remove(w);
 
-    /// <summary>Walks the hierarchy again if it changed: depth-first order, and each widget's canvas and clip.</summary>
+    /// <summary>Walks the hierarchy again if it changed: depth-first order, and each widget's canvas, clip and move.</summary>
     internal void EnsureOrder()
     {
         if (_orderVersion == _runtime.HierarchyVersion) return;
         _orderVersion = _runtime.HierarchyVersion;
         int n = 0;
         var roots = _runtime._roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], null, null, ref n);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], null, null, null, ref n);
         _worldShuffled = _widgetsShuffled = true;
     }
 
-    static void Visit(SceneObject o, Canvas? canvas, ScrollList? clip, ref int n)
+    static void Visit(SceneObject o, Canvas? canvas, ScrollList? clip, CanvasMove? move, ref int n)
     {
         o._drawOrder = n++;
         var comps = o._components;
         ScrollList? childClip = clip;
         for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is Canvas c) canvas = c;
+            else if (comps[i] is CanvasMove m) move = m;
+        }
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
@@ -105,12 +108,13 @@ public sealed partial class RenderList
                     w._componentOrder = i;
                     w._canvas = canvas;
                     w._clip = clip;
+                    w._move = move;
                     if (w is ScrollList s) childClip = s;
                     break;
             }
         }
         var kids = o._children;
-        for (int i = 0; i < kids.Count; i++) Visit(kids[i], canvas, childClip, ref n);
+        for (int i = 0; i < kids.Count; i++) Visit(kids[i], canvas, childClip, move, ref n);
     }
 
     static int CompareWorld(Renderable a, Renderable b)

@@ -69,6 +69,49 @@ public sealed class Screen
         Changed?.Invoke();
     }
 
+    /// <summary>
+    /// Width in pixels of the whole window the game's area lies in: wider than <see cref="Width"/> when the window is
+    /// wider than the canvas's shape and shows side areas beside it. 0 until the host reports it (see <see cref="ResizeWindow"/>).
+    /// </summary>
+    public int WindowWidth { get; private set; }
+
+    /// <summary>Height in pixels of the window's room for the game (below a strip the host keeps, such as a banner).</summary>
+    public int WindowHeight { get; private set; }
+
+    /// <summary>Width over height of the window's room for the game, once the host has reported it.</summary>
+    public float? WindowAspect => WindowWidth > 0 && WindowHeight > 0 ? WindowWidth / (float)WindowHeight : null;
+
+    /// <summary>
+    /// The host reports the window's room for the game (the whole window, less any strip it keeps); raises
+    /// <see cref="Changed"/> when it is new. A host that shows the game in the whole window need not report it.
+    /// </summary>
+    public void ResizeWindow(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (width == WindowWidth && height == WindowHeight)) return;
+        WindowWidth = width;
+        WindowHeight = height;
+        Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// The part of the canvas's height (layout units, from the top) that a window wider than the canvas's shape
+    /// fills its height with: the whole canvas unless the game shows less (its top and bottom bars moved out into
+    /// the side areas, so the play area shows larger). The host scales and places the canvas by it; the canvas
+    /// itself keeps its shape and layout, and what lies outside the band is simply not in the window.
+    /// </summary>
+    public (float Top, float Bottom)? View { get; private set; }
+
+    /// <summary>Shows the band from <paramref name="top"/> to <paramref name="bottom"/> of the canvas's height in a wide window.</summary>
+    public void ShowView(float top, float bottom)
+    {
+        if (!(bottom > top) || !float.IsFinite(top) || !float.IsFinite(bottom))
+            throw new ArgumentOutOfRangeException(nameof(bottom), $"A view band runs down the canvas, not from {top} to {bottom}.");
+        View = (top, bottom);
+    }
+
+    /// <summary>The whole canvas shows again.</summary>
+    public void ShowWholeCanvas() => View = null;
+
     /// <summary>Resolution last asked for with <see cref="RequestResolution"/>; the host reads it when it opens the window.</summary>
     public (int Width, int Height, bool FullScreen)? Requested { get; private set; }
 

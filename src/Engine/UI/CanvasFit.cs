@@ -166,7 +166,7 @@ public sealed class CanvasFit
         for (int i = 0; i < o.ComponentCount; i++)
         {
             if (o.GetComponentAt(i) is not Widget w) continue;
-            var r = w.Rect;
+            var r = w.LayoutRect;
             top = MathF.Min(top, r.Y);
             bottom = MathF.Max(bottom, r.Y + r.Height);
         }
@@ -178,7 +178,7 @@ public sealed class CanvasFit
         for (int i = 0; i < o.ComponentCount; i++)
         {
             if (o.GetComponentAt(i) is not Widget w) continue;
-            var r = w.Rect;
+            var r = w.LayoutRect;
             if (r.Y <= 1f && r.Y + r.Height >= _layoutHeight - 1f) into.Add(w);
         }
         for (int i = 0; i < o.ChildCount; i++) CollectFullScreen(o.GetChild(i), into);

@@ -74,12 +74,16 @@ public class Slider : Widget
         get
         {
             var r = Rect;
+            var hs = ShownHandleSize;
             float t = Along(NormalizedValue);
             return Horizontal
-                ? new Vector2(r.X + HandleSize.X * 0.5f + t * MathF.Max(0f, r.Width - HandleSize.X), r.Center.Y)
-                : new Vector2(r.Center.X, r.Y + HandleSize.Y * 0.5f + t * MathF.Max(0f, r.Height - HandleSize.Y));
+                ? new Vector2(r.X + hs.X * 0.5f + t * MathF.Max(0f, r.Width - hs.X), r.Center.Y)
+                : new Vector2(r.Center.X, r.Y + hs.Y * 0.5f + t * MathF.Max(0f, r.Height - hs.Y));
         }
     }
+
+    /// <summary>The handle's size as shown: <see cref="HandleSize"/> grown with the slider's <see cref="Widget.ViewScale"/>.</summary>
+    public Vector2 ShownHandleSize => HandleSize * ViewScale;
 
     bool Horizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
 
@@ -102,8 +106,9 @@ public class Slider : Widget
     float NormalizedAt(float axisPoint)
     {
         var r = Rect;
-        float start = Horizontal ? r.X + HandleSize.X * 0.5f : r.Y + HandleSize.Y * 0.5f;
-        float travel = Horizontal ? r.Width - HandleSize.X : r.Height - HandleSize.Y;
+        var hs = ShownHandleSize;
+        float start = Horizontal ? r.X + hs.X * 0.5f : r.Y + hs.Y * 0.5f;
+        float travel = Horizontal ? r.Width - hs.X : r.Height - hs.Y;
         float t = travel <= 0f ? 0f : Math.Clamp((axisPoint - start) / travel, 0f, 1f);
         return Along(t);
     }
@@ -113,7 +118,7 @@ public class Slider : Widget
         if (!Interactable) return;
         _dragging = true;
         Callbacks.Run(onPointerDown);
-        var handle = Rect.FromCenter(HandleCenter, HandleSize);
+        var handle = Rect.FromCenter(HandleCenter, ShownHandleSize);
         _grab = handle.Contains(e.Position) ? AxisPoint(HandleCenter) - AxisPoint(e.Position) : 0f;
         NormalizedValue = NormalizedAt(AxisPoint(e.Position) + _grab);
     }

@@ -13,6 +13,7 @@ public abstract class Widget : Behaviour, IPointerTarget
 {
     internal Canvas? _canvas;
     internal ScrollList? _clip;
+    internal CanvasMove? _move;
     internal int _componentOrder;
 
     /// <summary>Size in canvas units before the object's scale.</summary>
@@ -27,8 +28,19 @@ public abstract class Widget : Behaviour, IPointerTarget
     /// <summary>Takes presses on its rectangle, so whatever lies behind it gets none.</summary>
     public bool BlocksPointer;
 
-    /// <summary>The rectangle on the canvas.</summary>
+    /// <summary>The rectangle on the canvas where the widget shows and takes presses (see <see cref="CanvasMove"/>).</summary>
     public Rect Rect
+    {
+        get
+        {
+            var r = LayoutRect;
+            Runtime.Rendering.EnsureOrder(); // a move added since the order was last walked
+            return _move is { On: true } m ? m.Map(r) : r;
+        }
+    }
+
+    /// <summary>The rectangle on the canvas as laid out: the object's position and scale, before any <see cref="CanvasMove"/>.</summary>
+    public Rect LayoutRect
     {
         get
         {
@@ -39,6 +51,15 @@ public abstract class Widget : Behaviour, IPointerTarget
             return new Rect(p.X - s.X * Pivot.X, p.Y - s.Y * Pivot.Y, s.X, s.Y);
         }
     }
+
+    /// <summary>
+    /// How much larger than laid out the widget shows (its <see cref="CanvasMove"/>'s scale, else 1): what its text
+    /// size, corners and outlines are multiplied by when drawn.
+    /// </summary>
+    public float ViewScale => _move is { On: true } m ? m.Scale : 1f;
+
+    /// <summary>True while a <see cref="CanvasMove"/> shows the widget elsewhere (it may lie in a side area of the window).</summary>
+    public bool Moved => _move is { On: true };
 
     /// <summary>The area drawing is clipped to (the viewport of an enclosing scroll list), or null.</summary>
     public Rect? ClipRect => _clip?.Rect;

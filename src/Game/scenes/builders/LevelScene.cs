@@ -365,6 +365,7 @@ public static partial class LevelScene
         failLine.panelContinue = gc.panelContinue;
         failLine.panelEndgame = gc.panelEndgame;
         LevelSceneOutcome.Build(rt, gc, failLine);
+        BuildSideAreas(rt, canvas);
     }
 
     static SceneObject Hidden(Runtime rt, string name, SceneObject parent)

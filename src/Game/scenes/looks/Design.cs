@@ -234,6 +234,29 @@ public static class Design
     /// <summary>How far the mark drifts up over the animation (canvas units).</summary>
     public const float BoosterAnimationRise = 60f;
 
+    // ---- a wide window: the top bar's items and the boosters in the side areas, the play area larger ----
+    /// <summary>
+    /// The band of the canvas's height a wide window shows at the least: just above the ceiling to just below the
+    /// floor. Every panel of a level lies within it (the tallest, the tutorial's and the ad's cards, run from 300 to 1620).
+    /// </summary>
+    public const float WideViewTop = 290f, WideViewBottom = 1640f;
+    /// <summary>The walls' outer top and bottom (the ceiling's and the floor's): the side cards line up with them.</summary>
+    public const float WideFieldTop = 305f, WideFieldBottom = 1620f;
+    /// <summary>Room between a side card and the window's edge or the play area, and inside a card around what it holds.</summary>
+    public const float WideMargin = 40f, WidePad = 30f, WideGap = 24f;
+    /// <summary>
+    /// How much larger than in the 9:16 layout the moved items show: the side areas are made wide enough for
+    /// <see cref="WideScale"/> where the window's shape allows (the band grows to make room, up to the whole canvas),
+    /// and a window whose side areas cannot hold them at <see cref="WideMinScale"/> keeps the 9:16 layout.
+    /// </summary>
+    public const float WideScale = 1.15f, WideMinScale = 1f, WideMaxScale = 1.6f;
+    /// <summary>What moves, as laid out: stage, score and the star bar with the points under its stars.</summary>
+    public static readonly Vector4 WideHudRect = new(230f, 40f, 620f, 311f);
+    /// <summary>The diamond balance's pill, with the "+30" that rises into it from below.</summary>
+    public static readonly Vector4 WideDiamondsRect = new(820f, 41f, 230f, 159f);
+    /// <summary>The three boosters with their count bubbles and price pills.</summary>
+    public static readonly Vector4 WideBoostersRect = new(225f, 1600f, 655f, 192f);
+
     // ---- destroyer: a button for each row at the left edge and each column under the board ----
     public const float DestroyerButtonSize = 86f;
     /// <summary>Row buttons stand in the strip left of the board (the leftmost column starts at 50), so none covers a brick.</summary>

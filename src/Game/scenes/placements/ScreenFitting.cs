@@ -15,6 +15,8 @@ public static class ScreenFitting
     /// <summary>The special devices' rounded corners eat into the edges: a little more room on each side.</summary>
     public const float SpecialExpectedFieldWidth = 5.6f;
     public const string DeviceInfoName = "PanelDeviceInfo";
+    /// <summary>The strip between the ceiling and the top bar (<see cref="AboveCeiling"/>).</summary>
+    public const string AboveCeilingName = "aboveCeiling";
     /// <summary>Above every scene's own canvas.</summary>
     const int KeptCanvasOrder = 100;
 
@@ -43,7 +45,7 @@ public static class ScreenFitting
     public static void AboveCeiling(Runtime rt)
     {
         const float height = 8f, width = 30f;
-        var o = rt.CreateObject("aboveCeiling");
+        var o = rt.CreateObject(AboveCeilingName);
         o.Position = new Vector2(0f, Design.CeilingInnerY + Design.WallThickness + height * 0.5f);
         var s = o.AddComponent<SpriteRenderer>();
         s.Sprite = Sprite.Of(SpriteShape.Square);
