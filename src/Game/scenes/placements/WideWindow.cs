@@ -55,8 +55,8 @@ public readonly record struct WideWindow(bool Wide, float ViewTop, float ViewBot
         float side = (aspect * band - CanvasWidth) * 0.5f;
         float scale = MathF.Min(Design.WideMaxScale, (side - Around) / Design.WideHudRect.Z);
         if (scale < Design.WideMinScale) return Narrow;
-        // Centred on the play area's frame, inside the canvas.
-        float middle = (Design.WideFieldTop + Design.WideFieldBottom) * 0.5f;
+        // Centred on the band that holds every panel (and the play area's frame within it), inside the canvas.
+        float middle = (Design.WideViewTop + Design.WideViewBottom) * 0.5f;
         float top = Math.Clamp(middle - band * 0.5f, 0f, CanvasHeight - band);
         return new WideWindow(true, top, top + band, side, scale);
     }
