@@ -138,6 +138,40 @@ public sealed class LetterboxTests
         Assert.False(box.Contains(new Vector2(100, 500)));
     }
 
+    // Window and the strip kept above the game (a banner).
+    [Theory]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(1280, 800, 0)]
+    [InlineData(1920, 1080, 90)]
+    [InlineData(2560, 1080, 0)]
+    public void A_wide_level_fills_the_windows_height_with_its_band_and_its_side_areas_fill_the_rest(float w, float h, float top)
+    {
+        var layout = BrickVolley.Game.Scenes.WideWindow.For(w, h - top);
+        Assert.True(layout.Wide);
+        var box = Letterbox.Fit(w, h, Canvas, top, (layout.ViewTop, layout.ViewBottom));
+        // The band's top edge is the window's top (under the strip), its bottom edge the window's bottom.
+        Assert.Equal(top, box.CanvasToWindow(new Vector2(0, layout.ViewTop)).Y, 0);
+        Assert.Equal(h, box.CanvasToWindow(new Vector2(0, layout.ViewBottom)).Y, 0);
+        Assert.Equal(top, box.ViewTop);
+        Assert.Equal(top, box.Top);
+        // The canvas keeps its shape, centred; the side areas the game lays out are the ones the window shows.
+        Assert.Equal(Canvas.Y / Canvas.X, box.Height / box.Width, 2);
+        Assert.Equal(w / 2, box.X + box.Width / 2, 0);
+        // (to within whole pixels: a side area a pixel or two narrower or wider)
+        Assert.InRange(box.X / box.Scale - layout.Side, -3f, 3f);
+        Assert.InRange(box.WindowToCanvas(new Vector2(0, top)).X + layout.Side, -3f, 3f);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]     // 9:16
+    [InlineData(540, 1170)]    // taller
+    [InlineData(1000, 960)]    // wider, but no band asked for: the whole canvas with side bars
+    public void Without_a_band_or_in_a_window_not_wider_than_the_canvas_the_whole_canvas_shows(float w, float h)
+    {
+        var band = w / h > 0.6f ? ((float, float)?)null : (290f, 1640f);
+        Assert.Equal(Letterbox.Fit(w, h, Canvas), Letterbox.Fit(w, h, Canvas, 0f, band));
+    }
+
     [Theory]
     [InlineData(100, 500, 0, 1000)]      // the left bar: the canvas's left edge, at the same height
     [InlineData(900, 480, 1080, 960)]    // the right bar

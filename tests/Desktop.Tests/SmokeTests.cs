@@ -419,6 +419,44 @@ public sealed class WindowSmokeTests : GameInWindow
     }
 
     [SkippableFact]
+    public void A_wide_window_shows_the_top_bar_and_the_boosters_in_its_side_areas_and_the_play_area_to_its_full_height()
+    {
+        Skip.If(_screen.Unavailable is not null, _screen.Unavailable);
+        const int width = 1280, height = 720;
+        var png = Path.Combine(_temp, "wide.png");
+        RunToExit("--windowed", $"{width}x{height}", "--level", "1", "--screenshot", png, "--exit-after", "2", "--data-dir", Path.Combine(_temp, "data"));
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        Assert.Equal((width, height), (img.Width, img.Height));
+        var layout = BrickVolley.Game.Scenes.WideWindow.For(width, height);
+        float scale = height / (layout.ViewBottom - layout.ViewTop);
+        int side = (int)(layout.Side * scale);
+        int Colours(int x0, int x1, int y0, int y1)
+        {
+            var set = new HashSet<uint>();
+            for (int y = y0; y < y1; y += 2)
+                for (int x = x0; x < x1; x += 2)
+                {
+                    int i = (y * img.Width + x) * 3;
+                    set.Add((uint)(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]));
+                }
+            return set.Count;
+        }
+        int Row(float canvasY) => (int)((canvasY - layout.ViewTop) * scale);
+        // A row through the score's card in the left side and one through the boosters' card in the right hold the
+        // card, its edge and what it shows; the side areas' other rows are plain background (the background's fade
+        // is one colour a row).
+        var stars = layout.Shown(BrickVolley.Game.Scenes.WideSlot.Hud).Shown;
+        var boosters = layout.Shown(BrickVolley.Game.Scenes.WideSlot.Boosters).Shown;
+        Assert.True(Colours(0, side, Row(stars.Bottom - 20f), Row(stars.Bottom - 20f) + 1) >= 6, "no star bar in the left side area");
+        Assert.True(Colours(width - side, width, Row(boosters.Center.Y), Row(boosters.Center.Y) + 1) >= 6, "no boosters in the right side area");
+        for (int y = height * 3 / 4; y < height; y += 10)
+            Assert.True(Colours(0, side - 30, y, y + 1) == 1, $"the left side area's row {y} is not plain background");
+        // The play area runs from the window's top to its bottom: its walls are at both edges, with no top bar over them.
+        Assert.True(Colours(side + 40, width - side - 40, height / 8, height / 2) >= 12, "too little in the play area");
+    }
+
+    [SkippableFact]
     public void A_window_resized_to_a_tall_phone_shape_is_filled_to_its_edges()
     {
         var xdotool = Xdotool();
