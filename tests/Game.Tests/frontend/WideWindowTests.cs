@@ -88,6 +88,11 @@ public sealed class WideWindowTests : IDisposable
         Assert.True(booster.Rect.Width > booster.LayoutRect.Width);
         Assert.True(WidgetOf("txtScore").Rect.Right < 0f);
 
+        // The resting mouse finds it there, for its hover label.
+        _w.Host.PointerDrag(booster.Rect.Center);
+        _w.Host.Step();
+        Assert.Same(booster, _w.Runtime.Input.Hovered);
+
         // A press where the booster shows uses it.
         int balls = GameControll.totalBall;
         _w.Host.Tap(booster.Rect.Center);
