@@ -29,6 +29,31 @@ public sealed class FirstSessionLooksTests
     }
 
     [Fact]
+    public void The_goal_covers_no_brick_or_pickup_on_the_first_frame_of_any_shipped_level()
+    {
+        using var w = new GameWorld();
+        var covered = new List<string>();
+        for (int level = 1; level <= BrickVolley.LevelGen.ShippedLevels.Count; level++)
+        {
+            var gc = w.Start(level);
+            w.Host.Step(2);
+            var pill = Panels.Child(gc.txtStage!.SceneObject.Parent!, "goalPill").GetComponent<Panel>()!.Rect;
+            var camera = w.Host.Runtime.MainCamera!;
+            for (int cell = 0; cell < Grid.Cells; cell++)
+            {
+                if (gc.keys[cell] == KindCodes.Empty) continue;
+                var center = new System.Numerics.Vector2(Design.Xstart - Grid.ColumnOf(cell) * Design.ColumnPitch, Design.Ystart + Grid.RowOf(cell) * Design.RowPitch);
+                var a = camera.WorldToCanvas(center - new System.Numerics.Vector2(0.5f));
+                var b = camera.WorldToCanvas(center + new System.Numerics.Vector2(0.5f));
+                float top = MathF.Min(a.Y, b.Y), bottom = MathF.Max(a.Y, b.Y), left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X);
+                if (top < pill.Bottom && bottom > pill.Top && left < pill.Right && right > pill.Left)
+                    covered.Add($"level {level}: row {Grid.RowOf(cell)}, column {Grid.ColumnOf(cell)}");
+            }
+        }
+        Assert.Empty(covered);
+    }
+
+    [Fact]
     public void The_continue_offer_shows_its_seconds_left_and_a_bar_that_drains_with_them_on_the_offers_own_timing()
     {
         using var w = new GameWorld();

@@ -120,8 +120,12 @@ public static class Design
     public static readonly Vector4 StageRect = new(280f, 40f, 520f, 60f);
     public static readonly Vector4 ScoreRect = new(280f, 105f, 520f, 110f);
     public static readonly Vector4 StarBarRect = new(310f, 277f, 460f, 26f);
-    /// <summary>"Break every brick", over the lower board until the first volley counts.</summary>
-    public static readonly Vector4 GoalRect = new(250f, 1060f, 580f, 90f);
+    /// <summary>
+    /// "Break every brick", until the first volley counts: inside the band of the board's third row from the bottom,
+    /// which no shipped level fills at its start (their lowest bricks start a row higher); the first levels' aiming
+    /// hint sits in the row under it.
+    /// </summary>
+    public static readonly Vector4 GoalRect = new(250f, 1082f, 580f, 78f);
     public static readonly Vector4 DiamondRect = new(895f, 45f, 130f, 70f);
     /// <summary>Under the balance, where "+30" starts when diamonds arrive, and how it rises into the balance.</summary>
     public static readonly Vector4 DiamondGainRect = new(835f, 130f, 200f, 70f);
