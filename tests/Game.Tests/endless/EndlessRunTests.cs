@@ -152,6 +152,13 @@ public sealed class EndlessRunTests
             Assert.Equal((ReplaySource.EndlessKind, Seed, ReplayOutcome.Lost, score), (r.Source.Kind, r.Source.Level, r.Outcome, r.Score));
             Assert.True(r.ContinueAfter >= 0);
             File.Copy(ReplayRecorder.LastPath!, file = Path.Combine(Path.GetTempPath(), $"bv-endless-replay-{Guid.NewGuid():N}.json"));
+            // The next run shows that best in its top bar, where a level's star bar is, to beat.
+            var next = game.StartEndless(Seed + 1);
+            game.Host.Step(2);
+            var best = next.txtStage!.SceneObject.Parent!.FindChild(BrickVolley.Game.Scenes.LevelScene.EndlessBestName)!;
+            Assert.True(best.ActiveInHierarchy);
+            Assert.Equal(EndlessRun.BestText(game.Settings), best.GetComponent<Label>()!.Text);
+            Assert.StartsWith("Best ", best.GetComponent<Label>()!.Text);
         }
         try
         {

@@ -10,6 +10,9 @@ public static partial class LevelScene
     /// <summary>Where the three stars sit along the star bar: at the scores that light them (10, 70 % and all of the three-star score).</summary>
     static readonly float[] s_starAt = [GameControll.OneStarFill, GameControll.TwoStarShare, 1f];
 
+    /// <summary>The endless run's best score, where a level's star bar is.</summary>
+    internal const string EndlessBestName = "txtEndlessBest";
+
     /// <summary>The field between the walls, a shade off the background so the play area reads.</summary>
     internal static void BuildField(Runtime rt)
     {
@@ -79,9 +82,15 @@ public static partial class LevelScene
         words.Text = Endless.EndlessRun.Active ? EndlessFiles.Goal : Stages.Goal;
         goal.goal = pill.SceneObject.GetComponent<Panel>()!.SceneObject;
         // An endless run has no stars to reach: its score is rows and bricks, and the bar's targets would say nothing.
+        // In the bar's place it shows the best run to beat, written once as the run starts.
         if (Endless.EndlessRun.Active)
+        {
             foreach (var name in (string[])["starBarBack", "imgRunStar", "effectStar1", "effectStar2", "effectStar3", "starTarget1", "starTarget2", "starTarget3"])
                 canvas.FindChild(name)?.SetActive(false);
+            var best = Style.Text(Widgets.Fitted<Label>(rt, EndlessBestName, canvas, Design.EndlessBestRect), 34f, Style.TextSoft);
+            best.BlocksPointer = false;
+            best.Text = Endless.EndlessRun.BestText(rt.Settings);
+        }
 
         var diamondPill = rt.CreateObject("diamondPill", canvas);
         Style.Pill(diamondPill.AddComponent<Panel>()).Place(new Vector2(935f, 80f), new Vector2(230f, 78f));

@@ -8,7 +8,7 @@ public static partial class LevelScene
     /// <summary>The objects each slot moves, by their names under the level's canvas.</summary>
     static readonly (WideSlot Slot, string[] Names)[] s_sideSlots =
     [
-        (WideSlot.Hud, ["txtStage", "txtScore", "starBarBack", "imgRunStar", "effectStar1", "effectStar2", "effectStar3", "starTarget1", "starTarget2", "starTarget3"]),
+        (WideSlot.Hud, ["txtStage", "txtScore", "starBarBack", "imgRunStar", "effectStar1", "effectStar2", "effectStar3", "starTarget1", "starTarget2", "starTarget3", EndlessBestName]),
         (WideSlot.Diamonds, ["diamondPill", "txtDiamonds", "txtDiamondGain"]),
         (WideSlot.Pause, ["buttonPause"]),
         (WideSlot.Boosters, ["groupShootBall/buttonEffect1", "groupShootBall/buttonEffect2", "groupShootBall/buttonEffect3",

@@ -120,6 +120,8 @@ public static class Design
     public static readonly Vector4 StageRect = new(280f, 40f, 520f, 60f);
     public static readonly Vector4 ScoreRect = new(280f, 105f, 520f, 110f);
     public static readonly Vector4 StarBarRect = new(310f, 277f, 460f, 26f);
+    /// <summary>An endless run's best, in the star bar's place.</summary>
+    public static readonly Vector4 EndlessBestRect = new(240f, 262f, 600f, 56f);
     /// <summary>
     /// "Break every brick", until the first volley counts: inside the band of the board's third row from the bottom,
     /// which no shipped level fills at its start (their lowest bricks start a row higher); the first levels' aiming
