@@ -82,15 +82,16 @@ public static partial class LevelScene
         words.Text = Endless.EndlessRun.Active ? EndlessFiles.Goal : Stages.Goal;
         goal.goal = pill.SceneObject.GetComponent<Panel>()!.SceneObject;
         // An endless run has no stars to reach: its score is rows and bricks, and the bar's targets would say nothing.
-        // In the bar's place it shows the best run to beat, written once as the run starts.
+        // In the bar's place it shows the best run to beat, written once as the run starts; a level hides it.
+        var best = Style.Text(Widgets.Fitted<Label>(rt, EndlessBestName, canvas, Design.EndlessBestRect), 34f, Style.TextSoft);
+        best.BlocksPointer = false;
         if (Endless.EndlessRun.Active)
         {
             foreach (var name in (string[])["starBarBack", "imgRunStar", "effectStar1", "effectStar2", "effectStar3", "starTarget1", "starTarget2", "starTarget3"])
                 canvas.FindChild(name)?.SetActive(false);
-            var best = Style.Text(Widgets.Fitted<Label>(rt, EndlessBestName, canvas, Design.EndlessBestRect), 34f, Style.TextSoft);
-            best.BlocksPointer = false;
             best.Text = Endless.EndlessRun.BestText(rt.Settings);
         }
+        else best.SceneObject.SetActive(false);
 
         var diamondPill = rt.CreateObject("diamondPill", canvas);
         Style.Pill(diamondPill.AddComponent<Panel>()).Place(new Vector2(935f, 80f), new Vector2(230f, 78f));
