@@ -23,7 +23,7 @@ internal sealed record PlannedNotification
 /// The plan file in the data folder: every pending reminder, rewritten whole (temp file, flush, rename) on each
 /// change, so it is never half-written. A file that cannot be read counts as an empty plan.
 /// </summary>
-internal static class NotificationPlan
+internal static partial class NotificationPlan
 {
     public const string FileName = "notifications.json";
 
@@ -33,19 +33,17 @@ internal static class NotificationPlan
     /// <summary>Largest plan read: far more than the game's few reminders take.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
-    sealed record PlanFile
+    internal sealed record PlanFile
     {
         public int Version { get; init; } = 1;
         public List<PlannedNotification> Pending { get; init; } = new();
     }
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-        MaxDepth = 8,
-    };
+    /// <summary>The plan's reader and writer, generated at build time (no reflection, quick to start).</summary>
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never, MaxDepth = 8)]
+    [JsonSerializable(typeof(PlanFile))]
+    internal sealed partial class PlanJson : JsonSerializerContext;
 
     /// <summary>The reminders of the plan file, or an empty list (logged) when it is missing, too big or not a plan.</summary>
     public static List<PlannedNotification> Load(string path)
@@ -54,7 +52,7 @@ internal static class NotificationPlan
         {
             var text = DataFile.ReadText(path, MaxFileBytes, "Reminder plan");
             if (text is null) return new();
-            var file = JsonSerializer.Deserialize<PlanFile>(text, Json);
+            var file = JsonSerializer.Deserialize(text, PlanJson.Default.PlanFile);
             var list = new List<PlannedNotification>();
             foreach (var n in file?.Pending ?? new())
                 if (n is not null) list.Add(n with { Title = Cut(n.Title), Body = Cut(n.Body), DueUtc = DateTime.SpecifyKind(n.DueUtc, DateTimeKind.Utc) });
@@ -72,7 +70,7 @@ internal static class NotificationPlan
     {
         try
         {
-            DataFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(new PlanFile { Pending = new(pending) }, Json), "Reminder plan");
+            DataFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(new PlanFile { Pending = new(pending) }, PlanJson.Default.PlanFile), "Reminder plan");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

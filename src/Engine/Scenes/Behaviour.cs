@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace BrickVolley.Engine;
@@ -16,9 +17,19 @@ namespace BrickVolley.Engine;
 /// </list>
 /// A behaviour activated inside a handler takes part from the next phase on (next physics step or frame pass).
 /// Templates are kept inactive, so their copies run no handler until first activated.
+/// The runtime reads every behaviour type by reflection (which handlers it overrides, its fields when a template is
+/// cloned, its parameterless constructor for <see cref="SceneObject.AddComponent(Type)"/>); the annotation keeps
+/// those members of every subclass in a trimmed or natively compiled build.
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Behaviour
 {
+    /// <summary>What the runtime reads of a behaviour type by reflection.</summary>
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.PublicFields |
+        DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicMethods |
+        DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     bool _enabled = true;
     internal SceneObject? _object;
     internal bool _created;
@@ -120,20 +131,28 @@ public abstract class Behaviour
 
     [Flags]
     internal enum HandlerMask { None = 0, Frame = 1, PhysicsStep = 2, FirstFrame = 4, App = 8 }
+}
 
-    static readonly ConcurrentDictionary<Type, HandlerMask> s_masks = new();
+/// <summary>
+/// Which handlers a behaviour type overrides, found once per type by reflection, so the runtime calls only those.
+/// Kept out of <see cref="Behaviour"/>, whose annotation makes its own members reachable by reflection.
+/// </summary>
+internal static class BehaviourHandlers
+{
+    static readonly ConcurrentDictionary<Type, Behaviour.HandlerMask> s_masks = new();
 
-    internal static HandlerMask MaskOf(Type type) => s_masks.GetOrAdd(type, static t =>
+    internal static Behaviour.HandlerMask MaskOf([DynamicallyAccessedMembers(Behaviour.Reflected)] Type type)
     {
-        var m = HandlerMask.None;
-        if (Overrides(t, nameof(OnFrame))) m |= HandlerMask.Frame;
-        if (Overrides(t, nameof(OnPhysicsStep))) m |= HandlerMask.PhysicsStep;
-        if (Overrides(t, nameof(OnFirstFrame))) m |= HandlerMask.FirstFrame;
-        if (Overrides(t, nameof(OnAppFocus)) || Overrides(t, nameof(OnAppPause)) || Overrides(t, nameof(OnAppQuit))) m |= HandlerMask.App;
-        return m;
-    });
+        if (s_masks.TryGetValue(type, out var known)) return known;
+        var m = Behaviour.HandlerMask.None;
+        if (Overrides(type, nameof(Behaviour.OnFrame))) m |= Behaviour.HandlerMask.Frame;
+        if (Overrides(type, nameof(Behaviour.OnPhysicsStep))) m |= Behaviour.HandlerMask.PhysicsStep;
+        if (Overrides(type, nameof(Behaviour.OnFirstFrame))) m |= Behaviour.HandlerMask.FirstFrame;
+        if (Overrides(type, nameof(Behaviour.OnAppFocus)) || Overrides(type, nameof(Behaviour.OnAppPause)) || Overrides(type, nameof(Behaviour.OnAppQuit))) m |= Behaviour.HandlerMask.App;
+        return s_masks.GetOrAdd(type, m);
+    }
 
-    static bool Overrides(Type t, string name)
+    static bool Overrides([DynamicallyAccessedMembers(Behaviour.Reflected)] Type t, string name)
     {
         var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return mi is not null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace BrickVolley.Engine;
@@ -69,6 +70,9 @@ internal static class Cloner
         }
     }
 
+    // A list is copied through its capacity constructor; the dependency keeps List's constructors for it.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The type created is a List<T> that exists, whose constructors the dependency above keeps.")]
     static object MapValue(object value, Dictionary<object, object> map)
     {
         switch (value)
@@ -115,12 +119,14 @@ internal static class Cloner
         return changed ? Delegate.Combine(result)! : d;
     }
 
-    static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type walked is the behaviour's own or a base of it below Behaviour, all subclasses of Behaviour, whose annotation keeps their fields.")]
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Behaviour.Reflected)] Type type)
     {
+        if (s_fields.TryGetValue(type, out var known)) return known;
         var list = new List<FieldInfo>();
-        for (var k = t; k is not null && k != typeof(Behaviour); k = k.BaseType)
+        for (var k = type; k is not null && k != typeof(Behaviour); k = k.BaseType)
             foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 if (!f.FieldType.IsValueType) list.Add(f);
-        return list.ToArray();
-    });
+        return s_fields.GetOrAdd(type, list.ToArray());
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace BrickVolley.Engine;
@@ -202,6 +203,7 @@ public sealed class SceneObject
     public T AddComponent<T>() where T : Behaviour, new() => (T)Attach(new T());
 
     /// <summary>Adds a new component of a type with a parameterless constructor.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Only a Behaviour type is created, and Behaviour's own annotation keeps every subclass's parameterless constructor.")]
     public Behaviour AddComponent(Type type)
     {
         if (!typeof(Behaviour).IsAssignableFrom(type)) throw new ArgumentException($"{type.Name} is not a Behaviour.", nameof(type));
@@ -212,7 +214,7 @@ public sealed class SceneObject
     {
         if (_destroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         b._object = this;
-        b._handlers = Behaviour.MaskOf(b.GetType());
+        b._handlers = BehaviourHandlers.MaskOf(b.GetType());
         _components.Add(b);
         Runtime.RefreshActivation(b);
         return b;

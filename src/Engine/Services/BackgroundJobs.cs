@@ -126,9 +126,10 @@ public sealed class ChildProcessJobs : IBackgroundJobs
     public static ChildProcessJobs OfThisProgram(params string[] leading)
     {
         var exe = Environment.ProcessPath ?? "dotnet";
-        var entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
         bool runtimeHost = Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        return runtimeHost && !string.IsNullOrEmpty(entry) ? new ChildProcessJobs(exe, [entry, .. leading]) : new ChildProcessJobs(exe, leading);
+        // Under the runtime host the entry assembly is a .dll beside the program; a native build is the program itself.
+        var name = runtimeHost ? System.Reflection.Assembly.GetEntryAssembly()?.GetName().Name : null;
+        return name is not null ? new ChildProcessJobs(exe, [Path.Combine(AppContext.BaseDirectory, name + ".dll"), .. leading]) : new ChildProcessJobs(exe, leading);
     }
 
     /// <summary>Jobs run by <paramref name="assembly"/> (a .dll) through the runtime that runs this process.</summary>

@@ -319,7 +319,7 @@ public static class Bot
         {
             var s = path[i].State;
             var before = path[i - 1].State;
-            turns.Add(new JsonObject
+            turns.Add((JsonNode)new JsonObject
             {
                 ["turn"] = i,
                 ["aim"] = Math.Round(path[i].Aims[^1], 3),
