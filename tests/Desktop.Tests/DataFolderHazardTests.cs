@@ -43,7 +43,7 @@ public sealed class DataFolderHazardTests : IDisposable
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and /dev/zero are Linux's");
         var simData = Hazards(kind, "sim");
-        var sim = Run(Tool("tools", "Sim", "sim.dll"), ["play", "--level", "1", "--aim", "80", "--max-turns", "2", "--data-dir", simData], display: null);
+        var sim = Run(Dotnet(Tool("tools", "Sim", "sim.dll"), "play", "--level", "1", "--aim", "80", "--max-turns", "2", "--data-dir", simData), display: null);
         Assert.True(sim.Exit == 0, $"the simulator exited {sim.Exit}: {sim.Err}");
         Assert.DoesNotContain("   at ", sim.Err);
         Assert.True(Directory.GetFileSystemEntries(simData, "settings.json.corrupt-*").Length == 1, "settings.json was not moved aside");
@@ -52,9 +52,9 @@ public sealed class DataFolderHazardTests : IDisposable
         var data = Hazards(kind, "window");
         var source = Path.Combine(_temp, "source.json");
         File.WriteAllText(source, """{"ball_bonus": 0}""");
-        var game = Run(Tool("src", "Desktop", "brickvolley.dll"),
-            ["--windowed", "540x960", "--exit-after", "1.5", "--data-dir", data, "--remote-settings", source,
-             "--otlp-endpoint", "http://127.0.0.1:" + LoopbackHttpServer.ClosedPort()], _screen.Display);
+        var game = Run(GameProgram.StartInfo(
+            "--windowed", "540x960", "--exit-after", "1.5", "--data-dir", data, "--remote-settings", source,
+            "--otlp-endpoint", "http://127.0.0.1:" + LoopbackHttpServer.ClosedPort()), _screen.Display);
         Assert.True(game.Exit == 0, $"the game exited {game.Exit}: {game.Err}");
         Assert.DoesNotContain("   at ", game.Err + game.Out);
         var expected = kind == "huge sparse file" ? ReadAtStart : ReadAtStart.Concat(OpenedAtStart);
@@ -111,11 +111,16 @@ public sealed class DataFolderHazardTests : IDisposable
         return dll;
     }
 
-    (int Exit, string Out, string Err) Run(string dll, string[] args, string? display)
+    static ProcessStartInfo Dotnet(string dll, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    (int Exit, string Out, string Err) Run(ProcessStartInfo psi, string? display)
+    {
         if (display is not null) psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("DBUS_SESSION_BUS_ADDRESS");
         psi.Environment["XDG_RUNTIME_DIR"] = Directory.CreateDirectory(Path.Combine(_temp, "runtime")).FullName;
@@ -125,7 +130,7 @@ public sealed class DataFolderHazardTests : IDisposable
         if (!p.WaitForExit(TimeLimitMs))
         {
             VirtualScreen.Kill(p);
-            Assert.Fail($"{Path.GetFileName(dll)} {string.Join(' ', args)} hung: still running after {TimeLimitMs / 1000} s");
+            Assert.Fail($"{Path.GetFileName(psi.FileName)} {string.Join(' ', psi.ArgumentList)} hung: still running after {TimeLimitMs / 1000} s");
         }
         return (p.ExitCode, output.Result, error.Result);
     }

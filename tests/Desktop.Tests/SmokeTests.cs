@@ -26,30 +26,9 @@ public abstract class GameInWindow : IDisposable
         try { Directory.Delete(_temp, true); } catch (IOException) { }
     }
 
-    /// <summary>The Desktop project's own output for the configuration these tests were built in.</summary>
-    private protected static (string File, string? Dll) Game()
-    {
-        var here = AppContext.BaseDirectory;
-        var dir = new DirectoryInfo(here);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "BrickVolley.sln"))) dir = dir.Parent;
-        string config = here.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var candidates = new List<string>();
-        if (dir is not null) candidates.Add(Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0"));
-        candidates.Add(here);
-        foreach (var c in candidates)
-        {
-            var dll = Path.Combine(c, "brickvolley.dll");
-            if (File.Exists(dll)) return ("dotnet", dll);
-        }
-        throw new FileNotFoundException("brickvolley.dll not found next to the tests or in src/Desktop/bin; build the solution first.");
-    }
-
     private protected Process Start(params string[] args)
     {
-        var (file, dll) = Game();
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (dll is not null) psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = GameProgram.StartInfo(args);
         psi.Environment["DISPLAY"] = _screen.Display;
         // Keep the game away from this login's notification service and user timers: a test must not leave
         // reminders behind on the machine.
@@ -227,10 +206,7 @@ public sealed class SmokeTests : GameInWindow
     {
         using var noGl = displayWithoutGl ? VirtualScreen.Open("-extension", "GLX") : null;
         if (noGl is not null) Skip.If(noGl.Display is null, noGl.Unavailable);
-        var (file, dll) = Game();
-        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (dll is not null) psi.ArgumentList.Add(dll);
-        foreach (var a in new[] { "--data-dir", Path.Combine(_temp, "data"), "--exit-after", "2" }) psi.ArgumentList.Add(a);
+        var psi = GameProgram.StartInfo("--data-dir", Path.Combine(_temp, "data"), "--exit-after", "2");
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (noGl is not null) psi.Environment["DISPLAY"] = noGl.Display;
@@ -344,10 +320,7 @@ public sealed class SmokeTests : GameInWindow
         try
         {
             Assert.True(RealTime.WaitFor(() => SavedBoard(data).Length > 0, 20), "the first game never saved its level start");
-            var (file, dll) = Game();
-            var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(dll!);
-            foreach (var a in new[] { "--windowed", "540x960", "--exit-after", "1", "--data-dir", data }) psi.ArgumentList.Add(a);
+            var psi = GameProgram.StartInfo("--windowed", "540x960", "--exit-after", "1", "--data-dir", data);
             psi.Environment["DISPLAY"] = _screen.Display;
             using var second = Process.Start(psi)!;
             var error = second.StandardError.ReadToEndAsync();

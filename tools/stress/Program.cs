@@ -107,7 +107,8 @@ public sealed class Suite
     public readonly string Root;
     public readonly string Config;
     public readonly string SimDll;
-    public readonly string DesktopDll;
+    /// <summary>The game as a player starts it: its program (native in a Release build), else its assembly.</summary>
+    public readonly string DesktopProgram;
     public readonly string Temp;
 
     public Suite(Options options)
@@ -119,7 +120,9 @@ public sealed class Suite
         Root = dir?.FullName ?? throw new InvalidOperationException("Run the suite from inside the repository (BrickVolley.sln not found above it).");
         Config = here.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
         SimDll = Path.Combine(Root, "tools", "Sim", "bin", Config, "net10.0", "sim.dll");
-        DesktopDll = Path.Combine(Root, "src", "Desktop", "bin", Config, "net10.0", "brickvolley.dll");
+        var desktop = Path.Combine(Root, "src", "Desktop", "bin", Config, "net10.0");
+        var program = Path.Combine(desktop, OperatingSystem.IsWindows() ? "brickvolley.exe" : "brickvolley");
+        DesktopProgram = File.Exists(program) ? program : Path.Combine(desktop, "brickvolley.dll");
         Temp = Directory.CreateTempSubdirectory("bv-stress-").FullName;
     }
 
@@ -161,16 +164,18 @@ public sealed class Suite
     /// <summary>A finished (or killed) process: exit code, what it printed, and whether it ran out of time.</summary>
     public sealed record Ran(int Exit, string Out, string Err, bool TimedOut, int Pid);
 
-    public ProcessStartInfo Info(string dll, IEnumerable<string> args, IDictionary<string, string>? env = null)
+    /// <summary>A start of <paramref name="program"/>: an assembly (.dll) through the runtime host, else the program itself.</summary>
+    public ProcessStartInfo Info(string program, IEnumerable<string> args, IDictionary<string, string>? env = null)
     {
-        var psi = new ProcessStartInfo(DotnetHost())
+        bool assembly = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(assembly ? DotnetHost() : program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
-        psi.ArgumentList.Add(dll);
+        if (assembly) psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
         return psi;

@@ -55,7 +55,7 @@ public static partial class Trials
         cases.Add(new("--aim 1e40", ["play", "--level", "1", "--aim", "1e40"], [2], "--aim"));
         cases.Add(new("an unknown option", ["play", "--level", "1", "--bogus"], [2], null));
         cases.Add(new("no command", [], [2], null));
-        if (File.Exists(s.DesktopDll))
+        if (File.Exists(s.DesktopProgram))
         {
             cases.Add(new("desktop --data-dir naming a file", ["--data-dir", aFile], [2], "--data-dir", "desktop"));
             cases.Add(new("desktop --assets missing", ["--assets", Path.Combine(packs, "missing"), "--data-dir", s.NewFolder("d")], [2], "--assets", "desktop"));
@@ -70,7 +70,7 @@ public static partial class Trials
             var data = c.Args.Contains("--data-dir") || c.Program == "desktop" ? [] : new[] { "--data-dir", s.NewFolder("h") };
             var args = c.Args.Length > 0 ? c.Args.Concat(data).ToArray() : c.Args;
             var env = c.Program == "desktop" ? new Dictionary<string, string> { ["DISPLAY"] = "" } : null;
-            var ran = s.Run(c.Program == "desktop" ? s.DesktopDll : s.SimDll, args, timeoutMs: 60_000, env: env);
+            var ran = s.Run(c.Program == "desktop" ? s.DesktopProgram : s.SimDll, args, timeoutMs: 60_000, env: env);
             var why = new List<string>();
             if (ran.TimedOut) why.Add("hung");
             if (!c.Exits.Contains(ran.Exit)) why.Add($"exit {ran.Exit}, expected {string.Join(" or ", c.Exits)}");
