@@ -130,6 +130,35 @@ public sealed class DesktopNotificationTests
         }
     }
 
+    [Fact]
+    public void A_plan_file_as_earlier_versions_wrote_it_is_read_whole_and_written_back_with_the_same_names()
+    {
+        using var folder = new TempDataFolder();
+        var path = folder.File(NotificationPlan.FileName);
+        File.WriteAllText(path, """
+            {
+              "version": 1,
+              "pending": [
+                { "id": 20, "title": "Daily", "body": "Ready", "smallIcon": "icon_small", "bigIcon": "icon_big",
+                  "sound": true, "vibrate": true, "dueUtc": "2030-01-02T09:00:00Z", "userTimer": true }
+              ]
+            }
+            """);
+        var expected = new PlannedNotification
+        {
+            Id = 20, Title = "Daily", Body = "Ready", SmallIcon = "icon_small", BigIcon = "icon_big", Sound = true,
+            Vibrate = true, DueUtc = new DateTime(2030, 1, 2, 9, 0, 0, DateTimeKind.Utc), UserTimer = true,
+        };
+        Assert.Equal([expected], NotificationPlan.Load(path));
+
+        Assert.True(NotificationPlan.Save(path, [expected]));
+        var written = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        Assert.Equal(1, (int)written["version"]!);
+        Assert.Equal(["id", "title", "body", "smallIcon", "bigIcon", "sound", "vibrate", "dueUtc", "userTimer"],
+            written["pending"]![0]!.AsObject().Select(p => p.Key));
+        Assert.Equal([expected], NotificationPlan.Load(path));
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1, 2, 3]")]
