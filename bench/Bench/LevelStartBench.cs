@@ -55,7 +55,8 @@ public static class LevelStartBench
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("The bench cannot find its own program.");
         var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
         // Under `dotnet Bench.dll` the program is the host; the bench's own assembly comes first then.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(LevelStartBench).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(LevelStartBench).Assembly.GetName().Name + ".dll"));
         foreach (var a in new[] { "level-start", "--row", row, "--repeat", repeat.ToString() }) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         Console.Write(p.StandardOutput.ReadToEnd());
