@@ -131,18 +131,21 @@ public sealed class ControlEndgame : Behaviour
     {
         var textEnd = rewardLine is { ActiveSelf: true } ? Design.EndRewardRect : Design.EndScoreRect;
         float y = textEnd.Y + textEnd.W + Design.EndButtonsGap;
-        PlaceRow(butMenu, y);
-        PlaceRow(butNext, y);
-        PlaceRow(butReplay, y);
+        // The rows are laid out in the card's own design place; on a screen taller than the layout the panel has
+        // been moved down with the rest of the middle, and the rows go with it.
+        float shift = card is null ? 0f : card.LayoutRect.Y - Design.EndCardRect.Y;
+        PlaceRow(butMenu, y + shift);
+        PlaceRow(butNext, y + shift);
+        PlaceRow(butReplay, y + shift);
         y += Design.EndNextRect.W + Design.EndRowGap;
         if (butWatchAds is { } watch && watch.SceneObject.ActiveSelf)
         {
-            PlaceRow(watch.SceneObject, y);
+            PlaceRow(watch.SceneObject, y + shift);
             y += Design.EndWatchRect.W + Design.EndRowGap;
         }
         if (butWatchReplay is { ActiveSelf: true })
         {
-            PlaceRow(butWatchReplay, y);
+            PlaceRow(butWatchReplay, y + shift);
             y += Design.EndWatchReplayRect.W + Design.EndRowGap;
         }
         if (card is not null) card.Size = card.Size with { Y = y - Design.EndRowGap + Design.EndCardBottomMargin - Design.EndCardRect.Y };

@@ -72,4 +72,33 @@ public sealed class ResultDetailsTests
         var card = Panels.Child(panel, "card").GetComponent<Panel>()!.Rect;
         Assert.InRange(card.Bottom - shown[^1].Bottom, 20f, 90f);
     }
+
+    [Theory]
+    [InlineData(1080, 1920, true)]
+    [InlineData(1080, 2340, true)]
+    [InlineData(1080, 2340, false)]
+    [InlineData(1080, 2400, true)]
+    public void On_any_screen_the_first_buttons_sit_under_the_last_line_shown_and_the_card_holds_every_button(int width, int height, bool win)
+    {
+        using var w = new GameWorld();
+        w.Runtime.Screen.Resize(width, height);
+        var gc = w.Start(3);
+        w.Host.Step();
+        Open(w, gc, win, score: 200, star: 2);
+        w.Host.Step(2);
+        var panel = gc.panelEndgame!;
+        // The text a player reads above the buttons: a win's reward under its caption, a loss's reason and score.
+        string[] text = win ? ["txtStage", "txtResultScore", "rewardLine", "txtReward"] : ["txtStage", "txtReason", "txtResultScore"];
+        var lines = text.Select(n => panel.FindChild(n)).Where(o => o is { ActiveInHierarchy: true })
+            .Select(o => o!.GetComponent<Widget>()!.Rect).ToList();
+        var buttons = new[] { "butMenu", "butNext", "butReplay", "butWatchAds", "butWatchReplay" }
+            .Select(n => Panels.Child(panel, n)).Where(o => o.ActiveInHierarchy)
+            .Select(o => o.GetComponent<Button>()!.Rect).ToList();
+        Assert.NotEmpty(lines);
+        float textBottom = lines.Max(r => r.Bottom), firstTop = buttons.Min(r => r.Y);
+        Assert.True(firstTop >= textBottom, $"buttons start at {firstTop}, above the text's end at {textBottom}");
+        var card = Panels.Child(panel, "card").GetComponent<Panel>()!.Rect;
+        Assert.True(buttons.Max(r => r.Bottom) <= card.Bottom && card.Bottom - buttons.Max(r => r.Bottom) < 120f,
+            $"card ends at {card.Bottom}, the last button at {buttons.Max(r => r.Bottom)}");
+    }
 }
