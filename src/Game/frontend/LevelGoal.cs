@@ -1,5 +1,6 @@
 using BrickVolley.Engine;
 using BrickVolley.Game.Rules;
+using BrickVolley.Game.Scenes;
 
 /// <summary>
 /// Says on the level's first frame what wins it ("Break every brick"), until the first volley has done something,
@@ -14,6 +15,51 @@ public sealed class LevelGoal : Behaviour
     public Label?[] targets = new Label?[3];
 
     int _shownFor = -1;
+    bool _placed;
+
+    /// <summary>The rows tried when the goal's own place covers a brick or pickup: nearer the fail line first, then up.</summary>
+    static readonly int[] s_rowsToTry = [1, 0, 3, 4, 5, 6, 7, 8, 2];
+
+    /// <summary>
+    /// The goal's place is a row that no shipped level fills at its start; a level of the player's own may fill it.
+    /// Then the goal moves to the middle of the first row that holds nothing under it, and stays where it is when
+    /// every row does.
+    /// </summary>
+    void KeepOffTheBricks()
+    {
+        var pill = goal!.GetComponent<Widget>();
+        var camera = Runtime.MainCamera;
+        if (pill is null || camera is null || gc!.keys.Count < Grid.Cells) return;
+        var at = pill.Rect;
+        if (!Covers(camera, at.Top, at.Bottom, at.Left, at.Right)) return;
+        foreach (int row in s_rowsToTry)
+        {
+            float y = RowCenter(camera, row), half = at.Height * 0.5f;
+            if (!Covers(camera, y - half, y + half, at.Left, at.Right))
+            {
+                goal.Position = goal.Position with { Y = goal.Position.Y + (y - at.Center.Y) };
+                return;
+            }
+        }
+    }
+
+    static float RowCenter(Camera camera, int row) =>
+        camera.WorldToCanvas(new System.Numerics.Vector2(0f, Design.Ystart + row * Design.RowPitch)).Y;
+
+    /// <summary>Whether a cell that holds something meets the canvas band from <paramref name="top"/> to <paramref name="bottom"/> and <paramref name="left"/> to <paramref name="right"/>.</summary>
+    bool Covers(Camera camera, float top, float bottom, float left, float right)
+    {
+        for (int cell = 0; cell < Grid.Cells; cell++)
+        {
+            if (gc!.keys[cell] == KindCodes.Empty) continue;
+            var center = new System.Numerics.Vector2(Design.Xstart - Grid.ColumnOf(cell) * Design.ColumnPitch, Design.Ystart + Grid.RowOf(cell) * Design.RowPitch);
+            var a = camera.WorldToCanvas(center - new System.Numerics.Vector2(0.5f));
+            var b = camera.WorldToCanvas(center + new System.Numerics.Vector2(0.5f));
+            if (MathF.Min(a.Y, b.Y) < bottom && MathF.Max(a.Y, b.Y) > top && MathF.Min(a.X, b.X) < right && MathF.Max(a.X, b.X) > left)
+                return true;
+        }
+        return false;
+    }
 
     protected override void OnFrame()
     {
@@ -23,6 +69,9 @@ public sealed class LevelGoal : Behaviour
             // Before the first volley leaves, scores or moves the board (a retry shows it again).
             bool show = gc.score == 0 && gc.slMoveNext == 0 && !gc.shotBall;
             if (goal.ActiveSelf != show) goal.SetActive(show);
+            // Placed once each time it shows: the level's first frame, and again after a retry.
+            if (show && !_placed) KeepOffTheBricks();
+            _placed = show;
         }
         if (gc.maxScore == _shownFor) return;
         _shownFor = gc.maxScore;

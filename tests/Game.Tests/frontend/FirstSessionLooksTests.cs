@@ -28,6 +28,25 @@ public sealed class FirstSessionLooksTests
         Assert.False(goal.ActiveSelf);
     }
 
+    /// <summary>The cells holding something that the goal's pill meets on the level's first frame.</summary>
+    static List<string> CellsUnderTheGoal(GameWorld w, GameControll gc, int level)
+    {
+        var covered = new List<string>();
+        var pill = Panels.Child(gc.txtStage!.SceneObject.Parent!, "goalPill").GetComponent<Panel>()!.Rect;
+        var camera = w.Host.Runtime.MainCamera!;
+        for (int cell = 0; cell < Grid.Cells; cell++)
+        {
+            if (gc.keys[cell] == KindCodes.Empty) continue;
+            var center = new System.Numerics.Vector2(Design.Xstart - Grid.ColumnOf(cell) * Design.ColumnPitch, Design.Ystart + Grid.RowOf(cell) * Design.RowPitch);
+            var a = camera.WorldToCanvas(center - new System.Numerics.Vector2(0.5f));
+            var b = camera.WorldToCanvas(center + new System.Numerics.Vector2(0.5f));
+            float top = MathF.Min(a.Y, b.Y), bottom = MathF.Max(a.Y, b.Y), left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X);
+            if (top < pill.Bottom && bottom > pill.Top && left < pill.Right && right > pill.Left)
+                covered.Add($"level {level}: row {Grid.RowOf(cell)}, column {Grid.ColumnOf(cell)}");
+        }
+        return covered;
+    }
+
     [Fact]
     public void The_goal_covers_no_brick_or_pickup_on_the_first_frame_of_any_shipped_level()
     {
@@ -37,20 +56,24 @@ public sealed class FirstSessionLooksTests
         {
             var gc = w.Start(level);
             w.Host.Step(2);
-            var pill = Panels.Child(gc.txtStage!.SceneObject.Parent!, "goalPill").GetComponent<Panel>()!.Rect;
-            var camera = w.Host.Runtime.MainCamera!;
-            for (int cell = 0; cell < Grid.Cells; cell++)
-            {
-                if (gc.keys[cell] == KindCodes.Empty) continue;
-                var center = new System.Numerics.Vector2(Design.Xstart - Grid.ColumnOf(cell) * Design.ColumnPitch, Design.Ystart + Grid.RowOf(cell) * Design.RowPitch);
-                var a = camera.WorldToCanvas(center - new System.Numerics.Vector2(0.5f));
-                var b = camera.WorldToCanvas(center + new System.Numerics.Vector2(0.5f));
-                float top = MathF.Min(a.Y, b.Y), bottom = MathF.Max(a.Y, b.Y), left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X);
-                if (top < pill.Bottom && bottom > pill.Top && left < pill.Right && right > pill.Left)
-                    covered.Add($"level {level}: row {Grid.RowOf(cell)}, column {Grid.ColumnOf(cell)}");
-            }
+            covered.AddRange(CellsUnderTheGoal(w, gc, level));
         }
         Assert.Empty(covered);
+    }
+
+    [Fact]
+    public void In_a_level_of_the_players_own_that_fills_the_goals_row_the_goal_moves_to_a_row_with_nothing_under_it()
+    {
+        // Nine rows, bottom first: the lowest three full across, the rest empty but the top one.
+        int[] full = [1, 1, 1, 1, 1, 1, 1, 1, 1], empty = new int[9];
+        int[][] rows = [full, full, full, empty, empty, empty, empty, empty, full];
+        using var w = new GameWorld(Gameplay.TurnCycleTests.LevelBottomUp(1, 5, rows, rows));
+        var gc = w.Start(1);
+        w.Host.Step(2);
+        var pill = Panels.Child(gc.txtStage!.SceneObject.Parent!, "goalPill");
+        Assert.True(pill.ActiveSelf);
+        Assert.Empty(CellsUnderTheGoal(w, gc, 1));
+        Assert.NotEqual(Design.GoalRect.Y, pill.GetComponent<Panel>()!.Rect.Y);
     }
 
     [Fact]
