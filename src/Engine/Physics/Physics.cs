@@ -128,7 +128,10 @@ public sealed partial class Physics
         _grid.Dirty = true;
         float radians = rotation * AetherConvert.DegToRad;
         c.Shape.Place(position, radians);
-        c.AetherBody!.SetTransform(position.ToAether(), radians);
+        // Nothing here reads the physics library's contacts (balls sweep on their own, triggers are found by overlap),
+        // so a move updates only the broad phase: finding contacts after each body moved sorted its pairs every time.
+        var at = position.ToAether();
+        c.AetherBody!.SetTransformIgnoreContacts(ref at, radians);
         _aetherMoved = true;
     }
 
