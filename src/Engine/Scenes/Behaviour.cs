@@ -158,3 +158,24 @@ internal static class BehaviourHandlers
         return mi is not null && mi.GetBaseDefinition().DeclaringType == typeof(Behaviour) && mi.DeclaringType != typeof(Behaviour);
     }
 }
+
+/// <summary>
+/// What the engine reads by reflection once per behaviour type (which handlers it overrides, which fields a copy
+/// remaps), read ahead for types a scene will use, so that scene's first load does not pay for it.
+/// </summary>
+public static class BehaviourTypes
+{
+    /// <summary>Reads ahead for each of <paramref name="types"/>; those that are not behaviours are left alone. Safe on any thread.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only types deriving from Behaviour are read, and Behaviour's annotation keeps what is read of every type that does.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = "The same, as the native compiler words it.")]
+    public static void Prepare(ReadOnlySpan<Type> types)
+    {
+        foreach (var t in types)
+        {
+            if (!typeof(Behaviour).IsAssignableFrom(t) || t.IsAbstract) continue;
+            BehaviourHandlers.MaskOf(t);
+            Cloner.Prepare(t);
+        }
+    }
+}
+

@@ -119,6 +119,9 @@ internal static class Cloner
         return changed ? Delegate.Combine(result)! : d;
     }
 
+    /// <summary>Reads the fields a copy of <paramref name="type"/> remaps ahead of its first copy.</summary>
+    internal static void Prepare([DynamicallyAccessedMembers(Behaviour.Reflected)] Type type) => FieldsOf(type);
+
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type walked is the behaviour's own or a base of it below Behaviour, all subclasses of Behaviour, whose annotation keeps their fields.")]
     static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Behaviour.Reflected)] Type type)
     {

@@ -19,6 +19,8 @@ public static class GameScenes
         runtime.Scenes.Register(EditorScene.Number, "Editor", EditorScene.Build);
         runtime.Services.PermissionPrompt = new PermissionQuestion(runtime);
         PlaceServices(runtime);
+        // What the engine reads once per behaviour type, read now for the level's, so its first load does not.
+        BehaviourTypes.Prepare(LevelScene.Behaviours);
     }
 
     /// <summary>One kept-alive object per service controller; a copy placed again removes itself.</summary>
