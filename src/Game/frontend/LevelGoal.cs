@@ -43,8 +43,17 @@ public sealed class LevelGoal : Behaviour
         }
     }
 
-    static float RowCenter(Camera camera, int row) =>
-        camera.WorldToCanvas(new System.Numerics.Vector2(0f, Design.Ystart + row * Design.RowPitch)).Y;
+    static float RowCenter(Camera camera, int row) => camera.WorldToCanvas(Design.CellWorld(row, 0)).Y;
+
+    /// <summary>Where board cell <paramref name="cell"/> (a unit square) shows on the canvas.</summary>
+    internal static Rect CellOnCanvas(Camera camera, int cell)
+    {
+        var center = Design.CellWorld(Grid.RowOf(cell), Grid.ColumnOf(cell));
+        var a = camera.WorldToCanvas(center - new System.Numerics.Vector2(0.5f));
+        var b = camera.WorldToCanvas(center + new System.Numerics.Vector2(0.5f));
+        float left = MathF.Min(a.X, b.X), top = MathF.Min(a.Y, b.Y);
+        return new Rect(left, top, MathF.Max(a.X, b.X) - left, MathF.Max(a.Y, b.Y) - top);
+    }
 
     /// <summary>Whether a cell that holds something meets the canvas band from <paramref name="top"/> to <paramref name="bottom"/> and <paramref name="left"/> to <paramref name="right"/>.</summary>
     bool Covers(Camera camera, float top, float bottom, float left, float right)
@@ -52,11 +61,8 @@ public sealed class LevelGoal : Behaviour
         for (int cell = 0; cell < Grid.Cells; cell++)
         {
             if (gc!.keys[cell] == KindCodes.Empty) continue;
-            var center = new System.Numerics.Vector2(Design.Xstart - Grid.ColumnOf(cell) * Design.ColumnPitch, Design.Ystart + Grid.RowOf(cell) * Design.RowPitch);
-            var a = camera.WorldToCanvas(center - new System.Numerics.Vector2(0.5f));
-            var b = camera.WorldToCanvas(center + new System.Numerics.Vector2(0.5f));
-            if (MathF.Min(a.Y, b.Y) < bottom && MathF.Max(a.Y, b.Y) > top && MathF.Min(a.X, b.X) < right && MathF.Max(a.X, b.X) > left)
-                return true;
+            var r = CellOnCanvas(camera, cell);
+            if (r.Top < bottom && r.Bottom > top && r.Left < right && r.Right > left) return true;
         }
         return false;
     }

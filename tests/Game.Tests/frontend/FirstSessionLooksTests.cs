@@ -37,11 +37,8 @@ public sealed class FirstSessionLooksTests
         for (int cell = 0; cell < Grid.Cells; cell++)
         {
             if (gc.keys[cell] == KindCodes.Empty) continue;
-            var center = new System.Numerics.Vector2(Design.Xstart - Grid.ColumnOf(cell) * Design.ColumnPitch, Design.Ystart + Grid.RowOf(cell) * Design.RowPitch);
-            var a = camera.WorldToCanvas(center - new System.Numerics.Vector2(0.5f));
-            var b = camera.WorldToCanvas(center + new System.Numerics.Vector2(0.5f));
-            float top = MathF.Min(a.Y, b.Y), bottom = MathF.Max(a.Y, b.Y), left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X);
-            if (top < pill.Bottom && bottom > pill.Top && left < pill.Right && right > pill.Left)
+            var r = LevelGoal.CellOnCanvas(camera, cell);
+            if (r.Top < pill.Bottom && r.Bottom > pill.Top && r.Left < pill.Right && r.Right > pill.Left)
                 covered.Add($"level {level}: row {Grid.RowOf(cell)}, column {Grid.ColumnOf(cell)}");
         }
         return covered;

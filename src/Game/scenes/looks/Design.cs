@@ -21,6 +21,9 @@ public static class Design
     /// <summary>From one column (row) to the next: a brick and the gap, as the controller places the cells.</summary>
     public const float ColumnPitch = Xspace + 1f, RowPitch = Yspace + 1f;
 
+    /// <summary>The world centre of board cell (row, column), row 0 at the bottom, column 0 at the right.</summary>
+    public static Vector2 CellWorld(int row, int column) => new(Xstart - ColumnPitch * column, Ystart + RowPitch * row);
+
     // ---- balls and the launch line ----
     public const float BallYStart = -5.445f;
     public const float BallRadius = 0.15f;

@@ -82,7 +82,7 @@ public static class EditorDesign
     /// <summary>The canvas centre of board cell (row, column), where the level scene places it (column 0 at the right).</summary>
     public static Vector2 CellCenter(int row, int column)
     {
-        var w = new Vector2(Design.Xstart - Design.ColumnPitch * column, Design.Ystart + Design.RowPitch * row);
+        var w = Design.CellWorld(row, column);
         return new Vector2(Design.Canvas.X * 0.5f + w.X * PixelsPerUnit, Design.Canvas.Y * 0.5f - w.Y * PixelsPerUnit);
     }
 
